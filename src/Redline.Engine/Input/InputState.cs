@@ -1,0 +1,101 @@
+// The input of one frame: pointers and touches, keys, gamepad buttons and axes; filled by a host or a script.
+using System.Numerics;
+
+namespace Redline.Engine;
+
+public enum Key
+{
+    None, Space, Enter, Escape, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+}
+
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DPadUp, DPadDown, DPadLeft, DPadRight }
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+/// <summary>One pointer: the mouse (id 0) or a touch. Positions are window pixels, y down.</summary>
+public struct Pointer
+{
+    public int Id;
+    public Vector2 Position;
+    public bool Down;
+    public bool Pressed;
+    public bool Released;
+}
+
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _wasDown = new bool[KeyCount];
+    private readonly bool[] _padDown = new bool[Enum.GetValues<GamepadButton>().Length];
+    private readonly bool[] _padWasDown = new bool[Enum.GetValues<GamepadButton>().Length];
+    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly List<Pointer> _pointers = new(8);
+    private readonly Dictionary<int, Vector2> _pointerWasDown = new();
+
+    /// <summary>Pointers of this frame (the mouse counts as one touch while its left button is held or released).</summary>
+    public IReadOnlyList<Pointer> Pointers => _pointers;
+    /// <summary>Text typed this frame (characters), for text inputs.</summary>
+    public string TypedText { get; private set; } = "";
+    /// <summary>Text pasted this frame.</summary>
+    public string PastedText { get; set; } = "";
+    public float MouseWheel { get; set; }
+    public Vector2 MousePosition { get; set; }
+    public bool GamepadConnected { get; set; }
+
+    public bool IsDown(Key key) => _down[(int)key];
+    public bool WasPressed(Key key) => _down[(int)key] && !_wasDown[(int)key];
+    public bool WasReleased(Key key) => !_down[(int)key] && _wasDown[(int)key];
+    public bool IsDown(GamepadButton b) => _padDown[(int)b];
+    public bool WasPressed(GamepadButton b) => _padDown[(int)b] && !_padWasDown[(int)b];
+    public float Axis(GamepadAxis a) => _axes[(int)a];
+
+    /// <summary>Starts a new frame of input: the previous state becomes "was".</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_down, _wasDown, _down.Length);
+        Array.Copy(_padDown, _padWasDown, _padDown.Length);
+        _pointerWasDown.Clear();
+        foreach (var p in _pointers) if (p.Down) _pointerWasDown[p.Id] = p.Position;
+        _pointers.Clear();
+        TypedText = "";
+        PastedText = "";
+        MouseWheel = 0f;
+    }
+
+    public void SetKey(Key key, bool down) => _down[(int)key] = down;
+    public void SetButton(GamepadButton b, bool down) => _padDown[(int)b] = down;
+    public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+    public void AddTypedText(string text) => TypedText += text;
+
+    /// <summary>Reports a pointer for this frame; pressed and released are worked out from the last frame.</summary>
+    public void SetPointer(int id, Vector2 position, bool down)
+    {
+        var was = _pointerWasDown.ContainsKey(id);
+        if (!down && !was) return;
+        _pointers.Add(new Pointer { Id = id, Position = position, Down = down, Pressed = down && !was, Released = !down && was });
+    }
+
+    /// <summary>Keeps pointers that were down last frame and got no report this frame as released.</summary>
+    public void EndPointerReports()
+    {
+        foreach (var (id, last) in _pointerWasDown)
+        {
+            var seen = false;
+            foreach (var p in _pointers) if (p.Id == id) { seen = true; break; }
+            if (!seen) _pointers.Add(new Pointer { Id = id, Position = last, Down = false, Released = true });
+        }
+    }
+
+    /// <summary>Lets go of everything (focus lost, scripted reset).</summary>
+    public void Clear()
+    {
+        Array.Clear(_down);
+        Array.Clear(_padDown);
+        Array.Clear(_axes);
+        _pointers.Clear();
+    }
+}

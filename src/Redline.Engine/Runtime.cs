@@ -1,0 +1,426 @@
+// One running game: objects and components, scenes, resources, time, input, physics, and the main loop.
+namespace Redline.Engine;
+
+/// <summary>
+/// The main loop, one frame per <see cref="Frame"/> call, in this order:
+/// 1. input (the host or a script fills <see cref="Input"/>), then the UI handles pointers and keys;
+/// 2. fixed 0.01 s physics steps from an accumulator, at most 8 a frame (time beyond is dropped):
+///    components' physics-step hooks, the physics world's step, then trigger and collision reports;
+/// 3. components' frame hooks (first-enabled hooks run before a component's first step or frame);
+/// 4. timed sequences resume;
+/// 5. late frame hooks, media (animation, audio, particles), then destruction of objects marked this frame;
+/// 6. queued service reports (<see cref="AddServicePump"/>), then a requested scene load;
+/// 7. drawing, which is the host's.
+/// Everything runs on the thread that calls Frame.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _threadCurrent;
+    private static Runtime? _current;
+
+    private readonly List<Component> _components = new(512);
+    private readonly List<SceneObject> _objects = new(512);
+    private readonly List<Component> _pendingCreate = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<SceneObject> _destroyScratch = new();
+    private readonly List<Action> _servicePumps = new();
+    private int _buildDepth;
+    private double _accumulator;
+    private bool _componentsDirty;
+    private bool _disposed;
+
+    private static readonly Predicate<Component> IsDestroyedComponent = c => c._destroyed;
+    private static readonly Predicate<SceneObject> IsDestroyedObject = o => o._destroyed;
+    private static readonly Predicate<TimedSequence> IsFinished = s => !s.IsRunning;
+
+    public Runtime()
+    {
+        Time = new GameTime();
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Resources = new ResourceStore(this);
+        Physics = new PhysicsWorld();
+        InitializeSubsystems();
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    /// <summary>The runtime of this thread (the last one created on it), else the last one created.</summary>
+    public static Runtime Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("no runtime exists");
+    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+    public ResourceStore Resources { get; }
+    public PhysicsWorld Physics { get; }
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    internal List<TimedSequence> Sequences { get; } = new(64);
+
+    /// <summary>Called at the start of every frame to fill the input (a host's back end or a test script).</summary>
+    public Action<InputState>? InputSource { get; set; }
+
+    /// <summary>Adds a per-frame handler for queued service reports (step 6 of the loop).</summary>
+    public void AddServicePump(Action pump) => _servicePumps.Add(pump);
+    public void RemoveServicePump(Action pump) => _servicePumps.Remove(pump);
+
+    partial void InitializeSubsystems();
+    partial void UiFrame();
+    partial void MediaFrame();
+    partial void DisposeSubsystems();
+
+    /// <summary>Runs one frame of the main loop with the given length in seconds.</summary>
+    public void Frame(float dt)
+    {
+        _threadCurrent = this;
+        Time.BeginFrame(dt);
+
+        Input.BeginFrame();
+        InputSource?.Invoke(Input);
+        Input.EndPointerReports();
+        UiFrame();
+
+        _accumulator += dt;
+        var steps = 0;
+        while (_accumulator >= GameTime.FixedDeltaTime - 1e-9)
+        {
+            if (steps == GameTime.MaxStepsPerFrame) { _accumulator = 0; break; }
+            RunPendingStarts();
+            Time.InFixedStep = true;
+            var count = _components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.PhysicsStep);
+            }
+            Physics.Step(GameTime.FixedDeltaTime);
+            Physics.DispatchReports();
+            Time.InFixedStep = false;
+            Time.AdvanceFixed();
+            _accumulator -= GameTime.FixedDeltaTime;
+            steps++;
+        }
+
+        RunPendingStarts();
+        {
+            var count = _components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.Frame);
+            }
+        }
+
+        ResumeSequences();
+
+        {
+            var count = _components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.LateFrame);
+            }
+        }
+        MediaFrame();
+        ProcessDestruction();
+
+        for (var i = 0; i < _servicePumps.Count; i++) _servicePumps[i]();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>Creates an object (at the root, or under a parent keeping local zero pose).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _objects.Add(o);
+        if (parent is not null) o.Node.SetParent(parent.Node, worldPositionStays: false);
+        return o;
+    }
+
+    /// <summary>
+    /// Runs a builder with lifecycle hooks held back: components added inside get their created and enabled
+    /// hooks after the builder returns, in the order they were added.
+    /// </summary>
+    public T Build<T>(Func<T> builder)
+    {
+        _buildDepth++;
+        T result;
+        try { result = builder(); }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushPendingCreates();
+        return result;
+    }
+
+    public void Build(Action builder) => Build(() => { builder(); return 0; });
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o._destroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first object with this name, active or not.</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+            if (!o._destroyed && o.Name == name) return o;
+        return null;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed && (includeInactive || c.IsActiveAndEnabled)) return t;
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed && (includeInactive || c.IsActiveAndEnabled)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Every live component, in the order they were added (for hosts that draw or play them).</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        if (_buildDepth > 0) _pendingCreate.Add(c);
+        else Activate(c);
+    }
+
+    private void FlushPendingCreates()
+    {
+        if (_pendingCreate.Count == 0) return;
+        var batch = _pendingCreate.ToArray();
+        _pendingCreate.Clear();
+        foreach (var c in batch) Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c._destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c._created)
+        {
+            c._created = true;
+            Invoke(c, Hook.Created);
+        }
+        RefreshEnabled(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (_buildDepth > 0 && _pendingCreate.Contains(c)) return;
+        if (c._destroyed) return;
+        if (!c._created)
+        {
+            if (!c.SceneObject.ActiveInHierarchy) return;
+            c._created = true;
+            Invoke(c, Hook.Created);
+            if (c._destroyed) return;
+        }
+        var should = c.IsActiveAndEnabled;
+        if (should && !c._enabledCalled)
+        {
+            c._enabledCalled = true;
+            Invoke(c, Hook.Enabled);
+            if (!c._started && !_startQueue.Contains(c)) _startQueue.Add(c);
+        }
+        else if (!should && c._enabledCalled)
+        {
+            c._enabledCalled = false;
+            Invoke(c, Hook.Disabled);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Starts may enable further components; those join the queue and run in this pass too.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c._started || c._destroyed || !c._enabledCalled) continue;
+            c._started = true;
+            Invoke(c, Hook.FirstEnabled);
+        }
+        _startQueue.RemoveAll(c => c._started || c._destroyed || !c._enabledCalled);
+    }
+
+    private void ResumeSequences()
+    {
+        var count = Sequences.Count;
+        if (count == 0) return;
+        var now = Time.TimeAsDouble;
+        var frame = Time.FrameCount;
+        for (var i = 0; i < count; i++)
+        {
+            var s = Sequences[i];
+            if (!s.IsRunning) continue;
+            if (!s.Owner._enabledCalled && !s.Owner._destroyed) continue; // paused while its owner is inactive
+            if (s.CanResume(frame)) s.Step(now);
+        }
+        Sequences.RemoveAll(IsFinished);
+    }
+
+    internal void MarkForDestruction(SceneObject o)
+    {
+        if (!o._destroyed && !_destroyObjects.Contains(o)) _destroyObjects.Add(o);
+    }
+
+    internal void MarkForDestruction(Component c)
+    {
+        if (!c._destroyed && !_destroyComponents.Contains(c)) _destroyComponents.Add(c);
+    }
+
+    /// <summary>Destroys an object tree right away (scene loads, hosts shutting down).</summary>
+    public void DestroyImmediate(SceneObject o)
+    {
+        _destroyScratch.Clear();
+        o.MarkDestroyedTree(_destroyScratch);
+        foreach (var dead in _destroyScratch) TearDown(dead);
+        o.Node.SetParent(null, false);
+        _destroyScratch.Clear();
+        _componentsDirty = true;
+        Compact();
+    }
+
+    private void ProcessDestruction()
+    {
+        if (_destroyObjects.Count == 0 && _destroyComponents.Count == 0) return;
+        // Hooks may mark more objects; keep going until nothing is left.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var components = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in components) DestroyComponentNow(c);
+
+            var roots = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var root in roots)
+            {
+                if (root._destroyed) continue;
+                _destroyScratch.Clear();
+                root.MarkDestroyedTree(_destroyScratch);
+                foreach (var dead in _destroyScratch) TearDown(dead);
+                root.Node.SetParent(null, false);
+            }
+            _destroyScratch.Clear();
+        }
+        _componentsDirty = true;
+        Compact();
+    }
+
+    private void TearDown(SceneObject o)
+    {
+        foreach (var c in o.Components) DestroyComponentNow(c);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        if (c._enabledCalled)
+        {
+            c._enabledCalled = false;
+            Invoke(c, Hook.Disabled);
+        }
+        c._destroyed = true;
+        c.StopAllSequences();
+        if (c._created) Invoke(c, Hook.Destroyed);
+        _componentsDirty = true;
+    }
+
+    private void Compact()
+    {
+        if (!_componentsDirty) return;
+        _componentsDirty = false;
+        _components.RemoveAll(IsDestroyedComponent);
+        _objects.RemoveAll(IsDestroyedObject);
+        _startQueue.RemoveAll(IsDestroyedComponent);
+    }
+
+    /// <summary>Destroys every object that does not survive scene loads (a scene load's first half).</summary>
+    internal void DestroySceneObjects()
+    {
+        ProcessDestruction();
+        var doomed = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (!o._destroyed && o.Parent is null && !o._survivesSceneLoads) doomed.Add(o);
+        foreach (var o in doomed) DestroyImmediate(o);
+        // Sequences of components that were destroyed are stopped with them.
+        Sequences.RemoveAll(IsFinished);
+    }
+
+    private enum Hook { Created, FirstEnabled, Enabled, Disabled, PhysicsStep, Frame, LateFrame, Destroyed }
+
+    private static void Invoke(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.FirstEnabled: c.OnFirstEnabled(); break;
+                case Hook.Enabled: c.OnEnabled(); break;
+                case Hook.Disabled: c.OnDisabled(); break;
+                case Hook.PhysicsStep: c.OnPhysicsStep(); break;
+                case Hook.Frame: c.OnFrame(); break;
+                case Hook.LateFrame: c.OnLateFrame(); break;
+                case Hook.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            // One faulty component must not take the game down; the log names it.
+            Log.Error($"{c.GetType().Name} on '{c.Name}' failed in {hook}: {e}");
+        }
+    }
+
+    /// <summary>Hands a trigger or collision report to every active component of an object.</summary>
+    internal void DeliverTrigger(SceneObject target, Collider other, int kind)
+    {
+        foreach (var c in target.Components)
+        {
+            if (!c._enabledCalled || c._destroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: c.OnTriggerEnter(other); break;
+                    case 1: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerLeave(other); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed in a trigger report: {e}"); }
+        }
+    }
+
+    internal void DeliverCollision(SceneObject target, in Collision collision)
+    {
+        foreach (var c in target.Components)
+        {
+            if (!c._enabledCalled || c._destroyed) continue;
+            try { c.OnCollision(collision); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed in a collision report: {e}"); }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var o in _objects.ToArray())
+            if (!o._destroyed && o.Parent is null) DestroyImmediate(o);
+        DisposeSubsystems();
+        Physics.Dispose();
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
+}

@@ -1,0 +1,168 @@
+// A scene-graph transform: local and world position, rotation, Euler angles, scale and parent.
+using System.Numerics;
+
+namespace Redline.Engine;
+
+/// <summary>
+/// Axes: +y up, +z along the track, 5 world units a metre. System.Numerics is right-handed, so seen from
+/// behind the rider +x points to the rider's left. A positive rotation about +x turns +z toward -y, which
+/// lowers the nose: pitch is nose-down positive and a raised front wheel negative, as the game expects.
+/// Euler angles are (x, y, z) in degrees applied z first, then x, then y (the usual yaw-pitch-roll order),
+/// each reported in 0..360. This is the only place that cares about handedness.
+/// </summary>
+public sealed class Node
+{
+    public const float UnitsPerMetre = 5f;
+
+    private Node? _parent;
+    private readonly List<Node> _children = new();
+
+    public Node(SceneObject owner) { Owner = owner; }
+
+    public SceneObject Owner { get; }
+    public Node? Parent => _parent;
+    public IReadOnlyList<Node> Children => _children;
+
+    public Vector3 LocalPosition { get; set; }
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Vector3 Position
+    {
+        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? LocalRotation : Quaternion.Normalize(_parent.Rotation * LocalRotation);
+        set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+    }
+
+    /// <summary>World Euler angles in degrees, each in 0..360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => ToEuler(Rotation);
+        set => Rotation = FromEuler(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => ToEuler(LocalRotation);
+        set => LocalRotation = FromEuler(value);
+    }
+
+    /// <summary>World scale, ignoring rotation skew (enough for the uniform scales we use).</summary>
+    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    /// <summary>The lateral +x axis of this node (the rider's left, see the class notes).</summary>
+    public Vector3 Lateral => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = LossyScale;
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(Div(local.X, scale.X), Div(local.Y, scale.Y), Div(local.Z, scale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>The world matrix (scale, then rotation, then translation), row-vector convention.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            return _parent is null ? local : local * _parent.WorldMatrix;
+        }
+    }
+
+    /// <summary>Moves this node under another; with worldPositionStays the world pose is kept.</summary>
+    public void SetParent(Node? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{Owner.Name}' cannot be parented under its own child");
+        var position = Position;
+        var rotation = Rotation;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            Position = position;
+            Rotation = rotation;
+        }
+        Owner.OnParentChanged();
+    }
+
+    public Node? Find(string name)
+    {
+        foreach (var child in _children)
+            if (child.Owner.Name == name) return child;
+        return null;
+    }
+
+    /// <summary>Depth-first search of the whole subtree by name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Owner.Name == name) return child;
+            var found = child.FindDeep(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        const float r = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * r, degrees.X * r, degrees.Z * r);
+    }
+
+    /// <summary>Inverse of <see cref="FromEuler"/>; angles in 0..360.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch, yaw, roll;
+        if (MathF.Abs(sinPitch) >= 0.99999f)
+        {
+            // Gimbal lock: fold roll into yaw.
+            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
+            yaw = 2f * MathF.Atan2(q.Y, q.W);
+            roll = 0f;
+        }
+        else
+        {
+            pitch = MathF.Asin(sinPitch);
+            yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        const float d = 180f / MathF.PI;
+        return new Vector3(Wrap360(pitch * d), Wrap360(yaw * d), Wrap360(roll * d));
+    }
+
+    /// <summary>An angle in degrees folded into 0..360.</summary>
+    public static float Wrap360(float degrees)
+    {
+        var a = degrees % 360f;
+        if (a < 0f) a += 360f;
+        return a >= 360f ? 0f : a;
+    }
+
+    /// <summary>An angle in degrees folded into -180..180.</summary>
+    public static float WrapSigned(float degrees)
+    {
+        var a = Wrap360(degrees);
+        return a > 180f ? a - 360f : a;
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+}

@@ -1,0 +1,33 @@
+// The folder that holds the profile, the bike files and the log.
+namespace Redline.Engine;
+
+public static class StorageFolder
+{
+    private static string? _path;
+
+    /// <summary>The storage folder; created on first use.</summary>
+    public static string Path
+    {
+        get
+        {
+            _path ??= DefaultPath();
+            Directory.CreateDirectory(_path);
+            return _path;
+        }
+    }
+
+    /// <summary>Overrides the folder (the --data-dir switch, tests).</summary>
+    public static void Use(string folder) => _path = System.IO.Path.GetFullPath(folder);
+
+    public static string DefaultPath()
+    {
+        if (OperatingSystem.IsWindows())
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Redline");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return System.IO.Path.Combine(xdg, "redline");
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "redline");
+    }
+
+    /// <summary>A file inside the storage folder.</summary>
+    public static string File(string name) => System.IO.Path.Combine(Path, name);
+}
