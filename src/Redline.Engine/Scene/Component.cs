@@ -76,8 +76,9 @@ public abstract class Component
 
     public void StopAllSequences()
     {
-        if (_sequences is null) return;
-        foreach (var s in _sequences) s.Stop();
+        if (_sequences is null || _sequences.Count == 0) return;
+        // Stop removes each sequence from the list, so walk a copy.
+        foreach (var s in _sequences.ToArray()) s.Stop();
         _sequences.Clear();
     }
 

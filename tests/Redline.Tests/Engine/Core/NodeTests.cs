@@ -1,0 +1,69 @@
+// Node poses: Euler conventions, parenting and round trips.
+using System.Numerics;
+using Redline.Engine;
+using Xunit;
+
+namespace Redline.Tests.Engine.Core;
+
+public sealed class NodeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(330f, 0f, 0f)]    // front wheel raised 30 degrees
+    [InlineData(275f, 0f, 0f)]    // just past the fall-off limit
+    [InlineData(10f, 45f, 0f)]
+    [InlineData(20f, 120f, 60f)]
+    [InlineData(350f, 300f, 200f)]
+    public void Euler_angles_round_trip_through_quaternions(float x, float y, float z)
+    {
+        var back = Node.ToEuler(Node.FromEuler(new Vector3(x, y, z)));
+        var again = Node.FromEuler(back);
+        var original = Node.FromEuler(new Vector3(x, y, z));
+        Assert.True(MathF.Abs(Quaternion.Dot(again, original)) > 0.99999f, $"{back}");
+        Assert.InRange(back.X, 0f, 360f);
+        Assert.InRange(back.Y, 0f, 360f);
+        Assert.InRange(back.Z, 0f, 360f);
+        if (y == 0f && z == 0f) Assert.Equal(x, back.X, 2);
+    }
+
+    [Fact]
+    public void A_positive_pitch_lowers_the_nose()
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, Node.FromEuler(new Vector3(10f, 0f, 0f)));
+        Assert.True(forward.Y < 0f && forward.Z > 0f);
+        var raised = Vector3.Transform(Vector3.UnitZ, Node.FromEuler(new Vector3(-10f, 0f, 0f)));
+        Assert.True(raised.Y > 0f);
+        Assert.Equal(350f, Node.ToEuler(Node.FromEuler(new Vector3(-10f, 0f, 0f))).X, 2);
+    }
+
+    [Fact]
+    public void World_pose_follows_the_parent_and_survives_reparenting()
+    {
+        var parent = _host.Runtime.CreateObject("parent");
+        parent.Node.Position = new Vector3(0, 0, 10);
+        parent.Node.EulerAngles = new Vector3(0, 90, 0);
+        var child = _host.Runtime.CreateObject("child", parent);
+        child.Node.LocalPosition = new Vector3(0, 0, 2);
+
+        // Yaw of 90 turns local +z toward world +x.
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 10), child.Node.Position) < 1e-4f);
+
+        var world = child.Node.Position;
+        child.Node.SetParent(null);
+        Assert.True(Vector3.Distance(world, child.Node.Position) < 1e-4f);
+        child.Node.SetParent(parent.Node);
+        Assert.True(Vector3.Distance(world, child.Node.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 2), child.Node.LocalPosition) < 1e-4f);
+        Assert.Throws<InvalidOperationException>(() => parent.Node.SetParent(child.Node));
+    }
+
+    [Theory]
+    [InlineData(-90f, 270f)]
+    [InlineData(360f, 0f)]
+    [InlineData(725f, 5f)]
+    public void Angles_fold_into_0_to_360(float input, float expected) => Assert.Equal(expected, Node.Wrap360(input), 3);
+}
