@@ -366,14 +366,14 @@ public sealed partial class Runtime : IDisposable
         {
             switch (hook)
             {
-                case Hook.Created: c.OnCreated(); break;
-                case Hook.FirstEnabled: c.OnFirstEnabled(); break;
-                case Hook.Enabled: c.OnEnabled(); break;
-                case Hook.Disabled: c.OnDisabled(); break;
-                case Hook.PhysicsStep: c.OnPhysicsStep(); break;
-                case Hook.Frame: c.OnFrame(); break;
-                case Hook.LateFrame: c.OnLateFrame(); break;
-                case Hook.Destroyed: c.OnDestroyed(); break;
+                case Hook.Created: c.CallCreated(); break;
+                case Hook.FirstEnabled: c.CallFirstEnabled(); break;
+                case Hook.Enabled: c.CallEnabled(); break;
+                case Hook.Disabled: c.CallDisabled(); break;
+                case Hook.PhysicsStep: c.CallPhysicsStep(); break;
+                case Hook.Frame: c.CallFrame(); break;
+                case Hook.LateFrame: c.CallLateFrame(); break;
+                case Hook.Destroyed: c.CallDestroyed(); break;
             }
         }
         catch (Exception e)
@@ -393,9 +393,9 @@ public sealed partial class Runtime : IDisposable
             {
                 switch (kind)
                 {
-                    case 0: c.OnTriggerEnter(other); break;
-                    case 1: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerLeave(other); break;
+                    case 0: c.CallTriggerEnter(other); break;
+                    case 1: c.CallTriggerStay(other); break;
+                    default: c.CallTriggerLeave(other); break;
                 }
             }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed in a trigger report: {e}"); }
@@ -407,7 +407,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var c in target.Components)
         {
             if (!c._enabledCalled || c._destroyed) continue;
-            try { c.OnCollision(collision); }
+            try { c.CallCollision(collision); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed in a collision report: {e}"); }
         }
     }

@@ -36,28 +36,43 @@ public abstract class Component
     protected GameTime Time => SceneObject.Runtime.Time;
 
     /// <summary>Called once when the component first exists on an active object (after a template's fields are set).</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
     /// <summary>Called once before the component's first physics step or frame hook.</summary>
-    protected internal virtual void OnFirstEnabled() { }
+    protected virtual void OnFirstEnabled() { }
     /// <summary>Called each time the component becomes active and enabled.</summary>
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
     /// <summary>Called each time the component stops being active and enabled, and before destruction.</summary>
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
     /// <summary>Each frame, in the frame-hook phase after the physics steps.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
     /// <summary>Each 0.01 s physics step, before the physics world steps.</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
     /// <summary>Each frame after the timed sequences resumed.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
     /// <summary>Once at the end of the frame in which the object or component was destroyed.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
     /// <summary>After a physics step, when a trigger collider on either side began to overlap.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
     /// <summary>After every physics step while the overlap lasts (including the first).</summary>
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerLeave(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerLeave(Collider other) { }
     /// <summary>After a physics step, when a solid contact began, with the impulse magnitude of that step.</summary>
-    protected internal virtual void OnCollision(Collision collision) { }
+    protected virtual void OnCollision(Collision collision) { }
+
+
+    // The loop calls the hooks through these, so subclasses in any assembly override plain protected members.
+    internal void CallCreated() => OnCreated();
+    internal void CallFirstEnabled() => OnFirstEnabled();
+    internal void CallEnabled() => OnEnabled();
+    internal void CallDisabled() => OnDisabled();
+    internal void CallFrame() => OnFrame();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallLateFrame() => OnLateFrame();
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerLeave(Collider other) => OnTriggerLeave(other);
+    internal void CallCollision(Collision collision) => OnCollision(collision);
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

@@ -16,14 +16,14 @@ public sealed class MainLoopTests : IDisposable
         public List<string> Trace = null!;
         public string Id = "";
         private void Add(string hook) => Trace.Add($"{Id}.{hook}");
-        protected internal override void OnCreated() => Add("created");
-        protected internal override void OnFirstEnabled() => Add("first");
-        protected internal override void OnEnabled() => Add("enabled");
-        protected internal override void OnDisabled() => Add("disabled");
-        protected internal override void OnPhysicsStep() => Add("step");
-        protected internal override void OnFrame() => Add("frame");
-        protected internal override void OnLateFrame() => Add("late");
-        protected internal override void OnDestroyed() => Add("destroyed");
+        protected override void OnCreated() => Add("created");
+        protected override void OnFirstEnabled() => Add("first");
+        protected override void OnEnabled() => Add("enabled");
+        protected override void OnDisabled() => Add("disabled");
+        protected override void OnPhysicsStep() => Add("step");
+        protected override void OnFrame() => Add("frame");
+        protected override void OnLateFrame() => Add("late");
+        protected override void OnDestroyed() => Add("destroyed");
     }
 
     private Recorder AddRecorder(SceneObject o, string id)
@@ -176,12 +176,12 @@ public sealed class MainLoopTests : IDisposable
     {
         public List<int> Seen = null!;
         public int Value;
-        protected internal override void OnCreated() => Seen.Add(Value);
+        protected override void OnCreated() => Seen.Add(Value);
     }
 
     internal sealed class Callback : Component
     {
         public Action? OnFrameAction;
-        protected internal override void OnFrame() => OnFrameAction?.Invoke();
+        protected override void OnFrame() => OnFrameAction?.Invoke();
     }
 }
