@@ -1,0 +1,10 @@
+// The shapes an oscillator can produce.
+namespace Redline.Engine;
+
+public enum Waveform
+{
+    Sine,
+    Saw,
+    Square,
+    Triangle,
+}
