@@ -13,13 +13,17 @@ namespace Redline.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
+    /// <summary>Frame lengths summed in floats fall a hair short of round times; this much short still counts.</summary>
+    private const float TimeTolerance = 1e-5f;
+
     private AnimatorController? _controller;
     private float[] _values = Array.Empty<float>();
     private AnimatorLayerPlayback[] _layers = Array.Empty<AnimatorLayerPlayback>();
     private bool _bound;
     private long _lastFrame = -1;
     private HashSet<string>? _warned;
-    private readonly Action<string> _raise;
+    private readonly Action<string> _queue;
+    private readonly List<string> _pendingEvents = new(8);
 
     private Node[] _nodes = Array.Empty<Node>();
     private Vector3[] _restPositions = Array.Empty<Vector3>();
@@ -36,7 +40,7 @@ public sealed class Animator : Component
     private BoundPose? _layerResult;
     private BoundPose? _final;
 
-    public Animator() { _raise = RaiseEvent; }
+    public Animator() { _queue = _pendingEvents.Add; }
 
     /// <summary>The state machine to play; setting it resets parameters to their defaults and states to the defaults.</summary>
     public AnimatorController? Controller
@@ -181,16 +185,8 @@ public sealed class Animator : Component
         }
         Array.Copy(final.Values, _channelValues, _channelValues.Length);
 
-        for (var li = 0; li < _layers.Length; li++)
-        {
-            var p = _layers[li];
-            if (p.Current?.Motion is AnimationClip clip && p.CurrentTime > p.EventCursor)
-            {
-                var from = p.EventCursor;
-                p.EventCursor = p.CurrentTime;
-                clip.RaiseEvents(from, p.CurrentTime, _raise);
-            }
-        }
+        for (var li = 0; li < _layers.Length; li++) QueueClipEvents(_layers[li]);
+        RaisePendingEvents();
     }
 
     protected override void OnFrame() => Evaluate();
@@ -203,7 +199,7 @@ public sealed class Animator : Component
         if (!p.InTransition) return;
         if (p.Previous is not null) p.PreviousTime += dt * p.Previous.Speed;
         p.Elapsed += dt;
-        if (p.Elapsed >= p.Duration)
+        if (p.Elapsed >= p.Duration - TimeTolerance)
         {
             p.InTransition = false;
             p.Previous = null;
@@ -228,7 +224,7 @@ public sealed class Animator : Component
 
     private bool Passes(AnimatorTransition t, AnimatorLayerPlayback p)
     {
-        if (t.ExitTime is { } exit && p.CurrentTime < exit) return false;
+        if (t.ExitTime is { } exit && p.CurrentTime < exit - TimeTolerance) return false;
         var conditions = t.Conditions;
         for (var i = 0; i < conditions.Count; i++)
         {
@@ -240,6 +236,8 @@ public sealed class Animator : Component
 
     private void Begin(AnimatorLayerPlayback p, AnimatorState to, float duration)
     {
+        // A state left in the frame its clip reached an event (an exit at the clip's end) still raises it.
+        QueueClipEvents(p);
         if (duration <= 0f || p.Current is null)
         {
             p.InTransition = false;
@@ -439,10 +437,27 @@ public sealed class Animator : Component
         return index;
     }
 
-    private void RaiseEvent(string name)
+    private void QueueClipEvents(AnimatorLayerPlayback p)
     {
-        try { EventRaised?.Invoke(name); }
-        catch (Exception e) { Log.Error($"animation event '{name}' on '{Who}' failed: {e}"); }
+        if (p.Current?.Motion is not AnimationClip clip || p.CurrentTime <= p.EventCursor) return;
+        var from = p.EventCursor;
+        p.EventCursor = p.CurrentTime;
+        clip.RaiseEvents(from, p.CurrentTime, _queue);
+    }
+
+    /// <summary>Events are raised after the pose is applied, so a handler may Play or set parameters safely.</summary>
+    private void RaisePendingEvents()
+    {
+        if (_pendingEvents.Count == 0) return;
+        var count = _pendingEvents.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var name = _pendingEvents[i];
+            try { EventRaised?.Invoke(name); }
+            catch (Exception e) { Log.Error($"animation event '{name}' on '{Who}' failed: {e}"); }
+        }
+        // Handlers that played another state may have queued more; those wait for the next evaluation.
+        _pendingEvents.RemoveRange(0, count);
     }
 
     private string Who => SceneObject?.Name ?? "(no object)";
