@@ -1,0 +1,26 @@
+// What the host drew in its last frame, and its frame times, for tests, logs and the debug overlay.
+namespace Redline.Engine;
+
+public sealed class RenderStats
+{
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; set; }
+    /// <summary>Draw calls of the last frame (meshes, sky, shadow pass, post effects).</summary>
+    public int DrawCalls { get; set; }
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int Triangles { get; set; }
+    /// <summary>Renderers drawn and renderers skipped as outside the view in the last frame.</summary>
+    public int VisibleRenderers { get; set; }
+    public int CulledRenderers { get; set; }
+    /// <summary>Meshes currently held on the GPU.</summary>
+    public int UploadedMeshes { get; set; }
+    /// <summary>Uploads (first or after a change) in the last frame.</summary>
+    public int UploadsThisFrame { get; set; }
+    /// <summary>Wall-clock length of the last frame and the running mean, in milliseconds.</summary>
+    public double FrameMilliseconds { get; set; }
+    public double AverageFrameMilliseconds { get; set; }
+
+    public override string ToString() =>
+        $"frames {Frames}, draw calls {DrawCalls}, triangles {Triangles}, renderers {VisibleRenderers} drawn / {CulledRenderers} culled, " +
+        $"meshes on GPU {UploadedMeshes}, frame {FrameMilliseconds:0.00} ms (mean {AverageFrameMilliseconds:0.00} ms)";
+}
