@@ -14,6 +14,12 @@ public sealed class ParticleEmitter : Component
     /// <summary>Gravity in world units per second² (9.81 m/s² at 5 units a metre).</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f * Node.UnitsPerMetre, 0f);
 
+    /// <summary>
+    /// A node moving faster than this (world units a second, 300 m/s) was placed, not driven there (a respawn):
+    /// no trail is laid along the jump and no velocity is inherited from it.
+    /// </summary>
+    public const float TeleportSpeed = 300f * Node.UnitsPerMetre;
+
     private static uint _nextSeed = 0x1234567u;
 
     private Particle[] _particles;
@@ -170,7 +176,7 @@ public sealed class ParticleEmitter : Component
         var position = Node.Position;
         var rotation = Node.Rotation;
         var travelled = 0f;
-        if (_hasLastPosition)
+        if (_hasLastPosition && Vector3.Distance(position, _lastPosition) <= TeleportSpeed * dt)
         {
             travelled = Vector3.Distance(position, _lastPosition);
             _emitterVelocity = (position - _lastPosition) / dt;

@@ -316,6 +316,37 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Evaluating_allocates_nothing_per_frame()
+    {
+        var c = OnOff(0.2f).AddFloat("lean");
+        var lean = c.AddState("Lean", new AnimationBlendTree("lean").Add(0f, ArmAt(1)).Add(1f, ArmAt(2)));
+        var clip = c.AddState("Clip", new AnimationClip("wave", loop: true).Key(0f, ArmAt(0)).Key(0.1f, ArmAt(3)).Event(0.05f, "tick"));
+        c.AddAnyStateTransition(lean, 0.1f).WhenGreater("lean", 0.5f);
+        c.AddAnyStateTransition(clip, 0.1f).WhenLess("lean", -0.5f);
+        var (animator, _) = Rig(c);
+        var ticks = 0;
+        animator.EventRaised += _ => ticks++;
+        var values = new[] { 0.7f, -0.7f, 0f };
+        for (var i = 0; i < 120; i++)
+        {
+            animator.SetFloat("lean", values[i / 40]);
+            animator.SetBool("isOn", i % 20 < 10);
+            _host.RunFrame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            animator.SetFloat("lean", values[i / 40]);
+            animator.SetBool("isOn", i % 20 < 10);
+            animator.Evaluate();
+            _host.Runtime.Frame(1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ticks > 0);
+    }
+
+    [Fact]
     public void An_animator_without_a_controller_does_nothing_quietly()
     {
         var o = _host.Runtime.CreateObject("empty");

@@ -112,6 +112,21 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void A_teleported_emitter_lays_no_trail_along_the_jump()
+    {
+        var e = Emitter(x => { x.EmissionRate = 0f; x.EmissionPerDistance = 2f; x.InheritVelocity = 1f; x.MaxParticles = 5000; });
+        e.Play();
+        _host.RunFrames(1);
+        e.Node.Position = new Vector3(0, 0, 2000); // a respawn far down the track
+        _host.RunFrames(1);
+        Assert.Equal(0, e.AliveCount);
+        e.Node.Position += new Vector3(0, 0, 5);
+        _host.RunFrames(1);
+        Assert.Equal(10, e.AliveCount);
+        foreach (var p in e.Particles) Assert.InRange(p.Position.Z, 1990f, 2010f);
+    }
+
+    [Fact]
     public void Particles_leave_inside_the_spread_cone_turned_with_the_node()
     {
         var e = Emitter(x => { x.EmissionRate = 0f; x.Direction = Vector3.UnitZ; x.SpreadAngle = 10f; x.StartSpeed = new FloatRange(2f, 3f); });
