@@ -1,0 +1,28 @@
+// Base of the elements that take pointers: they catch hits and get press, move, release and cancel calls.
+namespace Redline.Engine;
+
+/// <summary>
+/// The canvas calls the pointer hooks on the main thread during its frame step (before the physics steps),
+/// for the pointer that went down on the control, until that pointer is released or the press is cancelled
+/// (a scroll list took the drag over, or the control went away).
+/// </summary>
+public abstract class UiControl : UiElement
+{
+    protected UiControl()
+    {
+        RaycastTarget = true;
+    }
+
+    /// <summary>Active, enabled, laid out and interactable all the way up: it can take pointers now.</summary>
+    public bool IsUsable => !IsDestroyed && IsLaidOut && InteractableInHierarchy && Interactable;
+
+    /// <summary>The mouse is over this control and nothing is in front of it.</summary>
+    public bool IsHovered => SceneObject.Runtime.Ui.Hovered == this;
+
+    protected internal virtual void PointerDown(in UiPointerEvent e) { }
+    protected internal virtual void PointerMove(in UiPointerEvent e) { }
+    protected internal virtual void PointerUp(in UiPointerEvent e) { }
+
+    /// <summary>The press ends without a release: no click may follow.</summary>
+    protected internal virtual void PointerCancel(int pointerId) { }
+}
