@@ -1,4 +1,4 @@
-// The wheel ground sensor: only colliders tagged "Asphast" ground it; any collider leaving clears it.
+// The wheel ground sensor: only objects tagged "Asphast" ground it; anything leaving clears it.
 using Redline.Engine;
 using Redline.Game.Bike.Simulation;
 using Xunit;
@@ -7,16 +7,14 @@ namespace Redline.Tests.Simulation;
 
 public sealed class WheelTriggerTests : IDisposable
 {
-    private sealed class Surface : Collider { }
-
     private readonly HeadlessHost _host = new();
     public void Dispose() => _host.Dispose();
 
-    private Collider Make(string tag)
+    private SceneObject Surface(string tag)
     {
         var o = _host.Runtime.CreateObject("surface " + tag);
         o.Tag = tag;
-        return o.AddComponent<Surface>();
+        return o;
     }
 
     [Theory]
@@ -27,7 +25,7 @@ public sealed class WheelTriggerTests : IDisposable
     public void A_stay_report_grounds_the_wheel_only_on_the_road(string tag, bool grounded)
     {
         var wheel = _host.Runtime.CreateObject("wheel").AddComponent<WheelTrigger>();
-        wheel.CallTriggerStay(Make(tag));
+        wheel.Stay(Surface(tag));
         Assert.Equal(grounded, wheel.isGrounded);
     }
 
@@ -35,17 +33,19 @@ public sealed class WheelTriggerTests : IDisposable
     public void Any_leave_clears_the_flag_until_the_next_stay_on_the_road()
     {
         var wheel = _host.Runtime.CreateObject("wheel").AddComponent<WheelTrigger>();
-        var road = Make("Asphast");
-        var next = Make("Asphast");
-        var grass = Make("Grass");
-        wheel.CallTriggerStay(road);
-        wheel.CallTriggerStay(grass);
+        var road = Surface("Asphast");
+        var next = Surface("Asphast");
+        var grass = Surface("Grass");
+        wheel.Stay(road);
+        wheel.Stay(grass);
         Assert.True(wheel.isGrounded);   // other tags change nothing
-        wheel.CallTriggerLeave(grass);
-        Assert.False(wheel.isGrounded);  // whatever left, the flag drops
-        wheel.CallTriggerStay(next);
-        Assert.True(wheel.isGrounded);
-        wheel.CallTriggerLeave(road);    // leaving one road piece while on the next reads ungrounded for a step
+        wheel.Leave();                   // the grass left: whatever leaves, the flag drops
         Assert.False(wheel.isGrounded);
+        wheel.Stay(next);
+        Assert.True(wheel.isGrounded);
+        wheel.Leave();                   // leaving one road piece while on the next reads ungrounded for a step
+        Assert.False(wheel.isGrounded);
+        wheel.Stay(next);
+        Assert.True(wheel.isGrounded);
     }
 }

@@ -11,14 +11,15 @@ public sealed class WheelTrigger : Component
     public bool isGrounded;
 
     /// <summary>After each physics step while a collider stays inside: only road pieces count.</summary>
-    protected override void OnTriggerStay(Collider other)
-    {
-        if (other.SceneObject.Tag == RoadTag) isGrounded = true;
-    }
+    protected override void OnTriggerStay(Collider other) => Stay(other.SceneObject);
 
     /// <summary>Any collider leaving, whatever its tag, clears the flag until the next stay report sets it again.</summary>
-    protected override void OnTriggerLeave(Collider other)
+    protected override void OnTriggerLeave(Collider other) => Leave();
+
+    internal void Stay(SceneObject other)
     {
-        isGrounded = false;
+        if (other.Tag == RoadTag) isGrounded = true;
     }
+
+    internal void Leave() => isGrounded = false;
 }
