@@ -1,15 +1,239 @@
-// Draws the runtime's UI canvas over the 3D view.
+// Draws the runtime's UI canvas over the 3D view: panels, labels, buttons, sliders, inputs, images, lists, chat.
+using System.Numerics;
+using Raylib_cs;
 using Redline.Engine;
 
 namespace Redline.Desktop.UI;
 
 public static class UiRenderer
 {
+    private const float DimmedAlpha = 0.45f;
+
+    private static UiFonts? _fonts;
+    private static UiFontMeasurer? _measurer;
+    private static UiTextDrawer? _text;
+    private static UiTextureCache? _textures;
+    private static UiRect? _scissor;
+
     /// <summary>Loads fonts and UI resources; call once after the window exists.</summary>
-    public static void Load() { }
+    public static void Load()
+    {
+        if (_fonts is not null) return;
+        _fonts = UiFonts.Load();
+        _measurer = new UiFontMeasurer(_fonts);
+        _text = new UiTextDrawer(_fonts, _measurer);
+        _textures = new UiTextureCache();
+        UiTextMetrics.Current = _measurer;
+    }
 
     /// <summary>Draws the canvas of the runtime, after the 3D pass, inside BeginDrawing/EndDrawing.</summary>
-    public static void Draw(Runtime runtime) { }
+    public static void Draw(Runtime runtime)
+    {
+        if (_fonts is null) Load();
+        var ui = runtime.Ui;
+        ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.UpdateLayout();
+        var scale = ui.Scale;
+        _scissor = null;
+        try
+        {
+            var list = ui.DrawList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (e.EffectiveAlpha <= 0f || e.IsDestroyed) continue;
+                if (e.ClipRect is { } clip && !clip.Overlaps(e.ScreenRect)) continue;
+                SetScissor(e.ClipRect);
+                try { DrawElement(e, scale); }
+                catch (Exception ex) { Log.Error($"UI '{e.Name}' could not be drawn: {ex.Message}"); }
+            }
+        }
+        finally
+        {
+            SetScissor(null);
+            _textures!.EndFrame();
+        }
+    }
 
-    public static void Unload() { }
+    public static void Unload()
+    {
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        _textures = null;
+        _fonts = null;
+        _measurer = null;
+        _text = null;
+        UiTextMetrics.Reset();
+    }
+
+    private static void DrawElement(UiElement e, float scale)
+    {
+        switch (e)
+        {
+            case UiButton b: DrawButton(b, scale); break;
+            case UiSlider s: DrawSlider(s, scale); break;
+            case UiTextInput t: DrawTextInput(t, scale); break;
+            case UiScrollList l: DrawScrollList(l, scale); break;
+            case UiPanel p: DrawPanel(p, scale); break;
+            case UiLabel l: DrawLabel(l, scale); break;
+            case UiImage i: DrawImage(i, scale); break;
+        }
+    }
+
+    private static UiColor Faded(UiElement e, UiColor c) => c.MultiplyAlpha(e.EffectiveAlpha);
+
+    private static void DrawPanel(UiPanel p, float scale)
+    {
+        var r = p.ScreenRect;
+        var radius = p.CornerRadius * scale;
+        if (p.GradientTo is { } to) UiShapes.FillGradient(r, radius, Faded(p, p.Color), Faded(p, to), p.GradientHorizontal);
+        else UiShapes.Fill(r, radius, Faded(p, p.Color));
+        if (p.BorderWidth > 0f) UiShapes.Outline(r, radius, MathF.Max(1f, p.BorderWidth * scale), Faded(p, p.BorderColor));
+    }
+
+    private static void DrawButton(UiButton b, float scale)
+    {
+        var r = b.ScreenRect;
+        var radius = b.CornerRadius * scale;
+        var fill = b.CurrentColor;
+        // Pressed buttons sink a little, so a press reads even on small touch controls.
+        if (b.IsPressed) r = r.Inset(MathF.Min(r.Width, r.Height) * 0.02f);
+        UiShapes.Fill(r, radius, Faded(b, fill));
+        if (b.IsPressed) UiShapes.Outline(r, radius, MathF.Max(2f, 3f * scale), Faded(b, UiTheme.Accent));
+        else if (b.BorderWidth > 0f || b.Selected)
+            UiShapes.Outline(r, radius, MathF.Max(1f, (b.Selected ? MathF.Max(3f, b.BorderWidth) : b.BorderWidth) * scale), Faded(b, b.CurrentBorderColor));
+    }
+
+    private static void DrawSlider(UiSlider s, float scale)
+    {
+        var r = s.ScreenRect;
+        if (r.IsEmpty) return;
+        var vertical = s.Direction is UiSliderDirection.BottomToTop or UiSliderDirection.TopToBottom;
+        var shortSide = vertical ? r.Width : r.Height;
+        var thickness = MathF.Max(2f, shortSide * Math.Clamp(s.TrackThickness, 0.05f, 1f));
+        var track = vertical
+            ? new UiRect(r.Center.X - thickness * 0.5f, r.Y, thickness, r.Height)
+            : new UiRect(r.X, r.Center.Y - thickness * 0.5f, r.Width, thickness);
+        var radius = MathF.Min(s.CornerRadius * scale, thickness * 0.5f);
+        var t = Math.Clamp(s.NormalizedValue, 0f, 1f);
+        var dim = s.Dimmed && s.Interactable;
+        UiShapes.Fill(track, radius, Faded(s, s.TrackColor));
+
+        var fill = s.Direction switch
+        {
+            UiSliderDirection.LeftToRight => track with { Width = track.Width * t },
+            UiSliderDirection.RightToLeft => new UiRect(track.Right - track.Width * t, track.Y, track.Width * t, track.Height),
+            UiSliderDirection.BottomToTop => new UiRect(track.X, track.Bottom - track.Height * t, track.Width, track.Height * t),
+            _ => track with { Height = track.Height * t },
+        };
+        var fillColor = dim ? UiTheme.TextDisabled : s.FillColor;
+        if (!fill.IsEmpty) UiShapes.Fill(fill, radius, Faded(s, fillColor));
+
+        if (!s.ShowKnob) return;
+        var knob = s.Direction switch
+        {
+            UiSliderDirection.LeftToRight => new Vector2(fill.Right, r.Center.Y),
+            UiSliderDirection.RightToLeft => new Vector2(fill.Left, r.Center.Y),
+            UiSliderDirection.BottomToTop => new Vector2(r.Center.X, fill.Top),
+            _ => new Vector2(r.Center.X, fill.Bottom),
+        };
+        var knobRadius = shortSide * 0.42f;
+        UiShapes.Circle(knob, knobRadius, Faded(s, UiColor.Black.WithAlpha(90)));
+        UiShapes.Circle(knob, knobRadius * 0.86f, Faded(s, dim ? UiTheme.TextDisabled : s.KnobColor));
+        if (s.IsDragging) UiShapes.Circle(knob, knobRadius * 0.4f, Faded(s, s.FillColor));
+    }
+
+    private static void DrawTextInput(UiTextInput t, float scale)
+    {
+        var r = t.ScreenRect;
+        var radius = t.CornerRadius * scale;
+        UiShapes.Fill(r, radius, Faded(t, t.Color));
+        var focused = t.IsFocused;
+        UiShapes.Outline(r, radius, MathF.Max(1f, (focused ? 3f : UiTheme.BorderWidth) * scale), Faded(t, focused ? t.FocusBorderColor : t.BorderColor));
+
+        var padding = t.Padding * scale;
+        var inner = new UiRect(r.X + padding, r.Y, MathF.Max(0f, r.Width - 2f * padding), r.Height);
+        var size = t.FontSize * scale;
+        var top = r.Y + (r.Height - size) * 0.5f;
+        var previous = _scissor;
+        SetScissor(previous is { } clip ? clip.Intersect(inner.Inset(-2f)) : inner.Inset(-2f));
+
+        var dim = t.Dimmed ? DimmedAlpha : 1f;
+        if (t.Text.Length == 0)
+        {
+            if (t.Placeholder.Length > 0) _text!.Draw(t.Placeholder, new Vector2(inner.X, top), size, UiFontStyle.Italic, Faded(t, t.PlaceholderColor).MultiplyAlpha(dim));
+        }
+        else
+        {
+            _text!.Draw(t.Text, new Vector2(inner.X - t.TextScroll * scale, top), size, UiFontStyle.Regular, Faded(t, t.TextColor).MultiplyAlpha(dim));
+        }
+        if (t.CaretVisible)
+        {
+            var x = inner.X + (t.CaretX - t.TextScroll) * scale;
+            UiShapes.Fill(new UiRect(x, top - size * 0.05f, MathF.Max(1.5f, 2.5f * scale), size * 1.1f), 0f, Faded(t, t.FocusBorderColor));
+        }
+        SetScissor(previous);
+    }
+
+    private static void DrawScrollList(UiScrollList l, float scale)
+    {
+        var r = l.ScreenRect;
+        UiShapes.Fill(r, l.CornerRadius * scale, Faded(l, l.Color));
+        if (!l.ShowScrollbar || l.MaxScroll <= 0f || l.ContentHeight <= 0f) return;
+        var width = MathF.Max(3f, 6f * scale);
+        var thumbHeight = MathF.Max(24f * scale, r.Height * (l.ViewportHeight / l.ContentHeight));
+        var y = r.Y + (r.Height - thumbHeight) * (l.ScrollOffset / l.MaxScroll);
+        UiShapes.Fill(new UiRect(r.Right - width - 2f * scale, y, width, thumbHeight), width * 0.5f, Faded(l, UiTheme.Scrollbar));
+    }
+
+    private static void DrawLabel(UiLabel l, float scale)
+    {
+        var block = l.TextBlock;
+        if (block.Pieces.Count == 0) return;
+        var origin = l.ScreenRect.Position + l.TextOrigin * scale;
+        var alpha = l.EffectiveAlpha * (l.Dimmed ? DimmedAlpha : 1f);
+        var clip = l.ClipRect;
+        foreach (var line in block.Lines)
+        {
+            // Lines scrolled out of a list are skipped whole.
+            if (clip is { } c)
+            {
+                var lineTop = origin.Y + line.Top * scale;
+                if (lineTop > c.Bottom || lineTop + line.Height * scale < c.Top) continue;
+            }
+            for (var i = line.FirstPiece; i < line.FirstPiece + line.PieceCount; i++)
+            {
+                var p = block.Pieces[i];
+                _text!.Draw(p.Text, origin + new Vector2(p.X, p.Y) * scale, p.Size * scale, p.Style, p.Color.MultiplyAlpha(alpha));
+            }
+        }
+    }
+
+    private static void DrawImage(UiImage i, float scale)
+    {
+        if (i.Texture is not { } texture)
+        {
+            UiShapes.Fill(i.ScreenRect, i.CornerRadius * scale, Faded(i, i.Color));
+            return;
+        }
+        var gpu = _textures!.Get(texture);
+        var dst = i.ImageScreenRect;
+        var tint = Faded(i, i.Color).MultiplyAlpha(i.Dimmed ? DimmedAlpha : 1f);
+        Raylib.DrawTexturePro(gpu, new Rectangle(0f, 0f, texture.Width, texture.Height), UiShapes.ToRectangle(dst), Vector2.Zero, 0f, UiShapes.ToColor(tint));
+    }
+
+    private static void SetScissor(UiRect? clip)
+    {
+        if (clip == _scissor) return;
+        if (_scissor is not null) Raylib.EndScissorMode();
+        _scissor = clip;
+        if (clip is { } c)
+        {
+            var x = (int)MathF.Floor(c.X);
+            var y = (int)MathF.Floor(c.Y);
+            var w = Math.Max(0, (int)MathF.Ceiling(c.Right) - x);
+            var h = Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y);
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+    }
 }

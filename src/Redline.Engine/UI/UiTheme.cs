@@ -37,7 +37,7 @@ public static class UiTheme
     public static readonly UiColor ChatNotice = UiColor.FromRgb(0xFFC53D);
     public static readonly UiColor ChatBackground = UiColor.FromRgba(0x0E1013B3);
 
-    public static readonly UiColor SliderTrack = UiColor.FromRgb(0x191B1F);
+    public static readonly UiColor SliderTrack = UiColor.FromRgb(0x3A3F48);
     public static readonly UiColor SliderKnob = UiColor.White;
     public static readonly UiColor Scrollbar = UiColor.FromRgba(0xFFFFFF40);
 
