@@ -1,11 +1,32 @@
-// Entry point of the redline executable.
+// Entry point of the redline executable: a registered command, or the game in a window or headless.
 namespace Redline.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("redline: the desktop host is being built");
-        return 0;
+        if (args.Length > 0 && !args[0].StartsWith('-') && Verbs.TryGet(args[0], out var verb))
+        {
+            try { return verb.Run(args[1..]); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"redline {verb.Name}: {e.Message}");
+                return 1;
+            }
+        }
+
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"redline: {error}");
+            Console.Error.Write(CommandLine.Usage());
+            return CommandLine.UsageError;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLine.Usage());
+            return 0;
+        }
+        return DesktopHost.Run(options);
     }
 }

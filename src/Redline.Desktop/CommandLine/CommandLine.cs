@@ -1,0 +1,116 @@
+// Parses the executable's switches and writes its usage text, verbs included.
+using System.Globalization;
+using System.Text;
+
+namespace Redline.Desktop;
+
+public static class CommandLine
+{
+    /// <summary>Exit code for a command line that could not be understood.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Parses the switches of a plain run; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            // Both "--frames 5" and "--frames=5".
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 1, int.MaxValue, out var frames)) { error = "--frames needs a whole number of frames, 1 or more"; return null; }
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name"; return null; }
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot saves PNG files; '{shot}' does not end in .png"; return null; }
+                    options = options with { Screenshot = shot };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
+                    options = options with { DataDir = dir };
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), int.MinValue, int.MaxValue, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    options = options with { Seed = seed };
+                    break;
+                case "--fps":
+                    if (!TryInt(Value(), 0, 1000, out var fps)) { error = "--fps needs a frame rate from 0 (uncapped) to 1000"; return null; }
+                    options = options with { Fps = fps };
+                    break;
+                case "--quality":
+                    if (!TryInt(Value(), 0, 2, out var quality)) { error = "--quality needs a level: 0 (Low), 1 (Medium) or 2 (High)"; return null; }
+                    options = options with { Quality = quality };
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unknown command '{arg}'";
+                    return null;
+            }
+            if (inline is not null && arg is "--help" or "--headless")
+            {
+                error = $"{arg} takes no value";
+                return null;
+            }
+        }
+        if (options.Headless && options.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
+            return null;
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: redline [options]");
+        sb.AppendLine("       redline <command> [arguments]");
+        sb.AppendLine();
+        sb.AppendLine("options:");
+        sb.AppendLine("  --frames N          run N frames, then exit");
+        sb.AppendLine("  --screenshot FILE   save the last frame as PNG");
+        sb.AppendLine("  --headless          run the main loop without a window (fixed 1/60 s frames)");
+        sb.AppendLine("  --data-dir DIR      keep the profile, bike files and log in DIR");
+        sb.AppendLine("  --seed N            seed the shared random generator");
+        sb.AppendLine("  --quality N         start at graphics quality N (0 Low, 1 Medium, 2 High)");
+        sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
+        sb.AppendLine("  --help              show this text");
+        sb.AppendLine();
+        sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");
+        var verbs = Verbs.All;
+        if (verbs.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("commands:");
+            foreach (var v in verbs) sb.AppendLine($"  {v.Usage}");
+        }
+        return sb.ToString();
+    }
+
+    private static bool TryInt(string? text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+}

@@ -1,0 +1,22 @@
+// The switches of one run of the executable, as parsed from its command line.
+namespace Redline.Desktop;
+
+public sealed record LaunchOptions
+{
+    /// <summary>Exit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Save the last frame drawn as a PNG here.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>Run the loop without a window on fixed 1/60 s frames.</summary>
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Overrides the frame-rate cap (0: uncapped), for measuring what a frame costs.</summary>
+    public int? Fps { get; init; }
+    /// <summary>Graphics quality level to start with (0 Low, 1 Medium, 2 High).</summary>
+    public int? Quality { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>
+    public bool Automated => Frames.HasValue || Screenshot is not null;
+}

@@ -1,0 +1,70 @@
+// Starts one run of the game: storage, seed and quality from the options, the runtime, then a window or headless.
+using Redline.Engine;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// The seam between this executable and the game. <see cref="Configure"/> is called once on the fresh runtime,
+/// before the first frame and (in a window run) after the window exists; it registers the scenes (and templates,
+/// services...) and the host then loads scene 0, unless Configure already loaded one. Until the game installs
+/// its own, the default shows a lit test scene. The game installs itself from a file of this assembly:
+/// <code>
+/// internal static class GameHookup
+/// {
+///     [System.Runtime.CompilerServices.ModuleInitializer]
+///     internal static void Install() => DesktopHost.Configure = Redline.Game.GameSetup.Register;
+/// }
+/// </code>
+/// </summary>
+public static class DesktopHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Registers the scenes of a new runtime; the default builds the test scene.</summary>
+    public static Action<Runtime> Configure { get; set; } = Hosting.TestScene.Register;
+
+    /// <summary>Runs the game with the given options; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options)
+    {
+        try
+        {
+            if (options.DataDir is { } dir) StorageFolder.Use(dir);
+            Log.OpenFile(StorageFolder.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"redline: cannot use '{options.DataDir ?? StorageFolder.DefaultPath()}' as the data folder: {e.Message}");
+            return 1;
+        }
+        if (options.Seed is { } seed) GameRandom.Seed(seed);
+        if (options.Quality is { } quality) QualitySettings.SetQualityLevel(quality);
+
+        try
+        {
+            return options.Headless ? Hosting.HeadlessRun.Run(options) : Hosting.WindowHost.Run(options);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>A runtime with the game configured and its first scene loaded; null (logged) when configuring failed.</summary>
+    internal static Runtime? CreateRuntime()
+    {
+        var runtime = new Runtime();
+        try
+        {
+            Configure(runtime);
+            if (runtime.Scenes.ActiveScene < 0) runtime.Scenes.LoadSceneNow(0);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game could not be set up: {e}");
+            runtime.Dispose();
+            return null;
+        }
+        return runtime;
+    }
+}

@@ -1,0 +1,119 @@
+// The main loop in a raylib window: input, the runtime's frame, audio, then the scene, particles, post effects and UI.
+using Raylib_cs;
+using Redline.Desktop.Audio;
+using Redline.Desktop.Input;
+using Redline.Desktop.Rendering;
+using Redline.Desktop.UI;
+using Redline.Engine;
+
+namespace Redline.Desktop.Hosting;
+
+internal static class WindowHost
+{
+    /// <summary>A frame longer than this (a stall, a dragged window) counts as this long, so the game does not leap.</summary>
+    private const float MaxFrameSeconds = 0.1f;
+
+    public static int Run(LaunchOptions options)
+    {
+        var msaa = !options.Automated && QualitySettings.Current.Msaa > 0;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Automated) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Redline");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("no window could be opened: is there a display (DISPLAY or WAYLAND_DISPLAY), and OpenGL 3.3?");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back buttons), not to closing the window
+
+        Runtime? runtime = null;
+        SceneRenderer? renderer = null;
+        try
+        {
+            renderer = new SceneRenderer();
+            runtime = DesktopHost.CreateRuntime();
+            if (runtime is null) return 1;
+            runtime.InputSource = RaylibInput.Fill;
+            Guard.Call("UI", UiRenderer.Load);
+            Guard.Call("particles", ParticleRenderer.Load);
+            Guard.Call("audio", AudioBackend.Start);
+
+            var msaaNoted = false;
+            void OnQualityChanged()
+            {
+                if (msaaNoted || options.Automated || (QualitySettings.Current.Msaa > 0) == msaa) return;
+                msaaNoted = true;
+                Log.Info("the new quality level's anti-aliasing takes effect when the game next starts");
+            }
+            QualitySettings.Changed += OnQualityChanged;
+            try
+            {
+                Loop(runtime, renderer, options);
+            }
+            finally
+            {
+                QualitySettings.Changed -= OnQualityChanged;
+            }
+            return 0;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Guard.Call("UI", UiRenderer.Unload);
+            Guard.Call("particles", ParticleRenderer.Unload);
+            Guard.Call("audio", AudioBackend.Stop);
+            runtime?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Loop(Runtime runtime, SceneRenderer renderer, LaunchOptions options)
+    {
+        var clock = new FrameClock();
+        var stats = runtime.RenderStats;
+        var fps = -1;
+        var closing = false;
+        var frames = 0;
+        while (true)
+        {
+            // A close request still gets one more frame, so a screenshot shows the final picture.
+            if (!closing && Raylib.WindowShouldClose()) closing = true;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            var wanted = options.Fps ?? runtime.Time.TargetFrameRate;
+            if (wanted != fps)
+            {
+                fps = wanted;
+                Raylib.SetTargetFPS(fps);
+            }
+
+            var dt = Raylib.GetFrameTime();
+            if (!(dt > 0f)) dt = 1f / Math.Max(fps, 30);
+            runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
+            Guard.Call("audio", () => AudioBackend.Update(runtime));
+
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime);
+            Guard.Call("UI", () => UiRenderer.Draw(runtime));
+            Raylib.EndDrawing();
+
+            frames++;
+            clock.Tick();
+            stats.Frames = clock.Frames;
+            stats.FrameMilliseconds = clock.LastMilliseconds;
+            stats.AverageFrameMilliseconds = clock.MeanMilliseconds;
+
+            if (closing || (options.Frames is { } n && frames >= n))
+            {
+                if (options.Screenshot is { } path) ScreenCapture.Save(path);
+                break;
+            }
+        }
+        Log.Info($"window run: {frames} frames, mean frame {clock.MeanMilliseconds:0.00} ms (max {clock.MaxMilliseconds:0.00} ms), " +
+                 $"last frame: {stats.DrawCalls} draw calls, {stats.Triangles} triangles, {stats.VisibleRenderers} renderers drawn, {stats.CulledRenderers} culled");
+    }
+}

@@ -1,0 +1,192 @@
+// Draws a runtime's world from its main camera: sky, shadow map, lit meshes, particles, transparent meshes, post effects.
+using System.Numerics;
+using Raylib_cs;
+using Redline.Engine;
+
+namespace Redline.Desktop.Rendering;
+
+/// <summary>
+/// One per window, made after the window exists. <see cref="Draw"/> runs between BeginDrawing and EndDrawing,
+/// before the UI, and fills the runtime's <see cref="RenderStats"/> (apart from frame times, which the host adds).
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int ShadowMapSize = 2048;
+    /// <summary>Casters farther than this from the eye are left out of the shadow pass (the map covers less anyway).</summary>
+    private const float ShadowCasterRange = 160f;
+
+    private readonly LitMaterial _lit = new();
+    private readonly SkyPass _sky = new();
+    private readonly PostProcessor _post = new();
+    private readonly MeshCache _cache = new();
+    private readonly List<DrawItem> _opaque = new(256);
+    private readonly List<DrawItem> _transparent = new(32);
+    private readonly List<DrawItem> _casters = new(256);
+    private ShadowMap? _shadows;
+    private bool _shadowsUnavailable;
+    private long _frame;
+
+    private static readonly Comparison<DrawItem> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public void Draw(Runtime runtime)
+    {
+        _frame++;
+        var stats = runtime.RenderStats;
+        stats.DrawCalls = 0;
+        stats.Triangles = 0;
+        stats.VisibleRenderers = 0;
+        stats.CulledRenderers = 0;
+        _cache.BeginFrame();
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var env = runtime.Environment;
+        var camera = Camera.MainOf(runtime);
+        if (camera is null)
+        {
+            // Nothing to look through (a scene between loads, a UI-only screen): just the sky's horizon colour.
+            Raylib.ClearBackground(ToColor(env.SkyHorizonColour));
+            Finish(runtime, stats);
+            return;
+        }
+
+        var preset = QualitySettings.Current;
+        var effects = preset.PostEffects ? PostEffectVolume.Blend(runtime) : PostEffectSettings.None;
+        var usePost = !effects.IsNone;
+        var eye = camera.Position;
+        var forward = camera.Forward;
+        var up = camera.Up;
+        var far = MathF.Max(MathF.Min(camera.Far, preset.DrawDistance), camera.Near * 2f);
+        var fogEnd = MathF.Min(env.FogEnd, far * 0.98f);
+        var fogStart = MathF.Min(env.FogStart, fogEnd * 0.95f);
+        var aspect = width / (float)Math.Max(height, 1);
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(aspect, far);
+        Collect(runtime, new ViewFrustum(viewProjection), eye, preset.Shadows, stats);
+
+        var shadows = preset.Shadows ? EnsureShadows() : null;
+        if (shadows is not null)
+        {
+            shadows.Fit(eye, forward, env.SunDirection);
+            stats.DrawCalls += shadows.Render(_casters);
+        }
+
+        if (usePost) _post.Begin(width, height);
+        if (camera.ClearColour is { } clear)
+        {
+            Raylib.ClearBackground(ToColor(clear));
+        }
+        else
+        {
+            Raylib.ClearBackground(ToColor(env.FogColour));
+            _sky.Draw(env, forward, up, camera.FieldOfView, width, height);
+            stats.DrawCalls++;
+        }
+
+        var camera3D = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(camera.Near, far);
+        Raylib.BeginMode3D(camera3D);
+        _lit.SetFrame(env, eye, fogStart, fogEnd);
+        _lit.SetShadows(shadows);
+
+        _opaque.Sort(NearFirst);
+        foreach (var item in _opaque) DrawItem(item, stats);
+
+        ParticleRenderer.Draw(runtime, camera3D);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var item in _transparent) DrawItem(item, stats);
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+
+        if (usePost)
+        {
+            _post.End();
+            _post.Present(effects);
+            stats.DrawCalls++;
+        }
+        Finish(runtime, stats);
+    }
+
+    private void Finish(Runtime runtime, RenderStats stats)
+    {
+        _cache.Sweep(runtime, _frame);
+        stats.UploadedMeshes = _cache.Count;
+        stats.UploadsThisFrame = _cache.UploadsThisFrame;
+    }
+
+    private void Collect(Runtime runtime, in ViewFrustum frustum, Vector3 eye, bool shadows, RenderStats stats)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _casters.Clear();
+        var renderers = runtime.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.ShouldDraw) continue;
+            var mesh = r.Mesh!;
+            var world = r.WorldMatrix;
+            var bounds = mesh.Bounds.Transform(world);
+            var distance = Vector3.Distance(eye, bounds.Centre);
+            var visible = frustum.Intersects(bounds);
+            var casts = shadows && r.CastShadows && r.Material != MaterialKind.Transparent &&
+                        distance - bounds.Extents.Length() < ShadowCasterRange;
+            if (!visible && !casts)
+            {
+                stats.CulledRenderers++;
+                continue;
+            }
+            var entry = _cache.Get(mesh, _frame);
+            var item = new DrawItem(entry, world, bounds, r.Tint, r.Material, distance);
+            if (casts) _casters.Add(item);
+            if (!visible)
+            {
+                stats.CulledRenderers++;
+                continue;
+            }
+            stats.VisibleRenderers++;
+            if (r.Material == MaterialKind.Transparent) _transparent.Add(item);
+            else _opaque.Add(item);
+        }
+    }
+
+    private void DrawItem(in DrawItem item, RenderStats stats)
+    {
+        _lit.SetTint(item.Tint);
+        _lit.SetUnlit(item.Material == MaterialKind.Emissive);
+        var transposed = Matrix4x4.Transpose(item.World);
+        var material = _lit.Material;
+        foreach (var chunk in item.Entry.Chunks)
+        {
+            Raylib.DrawMesh(chunk, material, transposed);
+            stats.DrawCalls++;
+        }
+        stats.Triangles += item.Entry.Triangles;
+    }
+
+    private ShadowMap? EnsureShadows()
+    {
+        if (_shadows is not null || _shadowsUnavailable) return _shadows;
+        _shadows = ShadowMap.TryCreate(ShadowMapSize);
+        _shadowsUnavailable = _shadows is null;
+        return _shadows;
+    }
+
+    private static Color ToColor(Colour c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _shadows?.Dispose();
+        _post.Dispose();
+        _sky.Dispose();
+        _lit.Dispose();
+    }
+}

@@ -1,0 +1,72 @@
+// Starts the built redline executable (beside the tests) and collects its exit code and output.
+using System.Diagnostics;
+
+namespace Redline.Desktop.Tests;
+
+internal sealed record ProcessResult(int ExitCode, string StdOut, string StdErr)
+{
+    public string All => StdOut + StdErr;
+}
+
+internal static class RedlineProcess
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "redline.dll");
+
+    /// <summary>Runs without any display (command-line checks, headless runs).</summary>
+    public static ProcessResult Run(params string[] args) => Start("dotnet", new[] { Executable }.Concat(args), display: null);
+
+    /// <summary>
+    /// Runs under the desktop's display when there is one, else under a virtual display from xvfb-run. Fails,
+    /// rather than passing quietly, when neither exists.
+    /// </summary>
+    public static ProcessResult RunWindowed(params string[] args)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return Start("dotnet", new[] { Executable }.Concat(args), display);
+        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
+            "the window tests need a display: set DISPLAY, or install xvfb-run (apt-get install xvfb xauth libgl1-mesa-dri)");
+        return Start(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Executable }.Concat(args), display: null);
+    }
+
+    private static ProcessResult Start(string file, IEnumerable<string> args, string? display)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        // No sound card on test machines: a null ALSA device keeps the audio path real and the output readable.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
+        {
+            var conf = Path.Combine(Path.GetTempPath(), "redline-tests-alsa-null.conf");
+            if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\n");
+            psi.Environment["ALSA_CONFIG_PATH"] = conf;
+        }
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"redline {string.Join(' ', psi.ArgumentList)} did not finish within {Timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (string.IsNullOrEmpty(dir)) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
