@@ -7,6 +7,8 @@ namespace Redline.Desktop.UI;
 
 internal static class UiShapes
 {
+    private static readonly List<Vector2> _outlinePoints = new(72);
+
     public static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 
     public static Rectangle ToRectangle(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -61,7 +63,8 @@ internal static class UiShapes
         }
 
         var segments = Math.Clamp((int)MathF.Ceiling(radius / 3f), 3, 16);
-        var outline = new List<Vector2>(4 * (segments + 1));
+        var outline = _outlinePoints;
+        outline.Clear();
         void Corner(float cx, float cy, float startDeg)
         {
             for (var i = 0; i <= segments; i++)

@@ -22,6 +22,7 @@ public sealed partial class UiCanvas
     private readonly Dictionary<UiHoldButton, List<int>> _holders = new();
     private readonly List<int> _downIds = new();
     private readonly List<int> _noIds = new();
+    private readonly List<UiHoldButton> _holdScratch = new();
     private int _nextSynthetic = SyntheticPointerBase;
     private UiTextInput? _focused;
 
@@ -257,11 +258,14 @@ public sealed partial class UiCanvas
             ids.Add(track.Id);
         }
         // Walk a copy: a hold handler may create or destroy controls.
-        foreach (var button in _holdButtons.ToArray())
+        _holdScratch.Clear();
+        _holdScratch.AddRange(_holdButtons);
+        foreach (var button in _holdScratch)
         {
             if (button.IsDestroyed) continue;
             button.UpdateHolders(_holders.TryGetValue(button, out var ids) ? ids : _noIds, _downIds);
         }
+        _holdScratch.Clear();
         // Forget buttons that are gone so the map does not grow.
         if (_holders.Count > _holdButtons.Count * 2)
             foreach (var gone in _holders.Keys.Where(b => b.IsDestroyed).ToList()) _holders.Remove(gone);

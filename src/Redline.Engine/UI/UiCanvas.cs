@@ -167,9 +167,10 @@ public sealed partial class UiCanvas
     /// <summary>The nearest elements below an object in hierarchy order, looking through plain grouping objects.</summary>
     private static void CollectChildElements(SceneObject o, List<UiElement> into)
     {
-        foreach (var node in o.Node.Children)
+        var nodes = o.Node.Children;
+        for (var i = 0; i < nodes.Count; i++)
         {
-            var child = node.Owner;
+            var child = nodes[i].Owner;
             if (child.IsDestroyed || !child.ActiveInHierarchy) continue;
             var element = child.GetComponent<UiElement>();
             if (element is not null) into.Add(element);

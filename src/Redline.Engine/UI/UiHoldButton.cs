@@ -13,6 +13,7 @@ public class UiHoldButton : UiButton
 {
     private readonly HashSet<int> _holders = new();
     private readonly HashSet<int> _ignored = new();
+    private readonly List<int> _lifted = new();
     private bool _externalHold;
     private bool _held;
     private bool _suspended = true; // until enabled, and again while disabled
@@ -60,19 +61,18 @@ public class UiHoldButton : UiButton
     /// The canvas's frame step: <paramref name="holders"/> are the down pointers on this button now,
     /// <paramref name="down"/> every pointer still down (ignored pointers are forgotten once they lift).
     /// </summary>
-    internal void UpdateHolders(IReadOnlyCollection<int> holders, IReadOnlyCollection<int> down)
+    internal void UpdateHolders(List<int> holders, List<int> down)
     {
-        _ignored.RemoveWhere(id => !Contains(down, id));
+        if (_ignored.Count > 0)
+        {
+            _lifted.Clear();
+            foreach (var id in _ignored) if (!down.Contains(id)) _lifted.Add(id);
+            foreach (var id in _lifted) _ignored.Remove(id);
+        }
         _holders.Clear();
         foreach (var id in holders)
             if (!_ignored.Contains(id)) _holders.Add(id);
         Refresh();
-    }
-
-    private static bool Contains(IReadOnlyCollection<int> set, int id)
-    {
-        foreach (var x in set) if (x == id) return true;
-        return false;
     }
 
     protected override void OnDisabled()

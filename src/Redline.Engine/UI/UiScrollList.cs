@@ -16,6 +16,7 @@ public class UiScrollList : UiControl
     private int? _dragPointer;
     private float _dragStartY;
     private float _dragStartOffset;
+    private float[] _heights = new float[16];
     private bool _endPending;  // ScrollToEnd asked for the end after the next layout
     private bool _following = true;  // the view was at the end: with StickToEnd it stays there
 
@@ -69,7 +70,8 @@ public class UiScrollList : UiControl
         slots.Clear();
         var r = Rect;
         var innerWidth = MathF.Max(0f, r.Width - 2f * Padding);
-        var heights = new float[children.Count];
+        if (_heights.Length < children.Count) _heights = new float[Math.Max(children.Count, _heights.Length * 2)];
+        var heights = _heights;
         var y = Padding;
         for (var i = 0; i < children.Count; i++)
         {

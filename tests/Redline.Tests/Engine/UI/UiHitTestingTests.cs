@@ -140,6 +140,24 @@ public sealed class UiHitTestingTests : UiTestBase
     }
 
     [Fact]
+    public void The_wheel_scrolls_the_list_under_the_mouse_only()
+    {
+        var list = Add<UiScrollList>("List", 0f, 0f, 300f, 200f);
+        for (var i = 0; i < 10; i++) list.AddChild<UiPanel>($"Item{i}").Size = new Vector2(0f, 100f);
+        var other = Add<UiScrollList>("Other", 400f, 0f, 300f, 200f);
+        for (var i = 0; i < 10; i++) other.AddChild<UiPanel>($"Row{i}").Size = new Vector2(0f, 100f);
+
+        Wheel(150f, 100f, -2f);
+        Assert.Equal(2f * UiScrollList.WheelStep, list.ScrollOffset, 3);
+        Assert.Equal(0f, other.ScrollOffset);
+        Wheel(150f, 100f, 50f);
+        Assert.Equal(0f, list.ScrollOffset);
+        Wheel(900f, 100f, -1f);
+        Assert.Equal(0f, list.ScrollOffset);
+        Assert.Equal(0f, other.ScrollOffset);
+    }
+
+    [Fact]
     public void Tap_by_name_runs_hit_testing_and_reports_what_is_in_front()
     {
         var b = Button("Start", 0f, 0f);

@@ -159,6 +159,20 @@ public sealed class UiLayoutTests : UiTestBase
         Assert.All(label.TextBlock.Pieces, p => Assert.True(p.X + p.Width <= 200f + 0.01f));
     }
 
+    [Theory]
+    [InlineData(200, 100, 0f, 100f, 400f, 200f)]   // wide picture in a square: bars above and below
+    [InlineData(100, 200, 100f, 0f, 200f, 400f)]  // tall picture: bars at the sides
+    [InlineData(100, 100, 0f, 0f, 400f, 400f)]
+    public void Images_keep_their_aspect_centred_in_their_rectangle(int tw, int th, float x, float y, float w, float h)
+    {
+        var image = Add<UiImage>("Avatar", 0f, 0f, 400f, 400f);
+        image.Texture = new UiTexture(tw, th);
+        Ui.UpdateLayout();
+        Assert.Equal(new UiRect(x, y, w, h), image.ImageScreenRect, RectComparer);
+        image.PreserveAspect = false;
+        Assert.Equal(image.ScreenRect, image.ImageScreenRect);
+    }
+
     private static readonly IEqualityComparer<UiRect> RectComparer = new ApproxRect();
 
     private sealed class ApproxRect : IEqualityComparer<UiRect>

@@ -10,6 +10,8 @@ public abstract class UiTestBase : IDisposable
     private readonly HashSet<Key> _keys = new();
     private string _typed = "";
     private string _pasted = "";
+    private Vector2 _mouse;
+    private float _wheel;
 
     protected UiTestBase()
     {
@@ -21,8 +23,11 @@ public abstract class UiTestBase : IDisposable
             foreach (var k in _keys) input.SetKey(k, true);
             if (_typed.Length > 0) input.AddTypedText(_typed);
             if (_pasted.Length > 0) input.PastedText = _pasted;
+            input.MousePosition = _mouse;
+            input.MouseWheel = _wheel;
             _typed = "";
             _pasted = "";
+            _wheel = 0f;
         };
     }
 
@@ -81,6 +86,14 @@ public abstract class UiTestBase : IDisposable
         _keys.Add(key);
         Host.RunFrame();
         _keys.Remove(key);
+        Host.RunFrame();
+    }
+
+    /// <summary>Moves the mouse (no button) and turns the wheel by some notches for one frame.</summary>
+    protected void Wheel(float x, float y, float notches)
+    {
+        _mouse = new Vector2(x, y);
+        _wheel = notches;
         Host.RunFrame();
     }
 
