@@ -56,6 +56,7 @@ public sealed class PhysicsBody : Component
 
     internal int Id;
     internal int Depth;
+    internal bool Nested;
     internal bool InWorld;
     internal bool Pending;
     internal RigidBody? Rb;
@@ -381,13 +382,12 @@ public sealed class PhysicsBody : Component
     /// <summary>Whether the Node was moved by code since the body last wrote it; if so the body follows it.</summary>
     internal void FollowNode()
     {
-        var rb = Rb!;
+        // Bit-exact comparison: reading back an unchanged Node gives the same bits, so any difference is a move.
         var position = Node.Position;
         var rotation = Node.Rotation;
         if (position == _writtenPosition && rotation == _writtenRotation) return;
         if (!IsFinite(position) || !IsFinite(rotation)) return;
         Teleport(position, Quaternion.Normalize(rotation));
-        rb.SetActivationState(true);
     }
 
     /// <summary>Places the Jitter2 body so that the object's origin is at the position.</summary>
@@ -448,9 +448,9 @@ public sealed class PhysicsBody : Component
     }
 
     /// <summary>
-    /// Contacts made while the body stood still keep friction directions picked at random; the solver clamps
-    /// friction per direction, so sliding along another direction would drift sideways. When a move starts, or
-    /// turns by more than a few degrees, the contacts are made again and take the direction of the motion.
+    /// Contacts made while the body stood still keep friction directions picked at random, and a body then
+    /// slid along another direction drifts sideways. When a move starts, or turns by more than a few degrees,
+    /// the contacts are made afresh, which lines their friction up with the motion.
     /// </summary>
     private void RefreshContactsForNewDirection(RigidBody rb)
     {

@@ -155,11 +155,12 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.Step(dt, multiThread: false);
 
         // Parents come before children in the list, so a child writes its world pose under its parent's new one.
+        // A body below another body writes even while asleep: its parent's move must not carry it along.
         for (var i = 0; i < count; i++)
         {
             var body = _bodies[i];
             body.AfterStep();
-            if (body.Rb!.IsActive) body.WriteBack();
+            if (body.Rb!.IsActive || body.Nested) body.WriteBack();
         }
 
         UpdateTriggers();
@@ -265,6 +266,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = World;
         body.Id = ++_nextBodyId;
         body.Depth = Depth(body.SceneObject);
+        body.Nested = body.SceneObject.Parent?.GetComponentInParent<PhysicsBody>() is not null;
         body.ShapeOrigin = body.LocalCenterOfMass;
         var rb = world.CreateRigidBody();
         body.Configure(rb);
@@ -472,7 +474,37 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Orientation = Quaternion.Normalize(rotation);
             WakeTouching(rb);
         }
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].FollowNode();
+        var reorder = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            // Objects can be re-parented at any time; keep the write-back order and the nesting current.
+            var depth = Depth(body.SceneObject);
+            if (depth != body.Depth)
+            {
+                body.Depth = depth;
+                reorder = true;
+            }
+            body.Nested = depth > 0 && body.SceneObject.Parent!.GetComponentInParent<PhysicsBody>() is not null;
+            body.FollowNode();
+        }
+        if (reorder) SortBodiesByDepth();
+    }
+
+    /// <summary>A stable insertion sort: the list is short and nearly sorted, and equal depths keep their order.</summary>
+    private void SortBodiesByDepth()
+    {
+        for (var i = 1; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > body.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = body;
+        }
     }
 
     /// <summary>Wakes a body and the bodies in contact with it (a moved static collider leaves no one floating).</summary>

@@ -113,6 +113,22 @@ public sealed class RestingBodyTests : IDisposable
     }
 
     [Fact]
+    public void A_sleeping_body_under_a_falling_body_stays_where_it_rests()
+    {
+        _scene.Ground();
+        var child = _scene.Box("hand", new Vector3(4f, 0.5f, 0f));
+        _scene.Steps(300);
+        Assert.True(child.IsSleeping);
+        var parent = _scene.Box("torso", new Vector3(0f, 6f, 0f));
+        child.SceneObject.SetParent(parent.SceneObject);
+
+        _scene.Steps(60);
+
+        Assert.True(parent.Node.Position.Y < 1f, "the parent fell");
+        Assert.True(Vector3.Distance(new Vector3(4f, 0.5f, 0f), child.Node.Position) < 0.02f, $"the child moved to {child.Node.Position}");
+    }
+
+    [Fact]
     public void A_body_built_inside_a_template_takes_the_settings_made_after_its_components_were_added()
     {
         _scene.Ground();
