@@ -18,6 +18,12 @@ public class UiHoldButton : UiButton
     private bool _held;
     private bool _suspended = true; // until enabled, and again while disabled
 
+    public UiHoldButton()
+    {
+        // A held control must read at a glance under a thumb: it lights up in the accent.
+        PressedColor = UiTheme.AccentPressed;
+    }
+
     public bool ReleaseOnSlideOff { get; set; } = true;
     /// <summary>A pointer already down elsewhere takes hold when it slides onto the button.</summary>
     public bool HoldOnSlideOn { get; set; } = true;
