@@ -11,7 +11,7 @@ namespace Redline.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1024;
     /// <summary>Casters farther than this from the eye are left out of the shadow pass (the map covers less anyway).</summary>
     private const float ShadowCasterRange = 160f;
 
@@ -72,16 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         if (usePost) _post.Begin(width, height);
-        if (camera.ClearColour is { } clear)
-        {
-            Raylib.ClearBackground(ToColor(clear));
-        }
-        else
-        {
-            Raylib.ClearBackground(ToColor(env.FogColour));
-            _sky.Draw(env, forward, up, camera.FieldOfView, width, height);
-            stats.DrawCalls++;
-        }
+        Raylib.ClearBackground(ToColor(camera.ClearColour ?? env.FogColour));
 
         var camera3D = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.DrawRenderBatchActive();
@@ -92,6 +83,11 @@ internal sealed class SceneRenderer : IDisposable
 
         _opaque.Sort(NearFirst);
         foreach (var item in _opaque) DrawItem(item, stats);
+        if (camera.ClearColour is null)
+        {
+            _sky.Draw(env, eye, forward, up, camera.FieldOfView, far, width, height);
+            stats.DrawCalls++;
+        }
 
         ParticleRenderer.Draw(runtime, camera3D);
 

@@ -60,14 +60,14 @@ internal static class ShaderSources
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, sunDir)), 0.0006);
+            // Five taps (the texel and its diagonal neighbours) soften the edge for little cost.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            for (int y = -1; y <= 1; y++)
-            {
-                float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                lit += (p.z - bias > d) ? 0.0 : 1.0;
-            }
-            return lit / 9.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.0, -1.0) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(1.0, -1.0) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.0, 1.0) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(1.0, 1.0) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 5.0;
         }
 
         void main()

@@ -27,8 +27,12 @@ internal sealed class SkyPass : IDisposable
         _sunDisc = Raylib.GetShaderLocation(_shader, "sunDisc");
     }
 
-    /// <summary>Draws the sky over the whole target (in 2D mode, before the 3D pass).</summary>
-    public void Draw(SceneEnvironment env, Vector3 forward, Vector3 up, float fovDegrees, int width, int height)
+    /// <summary>
+    /// Draws the sky inside the 3D pass, after the opaque meshes: a quad across the whole view just inside the far
+    /// plane, so the depth test leaves every pixel already covered unshaded (on a software rasteriser the sky
+    /// would otherwise cost as much as the rest of the frame).
+    /// </summary>
+    public void Draw(SceneEnvironment env, Vector3 eye, Vector3 forward, Vector3 up, float fovDegrees, float far, int width, int height)
     {
         var right = Vector3.Cross(forward, up);
         right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
@@ -46,10 +50,27 @@ internal sealed class SkyPass : IDisposable
         Raylib.SetShaderValue(_shader, _sunDir, -env.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _sunColor, env.SunColour.ToVector3(), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _sunDisc, env.ShowSunDisc ? 1 : 0, ShaderUniformDataType.Int);
+        var d = far * 0.995f;
+        var centre = eye + forward * d;
+        var dx = right * (d * tanY * aspect * 1.1f);
+        var dy = camUp * (d * tanY * 1.1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_shader);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Vertex(centre - dx - dy);
+        Vertex(centre + dx - dy);
+        Vertex(centre + dx + dy);
+        Vertex(centre - dx + dy);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     public void Dispose() => Raylib.UnloadShader(_shader);
 }
