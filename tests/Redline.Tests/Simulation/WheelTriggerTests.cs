@@ -1,4 +1,5 @@
 // The wheel ground sensor: only objects tagged "Asphast" ground it; anything leaving clears it.
+using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Bike.Simulation;
 using Xunit;
@@ -47,5 +48,48 @@ public sealed class WheelTriggerTests : IDisposable
         Assert.False(wheel.isGrounded);
         wheel.Stay(next);
         Assert.True(wheel.isGrounded);
+    }
+
+    /// <summary>A box-bodied bike resting on a slab, with a sphere trigger and a sensor around its front wheel.</summary>
+    private (PhysicsBody Body, WheelTrigger Wheel) BikeOnGround(string groundTag)
+    {
+        var ground = _host.Runtime.CreateObject("road");
+        ground.Tag = groundTag;
+        ground.Node.Position = new Vector3(0f, -1f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 2f, 50f);
+
+        var bike = _host.Runtime.CreateObject("bike");
+        bike.Node.Position = new Vector3(0f, 1f, 0f);
+        var body = bike.AddComponent<PhysicsBody>();
+        bike.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 4f);
+        var front = _host.Runtime.CreateObject("front wheel", bike);
+        front.Node.LocalPosition = new Vector3(0f, -0.4f, 1.5f);
+        var sphere = front.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.IsTrigger = true;
+        return (body, front.AddComponent<WheelTrigger>());
+    }
+
+    [Fact]
+    public void Through_the_physics_layer_the_road_grounds_the_wheel_and_lifting_off_clears_it()
+    {
+        var (body, wheel) = BikeOnGround(WheelTrigger.RoadTag);
+        _host.RunSeconds(1f);
+        Assert.True(wheel.isGrounded);
+
+        body.Position += new Vector3(0f, 5f, 0f);     // the front is well clear of the road
+        _host.RunFrames(1);
+        Assert.False(wheel.isGrounded);
+    }
+
+    [Fact]
+    public void Through_the_physics_layer_a_surface_that_is_not_road_never_grounds_the_wheel()
+    {
+        var (_, wheel) = BikeOnGround("Untagged");
+        for (var i = 0; i < 60; i++)
+        {
+            _host.RunFrames(1);
+            Assert.False(wheel.isGrounded);
+        }
     }
 }
