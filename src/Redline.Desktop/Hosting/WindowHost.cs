@@ -34,7 +34,7 @@ internal static class WindowHost
         SceneRenderer? renderer = null;
         try
         {
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer(msaa);
             runtime = DesktopHost.CreateRuntime();
             if (runtime is null) return 1;
             runtime.InputSource = RaylibInput.Fill;

@@ -27,15 +27,44 @@ internal sealed class PostProcessor : IDisposable
     /// <summary>Starts drawing into the off-screen target, (re)made at the window's size.</summary>
     public void Begin(int width, int height)
     {
-        if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
-            _hasTarget = true;
-        }
+        EnsureTarget(width, height);
         Raylib.BeginTextureMode(_target);
+    }
+
+    /// <summary>
+    /// Copies what was drawn to the (multisampled) window into the target, resolving the samples on the way, so
+    /// anti-aliased frames keep their anti-aliasing under the effects. False when the driver refused the copy.
+    /// </summary>
+    public bool ResolveFromScreen(int width, int height)
+    {
+        EnsureTarget(width, height);
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            Rlgl.BindFramebuffer(NativeRlgl.ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(NativeRlgl.DrawFramebuffer, _target.Id);
+            NativeRlgl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, NativeRlgl.ColourBufferBit);
+            return true;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            Log.Warning($"post effects cannot read the anti-aliased frame ({e.Message}); they draw without anti-aliasing");
+            return false;
+        }
+        finally
+        {
+            Rlgl.BindFramebuffer(NativeRlgl.Framebuffer, 0);
+        }
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _hasTarget = true;
     }
 
     public void End() => Raylib.EndTextureMode();

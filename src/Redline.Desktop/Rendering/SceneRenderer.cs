@@ -24,6 +24,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _casters = new(256);
     private ShadowMap? _shadows;
     private bool _shadowsUnavailable;
+    private bool _multisampled;
+
+    /// <param name="multisampled">The window has an MSAA back buffer: draw there and resolve it for the post effects.</param>
+    public SceneRenderer(bool multisampled) { _multisampled = multisampled; }
     private long _frame;
 
     private static readonly Comparison<DrawItem> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
@@ -71,7 +75,9 @@ internal sealed class SceneRenderer : IDisposable
             stats.DrawCalls += shadows.Render(_casters);
         }
 
-        if (usePost) _post.Begin(width, height);
+        // Off-screen for the effects; a multisampled window is drawn directly and resolved afterwards instead.
+        var offscreen = usePost && !_multisampled;
+        if (offscreen) _post.Begin(width, height);
         Raylib.ClearBackground(ToColor(camera.ClearColour ?? env.FogColour));
 
         var camera3D = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
@@ -103,7 +109,8 @@ internal sealed class SceneRenderer : IDisposable
 
         if (usePost)
         {
-            _post.End();
+            if (offscreen) _post.End();
+            else if (!_post.ResolveFromScreen(width, height)) _multisampled = false;
             _post.Present(effects);
             stats.DrawCalls++;
         }
