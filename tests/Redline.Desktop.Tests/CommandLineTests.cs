@@ -12,9 +12,9 @@ public sealed class CommandLineTests
         Assert.Null(o);
         Assert.Equal("--headless takes no value", error);
 
-        o = CommandLine.Parse(new[] { "--frames", "120", "--screenshot=out/a.png", "--data-dir", "d", "--seed=-4", "--fps", "0", "--quality", "2" }, out error);
+        o = CommandLine.Parse(new[] { "--frames", "120", "--screenshot=out/a.png", "--data-dir", "d", "--seed=-4", "--fps", "0", "--quality", "2", "--test-scene" }, out error);
         Assert.Null(error);
-        Assert.Equal(new LaunchOptions { Frames = 120, Screenshot = "out/a.png", DataDir = "d", Seed = -4, Fps = 0, Quality = 2 }, o);
+        Assert.Equal(new LaunchOptions { Frames = 120, Screenshot = "out/a.png", DataDir = "d", Seed = -4, Fps = 0, Quality = 2, TestScene = true }, o);
         Assert.True(o!.Automated);
         Assert.False(CommandLine.Parse(Array.Empty<string>(), out _)!.Automated);
     }

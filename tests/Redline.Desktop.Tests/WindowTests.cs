@@ -1,16 +1,21 @@
 // The real window under a display: it runs its frames, exits cleanly and saves a real picture of the scene.
+using System.Text.RegularExpressions;
 using Xunit;
 
 namespace Redline.Desktop.Tests;
 
 public sealed class WindowTests
 {
-    [Fact]
-    public void A_window_run_draws_its_frames_and_saves_a_screenshot_of_a_real_scene()
+    [Theory]
+    [InlineData(false)] // whatever the executable starts on (the game, once it installs its scenes)
+    [InlineData(true)]  // the renderer's own scene, so the renderer stays covered whatever the game shows
+    public void A_window_run_draws_its_frames_and_saves_a_screenshot_of_a_real_scene(bool testScene)
     {
         using var temp = new TempFolder();
         var shot = temp.File("shots/last frame.png"); // a folder that does not exist yet, and a space in the name
-        var result = RedlineProcess.RunWindowed("--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data"));
+        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data") };
+        if (testScene) args.Add("--test-scene");
+        var result = RedlineProcess.RunWindowed(args.ToArray());
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.All}");
         Assert.True(File.Exists(shot), $"no screenshot was written\n{result.All}");
@@ -30,5 +35,30 @@ public sealed class WindowTests
 
         Assert.Contains("window run: 120 frames", result.StdOut);
         Assert.True(File.Exists(temp.File("data/redline.log")), "the log was not written to the data folder");
+        if (!testScene) return;
+
+        // The lit scene: meshes were drawn, the sky is on top and the grass below (a flipped target would swap them).
+        var stats = Regex.Match(result.StdOut, @"last frame: (\d+) draw calls, (\d+) triangles");
+        Assert.True(stats.Success, result.StdOut);
+        Assert.InRange(int.Parse(stats.Groups[1].Value), 5, 1500);
+        Assert.True(int.Parse(stats.Groups[2].Value) > 1000);
+        var (skyR, skyG, skyB) = Mean(image, 0, 40);
+        var (groundR, groundG, groundB) = Mean(image, image.Height - 40, image.Height);
+        Assert.True(skyB > skyR && skyB > 120, $"the top of the frame is not sky: {skyR:0} {skyG:0} {skyB:0}");
+        Assert.True(groundG > groundR && groundG > groundB, $"the bottom of the frame is not grass: {groundR:0} {groundG:0} {groundB:0}");
+    }
+
+    private static (double R, double G, double B) Mean(PngImage image, int fromRow, int toRow)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = fromRow; y < toRow; y++)
+        for (var x = 0; x < image.Width; x += 4)
+        {
+            var (pr, pg, pb) = image[x, y];
+            r += pr; g += pg; b += pb;
+            n++;
+        }
+        return (r / n, g / n, b / n);
     }
 }

@@ -39,6 +39,9 @@ public static class CommandLine
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--test-scene":
+                    options = options with { TestScene = true };
+                    break;
                 case "--frames":
                     if (!TryInt(Value(), 1, int.MaxValue, out var frames)) { error = "--frames needs a whole number of frames, 1 or more"; return null; }
                     options = options with { Frames = frames };
@@ -70,7 +73,7 @@ public static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unknown command '{arg}'";
                     return null;
             }
-            if (inline is not null && arg is "--help" or "--headless")
+            if (inline is not null && arg is "--help" or "--headless" or "--test-scene")
             {
                 error = $"{arg} takes no value";
                 return null;
@@ -98,6 +101,7 @@ public static class CommandLine
         sb.AppendLine("  --seed N            seed the shared random generator");
         sb.AppendLine("  --quality N         start at graphics quality N (0 Low, 1 Medium, 2 High)");
         sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
+        sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
         sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");

@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public int? Fps { get; init; }
     /// <summary>Graphics quality level to start with (0 Low, 1 Medium, 2 High).</summary>
     public int? Quality { get; init; }
+    /// <summary>Show the renderer's own test scene even when the game has installed its scenes.</summary>
+    public bool TestScene { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>

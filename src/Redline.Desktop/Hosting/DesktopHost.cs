@@ -51,12 +51,12 @@ public static class DesktopHost
     }
 
     /// <summary>A runtime with the game configured and its first scene loaded; null (logged) when configuring failed.</summary>
-    internal static Runtime? CreateRuntime()
+    internal static Runtime? CreateRuntime(LaunchOptions options)
     {
         var runtime = new Runtime();
         try
         {
-            Configure(runtime);
+            (options.TestScene ? Hosting.TestScene.Register : Configure)(runtime);
             if (runtime.Scenes.ActiveScene < 0) runtime.Scenes.LoadSceneNow(0);
         }
         catch (Exception e)

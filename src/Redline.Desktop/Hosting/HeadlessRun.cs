@@ -8,7 +8,7 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
     {
-        var runtime = DesktopHost.CreateRuntime();
+        var runtime = DesktopHost.CreateRuntime(options);
         if (runtime is null) return 1;
         using var host = new HeadlessHost(1f / 60f, runtime);
         var watch = Stopwatch.StartNew();

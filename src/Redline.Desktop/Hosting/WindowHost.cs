@@ -35,7 +35,7 @@ internal static class WindowHost
         try
         {
             renderer = new SceneRenderer(msaa);
-            runtime = DesktopHost.CreateRuntime();
+            runtime = DesktopHost.CreateRuntime(options);
             if (runtime is null) return 1;
             runtime.InputSource = RaylibInput.Fill;
             Guard.Call("UI", UiRenderer.Load);
