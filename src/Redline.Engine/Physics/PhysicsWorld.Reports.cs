@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (ref var contact in _world!.RawData.Contacts)
         {
-            if ((contact.UsageMask & 0xFu) == 0) continue;
+            if (Slots(contact.UsageMask) == 0) continue;
             var key = contact.Key;
             if (_touching.Contains(key))
             {
@@ -61,9 +61,15 @@ public sealed partial class PhysicsWorld
         _nextTouching.Clear();
     }
 
+    /// <summary>
+    /// Contact slots that are valid, or were solved in the last step: a fast-sliding contact drifts past its
+    /// break distance after the solve and is made again next step, but it was touching all along.
+    /// </summary>
+    private static uint Slots(uint usage) => (usage | (usage >> 4)) & 0xFu;
+
     private static float NormalImpulse(ref ContactData c)
     {
-        var mask = c.UsageMask;
+        var mask = Slots(c.UsageMask);
         var sum = 0f;
         if ((mask & 1u) != 0) sum += c.Contact0.Impulse;
         if ((mask & 2u) != 0) sum += c.Contact1.Impulse;
@@ -77,7 +83,7 @@ public sealed partial class PhysicsWorld
     {
         Vector3 body1 = c.Body1.Data.Position;
         Vector3 body2 = c.Body2.Data.Position;
-        var mask = c.UsageMask;
+        var mask = Slots(c.UsageMask);
         var weighted = Vector3.Zero;
         var total = 0f;
         var strongest = -1f;

@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 AllowDeactivation = _allowSleeping,
             };
             world.BroadPhaseFilter = new CollisionFilter(this);
+            world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter);
             world.PostSubStep += OnPostSubStep;
             _world = world;
             return world;
@@ -171,6 +172,15 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Whatever is still in the world forgets it, so late calls on those components are harmless.
+        foreach (var body in _bodies)
+        {
+            foreach (var collider in body.Colliders) Forget(collider);
+            body.Colliders.Clear();
+            body.Release();
+            body.InWorld = false;
+        }
+        foreach (var collider in _staticColliders) Forget(collider);
         _world?.Dispose();
         _world = null;
         _bodies.Clear();
@@ -181,6 +191,15 @@ public sealed partial class PhysicsWorld : IDisposable
         ClearTriggerState();
         ClearContactState();
         ClearJointState();
+    }
+
+    private static void Forget(Collider collider)
+    {
+        collider.InWorld = false;
+        collider.Shape = null;
+        collider.Host = null;
+        collider.OwnsHost = false;
+        collider.AttachedBody = null;
     }
 
     // ---- joining and leaving ----
@@ -414,17 +433,16 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
         {
-            if (_world is not null) host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            host.SetActivationState(true);
+            if (_world is not null)
+            {
+                host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                host.SetActivationState(true);
+            }
             var body = collider.AttachedBody!;
             body.Colliders.Remove(collider);
             if (reportLeaves && body.InWorld) UpdateMass(body);
         }
-        collider.InWorld = false;
-        collider.Shape = null;
-        collider.Host = null;
-        collider.OwnsHost = false;
-        collider.AttachedBody = null;
+        Forget(collider);
     }
 
     /// <summary>A collider setting changed while in the world.</summary>

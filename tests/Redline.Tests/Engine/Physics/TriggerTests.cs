@@ -138,17 +138,20 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(new[] { "enter", "leave", "enter" }, log.Triggers.Where(t => t.Kind != "stay").Select(t => t.Kind));
     }
 
-    [Fact]
-    public void A_solid_collider_turned_trigger_stops_pushing_and_starts_reporting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_solid_collider_turned_trigger_stops_pushing_and_starts_reporting(bool groundSide)
     {
-        _scene.Ground(tag: "Asphast");
+        var ground = _scene.Ground(tag: "Asphast");
         var bike = _scene.Box("bike", new Vector3(0f, 0.5f, 0f));
-        var wheel = bike.SceneObject.GetComponent<BoxCollider>()!;
         var log = PhysicsScene.Recorder(bike.SceneObject);
         _scene.Steps(200);
+        Assert.True(bike.IsSleeping);
         Assert.Empty(log.Triggers);
 
-        wheel.IsTrigger = true;
+        if (groundSide) ground.IsTrigger = true;
+        else bike.SceneObject.GetComponent<BoxCollider>()!.IsTrigger = true;
         _scene.Steps(20);
 
         Assert.True(bike.Node.Position.Y < 0.2f, "no longer held up by the ground");

@@ -1,0 +1,121 @@
+// The narrow-phase filter of the world: exact sphere-against-box contacts, so wheels roll over the seams of road pieces.
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Redline.Engine;
+
+/// <summary>
+/// The general convex test estimates a contact from the overlap it finds, and where a wheel sphere rolls from
+/// one road box onto the next, flush with it, the overlap with the new box's edge points back against the
+/// motion: at speed that kick throws the bike into the air. For sphere-box pairs this filter computes the
+/// exact contact (the box's closest point to the sphere's centre) and, when the sphere rides over a face and
+/// dips into its plane no deeper than a resting contact, takes that face's normal instead of the edge's, so
+/// a seam between flush boxes is felt as the flat road it is. Other pairs go to the filter it replaced.
+/// </summary>
+internal sealed class ContactFilter(INarrowPhaseFilter? next) : INarrowPhaseFilter
+{
+    /// <summary>Jitter2's convention: the normal points from shape A toward shape B; penetration is positive.</summary>
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        // Predicted contacts of fast bodies (separated yet) are left as they are.
+        if (penetration > 0f && shapeA is ColliderShape a && shapeB is ColliderShape b)
+        {
+            if (a.OriginalShape is BoxShape boxA && b.OriginalShape is SphereShape sphereB)
+                return SphereAgainstBox(b, sphereB, a, boxA, out pointB, out pointA, out normal, out penetration);
+            if (a.OriginalShape is SphereShape sphereA && b.OriginalShape is BoxShape boxB)
+            {
+                var touching = SphereAgainstBox(a, sphereA, b, boxB, out pointA, out pointB, out var fromBox, out penetration);
+                normal = -fromBox;
+                return touching;
+            }
+        }
+        return next?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+    }
+
+    /// <summary>How far (1 cm) a sphere may dip into a face's plane and still be treated as riding on that face.</summary>
+    private const float SeamDepth = 0.05f;
+
+    private static float Get(in JVector v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+
+    private static void Set(ref JVector v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
+    }
+
+    /// <summary>The contact of a sphere with a box: points on each, the normal from the box toward the sphere, the depth.</summary>
+    private static bool SphereAgainstBox(ColliderShape sphereShape, SphereShape sphere, ColliderShape boxShape, BoxShape box,
+        out JVector onSphere, out JVector onBox, out JVector normal, out float depth)
+    {
+        var sphereBody = sphereShape.RigidBody!;
+        var boxBody = boxShape.RigidBody!;
+        var centre = sphereBody.Position + JVector.Transform(sphereShape.Translation, sphereBody.Orientation);
+        var boxCentre = boxBody.Position + JVector.Transform(boxShape.Translation, boxBody.Orientation);
+        var boxRotation = JMatrix.Multiply(JMatrix.CreateFromQuaternion(boxBody.Orientation), boxShape.Transformation);
+        var local = JVector.TransposedTransform(centre - boxCentre, boxRotation);
+        var half = box.Size * 0.5f;
+        var radius = sphere.Radius;
+
+        var closest = new JVector(Math.Clamp(local.X, -half.X, half.X), Math.Clamp(local.Y, -half.Y, half.Y), Math.Clamp(local.Z, -half.Z, half.Z));
+        JVector localNormal;
+        var outside = closest - local;
+        if (outside.LengthSquared() > 1e-12f)
+        {
+            var offset = local - closest;
+            var distance = offset.Length();
+            depth = radius - distance;
+            localNormal = offset * (1f / distance);
+            // Over a face, dipping into its plane no deeper than a resting contact does: a seam with a
+            // neighbour, so the face pushes (straight out of its plane), not the edge.
+            var face = -1;
+            var beyond = 0f;
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var past = MathF.Abs(Get(local, axis)) - Get(half, axis);
+                if (past > beyond && radius - past <= SeamDepth)
+                {
+                    face = axis;
+                    beyond = past;
+                }
+            }
+            if (face >= 0 && depth > 0f)
+            {
+                localNormal = JVector.Zero;
+                Set(ref localNormal, face, Get(local, face) >= 0f ? 1f : -1f);
+                depth = radius - beyond;
+            }
+        }
+        else
+        {
+            // The centre is inside the box: leave through the nearest face.
+            var toX = half.X - MathF.Abs(local.X);
+            var toY = half.Y - MathF.Abs(local.Y);
+            var toZ = half.Z - MathF.Abs(local.Z);
+            if (toX <= toY && toX <= toZ)
+            {
+                localNormal = new JVector(local.X >= 0f ? 1f : -1f, 0f, 0f);
+                closest.X = half.X * localNormal.X;
+                depth = toX + radius;
+            }
+            else if (toY <= toZ)
+            {
+                localNormal = new JVector(0f, local.Y >= 0f ? 1f : -1f, 0f);
+                closest.Y = half.Y * localNormal.Y;
+                depth = toY + radius;
+            }
+            else
+            {
+                localNormal = new JVector(0f, 0f, local.Z >= 0f ? 1f : -1f);
+                closest.Z = half.Z * localNormal.Z;
+                depth = toZ + radius;
+            }
+        }
+
+        normal = JVector.Transform(localNormal, boxRotation);
+        onBox = boxCentre + JVector.Transform(closest, boxRotation);
+        onSphere = centre - normal * radius;
+        return depth > 0f;
+    }
+}
