@@ -27,6 +27,9 @@ internal static class TestScene
         var glass = Add(runtime, "Glass", new MeshBuilder("glass").Box(new Vector3(-22, 9, 40), new Vector3(0.4f, 14, 20), new Colour(150, 200, 255, 90)).Mesh);
         glass.Material = MaterialKind.Transparent;
 
+        var banner = Add(runtime, "Banner", Banner());
+        banner.SceneObject.AddComponent<Wave>();
+
         var spinner = Add(runtime, "Wheel", Wheel());
         spinner.Node.Position = new Vector3(14, 6.5f, 18);
         spinner.SceneObject.AddComponent<Spin>();
@@ -151,6 +154,44 @@ internal static class TestScene
         }
         b.Cylinder(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), 1f, new Colour(200, 200, 210));
         return b.Mesh;
+    }
+
+    /// <summary>A chequered cloth standing on the gantry's beam, across the road.</summary>
+    private static Mesh Banner()
+    {
+        var b = new MeshBuilder("banner");
+        using (b.Push(new Vector3(0, 20.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2)))
+            b.Plane(Vector3.Zero, new Vector2(24, 6), Colour.White, segmentsX: 24, segmentsZ: 6, doubleSided: true);
+        var m = b.Mesh;
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            var p = m.Positions[i];
+            var dark = ((int)MathF.Floor(p.X / 3f + 100) + (int)MathF.Floor(p.Y / 3f + 100)) % 2 == 0;
+            m.SetColour(i, dark ? new Colour(30, 30, 34) : new Colour(240, 240, 240));
+        }
+        return m;
+    }
+
+    /// <summary>Ripples the banner's vertices every frame (same vertices, new positions: refreshed on the GPU in place).</summary>
+    private sealed class Wave : Component
+    {
+        private Vector3[] _rest = Array.Empty<Vector3>();
+
+        protected override void OnFirstEnabled() => _rest = GetComponent<MeshRenderer>()!.Mesh!.Positions.ToArray();
+
+        protected override void OnFrame()
+        {
+            var mesh = GetComponent<MeshRenderer>()!.Mesh!;
+            var positions = mesh.EditPositions();
+            var t = Time.Time;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                var p = _rest[i];
+                var hang = (p.Y - (20.5f - 3f)) / 6f; // the bottom edge is fixed to the beam
+                positions[i] = p + new Vector3(0, 0, MathF.Sin(p.X * 0.45f + t * 3f) * 0.6f * hang);
+            }
+            mesh.RecalculateNormals();
+        }
     }
 
     /// <summary>Turns the wheel about its axle.</summary>

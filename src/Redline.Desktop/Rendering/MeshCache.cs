@@ -13,9 +13,14 @@ internal sealed class MeshCache : IDisposable
     private const int UnusedFrames = 120;
     private const int SweepEveryFrames = 60;
 
+    /// <summary>raylib's vertex buffer slots.</summary>
+    private const int PositionBuffer = 0, NormalBuffer = 2, ColourBuffer = 3;
+
     internal sealed class Entry
     {
         public int Version;
+        public int TopologyVersion;
+        public int VertexCount;
         public RlMesh[] Chunks = Array.Empty<RlMesh>();
         public int Triangles;
         public long LastUsedFrame;
@@ -27,8 +32,9 @@ internal sealed class MeshCache : IDisposable
 
     public int Count => _entries.Count;
     public int UploadsThisFrame { get; private set; }
+    public int RefreshesThisFrame { get; private set; }
 
-    public void BeginFrame() => UploadsThisFrame = 0;
+    public void BeginFrame() => UploadsThisFrame = RefreshesThisFrame = 0;
 
     /// <summary>The GPU copy of a mesh, uploaded now if it is new or changed.</summary>
     public Entry Get(EngineMesh mesh, long frame)
@@ -40,9 +46,17 @@ internal sealed class MeshCache : IDisposable
         }
         if (entry.Version != mesh.Version)
         {
-            Unload(entry);
-            Upload(mesh, entry);
-            UploadsThisFrame++;
+            if (CanRefreshInPlace(mesh, entry))
+            {
+                Refresh(mesh, entry);
+                RefreshesThisFrame++;
+            }
+            else
+            {
+                Unload(entry);
+                Upload(mesh, entry);
+                UploadsThisFrame++;
+            }
         }
         entry.LastUsedFrame = frame;
         return entry;
@@ -64,6 +78,20 @@ internal sealed class MeshCache : IDisposable
             Unload(_entries[mesh]);
             _entries.Remove(mesh);
         }
+    }
+
+    /// <summary>Same vertices and triangles, one piece: only the vertex data changed (a waving flag, a recoloured part).</summary>
+    private static bool CanRefreshInPlace(EngineMesh mesh, Entry entry) =>
+        entry.Version >= 0 && entry.Chunks.Length == 1 && entry.TopologyVersion == mesh.TopologyVersion && entry.VertexCount == mesh.VertexCount;
+
+    private static void Refresh(EngineMesh mesh, Entry entry)
+    {
+        var gpu = entry.Chunks[0];
+        Raylib.UpdateMeshBuffer(gpu, PositionBuffer, mesh.Positions, 0);
+        Raylib.UpdateMeshBuffer(gpu, NormalBuffer, mesh.Normals, 0);
+        // Colour is four bytes in RGBA order, the layout raylib's colour buffer has.
+        Raylib.UpdateMeshBuffer(gpu, ColourBuffer, System.Runtime.InteropServices.MemoryMarshal.AsBytes(mesh.Colours), 0);
+        entry.Version = mesh.Version;
     }
 
     private static unsafe void Upload(EngineMesh mesh, Entry entry)
@@ -101,6 +129,8 @@ internal sealed class MeshCache : IDisposable
         entry.Chunks = gpu;
         entry.Triangles = triangles;
         entry.Version = mesh.Version;
+        entry.TopologyVersion = mesh.TopologyVersion;
+        entry.VertexCount = mesh.VertexCount;
     }
 
     /// <summary>

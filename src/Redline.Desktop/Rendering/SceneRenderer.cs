@@ -122,6 +122,7 @@ internal sealed class SceneRenderer : IDisposable
         _cache.Sweep(runtime, _frame);
         stats.UploadedMeshes = _cache.Count;
         stats.UploadsThisFrame = _cache.UploadsThisFrame;
+        stats.RefreshesThisFrame = _cache.RefreshesThisFrame;
     }
 
     private void Collect(Runtime runtime, in ViewFrustum frustum, Vector3 eye, bool shadows, RenderStats stats)

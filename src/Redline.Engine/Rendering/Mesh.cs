@@ -26,6 +26,12 @@ public sealed class Mesh
     /// <summary>Goes up on every change of the data.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Goes up only when vertices or triangles are added or removed. While it stays, a changed mesh (moved
+    /// vertices, new colours) is refreshed on the GPU in place instead of being uploaded anew.
+    /// </summary>
+    public int TopologyVersion { get; private set; }
+
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
     public int IndexCount => _indices.Count;
@@ -69,6 +75,7 @@ public sealed class Mesh
         _uvs.Add(uv ?? Vector2.Zero);
         if (uv.HasValue) HasUvs = true;
         Version++;
+        TopologyVersion++;
         return _positions.Count - 1;
     }
 
@@ -82,6 +89,7 @@ public sealed class Mesh
         _indices.Add(b);
         _indices.Add(c);
         Version++;
+        TopologyVersion++;
     }
 
     public void SetPosition(int vertex, Vector3 position) { _positions[vertex] = position; Version++; }
@@ -104,6 +112,7 @@ public sealed class Mesh
         _indices.Clear();
         HasUvs = false;
         Version++;
+        TopologyVersion++;
     }
 
     /// <summary>Drops everything from the given vertex and index counts on (the builder's undo of a primitive).</summary>
@@ -115,6 +124,7 @@ public sealed class Mesh
         _uvs.RemoveRange(vertexCount, _uvs.Count - vertexCount);
         _indices.RemoveRange(indexCount, _indices.Count - indexCount);
         Version++;
+        TopologyVersion++;
     }
 
     internal Vector2 UvAt(int vertex) => _uvs[vertex];

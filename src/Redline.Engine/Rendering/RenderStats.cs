@@ -14,8 +14,10 @@ public sealed class RenderStats
     public int CulledRenderers { get; set; }
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshes { get; set; }
-    /// <summary>Uploads (first or after a change) in the last frame.</summary>
+    /// <summary>Whole-mesh uploads (first use, or vertices or triangles added) in the last frame.</summary>
     public int UploadsThisFrame { get; set; }
+    /// <summary>Meshes whose vertex data was rewritten in place (same topology) in the last frame.</summary>
+    public int RefreshesThisFrame { get; set; }
     /// <summary>Wall-clock length of the last frame and the running mean, in milliseconds.</summary>
     public double FrameMilliseconds { get; set; }
     public double AverageFrameMilliseconds { get; set; }

@@ -35,10 +35,15 @@ public sealed class RenderingModelTests : IDisposable
         seen.Add(m.Version);
         AssertBounds(new Vector3(-1), new Vector3(5, 2, 1), m.Bounds);
 
+        var topology = m.TopologyVersion;
         m.SetAllColours(Colour.Red);
         seen.Add(m.Version);
         Assert.Equal(seen.Distinct().Count(), seen.Count);
-        Assert.Throws<ArgumentOutOfRangeException>(() => m.AddTriangle(0, 1, 3));
+        // Edits of existing vertices keep the topology; adding one changes it.
+        Assert.Equal(topology, m.TopologyVersion);
+        m.AddVertex(Vector3.One, Vector3.UnitY, Colour.White);
+        Assert.NotEqual(topology, m.TopologyVersion);
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.AddTriangle(0, 1, m.VertexCount));
     }
 
     [Fact]
