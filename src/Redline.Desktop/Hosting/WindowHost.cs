@@ -34,7 +34,15 @@ internal static class WindowHost
         SceneRenderer? renderer = null;
         try
         {
-            renderer = new SceneRenderer(msaa);
+            try
+            {
+                renderer = new SceneRenderer(msaa);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error($"the renderer cannot start on this graphics driver: {e.Message}");
+                return 1;
+            }
             runtime = DesktopHost.CreateRuntime(options);
             if (runtime is null) return 1;
             runtime.InputSource = RaylibInput.Fill;

@@ -47,9 +47,9 @@ internal sealed class SceneRenderer : IDisposable
         var height = Raylib.GetScreenHeight();
         var env = runtime.Environment;
         var camera = Camera.MainOf(runtime);
-        if (camera is null)
+        if (camera is null || width <= 0 || height <= 0)
         {
-            // Nothing to look through (a scene between loads, a UI-only screen): just the sky's horizon colour.
+            // Nothing to look through (a scene between loads, a UI-only screen, a minimised window): the horizon colour.
             Raylib.ClearBackground(ToColor(env.SkyHorizonColour));
             Finish(runtime, stats);
             return;
