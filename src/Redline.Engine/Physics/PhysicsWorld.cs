@@ -258,7 +258,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_pendingBodies.Count > 0)
         {
             // Bodies join parents first, so a child body finds its colliders unclaimed by the parent.
-            _pendingBodies.Sort(static (a, b) => Depth(a.SceneObject).CompareTo(Depth(b.SceneObject)));
+            foreach (var body in _pendingBodies) body.Depth = Depth(body.SceneObject);
+            SortByDepth(_pendingBodies);
             for (var i = 0; i < _pendingBodies.Count; i++)
             {
                 var body = _pendingBodies[i];
@@ -506,22 +507,22 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Nested = depth > 0 && body.SceneObject.Parent!.GetComponentInParent<PhysicsBody>() is not null;
             body.FollowNode();
         }
-        if (reorder) SortBodiesByDepth();
+        if (reorder) SortByDepth(_bodies);
     }
 
     /// <summary>A stable insertion sort: the list is short and nearly sorted, and equal depths keep their order.</summary>
-    private void SortBodiesByDepth()
+    private static void SortByDepth(List<PhysicsBody> bodies)
     {
-        for (var i = 1; i < _bodies.Count; i++)
+        for (var i = 1; i < bodies.Count; i++)
         {
-            var body = _bodies[i];
+            var body = bodies[i];
             var j = i - 1;
-            while (j >= 0 && _bodies[j].Depth > body.Depth)
+            while (j >= 0 && bodies[j].Depth > body.Depth)
             {
-                _bodies[j + 1] = _bodies[j];
+                bodies[j + 1] = bodies[j];
                 j--;
             }
-            _bodies[j + 1] = body;
+            bodies[j + 1] = body;
         }
     }
 
