@@ -165,6 +165,47 @@ public sealed class RenderingModelTests : IDisposable
     }
 
     [Fact]
+    public void Combining_bakes_parts_into_one_renderer_per_look_where_they_stood()
+    {
+        var root = Runtime.CreateObject("segment");
+        root.Node.Position = new Vector3(0, 0, 100);
+        root.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var cube = new MeshBuilder().Box(Vector3.Zero, Vector3.One).Mesh;
+        MeshRenderer Part(string name, Vector3 local, MaterialKind kind, Colour tint)
+        {
+            var o = Runtime.CreateObject(name, root);
+            o.Node.LocalPosition = local;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = cube;
+            r.Material = kind;
+            r.Tint = tint;
+            return r;
+        }
+        var a = Part("a", new Vector3(3, 0, 0), MaterialKind.Opaque, Colour.Red);
+        var b = Part("b", new Vector3(-3, 1, 0), MaterialKind.Opaque, Colour.White);
+        var lamp1 = Part("lamp1", new Vector3(0, 5, 0), MaterialKind.Emissive, Colour.Yellow);
+        var lamp2 = Part("lamp2", new Vector3(0, 6, 0), MaterialKind.Emissive, Colour.Yellow);
+        var hidden = Part("hidden", new Vector3(0, 9, 0), MaterialKind.Opaque, Colour.White);
+        hidden.SceneObject.SetActive(false);
+        var worldBefore = a.WorldBounds.Encapsulate(b.WorldBounds);
+
+        var made = StaticBatcher.Combine(root);
+
+        Assert.Equal(2, made.Count);
+        var opaque = made.Single(r => r.Material == MaterialKind.Opaque);
+        Assert.Equal(2 * cube.TriangleCount, opaque.Mesh!.TriangleCount);
+        Assert.True(Vector3.Distance(worldBefore.Min, opaque.WorldBounds.Min) < 1e-3f && Vector3.Distance(worldBefore.Max, opaque.WorldBounds.Max) < 1e-3f);
+        Assert.Contains(Colour.Red, opaque.Mesh.Colours.ToArray());
+        Assert.False(a.Enabled || b.Enabled || lamp1.Enabled || lamp2.Enabled);
+        Assert.True(hidden.Enabled);
+        Assert.Equal(made.OrderBy(r => r.Name), Runtime.MeshRenderers.OrderBy(r => r.Name));
+
+        // The batch travels with its root.
+        root.Node.Position += new Vector3(0, 0, 50);
+        Assert.Equal(worldBefore.Centre.Z + 50f, opaque.WorldBounds.Centre.Z, 3);
+    }
+
+    [Fact]
     public void The_environment_keeps_its_sun_unit_length_and_its_fog_in_order()
     {
         var env = Runtime.Environment;
