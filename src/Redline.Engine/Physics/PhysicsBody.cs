@@ -101,7 +101,7 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// <summary>Friction of this body's contacts (default 0.5).</summary>
+    /// <summary>Friction of this body's contacts (default 0.5); a contact uses the larger friction of its two sides.</summary>
     public float Friction
     {
         get => _friction;
@@ -113,7 +113,7 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// <summary>Bounciness 0..1 of this body's contacts (default 0).</summary>
+    /// <summary>Bounciness 0..1 of this body's contacts (default 0); a contact uses the larger of its two sides.</summary>
     public float Restitution
     {
         get => _restitution;

@@ -1,4 +1,4 @@
-// A small headless physics scene for tests: one physics step per frame, ground, bodies and a report recorder.
+// A small headless physics scene for tests: one physics step per frame, ground slabs, boxes and balls.
 using System.Numerics;
 using Redline.Engine;
 
@@ -52,31 +52,4 @@ internal sealed class PhysicsScene : IDisposable
     }
 
     public static ReportLog Recorder(SceneObject o) => o.GetComponent<ReportLog>() ?? o.AddComponent<ReportLog>();
-}
-
-/// <summary>Records every trigger and collision report its object receives, with the step it came in.</summary>
-internal sealed class ReportLog : Component
-{
-    public readonly List<(string Kind, Collider Other, long Step)> Triggers = new();
-    public readonly List<Collision> Collisions = new();
-
-    public IEnumerable<(string Kind, Collider Other, long Step)> Of(string kind) => Triggers.Where(t => t.Kind == kind);
-    public int Count(string kind) => Triggers.Count(t => t.Kind == kind);
-
-    protected override void OnTriggerEnter(Collider other) => Triggers.Add(("enter", other, Time.FrameCount));
-    protected override void OnTriggerStay(Collider other) => Triggers.Add(("stay", other, Time.FrameCount));
-    protected override void OnTriggerLeave(Collider other) => Triggers.Add(("leave", other, Time.FrameCount));
-    protected override void OnCollision(Collision collision) => Collisions.Add(collision);
-}
-
-/// <summary>Runs an action in every physics step of its object.</summary>
-internal sealed class StepAction : Component
-{
-    public Action<StepAction> Action = _ => { };
-    public int Steps;
-    protected override void OnPhysicsStep()
-    {
-        Steps++;
-        Action(this);
-    }
 }
