@@ -67,6 +67,26 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static uint Slots(uint usage) => (usage | (usage >> 4)) & 0xFu;
 
+    /// <summary>A rebuilt shape keeps touching what its old shape touched, so a resized wheel does not land again.</summary>
+    private void CarryTouching(ulong oldShape, ulong newShape)
+    {
+        _carried.Clear();
+        foreach (var key in _touching)
+        {
+            if (key.Key1 == oldShape) _carried.Add(key.Key2);
+            else if (key.Key2 == oldShape) _carried.Add(key.Key1);
+        }
+        // The solver orders a pair's shapes its own way; both orders are kept until the next step sorts it out.
+        foreach (var other in _carried)
+        {
+            _touching.Add(new ArbiterKey(newShape, other));
+            _touching.Add(new ArbiterKey(other, newShape));
+        }
+        _carried.Clear();
+    }
+
+    private readonly List<ulong> _carried = new();
+
     private static float NormalImpulse(ref ContactData c)
     {
         var mask = Slots(c.UsageMask);

@@ -462,6 +462,7 @@ public sealed partial class PhysicsWorld : IDisposable
             host.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.Shape = shape;
             _shapeColliders[shape.ShapeId] = collider;
+            CarryTouching(old.ShapeId, shape.ShapeId);
         }
         else
         {

@@ -19,10 +19,13 @@ public sealed class ColliderSettingsTests : IDisposable
         _scene.Steps(100);
         Assert.InRange(wheel.Node.Position.Y, 0.48f, 0.502f);
 
+        var log = PhysicsScene.Recorder(wheel.SceneObject);
         wheel.SceneObject.GetComponent<SphereCollider>()!.Radius = 1.5f;
         _scene.Steps(200);
 
         Assert.InRange(wheel.Node.Position.Y, 1.48f, 1.502f);
+        Assert.Empty(log.Collisions); // still the same contact: no second landing
+
     }
 
     public static TheoryData<string, float> Scaled => new()
