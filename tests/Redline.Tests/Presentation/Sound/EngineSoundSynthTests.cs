@@ -81,12 +81,18 @@ public sealed class EngineSoundSynthTests
         var open = Render(new EngineSoundSynth(EngineVoicing.For(cycle), 3) { Rpm = rpm, Throttle = true }, 0.5f);
         var shut = Render(new EngineSoundSynth(EngineVoicing.For(cycle), 3) { Rpm = rpm, Throttle = false }, 0.5f);
         Assert.True(AudioMeasure.Rms(open) > AudioMeasure.Rms(shut) * 1.5f, "an engine under load is clearly louder");
-        if (rpm < 2500f)
-        {
-            // Above 2500 RPM a shut throttle pops on the overrun, which is bright in its own way.
-            Assert.True(AudioMeasure.ShareAbove(open, 1500f, Rate) > AudioMeasure.ShareAbove(shut, 1500f, Rate) * 1.3f,
-                "and harder: more of its energy is above 1.5 kHz");
-        }
+        // Brightness by the median of 20 ms windows, so the odd overrun pop of the shut engine does not count.
+        Assert.True(MedianShareAbove(open, 1500f) > MedianShareAbove(shut, 1500f) * 1.3f, "and harder: more of its energy is above 1.5 kHz");
+    }
+
+    private static float MedianShareAbove(float[] x, float hz)
+    {
+        const int window = Rate / 50;
+        var shares = new List<float>();
+        for (var start = 0; start + window <= x.Length; start += window)
+            shares.Add(AudioMeasure.ShareAbove(x.AsSpan(start, window), hz, Rate));
+        shares.Sort();
+        return shares[shares.Count / 2];
     }
 
     [Fact]
