@@ -5,6 +5,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        DesktopHost.Configure = Redline.Game.GameBootstrap.Configure;
         if (args.Length > 0 && !args[0].StartsWith('-') && Verbs.TryGet(args[0], out var verb))
         {
             try { return verb.Run(args[1..]); }
