@@ -58,12 +58,14 @@ public sealed class ExhaustSoundVFXTests : IDisposable
         foreach (var piston in new[] { 0f, 0.5f, 1f })
         {
             Exhaust.ExhaustSoundVFX_Initialize(true, piston, 0.5f);
+            // The same firings each time, so only the level can differ.
+            _bed.Player.Seed = 7;
             _bed.RunSeconds(0.3f);
             levels.Add(AudioMeasure.Rms(_bed.RunSeconds(1f)));
         }
-        // 0.3 : 0.6 : 0.9 in volume, so 1 : 2 : 3 in level (different firings, so within a few per cent).
-        Assert.InRange(levels[1] / levels[0], 1.9f, 2.1f);
-        Assert.InRange(levels[2] / levels[0], 2.85f, 3.15f);
+        // 0.3 : 0.6 : 0.9 in volume, so 1 : 2 : 3 in level.
+        Assert.InRange(levels[1] / levels[0], 1.99f, 2.01f);
+        Assert.InRange(levels[2] / levels[0], 2.985f, 3.015f);
     }
 
     [Theory]
@@ -127,23 +129,27 @@ public sealed class ExhaustSoundVFXTests : IDisposable
         Exhaust.ExhaustSoundVFX_Initialize(true, 1f, 0.5f);
         _bed.Input.Acceleration = true;
         Exhaust.effectRpm = 0.4f;
-        _bed.RunSeconds(0.3f);
-        var riding = AudioMeasure.Rms(_bed.RunSeconds(1f));
+        float Level()
+        {
+            // The same firings for every measurement, so only the level can differ.
+            _bed.Player.Seed = 7;
+            _bed.RunSeconds(0.3f);
+            return AudioMeasure.Rms(_bed.RunSeconds(1f));
+        }
+        var riding = Level();
 
         Exhaust.FallOffVolumeSetting();
         Assert.Equal(Exhaust.baseVolume * 0.5f, _bed.Player.MasterVolume, 5);
-        _bed.RunSeconds(0.3f);
-        var fallen = AudioMeasure.Rms(_bed.RunSeconds(1f));
-        Assert.InRange(fallen / riding, 0.46f, 0.54f);
+        var fallen = Level();
+        Assert.InRange(fallen / riding, 0.495f, 0.505f);
 
         Exhaust.timer = 0.6f;
         Exhaust.ResetAllValue();
         Assert.Equal(Exhaust.baseVolume, _bed.Player.MasterVolume, 5);
         Assert.Equal(0f, Exhaust.timer);
         Assert.Equal(1f, Exhaust.currentPitch);
-        _bed.RunSeconds(0.3f);
-        var respawned = AudioMeasure.Rms(_bed.RunSeconds(1f));
-        Assert.InRange(respawned / riding, 0.92f, 1.08f);
+        var respawned = Level();
+        Assert.InRange(respawned / riding, 0.995f, 1.005f);
     }
 
     [Fact]

@@ -38,12 +38,17 @@ public sealed class SoundSpaceTests : IDisposable
         _bed.Exhaust.effectRpm = 0.5f;
         _bed.Exhaust.IdleSoundEffect.Rate = 0f;
 
-        _bed.RunSeconds(0.3f);
-        var near = AudioMeasure.Rms(_bed.RunSeconds(0.5f));
+        float Level()
+        {
+            // The same firings for both measurements, so only the distance differs.
+            _bed.Player.Seed = 3;
+            _bed.RunSeconds(0.3f);
+            return AudioMeasure.Rms(_bed.RunSeconds(0.5f));
+        }
+        var near = Level();
         // Straight ahead of the ear, so both ears hear it alike.
         _bed.Bike.Node.Position = new Vector3(0f, 0f, distance);
-        _bed.Run(2);
-        var far = AudioMeasure.Rms(_bed.RunSeconds(0.5f));
-        Assert.InRange(far / near, share * 0.9f, share * 1.1f);
+        var far = Level();
+        Assert.InRange(far / near, share * 0.98f, share * 1.02f);
     }
 }

@@ -25,6 +25,9 @@ public sealed class EngineSoundPlayer : Component, IAudioGenerator
     /// <summary>The signal generator itself (offline rendering and tests).</summary>
     public EngineSoundSynth Synth => _synth;
 
+    /// <summary>Restarts this engine's random variations from a seed, for a repeatable sound (tests, tools).</summary>
+    public uint Seed { set => _synth.Reseed(value); }
+
     /// <summary>The source this player streams through; set when the component is created.</summary>
     public AudioSource? Source { get; private set; }
 

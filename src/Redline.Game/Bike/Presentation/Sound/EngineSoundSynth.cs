@@ -76,8 +76,7 @@ public sealed class EngineSoundSynth : IAudioGenerator
         _formants = new BiquadFilter[MaxBands * 3];
         if (voicing.Bands.Count > MaxBands) throw new ArgumentException($"at most {MaxBands} bands", nameof(voicing));
         _echo = new float[(int)(MaxEchoSeconds * MaxRate) + 1];
-        _random = seed == 0 ? 0x2F6B1D3u : seed;
-        _noise = new NoiseSource(NoiseColor.White, _random ^ 0xA5A5A5A5u);
+        Reseed(seed);
     }
 
     /// <summary>Bands a voicing may have.</summary>
@@ -126,6 +125,14 @@ public sealed class EngineSoundSynth : IAudioGenerator
 
     /// <summary>The firing rate the controls ask for, in hertz (what the fundamental settles to).</summary>
     public float TargetFiringRate => _voicing.FiringRate(Math.Max(_targetRpm, _voicing.IdleRpm)) * _targetPitch;
+
+    /// <summary>Restarts the random firing variations from a seed and the sound from its targets (repeatable renders).</summary>
+    public void Reseed(uint seed)
+    {
+        _random = seed == 0 ? 0x2F6B1D3u : seed;
+        _noise = new NoiseSource(NoiseColor.White, _random ^ 0xA5A5A5A5u);
+        _primed = false;
+    }
 
     /// <summary>Jumps the sound to its targets at once (a new bike, a respawn); the next sample has no glide.</summary>
     public void SnapToTargets() => _primed = false;
