@@ -21,7 +21,7 @@ public sealed class ButtonLook : Component
     public float Press { get; private set; }
     public float SelectedAmount { get; private set; }
 
-    protected override void OnFirstEnabled()
+    protected override void OnCreated()
     {
         button ??= GetComponent<UiButton>();
         animator ??= GetComponent<Animator>();

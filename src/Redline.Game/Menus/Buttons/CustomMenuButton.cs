@@ -24,8 +24,8 @@ public sealed class CustomMenuButton : Component
     /// <summary>Whether this button's press animation is running (it holds the lock).</summary>
     public bool IsPressing => _holdsLock;
 
-    /// <summary>When first active: free the lock, find the button control and listen to its clicks.</summary>
-    protected override void OnFirstEnabled()
+    /// <summary>When first active (created on an active object): free the lock, find the button control and listen to its clicks.</summary>
+    protected override void OnCreated()
     {
         canClick = true;
         thisButton ??= GetComponent<UiButton>();

@@ -17,9 +17,10 @@ public sealed class PointerButton : Component
 
     private UiButton? _button;
 
-    /// <summary>When created: listen to the control's pointer reports.</summary>
+    /// <summary>When first active (created on an active object): find the animator once and listen to the control's pointer reports.</summary>
     protected override void OnCreated()
     {
+        animator ??= GetComponent<Animator>();
         _button = GetComponent<UiButton>();
         if (_button is null)
         {
@@ -29,9 +30,6 @@ public sealed class PointerButton : Component
         _button.OnPointerDown += OnPointerDown;
         _button.OnPointerUp += OnPointerUp;
     }
-
-    /// <summary>The animator is looked up once, when the button first becomes active.</summary>
-    protected override void OnFirstEnabled() => animator ??= GetComponent<Animator>();
 
     protected override void OnDestroyed()
     {

@@ -27,7 +27,7 @@ public sealed class UI_ButtonManager : Component
     /// When first active: listen to clicks and start unselected. A selection set before the button was first
     /// shown (a list marked while its screen opens) is kept rather than wiped.
     /// </summary>
-    protected override void OnFirstEnabled()
+    protected override void OnCreated()
     {
         animator ??= GetComponent<Animator>();
         AddOnClickAcction(OnClick);

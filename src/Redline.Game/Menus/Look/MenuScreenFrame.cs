@@ -25,7 +25,7 @@ public sealed class MenuScreenFrame
 
     /// <summary>
     /// Builds the frame under a screen object (which gets a full-canvas element). With a back action the
-    /// header starts with a back button named "btn_Back".
+    /// header starts with a back button named "btn_Back", which Escape presses too.
     /// </summary>
     public static MenuScreenFrame Build(Runtime runtime, SceneObject screen, string title, string subtitle, Action? back)
     {
@@ -41,6 +41,7 @@ public sealed class MenuScreenFrame
             backButton = MenuWidgets.CustomButton(runtime, header.SceneObject, "btn_Back", "\u2039  BACK", back, MenuButtonStyle.Back);
             var b = backButton.GetComponent<UiButton>()!;
             b.SetAnchored(new Vector2(0f, 0f), new Vector2(0f, 8f), new Vector2(170f, 76f));
+            screen.AddComponent<Buttons.BackKey>().backButton = b;
             titleX = 200f;
         }
 
