@@ -42,6 +42,10 @@ public static class CommandLine
                 case "--test-scene":
                     options = options with { TestScene = true };
                     break;
+                case "--showcase":
+                    if (!TryInt(Value(), 0, 255, out var bike)) { error = "--showcase needs a catalogue bike number from 0"; return null; }
+                    options = options with { Showcase = bike };
+                    break;
                 case "--frames":
                     if (!TryInt(Value(), 1, int.MaxValue, out var frames)) { error = "--frames needs a whole number of frames, 1 or more"; return null; }
                     options = options with { Frames = frames };
@@ -102,6 +106,7 @@ public static class CommandLine
         sb.AppendLine("  --quality N         start at graphics quality N (0 Low, 1 Medium, 2 High)");
         sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
         sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
+        sb.AppendLine("  --showcase N        show catalogue bike N with its rider instead of the game");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
         sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Show the renderer's own test scene even when the game has installed its scenes.</summary>
     public bool TestScene { get; init; }
+    /// <summary>Show catalogue bike N with its rider instead of the game (for looking at the models).</summary>
+    public int? Showcase { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>

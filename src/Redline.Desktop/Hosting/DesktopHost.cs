@@ -56,7 +56,8 @@ public static class DesktopHost
         var runtime = new Runtime();
         try
         {
-            (options.TestScene ? Hosting.TestScene.Register : Configure)(runtime);
+            if (options.Showcase is { } bike) Redline.Game.Tools.ShowcaseScene.Load(runtime, bike);
+            else (options.TestScene ? Hosting.TestScene.Register : Configure)(runtime);
             if (runtime.Scenes.ActiveScene < 0) runtime.Scenes.LoadSceneNow(0);
         }
         catch (Exception e)
