@@ -96,9 +96,9 @@ public sealed class MenuStage
         camera.rotateType = CameraRotateType.LockDirection;
         camera.LightObject = light;
         camera.LightParentTransform = mount.Node;
-        camera.Original_Y_Rotation = 215f;
+        camera.Original_Y_Rotation = 238f;
         camera.Original_X_RotationValue = 0.3f;
-        camera.Original_ZoomValue = 0.4f;
+        camera.Original_ZoomValue = 0.62f;
         camera.Keep_YRotation_Speed = 45f;
         camera.Keep_XRotateValue_Speed = 0.35f;
         camera.Keep_ZoomValue_Speed = 0.3f;

@@ -78,7 +78,15 @@ public sealed class MainMenuState : UI_State
         content.Stretch();
         state.Content = content;
 
-        // The bike on the stand, named bottom-right.
+        // The bike on the stand, named bottom-right over a shade that rises from the bottom edge.
+        var plateShade = runtime.CreateObject("Plate Shade", screen).AddComponent<UiPanel>();
+        plateShade.AnchorMin = new Vector2(0f, 1f);
+        plateShade.AnchorMax = new Vector2(1f, 1f);
+        plateShade.Pivot = new Vector2(0.5f, 1f);
+        plateShade.Size = new Vector2(0f, 300f);
+        plateShade.CornerRadius = 0f;
+        plateShade.Color = UiTheme.Asphalt.WithAlpha(0);
+        plateShade.GradientTo = UiTheme.Asphalt.WithAlpha(180);
         var plate = runtime.CreateObject("Bike Plate", screen).AddComponent<UiElement>();
         plate.SetAnchored(new Vector2(1f, 1f), new Vector2(-64f, -60f), new Vector2(760f, 170f));
         var accent = runtime.CreateObject("Accent", plate.SceneObject).AddComponent<UiPanel>();
