@@ -1,0 +1,92 @@
+// Reading and writing one save file safely: crash-safe replacement on write, bad files kept aside on read.
+using System.Formats.Nrbf;
+using System.Globalization;
+using Redline.Engine;
+using Redline.Game.Data.Nrbf;
+
+namespace Redline.Game.Data;
+
+internal static class SaveFile
+{
+    /// <summary>
+    /// Reads and maps a save file. A file that does not decode into its record is renamed to
+    /// "name.bad-yyyyMMdd-HHmmss" (kept, never deleted) with one log line; repairs the mapping made are logged.
+    /// Never throws.
+    /// </summary>
+    public static SaveFileStatus Load<T>(string path, string what, Func<SerializationRecord, List<string>, T> map, out T? value) where T : class
+    {
+        value = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return SaveFileStatus.Missing;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > SaveFormat.MaxFileBytes)
+                return SetAside(path, what, $"it is {stream.Length} bytes, too large for a save file", stream);
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what} {path} could not be read ({e.Message}); it is left as it is and not written over this run");
+            return SaveFileStatus.Unreadable;
+        }
+
+        var repairs = new List<string>();
+        try
+        {
+            value = map(SaveFormat.Decode(bytes), repairs);
+        }
+        catch (Exception e)
+        {
+            // The decoder and the mapping see hostile bytes: whatever they throw means "not a readable file".
+            return SetAside(path, what, e.Message, null);
+        }
+        foreach (var repair in repairs) Log.Warning($"{what} {Path.GetFileName(path)}: {repair}");
+        return SaveFileStatus.Loaded;
+    }
+
+    /// <summary>
+    /// Writes the bytes to a temporary file in the same folder, flushes it to the disk and renames it over the
+    /// old file, so the file at <paramref name="path"/> is always either the old or the new one, whole.
+    /// False (with a log line) when it could not be written.
+    /// </summary>
+    public static bool Write(string path, byte[] bytes, string what)
+    {
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what} could not be saved to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static SaveFileStatus SetAside(string path, string what, string reason, FileStream? open)
+    {
+        open?.Dispose();
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.bad-{stamp}";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.bad-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what} {path} cannot be read ({reason}) nor moved aside ({e.Message}); it is left as it is and not written over this run");
+            return SaveFileStatus.Unreadable;
+        }
+        Log.Warning($"{what} {path} cannot be read ({reason}); kept as {Path.GetFileName(aside)}, starting afresh");
+        return SaveFileStatus.SetAside;
+    }
+}

@@ -1,0 +1,202 @@
+// The one owner of the player's profile: loads it at creation, creates it on the first start, saves it after every change.
+using System.Globalization;
+using Redline.Engine;
+using Redline.Game.Data.Nrbf;
+
+namespace Redline.Game.Data;
+
+/// <summary>
+/// A long-lived singleton created in the intro scene; everybody reads the profile through
+/// <see cref="Instance"/>.<see cref="playerData"/> and keeps no copy. Set <see cref="SaveFileName"/> before the
+/// component is created (build the intro scene inside <see cref="Runtime.Build(Action)"/>).
+/// </summary>
+public sealed class SaveLoadSystem : Component
+{
+    public const string DefaultSaveFileName = "profile.sav";
+    public const string RacerTemplate = "Game Play Object/Racer Object";
+
+    private static SaveLoadSystem? instace;
+
+    private PlayerData _playerData = new();
+    private bool _saveBlocked;
+
+    public static SaveLoadSystem? Instance => instace;
+
+    /// <summary>The save file's name in the storage folder (a setting of the intro scene).</summary>
+    public string SaveFileName = DefaultSaveFileName;
+
+    public PlayerData playerData => _playerData;
+
+    /// <summary>How the last <see cref="Reload_PlayerData"/> went (tests and the log console read it).</summary>
+    public SaveFileStatus LoadStatus { get; private set; }
+
+    /// <summary>The save file's full path.</summary>
+    public string SavePath => StorageFolder.File(CheckedFileName());
+
+    /// <summary>When created: survive scene loads, publish, log the storage folder, load or create the profile.</summary>
+    protected override void OnCreated()
+    {
+        if (instace is { IsDestroyed: false } running && running != this && running.SceneObject.Runtime == Runtime)
+        {
+            Log.Warning($"a second {nameof(SaveLoadSystem)} on '{Name}' was removed; the first one keeps the profile");
+            DestroyComponent();
+            return;
+        }
+        SceneObject.SurviveSceneLoads();
+        instace = this;
+        Log.Info(StorageFolder.Path);
+        Reload_PlayerData();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instace == this) instace = null;
+    }
+
+    /// <summary>Loads the profile from its file, or creates and saves a new one when there is none or it cannot be read.</summary>
+    public void Reload_PlayerData()
+    {
+        var path = SavePath;
+        LoadStatus = SaveFile.Load(path, "profile", PlayerDataFormat.Read, out var loaded);
+        _saveBlocked = LoadStatus == SaveFileStatus.Unreadable;
+        if (loaded is not null)
+        {
+            _playerData = loaded;
+            return;
+        }
+
+        var fresh = new PlayerData();
+        if (fresh.SigningId.Trim().Length == 0) fresh.SigningId = NewSigningId();
+        if (fresh.PlayerName.Trim().Length == 0) fresh.PlayerName = fresh.SigningId;
+        _playerData = fresh;
+        Save_PlayerData();
+    }
+
+    /// <summary>Writes the whole profile to its file, replacing the old file only once the new one is complete.</summary>
+    public bool Save_PlayerData()
+    {
+        var path = SavePath;
+        if (_saveBlocked)
+        {
+            Log.Warning($"profile not saved: {path} could not be read at start and is kept as it is");
+            return false;
+        }
+        return SaveFile.Write(path, PlayerDataFormat.Write(_playerData), "profile");
+    }
+
+    public void SetPlayerName(string name)
+    {
+        _playerData.PlayerName = name ?? "";
+        Save_PlayerData();
+    }
+
+    public void SetPlayerAvatar(int index)
+    {
+        _playerData.Avatar = index;
+        Save_PlayerData();
+    }
+
+    public void SetBikeIndex(byte index)
+    {
+        _playerData.BikeIndex = index;
+        Save_PlayerData();
+    }
+
+    public void SetQualityIndex(byte index)
+    {
+        _playerData.QualityIndex = index;
+        Save_PlayerData();
+    }
+
+    /// <summary>Copies the outfit into the profile's own record (the profile keeps its object), then saves.</summary>
+    public void SetRacerOutfitInfs(RacerOutfitInformations racerOutfitInfs)
+    {
+        _playerData.racerOutfitInformations.CoppyFrom(racerOutfitInfs);
+        Save_PlayerData();
+    }
+
+    /// <summary>Sets one track's rank and saves; a track that does not exist is logged and changes nothing.</summary>
+    public void SetRank(int trackIndex, byte rankIndex)
+    {
+        if (!_playerData.SetRank(trackIndex, rankIndex))
+        {
+            Log.Warning($"no track {trackIndex} to rank (the profile has {_playerData.ranks.Count})");
+            return;
+        }
+        Save_PlayerData();
+    }
+
+    /// <summary>
+    /// Draws a new outfit from the variants the rider template offers and saves it. Without the template or
+    /// its outfit component the outfit is left as it is.
+    /// </summary>
+    public void SetRandomRacerOutfitInfs()
+    {
+        var counts = ReadOutfitCounts();
+        if (counts is null) return;
+        var outfit = new RacerOutfitInformations
+        {
+            helmetIndex = Draw(counts.Value.Helmet),
+            shirtIndex = Draw(counts.Value.Shirt),
+            handIndex = Draw(counts.Value.Hand),
+            pantIndex = Draw(counts.Value.Pant),
+            shoesIndex = Draw(counts.Value.Shoes),
+        };
+        SetRacerOutfitInfs(outfit);
+    }
+
+    /// <summary>Kept for the menus that call it; the profile has nothing to synchronise with the catalogue.</summary>
+    public void BikeCountSynchronize() { }
+
+    /// <summary>"sign" or "Id" (even odds), then two draws from 0 to 999 in plain decimal: 4 to 10 characters.</summary>
+    public static string NewSigningId()
+    {
+        var prefix = GameRandom.Value < 0.5f ? "sign" : "Id";
+        var first = GameRandom.Range(0, 1000);
+        var second = GameRandom.Range(0, 1000);
+        return prefix + first.ToString(CultureInfo.InvariantCulture) + second.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static byte Draw(byte count) => (byte)GameRandom.Range(0, count);
+
+    private (byte Helmet, byte Shirt, byte Hand, byte Pant, byte Shoes)? ReadOutfitCounts()
+    {
+        if (!Runtime.Resources.HasTemplate(RacerTemplate))
+        {
+            Log.Warning($"no template \"{RacerTemplate}\": the rider keeps the outfit {Describe(_playerData.racerOutfitInformations)}");
+            return null;
+        }
+        // Built under an inactive holder so none of the rider's hooks run; only its authored variant lists are read.
+        // The holder goes at the end of the frame: destroying objects now could disturb the loop that called us.
+        var holder = Runtime.CreateObject("outfit count probe");
+        holder.SetActive(false);
+        try
+        {
+            Runtime.Resources.Instantiate(RacerTemplate, holder);
+            var outfit = holder.GetComponentInChildren<IOutfitVariantCounts>(includeInactive: true);
+            if (outfit is null)
+            {
+                Log.Warning($"\"{RacerTemplate}\" has no outfit component: the rider keeps the outfit {Describe(_playerData.racerOutfitInformations)}");
+                return null;
+            }
+            return (outfit.HelmetCount, outfit.ShirtCount, outfit.HandCount, outfit.PantCount, outfit.ShoesCount);
+        }
+        finally
+        {
+            holder.Destroy();
+        }
+    }
+
+    private static string Describe(RacerOutfitInformations o) =>
+        $"{o.helmetIndex}/{o.shirtIndex}/{o.handIndex}/{o.pantIndex}/{o.shoesIndex}";
+
+    /// <summary>The configured file name, or the default one when it is empty or names a path instead of a file.</summary>
+    private string CheckedFileName()
+    {
+        var name = SaveFileName;
+        if (!string.IsNullOrWhiteSpace(name) && Path.GetFileName(name) == name && name != "." && name != "..") return name;
+        Log.Error($"save file name \"{name}\" is not a plain file name, using {DefaultSaveFileName}");
+        SaveFileName = DefaultSaveFileName;
+        return DefaultSaveFileName;
+    }
+}
