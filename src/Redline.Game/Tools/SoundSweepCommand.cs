@@ -4,6 +4,7 @@ using Redline.Engine;
 using Redline.Game.Bike.Presentation.Sound;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
+using Redline.Game.Data.Nrbf;
 
 namespace Redline.Game.Tools;
 
@@ -11,7 +12,9 @@ namespace Redline.Game.Tools;
 /// The sweep runs the real chain headless: the bike's sound rig, its <see cref="ExhaustSoundVFX"/> initialised
 /// with the engine mode's bench positions and updated once a 60 fps frame, the mixer rendering each frame's
 /// 800 samples at 48 kHz. Six seconds: idle, a free-revving climb to the limit with clutch and throttle held,
-/// half a second on the limiter, the overrun back down with the throttle shut, idle again.
+/// half a second on the limiter, the overrun back down with the throttle shut, idle again. The engine mode is the
+/// bike's current one from its data file in the storage folder (--data-dir), unless --piston or --crankshaft
+/// say otherwise; --bike picks the catalogue bike (0 when not given).
 /// </summary>
 public static class SoundSweepCommand
 {
@@ -138,11 +141,47 @@ public static class SoundSweepCommand
         return stereo;
     }
 
-    /// <summary>The engine mode the sweep voices: the model's default mode (the smallest engine and the base final ratio).</summary>
+    /// <summary>
+    /// The engine mode the bike is ridden with: the one its data file in the storage folder selects. The file is
+    /// only read, never moved or repaired (that is the game's job); when there is none yet, or it cannot be
+    /// read, the sweep uses the model's default mode and says why.
+    /// </summary>
     private static BikeEngineInformations CurrentEngineMode(BikeModel model, out string source)
     {
-        source = "the model's default mode";
-        return model.DefaultEngineMode();
+        var name = model.backupFileName;
+        if (string.IsNullOrWhiteSpace(name) || Path.GetFileName(name) != name)
+        {
+            source = $"the model's default mode: \"{name}\" is not a plain file name";
+            return model.DefaultEngineMode();
+        }
+        var path = Path.Combine(StorageFolder.Path, name);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                source = $"the model's default mode: no {name} in {StorageFolder.Path} yet";
+                return model.DefaultEngineMode();
+            }
+            var bytes = File.ReadAllBytes(path);
+            var data = BikeDataFormat.Read(SaveFormat.Decode(bytes), new List<string>());
+            var index = (uint)data.modeIndex < (uint)data.engineModes.Count ? data.modeIndex : 0;
+            var stored = data.engineModes[index];
+            if (!float.IsFinite(stored.pistonSize) || !float.IsFinite(stored.crankshaftSize))
+            {
+                source = $"the model's default mode: engine mode {index + 1} in {name} holds no usable sizes";
+                return model.DefaultEngineMode();
+            }
+            var mode = new BikeEngineInformations();
+            mode.CoppyFrom(stored);
+            source = $"engine mode {index + 1} of {name}";
+            return mode;
+        }
+        catch (Exception e)
+        {
+            // The file is the player's and may be anything; whatever fails means "not readable here".
+            source = $"the model's default mode: {name} could not be read ({e.Message})";
+            return model.DefaultEngineMode();
+        }
     }
 
     private static float Decibels(float x) => x > 0f ? 20f * MathF.Log10(x) : -120f;

@@ -3,6 +3,8 @@ using System.Buffers.Binary;
 using Redline.Engine;
 using Redline.Game.Bike.Presentation.Sound;
 using Redline.Game.Bike.Simulation;
+using Redline.Game.Data;
+using Redline.Game.Data.Nrbf;
 using Redline.Game.Tools;
 using Xunit;
 
@@ -34,7 +36,7 @@ public sealed class SoundSweepCommandTests : IDisposable
     public void The_sweep_is_six_seconds_of_48_kHz_stereo_that_climbs_to_the_limit_and_falls_back()
     {
         var path = Path.Combine(_folder, "sweep.wav");
-        Assert.Equal(0, SoundSweepCommand.Run(new[] { "--sweep", path, "--bike", "2" }));
+        Assert.Equal(0, SoundSweepCommand.Run(new[] { "--sweep", path, "--bike", "2", "--data-dir", _folder }));
         Assert.Contains("wrote " + path, _printed.ToString());
 
         var bytes = File.ReadAllBytes(path);
@@ -57,6 +59,36 @@ public sealed class SoundSweepCommandTests : IDisposable
         Assert.InRange(limit, 83.3f * 0.9f, 83.3f * 1.3f);
         Assert.True(HzAt(1.6f) > idle * 2f && HzAt(1.6f) < limit * 0.8f, "half way up it sits between");
         Assert.True(HzAt(4.4f) < limit * 0.8f, "and it comes back down");
+    }
+
+    [Fact]
+    public void The_sweep_voices_the_engine_mode_the_bikes_data_file_selects()
+    {
+        var model = TuningLibrary.Load(ContentFolder.Path).Library![1];
+        var data = new BikeData { modeIndex = 2 };
+        data.engineModes[2].pistonSize = model.engineAdjustSetting.MaxPistonSize;
+        data.engineModes[2].crankshaftSize = model.engineAdjustSetting.MaxCrankshaftSize;
+        File.WriteAllBytes(Path.Combine(_folder, model.backupFileName), BikeDataFormat.Write(data));
+
+        var path = Path.Combine(_folder, "mode.wav");
+        Assert.Equal(0, SoundSweepCommand.Run(new[] { "--sweep", path, "--bike", "1", "--data-dir", _folder }));
+        var printed = _printed.ToString();
+        Assert.Contains($"engine mode 3 of {model.backupFileName}", printed);
+        Assert.Contains(FormattableString.Invariant($"piston {model.engineAdjustSetting.MaxPistonSize:0.##} mm"), printed);
+    }
+
+    [Fact]
+    public void A_damaged_data_file_falls_back_to_the_default_mode_and_is_left_as_it_was()
+    {
+        var model = TuningLibrary.Load(ContentFolder.Path).Library![0];
+        var file = Path.Combine(_folder, model.backupFileName);
+        var junk = new byte[] { 0, 1, 2, 3, 250, 251 };
+        File.WriteAllBytes(file, junk);
+
+        Assert.Equal(0, SoundSweepCommand.Run(new[] { "--sweep", Path.Combine(_folder, "junk.wav"), "--data-dir", _folder }));
+        Assert.Contains($"the model's default mode: {model.backupFileName} could not be read", _printed.ToString());
+        Assert.Equal(junk, File.ReadAllBytes(file));
+        Assert.Single(Directory.GetFiles(_folder, model.backupFileName + "*"));
     }
 
     [Theory]
@@ -92,7 +124,7 @@ public sealed class SoundSweepCommandTests : IDisposable
     {
         var blocked = Path.Combine(_folder, "taken");
         Directory.CreateDirectory(blocked);
-        Assert.Equal(1, SoundSweepCommand.Run(new[] { "--sweep", blocked, "--bike", "0" }));
+        Assert.Equal(1, SoundSweepCommand.Run(new[] { "--sweep", blocked, "--bike", "0", "--data-dir", _folder }));
         Assert.Contains("cannot write", _printed.ToString());
     }
 }
