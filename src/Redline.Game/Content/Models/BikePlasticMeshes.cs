@@ -39,26 +39,28 @@ public static class BikePlasticMeshes
 
         // Radiator shrouds either side, dark along their lower edge.
         Vector2[] shroud = classic
-            ? Arc(new Vector2(headZ - 0.2f, seatY - 0.75f), 1.0f, -80f, 120f, 10).Prepend(new Vector2(rearZ - 0.2f, seatY - 1.2f)).ToArray()
+            ? Arc(new Vector2(headZ - 0.2f, seatY - 0.75f), 1.0f, -80f, 120f, 10).Prepend(new Vector2(rearZ + 0.05f, seatY - 0.6f)).ToArray()
             : bulky
             ? new[]
             {
                 new Vector2(rearZ - 0.15f, seatY + 0.16f), new Vector2(headZ - 0.1f, headY + 0.06f), new Vector2(headZ + 0.45f, headY - 0.2f),
-                new Vector2(headZ + 0.85f, headY - 0.75f), new Vector2(headZ + 0.75f, headY - 1.75f), new Vector2(headZ + 0.1f, seatY - 2.1f),
-                new Vector2(rearZ - 0.6f, seatY - 1.55f), new Vector2(rearZ - 0.45f, seatY - 0.7f),
+                new Vector2(headZ + 0.85f, headY - 0.75f), new Vector2(headZ + 0.75f, headY - 1.75f), new Vector2(headZ + 0.15f, seatY - 2.05f),
+                new Vector2(rearZ - 0.2f, seatY - 1.0f), new Vector2(rearZ - 0.3f, seatY - 0.55f),
             }
             : new[]
             {
                 new Vector2(rearZ - 0.1f, seatY + 0.12f), new Vector2(headZ - 0.05f, headY), new Vector2(headZ + 0.55f, headY - 0.5f),
-                new Vector2(headZ + 0.62f, headY - 1.45f), new Vector2(headZ - 0.2f, seatY - 1.8f), new Vector2(rearZ - 0.35f, seatY - 1.0f),
+                new Vector2(headZ + 0.62f, headY - 1.45f), new Vector2(headZ + 0.05f, seatY - 1.85f), new Vector2(rearZ - 0.05f, seatY - 0.75f),
             };
         foreach (var side in new[] { 1f, -1f })
         {
-            var start = m.Mesh.VertexCount;
-            SidePanel(m, shroud, side * (classic ? 0.72f : bulky ? 0.86f : 0.8f), 0.1f, Plastic);
-            var cut = seatY - (classic ? 1.25f : bulky ? 1.05f : 1.15f);
-            // The bulky kit's scoop: a dark lower half with a plastic vent slot through it.
-            Paint(m, start, p => p.Y < cut && !(bulky && p.Y > cut - 0.3f && p.Y < cut - 0.18f) ? Graphic : null);
+            var x = side * (classic ? 0.72f : bulky ? 0.86f : 0.8f);
+            SidePanel(m, shroud, x, 0.1f, Plastic);
+            if (classic) continue;
+            // The lower edge is dark; the bulky kit's scoop is dark below a plastic vent stripe.
+            var cut = seatY - (bulky ? 1.0f : 1.2f);
+            Decal(m, shroud, Vector2.UnitY, cut, x, 0.1f, Graphic);
+            if (bulky) Decal(m, Clip(shroud, Vector2.UnitY, cut - 0.22f), -Vector2.UnitY, -(cut - 0.36f), x, 0.12f, Plastic);
         }
 
         // Seat: climbs onto the tank at the front, long and flat behind.
@@ -68,9 +70,10 @@ public static class BikePlasticMeshes
             new Vector2(s.SeatRearZ + 0.3f, seatY + 0.06f), new Vector2(s.SeatRearZ, seatY - 0.05f), new Vector2(s.SeatRearZ + 0.05f, seatY - 0.32f),
             new Vector2(rearZ, seatY - 0.3f), new Vector2(rearZ + 0.35f, seatY + 0.1f),
         };
-        var seatStart = m.Mesh.VertexCount;
         m.Extrude(seat, 0.95f, SeatCover, Axis.X);
-        Paint(m, seatStart, p => p.Y > seatY - 0.04f && MathF.Abs(p.X) < 0.46f ? SeatTop : null);
+        // A lighter panel down the middle of the seat's top.
+        var cover = Clip(seat, -Vector2.UnitY, -(seatY - 0.1f)).Select(p => p + new Vector2(0f, 0.02f)).ToArray();
+        if (cover.Length >= 3) m.Extrude(cover, 0.7f, SeatTop, Axis.X);
 
         // Side panels under the seat; the classic kit carries number boards on them.
         var pivot = l.SwingarmPivot;
@@ -122,9 +125,7 @@ public static class BikePlasticMeshes
         };
         var upper = Smooth(top.Select(p => new Vector3(p.X, p.Y, 0)).ToArray(), 3);
         var outline = upper.Select(p => new Vector2(p.X, p.Y)).Concat(Enumerable.Reverse(upper).Select(p => new Vector2(p.X - 0.02f, p.Y - 0.1f))).ToArray();
-        var start = m.Mesh.VertexCount;
         m.Extrude(outline, classic ? 0.82f : 0.9f, Plastic, Axis.X);
-        if (!classic) Paint(m, start, p => p.Z > off + reach * 0.7f ? Graphic : null);
         m.Box(new Vector3(0, -0.16f, off), new Vector3(0.45f, 0.12f, 0.5f), Graphic);
 
         // Number plate ahead of the head, leaning with the fork; the automatic's sits above its headlight.

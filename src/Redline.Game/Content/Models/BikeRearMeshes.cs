@@ -80,7 +80,7 @@ public static class BikeRearMeshes
             for (var i = 0; i < coils; i++)
             {
                 var z = length * (0.24f + 0.6f * i / (coils - 1));
-                m.Torus(o + P(0, 0, z), Vector3.UnitZ, 0.24f, 0.045f, spring, 18, 6);
+                m.Torus(o + P(0, 0, z), Vector3.UnitZ, 0.24f, 0.045f, spring, 14, 5);
             }
             if (reservoir)
             {

@@ -53,7 +53,7 @@ public static class BikeWheelMeshes
         var carcassOuter = radius - knobHeight;
         var major = carcassOuter - section;
         using (m.Push(Vector3.Zero, null, new Vector3(halfWidth / section, 1f, 1f)))
-            m.Torus(Vector3.Zero, Vector3.UnitX, major, section, Rubber, 48, 14);
+            m.Torus(Vector3.Zero, Vector3.UnitX, major, section, Rubber, 40, 10);
 
         var around = (int)MathF.Round(2f * MathF.PI * radius / (pattern == 0 ? 0.3f : 0.36f));
         for (var i = 0; i < around; i++)
@@ -127,7 +127,7 @@ public static class BikeWheelMeshes
     private static void Sprocket(MeshBuilder m, Vector3 centre, float radius, Colour colour)
     {
         m.Cylinder(centre - new Vector3(0.025f, 0, 0), centre + new Vector3(0.025f, 0, 0), radius, colour, 36);
-        var teeth = 44;
+        var teeth = 32;
         for (var i = 0; i < teeth; i++)
         {
             var angle = 2f * MathF.PI * i / teeth;

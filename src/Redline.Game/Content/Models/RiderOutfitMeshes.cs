@@ -57,7 +57,7 @@ public static class RiderOutfitMeshes
         // A band across the chest and trim over the shoulders, as race jerseys have.
         Paint(m, start, p => p.Y > length * 0.38f && p.Y < length * 0.56f ? c.Trim : p.Y > length - 0.05f && MathF.Abs(p.X) > 0.35f ? c.Trim : null);
         m.Cylinder(new Vector3(0, length - 0.2f, 0.05f), new Vector3(0, length + 0.35f, 0.05f), 0.27f, c.Trim, 14);
-        using (m.Push(new Vector3(0, length * 0.55f, -0.51f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)))
+        using (m.Push(new Vector3(0, length * 0.55f, -0.64f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)))
             Number(m, number, Vector2.Zero, 0.5f, 0f, c.Detail);
         return m.Mesh;
     }

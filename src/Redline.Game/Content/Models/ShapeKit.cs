@@ -24,7 +24,7 @@ public static class ShapeKit
         {
             if (Vector3.Distance(points[i], points[i + 1]) < 1e-4f) continue;
             m.Cylinder(points[i], points[i + 1], radius, colour, segments, capped: i == 0 || i + 2 == points.Length);
-            if (i > 0) m.Sphere(points[i], radius, colour, segments, Math.Max(4, segments / 2));
+            if (i > 0 && SharpBend(points, i)) m.Sphere(points[i], radius, colour, segments, Math.Max(4, segments / 2));
         }
     }
 
@@ -35,8 +35,22 @@ public static class ShapeKit
         {
             if (Vector3.Distance(points[i], points[i + 1]) < 1e-4f) continue;
             m.Frustum(points[i], points[i + 1], radii[i], radii[i + 1], colour, segments, capped: i == 0 || i + 2 == points.Length);
-            if (i > 0) m.Sphere(points[i], radii[i], colour, segments, Math.Max(4, segments / 2));
+            if (i > 0 && SharpBend(points, i)) m.Sphere(points[i], radii[i], colour, segments, Math.Max(4, segments / 2));
         }
+    }
+
+    /// <summary>
+    /// Whether the pipe turns enough at a point to open a visible gap between its two straight pieces; gentle bends
+    /// (a smoothed curve) close up on their own and need no ball.
+    /// </summary>
+    private static bool SharpBend(ReadOnlySpan<Vector3> points, int i)
+    {
+        var a = points[i] - points[i - 1];
+        var b = points[i + 1] - points[i];
+        var la = a.Length();
+        var lb = b.Length();
+        if (la < 1e-5f || lb < 1e-5f) return false;
+        return Vector3.Dot(a, b) / (la * lb) < 0.94f; // about 20 degrees
     }
 
     /// <summary>Points of a smooth curve through control points (Catmull-Rom), <paramref name="perSpan"/> per span.</summary>
@@ -132,6 +146,32 @@ public static class ShapeKit
             Seg(5, -w * 0.5f + bar * 0.5f, h * 0.5f, false);
             Seg(6, 0, 0, true);
         }
+    }
+
+    /// <summary>
+    /// The part of an outline on the near side of a line: points p with dot(p, normal) ≤ limit (Sutherland–Hodgman
+    /// against one half-plane). Empty when nothing of the outline is there.
+    /// </summary>
+    public static Vector2[] Clip(ReadOnlySpan<Vector2> outline, Vector2 normal, float limit)
+    {
+        var result = new List<Vector2>(outline.Length + 2);
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            var da = Vector2.Dot(a, normal) - limit;
+            var db = Vector2.Dot(b, normal) - limit;
+            if (da <= 0f) result.Add(a);
+            if ((da < 0f && db > 0f) || (da > 0f && db < 0f)) result.Add(a + (b - a) * (da / (da - db)));
+        }
+        return result.Count >= 3 ? result.ToArray() : Array.Empty<Vector2>();
+    }
+
+    /// <summary>A graphic on a side panel: the part of its outline past a line, a little proud of both faces.</summary>
+    public static void Decal(MeshBuilder m, ReadOnlySpan<Vector2> outline, Vector2 normal, float limit, float x, float thickness, Colour colour)
+    {
+        var part = Clip(outline, normal, limit);
+        if (part.Length >= 3) m.Extrude(part, thickness + 0.02f, colour, Axis.X, new Vector3(x, 0f, 0f));
     }
 
     /// <summary>
