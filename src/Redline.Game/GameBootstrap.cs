@@ -1,5 +1,7 @@
 // The game's one entry point for a host: registers the scenes and templates on a runtime and opens the intro.
 using Redline.Engine;
+using Redline.Game.Bike.Building;
+using Redline.Game.Content.Models;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Flow;
 
@@ -24,5 +26,9 @@ public static class GameBootstrap
     {
         runtime.Scenes.Register(SceneIndex.Intro, IntroScene.Build);
         runtime.Scenes.Register(SceneIndex.Menus, MenuScene.Build);
+
+        // The rider (its outfit lists are read at every start) and one bike per catalogue model.
+        RiderTemplates.Register(runtime.Resources);
+        BikeTemplates.EnsureRegistered(runtime.Resources);
     }
 }

@@ -1,4 +1,4 @@
-// The menu scene's state machine over its six screens.
+// The menu scene's state machine over its six screens, and the owner of the review bike on the stage.
 using Redline.Engine;
 using Redline.Game.Audio;
 using Redline.Game.Flow;
@@ -8,11 +8,11 @@ namespace Redline.Game.Menus;
 
 /// <summary>
 /// One per menu scene. On its first frame it checks that the application came through the intro (else the
-/// intro is loaded instead), sets up the six screens, starts the theme and opens the
+/// intro is loaded instead), sets up the six screens, builds the review bike, starts the theme and opens the
 /// screen the game thread asks for. <see cref="SetStateTo"/> switches screens; exactly one is in front after
 /// the first change.
 /// </summary>
-public sealed class UI_Manager : Component
+public sealed partial class UI_Manager : Component
 {
     private static UI_Manager? instance;
 
@@ -60,6 +60,7 @@ public sealed class UI_Manager : Component
             catch (Exception e) { Log.Error($"screen '{ui.Name}' failed to set up: {e}"); }
         }
 
+        RefreshReviewBike();
         UI_SoundVFX.Instance?.PlayThemeMusic();
 
         state = MainState.none;

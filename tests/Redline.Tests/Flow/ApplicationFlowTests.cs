@@ -56,8 +56,12 @@ public sealed class ApplicationFlowTests : IDisposable
             var saved = _bed.SavedProfile().racerOutfitInformations;
             var text = $"{saved.helmetIndex}/{saved.shirtIndex}/{saved.handIndex}/{saved.pantIndex}/{saved.shoesIndex}";
             Assert.Equal($"{inMemory.helmetIndex}/{inMemory.shirtIndex}/{inMemory.handIndex}/{inMemory.pantIndex}/{inMemory.shoesIndex}", text);
-            Assert.InRange(saved.helmetIndex, 0, 4);
-            Assert.InRange(saved.shoesIndex, 0, 2);
+            var counts = _bed.RiderOutfitCounts();
+            Assert.InRange(saved.helmetIndex, 0, counts.HelmetCount - 1);
+            Assert.InRange(saved.shirtIndex, 0, counts.ShirtCount - 1);
+            Assert.InRange(saved.handIndex, 0, counts.HandCount - 1);
+            Assert.InRange(saved.pantIndex, 0, counts.PantCount - 1);
+            Assert.InRange(saved.shoesIndex, 0, counts.ShoesCount - 1);
             outfits.Add(text);
         }
         Assert.True(outfits.Distinct().Count() > 1, string.Join(", ", outfits));

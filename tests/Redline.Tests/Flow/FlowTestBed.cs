@@ -1,4 +1,4 @@
-// A fresh game over an empty storage folder: the game's scenes registered, a stand-in rider template, helpers to run it.
+// A fresh game over an empty storage folder, started as the desktop starts it, with helpers to run it and read its files.
 using Redline.Engine;
 using Xunit;
 using Redline.Game;
@@ -47,6 +47,17 @@ internal sealed class FlowTestBed : IDisposable
 
     public bool RunUntilScene(int index, float maxSeconds) => Host.RunUntil(() => Runtime.Scenes.ActiveScene == index, maxSeconds);
 
+    /// <summary>How many variants of each outfit piece the game's rider offers.</summary>
+    public IOutfitVariantCounts RiderOutfitCounts()
+    {
+        var holder = Runtime.CreateObject("outfit probe");
+        holder.SetActive(false);
+        Runtime.Resources.Instantiate(SaveLoadSystem.RacerTemplate, holder);
+        var counts = holder.GetComponentInChildren<IOutfitVariantCounts>(includeInactive: true)!;
+        holder.Destroy();
+        return counts;
+    }
+
     /// <summary>The profile as it is on disk now.</summary>
     public PlayerData SavedProfile()
     {
@@ -64,18 +75,7 @@ internal sealed class FlowTestBed : IDisposable
     private HeadlessHost NewHost()
     {
         var host = new HeadlessHost();
-        host.Runtime.Resources.RegisterTemplate(SaveLoadSystem.RacerTemplate, root => root.AddComponent<StandInOutfit>());
         host.Runtime.Scenes.Loaded += index => Loads.Add((index, host.Runtime.Time.Time));
         return host;
-    }
-
-    /// <summary>The rider template's outfit lists, as far as the start-up draw needs them.</summary>
-    private sealed class StandInOutfit : Component, IOutfitVariantCounts
-    {
-        public byte HelmetCount => 5;
-        public byte ShirtCount => 6;
-        public byte HandCount => 4;
-        public byte PantCount => 5;
-        public byte ShoesCount => 3;
     }
 }

@@ -10,12 +10,17 @@ public sealed class MenuWalkTests : IDisposable
 {
     private readonly FlowTestBed _bed = new();
     private readonly Dictionary<Key, bool> _keys = new();
+    private System.Numerics.Vector2? _mouse;
 
     public MenuWalkTests()
     {
         _bed.Start();
         Assert.True(_bed.RunUntilScene(SceneIndex.Menus, 6f));
-        _bed.Runtime.InputSource = input => { foreach (var (k, down) in _keys) input.SetKey(k, down); };
+        _bed.Runtime.InputSource = input =>
+        {
+            foreach (var (k, down) in _keys) input.SetKey(k, down);
+            if (_mouse is { } m) input.SetPointer(0, m, true);
+        };
         // Past the opening transition, which catches taps while it covers the screen.
         _bed.Host.RunSeconds(1f);
     }
@@ -86,5 +91,33 @@ public sealed class MenuWalkTests : IDisposable
         Manager.SetStateTo(MainState.none);
         Assert.False(camera.SceneObject.ActiveSelf);
         Assert.DoesNotContain(Manager.Screens(), s => s!.ActiveSelf);
+    }
+
+    [Fact]
+    public void DraggingTheStageTurnsTheViewButADragStartedOnAButtonDoesNot()
+    {
+        var camera = Manager.MainMenu_UI!.GetComponent<UI_State>()!.EveromentCamera!;
+        var rest = camera.YRotation;
+
+        // From a menu button across the stage: the button has the pointer, the view stays.
+        Drag(new System.Numerics.Vector2(300f, 500f));
+        Assert.Equal(rest, camera.YRotation, 2);
+
+        Drag(new System.Numerics.Vector2(1300f, 500f));
+        Assert.True(MathF.Abs(Node.WrapSigned(camera.YRotation - rest)) > 10f);
+        // Let go, the view drifts back to where it rests.
+        _bed.Host.RunSeconds(6f);
+        Assert.Equal(rest, camera.YRotation, 1);
+    }
+
+    private void Drag(System.Numerics.Vector2 from)
+    {
+        for (var i = 0; i <= 30; i++)
+        {
+            _mouse = from + new System.Numerics.Vector2(i * 14f, 0f);
+            _bed.Host.RunFrame();
+        }
+        _mouse = null;
+        _bed.Host.RunFrame();
     }
 }

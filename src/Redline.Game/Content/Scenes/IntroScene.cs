@@ -1,6 +1,7 @@
 // Builds scene 0, the intro: the long-lived singletons on the first start, the title card and the transition.
 using Redline.Engine;
 using Redline.Game.Audio;
+using Redline.Game.Bike.Building;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Flow;
@@ -18,8 +19,6 @@ public static class IntroScene
     public const string SaveLoadObject = "SAVE LOAD SYSTEM";
     public const string BikeDatabaseObject = "BIKE DATABASE";
 
-    /// <summary>The template name of a catalogue model's bike.</summary>
-    public static Func<BikeModel, string> BikeTemplateName { get; set; } = model => "Bikes/" + model.Id;
 
     public static void Build(Runtime runtime)
     {
@@ -43,6 +42,6 @@ public static class IntroScene
     public static IEnumerable<BikeBaseInformations> Catalogue()
     {
         if (!TuningLibrary.TryLoadShared()) return Array.Empty<BikeBaseInformations>();
-        return TuningLibrary.Shared.Models.Select(m => BikeBaseInformations.FromModel(m, BikeTemplateName(m))).ToList();
+        return TuningLibrary.Shared.Models.Select(m => BikeBaseInformations.FromModel(m, BikeTemplates.TemplateName(m))).ToList();
     }
 }
