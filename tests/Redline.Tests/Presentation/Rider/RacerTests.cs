@@ -122,4 +122,25 @@ public sealed class RacerTests : IDisposable
         foreach (var (part, bone) in body.Parts)
             Assert.True(Vector3.Distance(part.Position, body.BonePosition(bone)) < 1e-3f);
     }
+
+    [Fact]
+    public void A_bone_that_follows_a_node_carries_its_parts_there_while_the_rest_is_still_solved()
+    {
+        var body = _racer.GetComponent<RacerBody>()!;
+        var carrier = _host.Runtime.CreateObject("ragdoll forearm");
+        carrier.Node.Position = new Vector3(4f, 2f, 9f);
+        carrier.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        body.FollowBone(RacerBone.ForearmLeft, carrier.Node);
+        _racer.SetToRiding(_f.Rig);
+        _host.RunFrame();
+
+        Assert.Equal(carrier.Node.Position, body.BonePosition(RacerBone.ForearmLeft));
+        foreach (var (part, bone) in body.Parts.Where(p => p.Bone == RacerBone.ForearmLeft))
+            Assert.True(Vector3.Distance(part.Position, carrier.Node.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(body.BonePosition(RacerBone.HandRight), _racer.TayPhaiTarget!.Position) < 1e-3f);
+
+        body.FollowBone(RacerBone.ForearmLeft, null);
+        _host.RunFrame();
+        Assert.NotEqual(carrier.Node.Position, body.BonePosition(RacerBone.ForearmLeft));
+    }
 }

@@ -125,10 +125,15 @@ public sealed class BikeRiggingPivot : Component
         MongAnimator?.SetBool(WheelieParameter, false);
 
         // Pose now with this frame's parameters, whichever order the animators' own frame hooks run in.
-        MongAnimator?.Evaluate();
-        BodyAnimator?.Evaluate();
-        TayAnimator?.Evaluate();
-        ChanAnimator?.Evaluate();
+        Pose(MongAnimator);
+        Pose(BodyAnimator);
+        Pose(TayAnimator);
+        Pose(ChanAnimator);
+    }
+
+    private static void Pose(Animator? animator)
+    {
+        if (animator is { IsDestroyed: false }) animator.Evaluate();
     }
 
     /// <summary>Puts the end point 5 units below the start, then onto the first surface a 20-unit ray finds toward it.</summary>

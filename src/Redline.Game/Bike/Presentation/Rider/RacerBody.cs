@@ -16,6 +16,7 @@ public sealed class RacerBody : Component
     private readonly List<(Node Part, RacerBone Bone)> _parts = new();
     private readonly Vector3[] _positions = new Vector3[BoneCount];
     private readonly Quaternion[] _rotations = new Quaternion[BoneCount];
+    private readonly Node?[] _followed = new Node?[BoneCount];
 
     private const int BoneCount = (int)RacerBone.FootLeft + 1;
 
@@ -25,6 +26,13 @@ public sealed class RacerBody : Component
     public IReadOnlyList<(Node Part, RacerBone Bone)> Parts => _parts;
 
     public void Attach(Node part, RacerBone bone) => _parts.Add((part, bone));
+
+    /// <summary>
+    /// Makes a bone take a node's world pose instead of the solved one (a ragdoll's bodies carrying the outfit): the
+    /// node sits at the bone's joint, turned so that its +y runs along the limb and +z faces front. Null lets the
+    /// bone be solved again.
+    /// </summary>
+    public void FollowBone(RacerBone bone, Node? node) => _followed[(int)bone] = node;
 
     /// <summary>World position of a bone's joint as last posed.</summary>
     public Vector3 BonePosition(RacerBone bone) => _positions[(int)bone];
@@ -64,6 +72,9 @@ public sealed class RacerBody : Component
             RacerBone.ThighRight, RacerBone.ShinRight, RacerBone.FootRight);
         Leg(racer.ChanTraiTarget, racer.DauGoiTraiTarget, hip + left * p.HipHalfWidth, forward, pelvisRotation,
             RacerBone.ThighLeft, RacerBone.ShinLeft, RacerBone.FootLeft);
+
+        for (var i = 0; i < BoneCount; i++)
+            if (_followed[i] is { } node && !node.Owner.IsDestroyed) Set((RacerBone)i, node.Position, node.Rotation);
 
         foreach (var (part, bone) in _parts)
         {
