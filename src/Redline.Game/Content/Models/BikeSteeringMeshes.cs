@@ -60,9 +60,11 @@ public static class BikeSteeringMeshes
             // A wrap-around hand guard.
             var guard = Smooth(new[] { P(side * (half - 0.9f), head + rise - 0.05f, -0.25f), P(side * (half - 0.4f), head + rise + 0.05f, 0.2f), P(side * (half + 0.08f), head + rise, -0.1f), end + P(side * 0.05f, 0, 0) }, 3);
             Pipe(m, guard, 0.05f, BikeModelStyle.Aluminium, 8);
-            var shield = new[] { new Vector2(-0.15f, 0.28f), new Vector2(0.4f, 0.32f), new Vector2(0.5f, -0.05f), new Vector2(0.0f, -0.2f), new Vector2(-0.25f, 0.0f) };
-            using (m.Push(P(side * (half - 0.3f), head + rise, 0.05f)))
-                m.Extrude(shield, 0.06f, BikeModelStyle.Black, Axis.X);
+            // The shield in front of the fist, facing forward and swept back at its outer end.
+            var shield = new[] { new Vector2(-0.42f, -0.16f), new Vector2(0.42f, -0.24f), new Vector2(0.46f, 0.22f), new Vector2(0.1f, 0.36f), new Vector2(-0.38f, 0.28f) };
+            if (side < 0) for (var i = 0; i < shield.Length; i++) shield[i].X = -shield[i].X;
+            using (m.Push(P(side * (half - 0.36f), head + rise + 0.02f, -0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 0.35f)))
+                m.Extrude(shield, 0.05f, BikeModelStyle.Black, Axis.Z);
         }
         if (s.Kind == BikeKind.Automatic)
         {
