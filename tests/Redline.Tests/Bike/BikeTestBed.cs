@@ -11,7 +11,7 @@ namespace Redline.Tests.Bike;
 
 internal sealed class BikeTestBed : IDisposable
 {
-    public BikeTestBed()
+    public BikeTestBed(float frameLength = 1f / 60f)
     {
         Folder = Path.Combine(Path.GetTempPath(), "redline-bike-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -19,7 +19,7 @@ internal sealed class BikeTestBed : IDisposable
         Log.ToConsole = false;
         Log.ClearRecent();
         GameRandom.Seed(11);
-        Host = new HeadlessHost(1f / 60f);
+        Host = new HeadlessHost(frameLength);
         Library = TuningLibrary.Shared;
         BikeTemplates.Register(Runtime.Resources, Library);
         Runtime.Build(() =>
