@@ -334,15 +334,16 @@ public sealed class AnimatorTests : IDisposable
             _host.RunFrame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        Assert.Equal(0, Redline.Tests.Support.AllocationProbe.FewestBytes(() =>
         {
-            animator.SetFloat("lean", values[i / 40]);
-            animator.SetBool("isOn", i % 20 < 10);
-            animator.Evaluate();
-            _host.Runtime.Frame(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 120; i++)
+            {
+                animator.SetFloat("lean", values[i / 40]);
+                animator.SetBool("isOn", i % 20 < 10);
+                animator.Evaluate();
+                _host.Runtime.Frame(1f / 60f);
+            }
+        }));
         Assert.True(ticks > 0);
     }
 

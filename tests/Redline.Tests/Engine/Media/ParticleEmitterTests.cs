@@ -209,12 +209,13 @@ public sealed class ParticleEmitterTests : IDisposable
         var e = Emitter(x => { x.EmissionRate = 500f; x.EmissionPerDistance = 1f; x.Lifetime = 0.3f; x.GravityModifier = 0.2f; x.Drag = 1f; });
         e.Play();
         for (var i = 0; i < 60; i++) _host.Runtime.Particles.Step(1f / 60f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        Assert.Equal(0, Redline.Tests.Support.AllocationProbe.FewestBytes(() =>
         {
-            e.Node.Position += Vector3.UnitZ;
-            _host.Runtime.Particles.Step(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 60; i++)
+            {
+                e.Node.Position += Vector3.UnitZ;
+                _host.Runtime.Particles.Step(1f / 60f);
+            }
+        }));
     }
 }

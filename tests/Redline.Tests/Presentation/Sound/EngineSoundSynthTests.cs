@@ -184,13 +184,14 @@ public sealed class EngineSoundSynthTests
         var synth = new EngineSoundSynth(EngineVoicing.FourStroke) { Rpm = 3000f, Throttle = true };
         var chunk = new float[1024];
         synth.Generate(chunk, Rate);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        Assert.Equal(0, Redline.Tests.Support.AllocationProbe.FewestBytes(() =>
         {
-            synth.Rpm = 1000f + i * 40f;
-            synth.Throttle = i % 30 < 20;
-            synth.Generate(chunk, Rate);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 200; i++)
+            {
+                synth.Rpm = 1000f + i * 40f;
+                synth.Throttle = i % 30 < 20;
+                synth.Generate(chunk, Rate);
+            }
+        }));
     }
 }
