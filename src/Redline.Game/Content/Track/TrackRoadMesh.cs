@@ -1,0 +1,66 @@
+// The paved part of one segment as a single mesh: asphalt with rubbered wheel paths, painted lines and kerbs.
+using System.Numerics;
+using Redline.Engine;
+using static Redline.Game.Content.Track.TrackLayout;
+
+namespace Redline.Game.Content.Track;
+
+/// <summary>
+/// Built in the segment's frame: z from 0 to <see cref="SegmentLength"/>, surface at y = 0. Every pattern repeats
+/// with the segment length, so any two segments placed end to end meet without a seam.
+/// </summary>
+public static class TrackRoadMesh
+{
+    private const int Columns = 48;
+    private const int Rows = 50;
+    private const float DashLength = 4f * Metre;
+    private const float DashPeriod = 10f * Metre;
+
+    public static Mesh Build(int seed)
+    {
+        var m = new MeshBuilder("track road");
+        var start = m.Mesh.VertexCount;
+        m.Plane(new Vector3(0f, 0f, SegmentLength * 0.5f), new Vector2(RoadHalfWidth * 2f, SegmentLength), TrackPalette.Asphalt, Columns, Rows);
+        PaintAsphalt(m.Mesh, start, seed);
+
+        // Paint sits a hair above the asphalt so the two never fight for the same depth.
+        const float paint = 0.03f;
+        foreach (var side in new[] { -1f, 1f })
+            m.Plane(new Vector3(side * EdgeLineX, paint, SegmentLength * 0.5f), new Vector2(LineWidth, SegmentLength), TrackPalette.Paint);
+        for (var z = (DashPeriod - DashLength) * 0.5f; z < SegmentLength; z += DashPeriod)
+            m.Plane(new Vector3(0f, paint, z + DashLength * 0.5f), new Vector2(LineWidth, DashLength), TrackPalette.CentrePaint);
+
+        // Red and white kerb blocks; an even count per segment keeps the alternation going across segments.
+        var blocks = (int)(SegmentLength / KerbBlock);
+        var kerbX = RoadHalfWidth + KerbWidth * 0.5f;
+        for (var i = 0; i < blocks; i++)
+        {
+            var colour = i % 2 == 0 ? TrackPalette.KerbRed : TrackPalette.KerbWhite;
+            var z = (i + 0.5f) * KerbBlock;
+            foreach (var side in new[] { -1f, 1f })
+                m.Box(new Vector3(side * kerbX, KerbHeight * 0.5f, z), new Vector3(KerbWidth, KerbHeight, KerbBlock), colour);
+        }
+        return m.Mesh;
+    }
+
+    /// <summary>Grey with soft patches, and darker rubber laid down along each lane's wheel path.</summary>
+    private static void PaintAsphalt(Mesh mesh, int from, int seed)
+    {
+        var positions = mesh.Positions;
+        for (var i = from; i < mesh.VertexCount; i++)
+        {
+            var p = positions[i];
+            var patch = TrackNoise.Value(p.X, p.Z, 25f, SegmentLength, seed);
+            var fine = TrackNoise.Value(p.X + 400f, p.Z, 5f, SegmentLength, seed + 1);
+            var colour = TrackPalette.Asphalt.Scale(0.92f + 0.1f * patch + 0.05f * fine);
+            var rubber = 0f;
+            foreach (var lane in new[] { -LaneX, LaneX })
+            {
+                var d = (p.X - lane) / (0.45f * Metre);
+                rubber = MathF.Max(rubber, MathF.Exp(-d * d));
+            }
+            var streak = 0.55f + 0.45f * TrackNoise.Value(p.X * 3f, p.Z, 10f, SegmentLength, seed + 2);
+            mesh.SetColour(i, Colour.Lerp(colour, TrackPalette.Rubber, rubber * streak * 0.75f));
+        }
+    }
+}
