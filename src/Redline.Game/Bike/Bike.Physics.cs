@@ -44,13 +44,30 @@ public sealed partial class Bike
     private void CancelSlidingFriction(PhysicsBody body)
     {
         if (realMoveSpeed <= 0f || !AnyWheelGrounded) return;
-        var origin = Node.Position + Vector3.UnitY * SeatRayLift;
-        if (!Runtime.Physics.Raycast(origin, -Vector3.UnitY, SeatRayLength + SeatRayLift, out var ground, ignore: body)) return;
-        var friction = MathF.Max(body.Friction, ground.Collider.Friction);
-        var height = body.WorldCenterOfMass.Y - ground.Point.Y;
+        ProbeGround(body);
+        if (!_groundFound) return;
+        var height = body.WorldCenterOfMass.Y - _groundHeight;
         if (!(height > 0f)) return;
         var weight = body.Mass * MathF.Abs(Runtime.Physics.Gravity.Y);
-        new BikeWheelieBody(body).AddPitchTorque(friction * weight * height);
+        new BikeWheelieBody(body).AddPitchTorque(MathF.Max(body.Friction, _groundFriction) * weight * height);
+    }
+
+    private bool _groundFound;
+    private float _groundHeight;
+    private float _groundFriction;
+    private long _groundFrame = -1;
+
+    /// <summary>The road under the bike: looked up once a frame (the physics steps of one frame share it).</summary>
+    private void ProbeGround(PhysicsBody body)
+    {
+        var frame = Time.FrameCount;
+        if (frame == _groundFrame) return;
+        _groundFrame = frame;
+        var origin = Node.Position + Vector3.UnitY * SeatRayLift;
+        _groundFound = Runtime.Physics.Raycast(origin, -Vector3.UnitY, SeatRayLength + SeatRayLift, out var ground, ignore: body);
+        if (!_groundFound) return;
+        _groundHeight = ground.Point.Y;
+        _groundFriction = ground.Collider.Friction;
     }
 
     private bool AnyWheelGrounded => frontWheelTrigger is { isGrounded: true } || rearWheelTrigger is { isGrounded: true };

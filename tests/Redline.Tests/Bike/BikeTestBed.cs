@@ -40,7 +40,7 @@ internal sealed class BikeTestBed : IDisposable
     public BikeCommonSetting Common => Library.bikeCommonSetting;
 
     /// <summary>A flat road from z = -100 to 3900.</summary>
-    public SceneObject Road() => TestRoad.Build(Runtime);
+    public SceneObject[] Road() => TestRoad.Build(Runtime);
 
     /// <summary>A spawn node on the road at z = 0.</summary>
     public Node Spawn(float z = 0f, float y = 0f)
