@@ -19,6 +19,12 @@ public sealed partial class Bike
     public float RidingAngularDrag = 0.05f;
     public float FallenAngularDrag = 0.05f;
 
+    // The road under the bike as last looked up, and the frame it was looked up in.
+    private bool _groundFound;
+    private float _groundHeight;
+    private float _groundFriction;
+    private long _groundFrame = -1;
+
     /// <summary>
     /// Once per physics step, by the player controller; nothing happens before <see cref="SetToRiding"/> or while
     /// fallen. Applies the wheelie torque and moves the body forward by the real move speed: the bike's forward
@@ -52,11 +58,6 @@ public sealed partial class Bike
         new BikeWheelieBody(body).AddPitchTorque(MathF.Max(body.Friction, _groundFriction) * weight * height);
     }
 
-    private bool _groundFound;
-    private float _groundHeight;
-    private float _groundFriction;
-    private long _groundFrame = -1;
-
     /// <summary>The road under the bike: looked up once a frame (the physics steps of one frame share it).</summary>
     private void ProbeGround(PhysicsBody body)
     {
@@ -67,7 +68,8 @@ public sealed partial class Bike
         _groundFound = Runtime.Physics.Raycast(origin, -Vector3.UnitY, SeatRayLength + SeatRayLift, out var ground, ignore: body);
         if (!_groundFound) return;
         _groundHeight = ground.Point.Y;
-        _groundFriction = ground.Collider.Friction;
+        // A collider on a body takes the body's friction; a static one has its own.
+        _groundFriction = ground.Body?.Friction ?? ground.Collider.Friction;
     }
 
     private bool AnyWheelGrounded => frontWheelTrigger is { isGrounded: true } || rearWheelTrigger is { isGrounded: true };
