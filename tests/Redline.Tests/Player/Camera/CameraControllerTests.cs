@@ -3,6 +3,7 @@ using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Player;
 using Xunit;
+using RagdollComponent = Redline.Game.Player.Ragdoll;
 
 namespace Redline.Tests.Player.Camera;
 
@@ -222,12 +223,12 @@ public sealed class CameraControllerTests : IDisposable
         Assert.Same(_bed.Camera, global::Redline.Engine.Camera.MainOf(_bed.Runtime));
     }
 
-    private Ragdoll RagdollStandIn(Vector3 at)
+    private RagdollComponent RagdollStandIn(Vector3 at)
     {
         var root = _bed.Runtime.CreateObject("ragdoll stand-in");
         var pelvis = _bed.Runtime.CreateObject("Pelvis", root);
         pelvis.Node.Position = at;
-        var ragdoll = root.AddComponent<Ragdoll>();
+        var ragdoll = root.AddComponent<RagdollComponent>();
         ragdoll.mainRig = pelvis.AddComponent<PhysicsBody>();
         ragdoll.mainRig.UseGravity = false;
         ragdoll.mainRig.IsKinematic = true;
