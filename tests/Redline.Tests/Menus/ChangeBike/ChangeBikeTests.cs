@@ -1,0 +1,91 @@
+// The bike selection through the real menus: every catalogue bike listed with its figures, the choice saved and shown on the stand.
+using Redline.Engine;
+using Redline.Game.Bike.Simulation;
+using Redline.Game.Data;
+using Redline.Game.Menus;
+using Redline.Game.Menus.ChangeBike;
+using Redline.Game.Menus.Garage;
+using Xunit;
+
+namespace Redline.Tests.Menus;
+
+public sealed class ChangeBikeTests : IDisposable
+{
+    private readonly MenuScreenBed _bed = new();
+
+    public ChangeBikeTests() => _bed.Open("btn_ChangeBike");
+
+    public void Dispose() => _bed.Dispose();
+
+    private ChangeBikeState Screen => _bed.Manager.ChangeBike_UI!.GetComponent<ChangeBikeState>()!;
+
+    [Fact]
+    public void EveryCatalogueBikeIsListedInOrderWithItsNameAndFigures()
+    {
+        var catalogue = BikeDatabase.Instance!.bikeLists;
+        Assert.Equal(catalogue.Count, Screen.bikesListButtonManager.Count);
+        for (var i = 0; i < catalogue.Count; i++)
+        {
+            Assert.Equal(catalogue[i].bikeName.ToUpperInvariant(), Screen.bikesListButtonManager[i].buttonLabel!.Text);
+            var summary = _bed.Text($"btn_Bike{i}/Summary");
+            Assert.Contains("cc", summary);
+            Assert.EndsWith("km/h", _bed.Text($"btn_Bike{i}/Top Speed/Figure"));
+            Assert.EndsWith("hp", _bed.Text($"btn_Bike{i}/Power/Figure"));
+        }
+        Assert.True(Screen.bikesListButtonManager[0].isSelected);
+        Assert.All(Screen.bikesListButtonManager.Skip(1), b => Assert.False(b.isSelected));
+    }
+
+    [Fact]
+    public void TheFiguresComeFromTheBikesTuning()
+    {
+        var library = TuningLibrary.Shared;
+        var model = library[2];
+        var figures = BikeFigures.Of(BikeDatabase.Instance!.bikeLists[2], model, library.bikeCommonSetting);
+        var box = model.engineVaribles.gearBox.gearRatios;
+        var expectedTop = library.bikeCommonSetting.SpeedOnRpm * model.engineAdjustSetting.RpmCaculate(model.engineAdjustSetting.MinCapacity())
+            / (box[^1] * model.engineAdjustSetting.BaseFinalRatio);
+        Assert.Equal(expectedTop, figures.TopSpeed, 2);
+        Assert.Equal(model.engineAdjustSetting.MaxAdjustTorque * model.engineVaribles.TorqueOnRpm.Keys.ToArray().Max(k => k.Value), figures.PeakTorque, 0);
+        Assert.Contains($"{box.Count}-speed", figures.Summary);
+    }
+
+    [Fact]
+    public void ChoosingABikeSavesItAndReplacesTheReviewBike()
+    {
+        var old = _bed.Manager.ReviewBike!;
+        _bed.Tap("btn_Bike2", 0.1f);
+
+        Assert.Equal(2, SaveLoadSystem.Instance!.playerData.BikeIndex);
+        Assert.Equal(2, _bed.SavedProfile().BikeIndex);
+        Assert.True(old.IsDestroyed);
+        var bike = _bed.Manager.ReviewBike!;
+        Assert.Same(BikeDatabase.Instance!.bikeLists[2].bikeSaveData.bikeData.skinVersions[0], bike.skinInfs);
+        Assert.Single(_bed.Runtime.FindComponents<Redline.Game.Bike.Bike>());
+        Assert.Equal(new[] { false, false, true, false }, Screen.bikesListButtonManager.Select(b => b.isSelected).Take(4));
+
+        // The garage then edits the new bike's record, and the main menu names it.
+        _bed.Tap("btn_ToGarage", 0.5f);
+        Assert.Same(BikeDatabase.Instance.bikeLists[2].bikeSaveData.bikeData, _bed.Manager.Garage_UI!.GetComponent<GarageState>()!.bikeData);
+        _bed.Tap("Garage_UI/Header/btn_Back", 0.5f);
+        Assert.Equal(BikeDatabase.Instance.bikeLists[2].bikeName.ToUpperInvariant(), _bed.Text("bikeNameLabel"));
+    }
+
+    [Fact]
+    public void ChoosingTheBikeAlreadyInUseChangesAndSavesNothing()
+    {
+        var bike = _bed.Manager.ReviewBike!;
+        File.Delete(_bed.ProfilePath);
+        _bed.Tap("btn_Bike0", 0.1f);
+        Assert.False(File.Exists(_bed.ProfilePath));
+        Assert.Same(bike, _bed.Manager.ReviewBike);
+        Assert.False(bike.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheWayBackLeadsToTheMainMenu()
+    {
+        _bed.Tap("ChangeBike_UI/Header/btn_Back", 0.5f);
+        Assert.Equal(MainState.MainmenuState, _bed.Manager.state);
+    }
+}

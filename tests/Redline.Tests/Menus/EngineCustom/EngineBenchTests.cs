@@ -1,0 +1,193 @@
+// The engine bench through the real menus: modes, steps inside the limits, the final ratio by slider and by typing, saved on close.
+using System.Globalization;
+using Redline.Engine;
+using Redline.Game.Bike.Simulation;
+using Redline.Game.Data;
+using Redline.Game.Menus;
+using Redline.Game.Menus.EngineCustom;
+using Xunit;
+
+namespace Redline.Tests.Menus;
+
+public sealed class EngineBenchTests : IDisposable
+{
+    private readonly MenuScreenBed _bed = new();
+
+    public EngineBenchTests() => _bed.Open("btn_EngineCustom");
+
+    public void Dispose() => _bed.Dispose();
+
+    private EngineCustomState Bench => _bed.Manager.EngineCustom_UI!.GetComponent<EngineCustomState>()!;
+    private EngineAdjustSetting Limits => BikeDatabase.Instance!.CurrentEngineAdjustSetting!;
+    private BikeData Record => BikeDatabase.Instance!.CurrentBikeData;
+    private BikeModel Model => TuningLibrary.Shared[BikeDatabase.Instance!.CurrentBikeIndex];
+
+    private static string Mm(float v) => v.ToString("0.0##", CultureInfo.InvariantCulture) + EngineCustomState.MillimetreUnit;
+
+    [Fact]
+    public void OpeningShowsTheStoredModeWithItsValuesAndTheTorqueBarsRange()
+    {
+        var mode = Record.engineModes[Record.modeIndex];
+        Assert.True(Bench.modeButtons[Record.modeIndex].isSelected);
+        Assert.Equal(Mm(mode.pistonSize), Bench.pistonValueLabel!.Text);
+        Assert.Equal("+" + Mm(mode.crankshaftSize), Bench.crankshaftValueLabel!.Text);
+        Assert.Equal(FinalRatioText.Format(mode.finalRatio), Bench.finalRatioInputField!.Text);
+        var torque = Bench.torqueResultSlider!;
+        Assert.Equal(Limits.MinAdjustTorque - 10f, torque.Min);
+        Assert.Equal(Limits.MaxAdjustTorque, torque.Max);
+        Assert.Equal(Limits.TorqueCaculate(mode.EngineCapacity()), torque.Value);
+        Assert.Equal(Model.MinFinalRatio, Bench.finalRatioSlider!.Min);
+        Assert.Equal(Model.MaxFinalRatio, Bench.finalRatioSlider.Max);
+    }
+
+    [Theory]
+    [InlineData("row_Piston")]
+    [InlineData("row_Crankshaft")]
+    public void TheStepsStopAtTheBikesLimitsAndResetGoesToTheMinimum(string row)
+    {
+        var piston = row == "row_Piston";
+        var min = piston ? Limits.MinPistonSize : Limits.MinCrankshaftSize;
+        var max = piston ? Limits.MaxPistonSize : Limits.MaxCrankshaftSize;
+        var step = piston ? Limits.PistonAdjustSteep : Limits.CrankshaftAdjustSteep;
+        var label = piston ? Bench.pistonValueLabel! : Bench.crankshaftValueLabel!;
+        float Value() => piston ? Bench.CurrentMode.pistonSize : Bench.CurrentMode.crankshaftSize;
+        Assert.Equal(min, Value());
+
+        // At the minimum the minus button is dimmed and a press changes nothing.
+        _bed.TapRefused(row + "_Back");
+        if (piston) Bench.btn_DecreasePistonSize_OnClick(); else Bench.btn_DecreaseCrankshaftSize_OnClick();
+        Assert.Equal(min, Value());
+
+        // Up in whole steps, the sum not clamped: the last press may end past the maximum.
+        var expected = new List<float>();
+        for (var v = min; v < max;) { v += step; expected.Add(v); }
+        var seen = new List<float>();
+        foreach (var _ in expected)
+        {
+            _bed.Tap(row + "_Next", 0.02f);
+            seen.Add(Value());
+            Assert.EndsWith(Mm(Value()), label.Text);
+        }
+        Assert.Equal(expected, seen);
+        _bed.TapRefused(row + "_Next");
+        if (piston) Bench.btn_IncreasePistonSize_OnClick(); else Bench.btn_IncreaseCrankshaftSize_OnClick();
+        Assert.Equal(expected[^1], Value());
+        Assert.Equal(Limits.TorqueCaculate(Bench.CurrentMode.EngineCapacity()), Bench.torqueResultSlider!.Value);
+
+        _bed.Tap(row + "_Reset", 0.02f);
+        Assert.Equal(min, Value());
+    }
+
+    [Fact]
+    public void TheSliderStoresItsRatioRoundedToTwoDecimalsAndTheFieldShowsIt()
+    {
+        Bench.finalRatioSlider!.Value = 3.14159f + (Model.MinFinalRatio > 3.14f ? 1f : 0f);
+        var expected = float.Parse(Bench.finalRatioSlider.Value.ToString("F2", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        Assert.Equal(expected, Bench.CurrentMode.finalRatio);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), Bench.finalRatioInputField!.Text);
+
+        _bed.Tap("EngineCustom_UI/Header/btn_Back", 0.5f);
+        _bed.Open("btn_EngineCustom");
+        Assert.Equal(FinalRatioText.Format(expected), Bench.finalRatioInputField.Text);
+    }
+
+    [Fact]
+    public void ATypedRatioInsideTheRangeIsStoredRounded()
+    {
+        var typed = (Model.MinFinalRatio + 0.4567f).ToString(CultureInfo.InvariantCulture);
+        _bed.Type("finalRatioInputField", typed);
+        Assert.Equal(MathF.Round(Model.MinFinalRatio + 0.4567f, 2), Bench.CurrentMode.finalRatio, 4);
+        Assert.False(_bed.Ui.Find("ratioMessageLabel") is { } shown && shown.IsLaidOut);
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("-3.5")]
+    [InlineData("0")]
+    [InlineData("99")]
+    [InlineData("0.5")]
+    [InlineData("NaN")]
+    [InlineData("4..2")]
+    public void ATypedRatioThatIsNotANumberNegativeOrOutOfRangeIsRefusedVisiblyAndNothingIsSaved(string typed)
+    {
+        var before = Bench.CurrentMode.finalRatio;
+        var file = File.ReadAllBytes(BikeDatabase.Instance!.BackupPath(0)!);
+        _bed.Type("finalRatioInputField", typed);
+
+        Assert.Equal(before, Bench.CurrentMode.finalRatio);
+        Assert.Equal(before, Bench.finalRatioSlider!.Value);
+        Assert.Equal(FinalRatioText.Format(before), Bench.finalRatioInputField!.Text);
+        var message = _bed.Control<UiLabel>("ratioMessageLabel");
+        _bed.Ui.UpdateLayout();
+        Assert.True(message.IsLaidOut);
+        Assert.Contains(FinalRatioText.Format(Model.MinFinalRatio), message.Text);
+        Assert.Contains(FinalRatioText.Format(Model.MaxFinalRatio), message.Text);
+
+        _bed.Tap("EngineCustom_UI/Header/btn_Back", 0.5f);
+        Assert.Equal(before, _bed.SavedBike(0).engineModes[0].finalRatio);
+        Assert.Equal(file, File.ReadAllBytes(BikeDatabase.Instance.BackupPath(0)!));
+    }
+
+    [Fact]
+    public void TheRatioResetGoesBackToTheBaseRatio()
+    {
+        Bench.finalRatioSlider!.Value = Model.MaxFinalRatio;
+        _bed.Tap("btn_ResetRatio", 0.05f);
+        Assert.Equal(Limits.BaseFinalRatio, Bench.CurrentMode.finalRatio);
+    }
+
+    [Fact]
+    public void TheChosenModeIsSavedOnCloseAndIsTheOneTheNextRunRides()
+    {
+        _bed.Tap("btn_Mode3", 0.05f);
+        for (var i = 0; i < 4; i++) _bed.Tap("row_Piston_Next", 0.02f);
+        _bed.Tap("row_Crankshaft_Next", 0.02f);
+        var mode = Record.engineModes[2];
+        Assert.Equal(2, Record.modeIndex);
+        Assert.True(Bench.modeButtons[2].isSelected && !Bench.modeButtons[0].isSelected);
+
+        _bed.Tap("EngineCustom_UI/Header/btn_Back", 0.5f);
+        var saved = _bed.SavedBike(0);
+        Assert.Equal(2, saved.modeIndex);
+        Assert.Equal(mode.pistonSize, saved.engineModes[2].pistonSize);
+        Assert.Equal(mode.crankshaftSize, saved.engineModes[2].crankshaftSize);
+        Assert.Equal(Limits.MinPistonSize, saved.engineModes[0].pistonSize);
+
+        // The next run: a bike built for the player and set riding takes mode 3's maximum RPM and torque.
+        _bed.Restart();
+        var holder = _bed.Runtime.CreateObject("next run");
+        var bike = BikeDatabase.Instance!.InstanceCurrentBike(holder.Node)!;
+        bike.InputInterface = new BikeInputInterface();
+        bike.SetToRiding();
+        var capacity = BikeEngineInformations.Capacity(mode.pistonSize, mode.crankshaftSize);
+        Assert.Equal(Limits.RpmCaculate(capacity), bike.engineVaribles!.MaxEngineRPM);
+        Assert.Equal(Limits.TorqueCaculate(capacity), bike.engineVaribles.MaxTorque);
+        Assert.NotEqual(Limits.RpmCaculate(Limits.MinCapacity()), bike.engineVaribles.MaxEngineRPM);
+    }
+
+    [Fact]
+    public void TheDynoFollowsEveryChangeWithTheStateBeforeItFaintlyBehind()
+    {
+        var chart = Bench.dynoChart!;
+        Assert.Null(chart.Previous);
+        var first = chart.Current!;
+        Assert.Equal(Limits.RpmCaculate(Bench.CurrentMode.EngineCapacity()), first.MaxRpm);
+
+        _bed.Tap("row_Piston_Next", 0.02f);
+        Assert.Same(first, chart.Previous);
+        Assert.NotEqual(first.MaxRpm, chart.Current!.MaxRpm);
+        Assert.Equal(Limits.RpmCaculate(Bench.CurrentMode.EngineCapacity()), chart.Current.MaxRpm);
+
+        // Another mode: its own curve, with the mode shown before it behind.
+        var beforeSwitch = chart.Current;
+        _bed.Tap("btn_Mode2", 0.05f);
+        Assert.Same(beforeSwitch, chart.Previous);
+        Assert.Equal(first.MaxRpm, chart.Current!.MaxRpm);
+
+        // A shorter final drive (a bigger ratio) lowers every gear's top speed.
+        var speeds = Bench.Figures!.GearTopSpeeds;
+        Bench.finalRatioSlider!.Value = Model.MaxFinalRatio;
+        Assert.All(Bench.Figures!.GearTopSpeeds.Zip(speeds), p => Assert.True(p.First < p.Second));
+        Assert.Equal(Bench.Figures.GearTopSpeeds[^1], Bench.speedResultSlider!.Value, 3);
+    }
+}
