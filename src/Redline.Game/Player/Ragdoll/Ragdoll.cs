@@ -57,6 +57,19 @@ public sealed class Ragdoll : Component
         }
     }
 
+    /// <summary>
+    /// The show step of a fall-off: the ragdoll object takes the position and rotation of <paramref name="ragdollTransform"/>
+    /// (the bike's ragdoll node, where the rider's hips were), becomes active and is launched by <paramref name="falloffSpeed"/>.
+    /// </summary>
+    public void ShowAt(Node ragdollTransform, float falloffSpeed)
+    {
+        ArgumentNullException.ThrowIfNull(ragdollTransform);
+        Node.Position = ragdollTransform.Position;
+        Node.Rotation = ragdollTransform.Rotation;
+        SceneObject.SetActive(true);
+        EnableRagdoll(falloffSpeed);
+    }
+
     /// <summary>True while every body of the ragdoll rests (asleep, or slower than a crawl).</summary>
     public bool IsAtRest
     {

@@ -4,6 +4,7 @@ using Redline.Engine;
 using Redline.Game.Content.Track;
 using Redline.Game.Player;
 using Redline.Game.Race.Map;
+using Xunit;
 
 namespace Redline.Tests.Player.Ragdoll;
 
@@ -33,14 +34,15 @@ internal sealed class RagdollTestBed : IDisposable
         return o.GetComponent<Game.Player.Ragdoll>()!;
     }
 
-    /// <summary>What the controller's ShowRagdoll does: place it on the node's pose, activate it, launch it.</summary>
+    /// <summary>A fresh ragdoll shown as a fall-off shows it, from a bike's ragdoll node at this place and pitch.</summary>
     public Game.Player.Ragdoll Throw(Vector3 at, float pitchDegrees, float speed)
     {
+        var node = Runtime.CreateObject("Ragdoll Transform").Node;
+        node.Position = at;
+        node.Rotation = Node.FromEuler(new Vector3(pitchDegrees, 0f, 0f));
         var ragdoll = Instantiate();
-        ragdoll.Node.Position = at;
-        ragdoll.Node.Rotation = Node.FromEuler(new Vector3(pitchDegrees, 0f, 0f));
-        ragdoll.SceneObject.SetActive(true);
-        ragdoll.EnableRagdoll(speed);
+        ragdoll.ShowAt(node, speed);
+        Assert.Equal(at, ragdoll.Node.Position);
         return ragdoll;
     }
 
