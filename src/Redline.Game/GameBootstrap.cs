@@ -26,6 +26,7 @@ public static class GameBootstrap
     {
         runtime.Scenes.Register(SceneIndex.Intro, IntroScene.Build);
         runtime.Scenes.Register(SceneIndex.Menus, MenuScene.Build);
+        runtime.Scenes.Register(SceneIndex.Gameplay, GameplayScene.Build);
 
         // The rider (its outfit lists are read at every start) and one bike per catalogue model.
         RiderTemplates.Register(runtime.Resources);

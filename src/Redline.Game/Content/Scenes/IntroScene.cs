@@ -5,6 +5,7 @@ using Redline.Game.Bike.Building;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Flow;
+using Redline.Game.Race;
 
 namespace Redline.Game.Content.Scenes;
 
@@ -29,6 +30,7 @@ public static class IntroScene
             var catalogue = runtime.CreateObject(BikeDatabaseObject).AddComponent<BikeDatabase>();
             catalogue.SetCatalogue(Catalogue());
             if (UI_SoundVFX.Instance is null) UI_SoundVFX.Build(runtime);
+            GamePlayInit.Build(runtime);
             GameThread.Build(runtime);
         }
 

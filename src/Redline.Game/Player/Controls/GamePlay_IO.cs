@@ -1,0 +1,198 @@
+// The gameplay controls and dashboard: fills the bike's input record from the held buttons and shows its output.
+using Redline.Engine;
+using Redline.Game.Bike.Simulation;
+using Redline.Game.Menus.Buttons;
+
+namespace Redline.Game.Player.Controls;
+
+/// <summary>
+/// One per gameplay scene. Every frame (frame hook) it first lets the keys, the gamepad and a pilot hold the
+/// on-screen buttons, then runs <see cref="InputProcess"/> and <see cref="OutputProcess"/>. The player controller
+/// switches the controls on and off around falls, jump starts and the finish; the mode screens hang their
+/// readouts under <see cref="OutputPanel"/> so they hide with it.
+/// </summary>
+public sealed class GamePlay_IO : Component
+{
+    public const string BoostPowerParameter = "BoostPower";
+    /// <summary>Wheelie input rises at 3 a second and falls at 6 a second.</summary>
+    public const float WheelieRiseRate = 3f;
+    public const float WheelieFallRate = 6f;
+
+    private static GamePlay_IO? instance;
+
+    public static GamePlay_IO? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public SceneObject? RespawnButton;
+    public SceneObject? InputPanel;
+    public SceneObject? ManualTranmissionField;
+    public PointerButton? CluthButton;
+    public PointerButton? AcclerationButton;
+    public PointerButton? WheelieButton;
+    public UiButton? UpGearButton;
+    public UiButton? DownGearButton;
+    public UiChatBox? worldMessengerChatBox;
+    public SceneObject? OutputPanel;
+    public UiSlider? RpmSlider;
+    public Animator? RpmFieldAnimator;
+    public UiLabel? GearLabel;
+    public UiLabel? SpeedLabel;
+    public SceneObject? StartInRedLightPanel;
+
+    public bool isBikeCanInput;
+    /// <summary>The bike's input record, owned here and handed to the bike by the player controller.</summary>
+    public BikeInputInterface BikeInput = new();
+    /// <summary>The bike's output record, attached by the player controller when the bike is built.</summary>
+    public BikeOutputInterface? BikeOutput;
+    public bool isGameFinished;
+
+    /// <summary>Holds the controls like a player (the autopilot); asked once a frame.</summary>
+    public IControlPilot? pilot;
+
+    /// <summary>Raised by the respawn button; the player controller subscribes its respawn sequence.</summary>
+    public event Action? OnRespawnBtnClick;
+
+    /// <summary>When created: publish; the game is not finished.</summary>
+    protected override void OnCreated()
+    {
+        instance = this;
+        isGameFinished = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Start step: the respawn button hides. (The world chat box waits for the chat service, which this build does not have.)</summary>
+    protected override void OnFirstEnabled() => RespawnButton?.SetActive(false);
+
+    /// <summary>Each frame: held keys and the pilot first, then the input record, then the readouts.</summary>
+    protected override void OnFrame()
+    {
+        ApplyHolds();
+        InputProcess();
+        OutputProcess();
+    }
+
+    /// <summary>Keys, gamepad and pilot hold the on-screen buttons (only buttons that are shown can be held).</summary>
+    private void ApplyHolds()
+    {
+        var holds = GameplayControlBindings.Read(Runtime.Input, keyboardFree: !Runtime.Ui.WantsKeyboard);
+        if (pilot is not null) holds |= pilot.Holds();
+        Hold(AcclerationButton, holds.Throttle);
+        Hold(CluthButton, holds.Clutch);
+        Hold(WheelieButton, holds.Wheelie);
+    }
+
+    private static void Hold(PointerButton? button, bool held)
+    {
+        if (button?.GetComponent<UiHoldButton>() is { } hold && hold.ExternalHold != held) hold.ExternalHold = held;
+    }
+
+    /// <summary>Fills <see cref="BikeInput"/> from the buttons; nothing while input is off.</summary>
+    public void InputProcess()
+    {
+        if (!isBikeCanInput) return;
+        BikeInput.Acceleration = IsPressed(AcclerationButton) && !isGameFinished;
+        BikeInput.Cluth = IsPressed(CluthButton);
+        var target = IsPressed(WheelieButton) ? 1f : 0f;
+        var rate = target > BikeInput.WheelieValue ? WheelieRiseRate : WheelieFallRate;
+        BikeInput.WheelieValue = SimMath.Approach(BikeInput.WheelieValue, target, rate * Time.FrameDeltaTime);
+    }
+
+    /// <summary>A button counts only while its object is shown (a hidden clutch reads released).</summary>
+    private static bool IsPressed(PointerButton? button) =>
+        button is not null && button.IsPress && button.SceneObject.ActiveInHierarchy;
+
+    /// <summary>Copies the output record onto the readouts; they keep their values until a record is attached.</summary>
+    public void OutputProcess()
+    {
+        if (BikeOutput is not { } output) return;
+        if (RpmSlider is not null) RpmSlider.SetValueWithoutNotify(output.RPM);
+        if (GearLabel is not null) SetText(GearLabel, DisplayNumbers.Whole(output.Gear + 1));
+        if (SpeedLabel is not null) SetText(SpeedLabel, DisplayNumbers.F0(output.Speed));
+        RpmFieldAnimator?.SetFloat(BoostPowerParameter, output.BoostPower);
+    }
+
+    private static void SetText(UiLabel label, string text)
+    {
+        if (!ReferenceEquals(label.Text, text)) label.Text = text;
+    }
+
+    /// <summary>Controls and readouts shown, held buttons let go, wheelie input at half, input on.</summary>
+    public void EnableBikeUI()
+    {
+        InputPanel?.SetActive(true);
+        OutputPanel?.SetActive(true);
+        Release(AcclerationButton);
+        Release(CluthButton);
+        Release(WheelieButton);
+        BikeInput.WheelieValue = 0.5f;
+        isBikeCanInput = true;
+    }
+
+    /// <summary>Controls and readouts hidden, the input record cleared, input off.</summary>
+    public void DisableBikeUI()
+    {
+        InputPanel?.SetActive(false);
+        OutputPanel?.SetActive(false);
+        BikeInput.Cluth = false;
+        BikeInput.Acceleration = false;
+        Release(WheelieButton);
+        BikeInput.WheelieValue = 0f;
+        isBikeCanInput = false;
+    }
+
+    /// <summary>Clears a button's pressed state; fingers still on it must lift before it holds again.</summary>
+    private static void Release(PointerButton? button)
+    {
+        if (button is null) return;
+        button.GetComponent<UiHoldButton>()?.ReleaseAll();
+        button.IsPress = false;
+    }
+
+    public void Enable_CluthButton() => CluthButton?.SceneObject.SetActive(true);
+    public void Disable_CluthButton() => CluthButton?.SceneObject.SetActive(false);
+
+    public void EnableRespawnButton() => RespawnButton?.SetActive(true);
+
+    /// <summary>Respawn button handler: the button hides, then the respawn is asked for.</summary>
+    public void Respawn_btn_OnClick()
+    {
+        RespawnButton?.SetActive(false);
+        if (OnRespawnBtnClick is not { } handler) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Error($"respawn listener failed: {e}"); }
+        }
+    }
+
+    public void EnableStartInRedLightMessenger() => StartInRedLightPanel?.SetActive(true);
+    public void DisableStartInRedLightMessenger() => StartInRedLightPanel?.SetActive(false);
+
+    /// <summary>Hangs a node under the readouts panel, so it hides and shows with the dashboard.</summary>
+    public void AddToOutputParent(Node child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (OutputPanel is null)
+        {
+            Log.Warning($"the dashboard has no output panel to hold '{child.Owner.Name}'");
+            return;
+        }
+        child.SetParent(OutputPanel.Node, worldPositionStays: false);
+    }
+
+    public void AddUpGearAction(Action action)
+    {
+        if (UpGearButton is not null) UpGearButton.OnClick += action;
+    }
+
+    public void AddDownGearAction(Action action)
+    {
+        if (DownGearButton is not null) DownGearButton.OnClick += action;
+    }
+
+    /// <summary>Shows the gear buttons for a manual gearbox, hides them for an automatic one.</summary>
+    public void SetTranmissionTypeInput(TransmissionType type) => ManualTranmissionField?.SetActive(type == TransmissionType.Manual);
+}

@@ -1,0 +1,48 @@
+// The keyboard and gamepad mapping of the three held controls.
+using Redline.Engine;
+
+namespace Redline.Game.Player.Controls;
+
+/// <summary>
+/// Throttle: Up, W or the right trigger. Clutch: Space or the left trigger. Wheelie: Down, S or the left stick
+/// pulled back. A trigger or stick counts past <see cref="AnalogThreshold"/>. Keys stand aside while a text
+/// field (the chat box) has the keyboard.
+/// </summary>
+public static class GameplayControlBindings
+{
+    public const float AnalogThreshold = 0.35f;
+
+    public static readonly Key[] ThrottleKeys = [Key.Up, Key.W];
+    public static readonly Key[] ClutchKeys = [Key.Space];
+    public static readonly Key[] WheelieKeys = [Key.Down, Key.S];
+
+    /// <summary>The short on-screen legend of the mapping, one entry per control.</summary>
+    public const string ThrottleLegend = "W / \u2191 / RT";
+    public const string ClutchLegend = "SPACE / LT";
+    public const string WheelieLegend = "S / \u2193 / L-STICK";
+    public const string StartLegend = "ENTER / START";
+    public const string RespawnLegend = "R / Y";
+
+    public static ControlHolds Read(InputState input, bool keyboardFree = true)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var throttle = input.Axis(GamepadAxis.RightTrigger) > AnalogThreshold;
+        var clutch = input.Axis(GamepadAxis.LeftTrigger) > AnalogThreshold;
+        // Raylib's stick y grows downwards: pulling the stick back reads positive.
+        var wheelie = input.Axis(GamepadAxis.LeftY) > AnalogThreshold;
+        if (keyboardFree)
+        {
+            throttle |= AnyDown(input, ThrottleKeys);
+            clutch |= AnyDown(input, ClutchKeys);
+            wheelie |= AnyDown(input, WheelieKeys);
+        }
+        return new ControlHolds(throttle, clutch, wheelie);
+    }
+
+    private static bool AnyDown(InputState input, Key[] keys)
+    {
+        foreach (var key in keys)
+            if (input.IsDown(key)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,141 @@
+// The base of the player controllers: builds and wires the bike and the rider, hands the camera over, takes the finish and the jump start.
+using System.Collections;
+using Redline.Engine;
+using Redline.Game.Bike.Presentation.Rider;
+using Redline.Game.Bike.Simulation;
+using Redline.Game.Data;
+using Redline.Game.Online;
+using Redline.Game.Player.Controls;
+using Redline.Game.Race;
+
+namespace Redline.Game.Player;
+
+using Redline.Game.Bike;
+
+/// <summary>
+/// One per rider in the gameplay scene. The start step runs when the component is first enabled, which is
+/// after the rule's initialisation that created it has returned. The rules reach it through
+/// <see cref="GameRule.playerController"/>; it drives the dashboard (<see cref="GamePlay_IO"/>), the finish
+/// line, the track recycler and the camera.
+/// </summary>
+public abstract class PlayerController : Component
+{
+    public const string RidingTag = "Player";
+    public const string FallenTag = "Untagged";
+    public const string RedLightLog = "PlayerController.On_TouchStartLine_InRedLight()";
+
+    protected PlayerCommonSetting playerCommonSetting = PlayerCommonSetting.Default;
+    protected Bike? _myBike;
+    protected ClientBike? _clientBike;
+    protected Racer? myRacer;
+    protected SceneObject? _myRagdollObject;
+    protected bool isInitialized;
+    protected bool isStartInRedLight;
+    protected bool _isFalling;
+    /// <summary>The respawn button may be offered; cleared at the finish.</summary>
+    public bool allowRespawn_Affter_FallOff;
+
+    public Bike? myBike => _myBike;
+    public ClientBike? clientBike => _clientBike;
+    public bool isFalling => _isFalling;
+    /// <summary>True once the start step has created everything.</summary>
+    public bool IsInitialized => isInitialized;
+    /// <summary>A jump-start return is pending.</summary>
+    public bool IsStartInRedLight => isStartInRedLight;
+    public Racer? Racer => myRacer;
+    public SceneObject? RagdollObject => _myRagdollObject;
+    public PlayerCommonSetting CommonSetting => playerCommonSetting;
+
+    /// <summary>The controller template's tuning (set while the template is built).</summary>
+    public void SetCommonSetting(PlayerCommonSetting setting) => playerCommonSetting = setting ?? throw new ArgumentNullException(nameof(setting));
+
+    /// <summary>Start step: under the game's node, with every flag at its start value.</summary>
+    protected override void OnFirstEnabled()
+    {
+        if (GameplayInitialize.Instance is { } initialize && SceneObject.Parent != initialize.SceneObject)
+            SceneObject.SetParent(initialize.SceneObject, worldPositionStays: true);
+        isInitialized = false;
+        isStartInRedLight = false;
+        _isFalling = false;
+        allowRespawn_Affter_FallOff = true;
+    }
+
+    /// <summary>
+    /// The profile's bike at this controller's node, tagged "Player", wired to the dashboard's input record and
+    /// set riding; the dashboard shows its output and takes input. An automatic bike has no clutch button.
+    /// </summary>
+    protected virtual void MineBike_Instantiate()
+    {
+        var catalogue = BikeDatabase.Instance;
+        if (catalogue is null || catalogue.bikeLists.Count == 0)
+        {
+            Log.Error("no bike catalogue: the player has no bike");
+            return;
+        }
+        _myBike = catalogue.InstanceCurrentBike(Node);
+        if (_myBike is null) return;
+        _myBike.SceneObject.Tag = RidingTag;
+        var io = GamePlay_IO.Instance;
+        if (io is null) Log.Error("no gameplay controls in the scene; the bike gets no input");
+        _myBike.InputInterface = io?.BikeInput ?? new BikeInputInterface();
+        _myBike.SetToRiding();
+        if (io is null) return;
+        io.BikeOutput = _myBike.OutputInterface;
+        io.EnableBikeUI();
+        if (_myBike.engineVaribles?.transmissionType == TransmissionType.Auto) io.Disable_CluthButton();
+    }
+
+    /// <summary>The rider model on the bike, in the profile's outfit.</summary>
+    protected virtual void MineRacer_Instantiate()
+    {
+        var racer = Runtime.Resources.Instantiate(PlayerTemplates.RacerObject, SceneObject);
+        myRacer = racer?.GetComponent<Racer>() ?? racer?.GetComponentInChildren<Racer>(includeInactive: true);
+        if (racer is null || myRacer is null)
+        {
+            Log.Error("the rider could not be built; the bike is ridden unseen");
+            return;
+        }
+        var outfit = racer.GetComponentInChildren<RacerOutfit>(includeInactive: true);
+        outfit?.SetOutfit(SaveLoadSystem.Instance?.playerData.racerOutfitInformations);
+        myRacer.SetToRiding(_myBike?.bikeRiggingPivot);
+    }
+
+    /// <summary>The rules call it at green; no controller gives it an effect.</summary>
+    public virtual void On_Received_GreenLightTurnOn() { }
+
+    /// <summary>A jump start: the finish line goes off and the return to the start line begins.</summary>
+    public void On_TouchStartLine_InRedLight()
+    {
+        Log.Info(RedLightLog);
+        GameController.Instance?.DisableFinishLine();
+        StartSequence(ReturnToStartPoint());
+    }
+
+    /// <summary>The return to the start after a jump start; the base one does nothing.</summary>
+    public virtual IEnumerator ReturnToStartPoint()
+    {
+        yield return new WaitForSeconds(0f);
+    }
+
+    /// <summary>The run is over: input stops for good and no respawn is offered any more.</summary>
+    public virtual void On_Touched_FinishLine()
+    {
+        if (GamePlay_IO.Instance is { } io)
+        {
+            io.isGameFinished = true;
+            io.DisableBikeUI();
+        }
+        allowRespawn_Affter_FallOff = false;
+    }
+
+    protected void CameraFollowBike()
+    {
+        if (_myBike is not null) CameraController.Instance?.SetFollowBike(_myBike);
+    }
+
+    protected void CameraFollowRagdoll()
+    {
+        var ragdoll = _myRagdollObject?.GetComponent<Ragdoll>();
+        if (ragdoll is not null) CameraController.Instance?.SetFollowRagdoll(ragdoll);
+    }
+}

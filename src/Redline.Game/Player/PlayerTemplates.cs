@@ -1,0 +1,21 @@
+// Registers the gameplay's player-controller template in the resource store.
+using Redline.Engine;
+
+namespace Redline.Game.Player;
+
+public static class PlayerTemplates
+{
+    public const string LocalPlayerController = "Game Play Object/Local PlayerController";
+    public const string RacerObject = "Game Play Object/Racer Object";
+    public const string RagDollObject = RagdollTemplates.RagDollObject;
+
+    public static void Register(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.RegisterTemplate(LocalPlayerController, root =>
+        {
+            var controller = root.AddComponent<LocalPlayerController>();
+            controller.SetCommonSetting(PlayerCommonSetting.Default);
+        });
+    }
+}

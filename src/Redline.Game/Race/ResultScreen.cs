@@ -1,0 +1,104 @@
+// Builds a result screen: a dimmed backdrop, a card with a header, two big values and the home and restart buttons.
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game.Menus.Look;
+using Redline.Game.Player.Controls;
+
+namespace Redline.Game.Race;
+
+/// <summary>The parts of one built result screen; the mode's canvas keeps the labels it fills.</summary>
+public sealed class ResultScreen
+{
+    public const string HomeButtonName = "LocalHome_btn";
+    public const string RestartButtonName = "LocalRestart_btn";
+
+    public required SceneObject Root { get; init; }
+    public required UiLabel Header { get; init; }
+    public required UiLabel Subtitle { get; init; }
+    public required UiLabel FirstValue { get; init; }
+    public required UiLabel SecondValue { get; init; }
+    public required ResultReveal Reveal { get; init; }
+
+    /// <summary>
+    /// The screen under <paramref name="parent"/>: header and subtitle, then two values with their captions and
+    /// units, then HOME (Escape, H, gamepad B) and RESTART (Enter, gamepad A or Start). The buttons call the game
+    /// controller's handlers when their press animation ends.
+    /// </summary>
+    public static ResultScreen Build(Runtime runtime, SceneObject parent, string header,
+        (string Caption, string Unit) first, (string Caption, string Unit) second)
+    {
+        var root = runtime.CreateObject("OutroContent", parent);
+        root.AddComponent<UiElement>();
+
+        var backdrop = runtime.CreateObject("Backdrop", root).AddComponent<UiPanel>();
+        backdrop.Color = UiColor.FromRgba(0x06070ACC);
+        backdrop.GradientTo = UiColor.FromRgba(0x06070A66);
+        backdrop.CornerRadius = 0f;
+        backdrop.RaycastTarget = true;
+
+        var card = runtime.CreateObject("Card", root).AddComponent<UiPanel>();
+        card.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 640f));
+        card.Color = UiColor.FromRgba(0x16181DF2);
+        card.BorderColor = UiTheme.Border;
+        card.BorderWidth = UiTheme.BorderWidth;
+        card.CornerRadius = UiTheme.RadiusLarge;
+        var c = card.SceneObject;
+
+        var stripe = runtime.CreateObject("Accent Stripe", c).AddComponent<UiPanel>();
+        stripe.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(980f, 10f), new Vector2(0.5f, 0f));
+        stripe.Color = UiTheme.Accent;
+        stripe.GradientTo = UiTheme.AccentHover;
+        stripe.GradientHorizontal = true;
+        stripe.CornerRadius = 4f;
+
+        var title = MenuWidgets.Label(runtime, c, "Header", header, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 90f),
+            UiTheme.FontTitle + 16f, UiTheme.Text, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        title.RichText = false;
+        var subtitle = MenuWidgets.Label(runtime, c, "TrackLengthLabel", "", new Vector2(0.5f, 0f), new Vector2(0f, 132f), new Vector2(900f, 44f),
+            UiTheme.FontBody, UiTheme.Accent, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        subtitle.RichText = false;
+
+        var (firstBlock, firstValue) = ValueBlock(runtime, c, "First", first.Caption, first.Unit, new Vector2(-230f, 310f));
+        var (secondBlock, secondValue) = ValueBlock(runtime, c, "Second", second.Caption, second.Unit, new Vector2(230f, 310f));
+
+        var home = MenuWidgets.CustomButton(runtime, c, HomeButtonName, "HOME", () => GameController.Instance?.LocalHome_btn_Onclick(),
+            MenuButtonStyle.Secondary, _ => { });
+        var homeButton = home.GetComponent<UiButton>()!;
+        homeButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(-230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
+        Shortcut(home.SceneObject, [Key.Escape, Key.H], [GamepadButton.East]);
+        var restart = MenuWidgets.CustomButton(runtime, c, RestartButtonName, "RESTART", () => GameController.Instance?.LocalRestart_btn_OnClick(),
+            MenuButtonStyle.Primary, _ => { });
+        var restartButton = restart.GetComponent<UiButton>()!;
+        restartButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
+        Shortcut(restart.SceneObject, [Key.Enter], [GamepadButton.South, GamepadButton.Start]);
+
+        var reveal = root.AddComponent<ResultReveal>();
+        reveal.backdrop = backdrop;
+        reveal.header = [title, subtitle];
+        reveal.labels = [firstBlock, secondBlock];
+        reveal.buttons = [homeButton, restartButton];
+        return new ResultScreen { Root = root, Header = title, Subtitle = subtitle, FirstValue = firstValue, SecondValue = secondValue, Reveal = reveal };
+    }
+
+    private static (UiElement Block, UiLabel Value) ValueBlock(Runtime runtime, SceneObject parent, string name, string caption, string unit, Vector2 at)
+    {
+        var block = runtime.CreateObject($"{name} Value Block", parent).AddComponent<UiElement>();
+        block.SetAnchored(new Vector2(0.5f, 0f), at, new Vector2(420f, 190f), new Vector2(0.5f, 0f));
+        var b = block.SceneObject;
+        MenuWidgets.Label(runtime, b, "Caption", caption, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(420f, 36f),
+            UiTheme.FontSmall, UiTheme.TextMuted, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        var value = MenuWidgets.Label(runtime, b, "Value", "", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(420f, 120f),
+            UiTheme.FontDisplay + 12f, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        value.RichText = false;
+        MenuWidgets.Label(runtime, b, "Unit", unit, new Vector2(0.5f, 0f), new Vector2(0f, 154f), new Vector2(420f, 34f),
+            UiTheme.FontCaption, UiTheme.Accent, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        return (block, value);
+    }
+
+    private static void Shortcut(SceneObject button, Key[] keys, GamepadButton[] pads)
+    {
+        var shortcut = button.AddComponent<ButtonShortcut>();
+        shortcut.keys = keys;
+        shortcut.gamepadButtons = pads;
+    }
+}

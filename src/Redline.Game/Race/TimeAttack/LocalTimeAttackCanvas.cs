@@ -1,0 +1,106 @@
+// The time attack's screen: the running clock and distance during the run, the start button, and the result screen.
+using System.Globalization;
+using Redline.Engine;
+using Redline.Game.Audio;
+using Redline.Game.Player.Controls;
+
+namespace Redline.Game.Race.TimeAttack;
+
+/// <summary>
+/// One per gameplay scene; publishes itself and hides both of its contents when created. The in-game content
+/// moves under the dashboard's output panel, so it hides and shows with the dashboard.
+/// </summary>
+public sealed class LocalTimeAttackCanvas : Component
+{
+    public const string TrackLengthSuffix = "M TIME ATTACK";
+
+    private static LocalTimeAttackCanvas? instance;
+
+    public static LocalTimeAttackCanvas? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public SceneObject? InGameContent;
+    public SceneObject? LocalStartGameButton;
+    public UiLabel? JourneyTimeLabel;
+    public UiLabel? JourneyDistanceLabel;
+    public UiSlider? JourneyDistanceSlider;
+    public SceneObject? OutroContent;
+    public UiLabel? TimeValueLabel;
+    public UiLabel? SpeedValueLabel;
+    public UiLabel? TrackLengthLabel;
+
+    /// <summary>Raised by the start button; the scene connects the time-attack rule's start to it.</summary>
+    public event Action? StartButtonOnClickEvent;
+
+    /// <summary>When created: publish, and hide the run's readouts and the result screen.</summary>
+    protected override void OnCreated()
+    {
+        instance = this;
+        InGameContent?.SetActive(false);
+        OutroContent?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The run's readouts on, hung under the dashboard, at zero.</summary>
+    public void Set_InGame_State()
+    {
+        if (InGameContent is not null)
+        {
+            InGameContent.SetActive(true);
+            GamePlay_IO.Instance?.AddToOutputParent(InGameContent.Node);
+        }
+        SetJourneyTimeLabel(0f);
+        SetJourneyDistanceUI(0f);
+    }
+
+    /// <summary>The time with three decimals and "s" (12.3456 → 12.346s).</summary>
+    public void SetJourneyTimeLabel(float time)
+    {
+        if (JourneyTimeLabel is not null) JourneyTimeLabel.Text = FormatTime(time) + "s";
+    }
+
+    /// <summary>Metres ridden, whole, and the share of the track on the slider.</summary>
+    public void SetJourneyDistanceUI(float distance)
+    {
+        if (JourneyDistanceLabel is not null) JourneyDistanceLabel.Text = DisplayNumbers.F0(distance);
+        if (JourneyDistanceSlider is not null)
+        {
+            var length = GamePlayInit.Instance?.trackLength ?? 400f;
+            JourneyDistanceSlider.SetValueWithoutNotify(length > 0f ? distance / length : 0f);
+        }
+    }
+
+    /// <summary>The result screen with the time (three decimals), the speed (whole) and the track length.</summary>
+    public void Set_Outro_State(float time, float speed)
+    {
+        InGameContent?.SetActive(false);
+        OutroContent?.SetActive(true);
+        if (TimeValueLabel is not null) TimeValueLabel.Text = FormatTime(time);
+        if (SpeedValueLabel is not null) SpeedValueLabel.Text = speed.ToString("F0", CultureInfo.InvariantCulture).Replace(',', '.');
+        if (TrackLengthLabel is not null)
+            TrackLengthLabel.Text = (GamePlayInit.Instance?.trackLength ?? 400f).ToString("F0", CultureInfo.InvariantCulture) + TrackLengthSuffix;
+    }
+
+    /// <summary>Seconds in format "F3", with a point for the decimals whatever the culture.</summary>
+    public static string FormatTime(float time) => time.ToString("F3", CultureInfo.InvariantCulture).Replace(',', '.');
+
+    /// <summary>Start button handler: the button hides, then the start is raised.</summary>
+    public void btn_Start_OnClick()
+    {
+        LocalStartGameButton?.SetActive(false);
+        if (StartButtonOnClickEvent is not { } handler) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Error($"start button listener failed: {e}"); }
+        }
+    }
+
+    // Called at the keyed moments of the result screen's opening.
+    public void PlayLabelOpenAudio() => UI_SoundVFX.Instance?.PlayOutroLabelOpen();
+    public void PlayHeaderOpenAudio() => UI_SoundVFX.Instance?.PlayOutroHeaderOpen();
+    public void PlayButtonOpenAudio() => UI_SoundVFX.Instance?.PlayOutroButtonOpen();
+}

@@ -1,0 +1,125 @@
+// Builds the time attack's screen and start light: the clock and progress bar, the start button, the lamps and the result screen.
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game.Menus.Look;
+using Redline.Game.Player.Controls;
+
+namespace Redline.Game.Race.TimeAttack;
+
+public static class TimeAttackHud
+{
+    public const string CanvasObject = "LocalTimeAttackCanvas";
+    public const string StartButtonName = "LocalStartGameButton";
+    public const string LightObject = "Time Attack Light";
+    /// <summary>Above the dashboard, below the transition overlay.</summary>
+    public const int SortOrder = 10;
+
+    /// <summary>The screen: in-game readouts (clock, progress, start button) and the result screen (time, speed, length).</summary>
+    public static LocalTimeAttackCanvas BuildCanvas(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var root = runtime.CreateObject(CanvasObject);
+        root.AddComponent<UiElement>().SortOrder = SortOrder;
+        var canvas = root.AddComponent<LocalTimeAttackCanvas>();
+
+        var inGame = runtime.CreateObject("InGameContent", root);
+        inGame.AddComponent<UiElement>();
+        canvas.InGameContent = inGame;
+
+        var clock = runtime.CreateObject("Clock", inGame).AddComponent<UiPanel>();
+        clock.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(560f, 190f), new Vector2(0.5f, 0f));
+        clock.Color = UiColor.FromRgba(0x0E1013CC);
+        clock.CornerRadius = UiTheme.RadiusLarge;
+        var k = clock.SceneObject;
+        canvas.JourneyTimeLabel = MenuWidgets.Label(runtime, k, "JourneyTimeLabel", "0.000s", new Vector2(0.5f, 0f), new Vector2(0f, 8f),
+            new Vector2(540f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        canvas.JourneyTimeLabel.RichText = false;
+        var slider = runtime.CreateObject("JourneyDistanceSlider", k).AddComponent<UiSlider>();
+        slider.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-40f, 124f), new Vector2(420f, 26f), new Vector2(0.5f, 0f));
+        slider.ShowKnob = false;
+        slider.TrackThickness = 1f;
+        slider.Interactable = false;
+        slider.RaycastTarget = false;
+        slider.TrackColor = UiColor.FromRgb(0x2A2D33);
+        slider.FillColor = UiTheme.Good;
+        slider.CornerRadius = 8f;
+        canvas.JourneyDistanceSlider = slider;
+        canvas.JourneyDistanceLabel = MenuWidgets.Label(runtime, k, "JourneyDistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(214f, 116f),
+            new Vector2(100f, 40f), UiTheme.FontSmall, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
+        canvas.JourneyDistanceLabel.RichText = false;
+        MenuWidgets.Label(runtime, k, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(252f, 120f), new Vector2(40f, 34f),
+            UiTheme.FontCaption, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
+
+        var start = runtime.CreateObject(StartButtonName, inGame);
+        var button = start.AddComponent<UiButton>();
+        button.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(480f, 140f), new Vector2(0.5f, 1f));
+        MenuWidgets.Style(button, MenuButtonStyle.Primary);
+        button.CornerRadius = UiTheme.Radius;
+        MenuWidgets.Label(runtime, start, "Label", "START", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(480f, 70f),
+            UiTheme.FontTitle, bold: true, italic: true, align: UiHorizontalAlignment.Center).RichText = false;
+        MenuWidgets.Label(runtime, start, "Keys", GameplayControlBindings.StartLegend + "  \u00B7  rev against the clutch to charge boost",
+            new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(480f, 30f), UiTheme.FontCaption, UiColor.FromRgb(0xFFE0D6),
+            align: UiHorizontalAlignment.Center).RichText = false;
+        button.OnClick += canvas.btn_Start_OnClick;
+        var shortcut = start.AddComponent<ButtonShortcut>();
+        shortcut.keys = [Key.Enter];
+        shortcut.gamepadButtons = [GamepadButton.Start, GamepadButton.South];
+        canvas.LocalStartGameButton = start;
+
+        var result = ResultScreen.Build(runtime, root, "FINISH", ("TIME", "SECONDS"), ("SPEED", "KM/H"));
+        canvas.OutroContent = result.Root;
+        canvas.TimeValueLabel = result.FirstValue;
+        canvas.SpeedValueLabel = result.SecondValue;
+        canvas.TrackLengthLabel = result.Subtitle;
+        result.Reveal.onHeader = canvas.PlayHeaderOpenAudio;
+        result.Reveal.onLabels = canvas.PlayLabelOpenAudio;
+        result.Reveal.onButtons = canvas.PlayButtonOpenAudio;
+        return canvas;
+    }
+
+    /// <summary>The start light: a housing of three lamps over the road, inactive until the race is started.</summary>
+    public static TimeAttackLight BuildLight(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var root = runtime.CreateObject(LightObject);
+        var housing = root.AddComponent<UiPanel>();
+        housing.SortOrder = SortOrder + 1;
+        housing.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 230f), new Vector2(0.5f, 0f));
+        housing.Color = UiColor.FromRgba(0x0A0B0EEE);
+        housing.BorderColor = UiTheme.Border;
+        housing.BorderWidth = 3f;
+        housing.CornerRadius = 40f;
+        var light = root.AddComponent<TimeAttackLight>();
+        var view = root.AddComponent<StartLightView>();
+        view.light = light;
+        UiPanel Lamp(string name, float x)
+        {
+            var lamp = runtime.CreateObject(name, root).AddComponent<UiPanel>();
+            lamp.SetAnchored(new Vector2(0.5f, 0f), new Vector2(x, 28f), new Vector2(130f, 130f), new Vector2(0.5f, 0f));
+            lamp.CornerRadius = 65f;
+            lamp.BorderWidth = 5f;
+            return lamp;
+        }
+        view.red = Lamp("Red Lamp", -165f);
+        view.yellow = Lamp("Yellow Lamp", 0f);
+        view.green = Lamp("Green Lamp", 165f);
+        view.caption = MenuWidgets.Label(runtime, root, "Light Caption", "", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(540f, 50f),
+            UiTheme.FontHeading, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 1f));
+        view.caption.RichText = false;
+
+        light.CoutingAudio = Source(root, StartLightSounds.Counting);
+        light.RedLightAudio = Source(root, StartLightSounds.Red);
+        light.YellowLightAudio = Source(root, StartLightSounds.Yellow);
+        light.GreenLightAudio = Source(root, StartLightSounds.Green);
+        root.SetActive(false);
+        return light;
+    }
+
+    private static AudioSource Source(SceneObject root, AudioClip clip)
+    {
+        var source = root.Runtime.CreateObject(clip.Name, root).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.SpatialBlend = 0f;
+        return source;
+    }
+}

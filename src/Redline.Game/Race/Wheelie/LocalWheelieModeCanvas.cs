@@ -1,0 +1,70 @@
+// Wheelie mode's screen: running points and distance during the run, and the result screen.
+using System.Globalization;
+using Redline.Engine;
+using Redline.Game.Audio;
+using Redline.Game.Player.Controls;
+
+namespace Redline.Game.Race.Wheelie;
+
+/// <summary>One per gameplay scene; publishes itself and hides both of its contents when created.</summary>
+public sealed class LocalWheelieModeCanvas : Component
+{
+    private static LocalWheelieModeCanvas? instance;
+
+    public static LocalWheelieModeCanvas? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public SceneObject? InGameContent;
+    public UiLabel? WheeliePointLabel;
+    public UiLabel? DistanceLabel;
+    public SceneObject? OutroContent;
+    public UiLabel? WheeliePointOutroLabel;
+    public UiLabel? DistanceOutroLabel;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        InGameContent?.SetActive(false);
+        OutroContent?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The run's readouts on, hung under the dashboard, at zero.</summary>
+    public void Set_InGame_State()
+    {
+        if (InGameContent is not null)
+        {
+            InGameContent.SetActive(true);
+            GamePlay_IO.Instance?.AddToOutputParent(InGameContent.Node);
+        }
+        SetWheeliePointLabel(0f);
+        SetDistanceLabel(0f);
+    }
+
+    public void SetWheeliePointLabel(float point)
+    {
+        if (WheeliePointLabel is not null) WheeliePointLabel.Text = DisplayNumbers.F0(point);
+    }
+
+    public void SetDistanceLabel(float distance)
+    {
+        if (DistanceLabel is not null) DistanceLabel.Text = DisplayNumbers.F0(distance);
+    }
+
+    /// <summary>The result screen: points whole, distance with one decimal (123.46 m → 123.5).</summary>
+    public void Set_Outro_State(float point, float distance)
+    {
+        InGameContent?.SetActive(false);
+        OutroContent?.SetActive(true);
+        if (WheeliePointOutroLabel is not null) WheeliePointOutroLabel.Text = point.ToString("F0", CultureInfo.InvariantCulture).Replace(',', '.');
+        if (DistanceOutroLabel is not null) DistanceOutroLabel.Text = distance.ToString("F1", CultureInfo.InvariantCulture).Replace(',', '.');
+    }
+
+    // Called at the keyed moments of the result screen's opening.
+    public void PlayLabelOpenAudio() => UI_SoundVFX.Instance?.PlayOutroLabelOpen();
+    public void PlayHeaderOpenAudio() => UI_SoundVFX.Instance?.PlayOutroHeaderOpen();
+    public void PlayButtonOpenAudio() => UI_SoundVFX.Instance?.PlayOutroButtonOpen();
+}

@@ -1,0 +1,53 @@
+// Builds wheelie mode's screen: the running points and distance, a hint before the line, and the result screen.
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game.Menus.Look;
+
+namespace Redline.Game.Race.Wheelie;
+
+public static class WheelieHud
+{
+    public const string CanvasObject = "LocalWheelieModeCanvas";
+    public const int SortOrder = 10;
+
+    public static LocalWheelieModeCanvas BuildCanvas(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var root = runtime.CreateObject(CanvasObject);
+        root.AddComponent<UiElement>().SortOrder = SortOrder;
+        var canvas = root.AddComponent<LocalWheelieModeCanvas>();
+
+        var inGame = runtime.CreateObject("InGameContent", root);
+        inGame.AddComponent<UiElement>();
+        canvas.InGameContent = inGame;
+
+        var board = runtime.CreateObject("Score Board", inGame).AddComponent<UiPanel>();
+        board.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(560f, 190f), new Vector2(0.5f, 0f));
+        board.Color = UiColor.FromRgba(0x0E1013CC);
+        board.CornerRadius = UiTheme.RadiusLarge;
+        var b = board.SceneObject;
+        canvas.WheeliePointLabel = MenuWidgets.Label(runtime, b, "WheeliePointLabel", "0", new Vector2(0.5f, 0f), new Vector2(-40f, 8f),
+            new Vector2(420f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
+        canvas.WheeliePointLabel.RichText = false;
+        MenuWidgets.Label(runtime, b, "Points Unit", "PTS", new Vector2(0.5f, 0f), new Vector2(215f, 52f), new Vector2(100f, 44f),
+            UiTheme.FontBody, UiTheme.Accent, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        canvas.DistanceLabel = MenuWidgets.Label(runtime, b, "DistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(-20f, 124f),
+            new Vector2(200f, 44f), UiTheme.FontBody, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
+        canvas.DistanceLabel.RichText = false;
+        MenuWidgets.Label(runtime, b, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(100f, 128f), new Vector2(40f, 38f),
+            UiTheme.FontSmall, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        MenuWidgets.Label(runtime, inGame, "Wheelie Hint", "Lift the front wheel before the line: the run starts there and ends when it touches down.",
+            new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(900f, 36f), UiTheme.FontCaption, UiTheme.TextMuted,
+            align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).RichText = false;
+
+        var result = ResultScreen.Build(runtime, root, "WHEELIE", ("POINTS", "PTS"), ("DISTANCE", "METRES"));
+        result.Subtitle.Text = "WHEELIE MODE";
+        canvas.OutroContent = result.Root;
+        canvas.WheeliePointOutroLabel = result.FirstValue;
+        canvas.DistanceOutroLabel = result.SecondValue;
+        result.Reveal.onHeader = canvas.PlayHeaderOpenAudio;
+        result.Reveal.onLabels = canvas.PlayLabelOpenAudio;
+        result.Reveal.onButtons = canvas.PlayButtonOpenAudio;
+        return canvas;
+    }
+}

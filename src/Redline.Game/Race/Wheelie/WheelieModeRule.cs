@@ -1,0 +1,61 @@
+// Wheelie mode: no light, clock or finish; one continuous wheelie scored from a start line moved 4 m down the track.
+using Redline.Engine;
+
+namespace Redline.Game.Race.Wheelie;
+
+/// <summary>
+/// Warm-up (before the start line; falls respawn as usual) → scoring (from the first start-line touch, every
+/// frame the front wheel is up and the rider is on) → finished at the first frame with the front wheel down or
+/// the rider off. A bike that reaches the line on both wheels scores nothing and the result opens at once.
+/// </summary>
+public sealed class WheelieModeRule : GameRule
+{
+    /// <summary>The start line stands this far (world units, 4 m) down the track from the map's start node.</summary>
+    public const float StartLineShift = 20f;
+
+    public WheelieModeSetting wheelieModeSetting = WheelieModeSetting.Default;
+    public float currentWheeliePoint;
+
+    public override void GameRuleInitialize()
+    {
+        base.GameRuleInitialize();
+        var controller = GameController.Instance;
+        controller?.DisableFinishLine();
+        controller?.MoveStartLinePosition(StartLineShift);
+        var canvas = LocalWheelieModeCanvas.Instance;
+        if (canvas is not null) canvas.Set_InGame_State();
+        else Log.Error("no wheelie-mode screen in the scene; the points are not shown");
+        playerController?.On_Received_GreenLightTurnOn();
+    }
+
+    public override void OnTouchFinishLine() => isFinished = true;
+
+    /// <summary>The run ends: the result screen, then input stops and no respawn is offered.</summary>
+    public override void ProactiveFinish()
+    {
+        isFinished = true;
+        LocalWheelieModeCanvas.Instance?.Set_Outro_State(currentWheeliePoint, GameController.Instance?.currentDistance() ?? 0f);
+        playerController?.On_Touched_FinishLine();
+        // The world announcement of good scores waits for the chat service, which this build does not have.
+    }
+
+    /// <summary>Each frame of the scoring phase: end on a touchdown or a fall, else add this frame's points.</summary>
+    protected override void OnFrame()
+    {
+        if (isFinished || !isTouched_StartLine) return;
+        var controller = playerController;
+        var bike = controller?.myBike;
+        if (bike is null || !bike.isWheelie || controller!.isFalling)
+        {
+            ProactiveFinish();
+            return;
+        }
+        var speed = bike.transmission.currentSpeed;
+        currentWheeliePoint += wheelieModeSetting.GetPointOnSpeed(speed) * wheelieModeSetting.GetPointOnWheelieAngle(bike.currentPitchAngle)
+                               * Time.FrameDeltaTime;
+        var canvas = LocalWheelieModeCanvas.Instance;
+        if (canvas is null) return;
+        canvas.SetWheeliePointLabel(currentWheeliePoint);
+        canvas.SetDistanceLabel(GameController.Instance?.currentDistance() ?? 0f);
+    }
+}
