@@ -1,0 +1,158 @@
+// A rider that plays the gameplay scene through the same controls a player uses: charge, start, launch at green, wheelie.
+using Redline.Engine;
+using Redline.Game.Player;
+using Redline.Game.Player.Controls;
+using Redline.Game.Race;
+using Redline.Game.Race.TimeAttack;
+using Redline.Game.Race.Wheelie;
+
+namespace Redline.Game.Tools;
+
+/// <summary>
+/// Holds the on-screen buttons through <see cref="GamePlay_IO.pilot"/> and taps the start and respawn buttons by
+/// name through the canvas, exactly as a finger would, so every rule of the controls applies to it. Its choices
+/// that are not fixed (reaction time at green, the wheelie's target pitch and length) are drawn from
+/// <see cref="GameRandom"/> when it starts, so a seed fixes the whole run. It decides in its frame hook; the
+/// controls read the decision at the start of the next frame.
+/// </summary>
+public sealed class Autopilot : Component, IControlPilot
+{
+    public const string ObjectName = "AUTOPILOT";
+
+    public enum Stage { Settle, Charge, Staged, Launch, Ride, SetDown, Done }
+
+    public AutopilotStyle style = AutopilotStyle.Race;
+    /// <summary>Seconds on the line before charging begins (the bike settles on its wheels).</summary>
+    public float settleSeconds = 0.6f;
+    /// <summary>Seconds of revving against the clutch before the start button is pressed.</summary>
+    public float chargeSeconds = 1.2f;
+
+    /// <summary>How far ahead the wheelie hold looks along the pitch's present rate, seconds.</summary>
+    public const float PitchLookahead = 0.35f;
+
+    private ControlHolds _holds;
+    private float _stageTime;
+    private bool _throttleCut;
+    private float _lastPitch;
+    private float _pitchRate;
+
+    /// <summary>Seconds from green to letting the clutch out.</summary>
+    public float ReactionSeconds { get; private set; }
+    /// <summary>Wheelie mode: the pitch held (degrees, nose-up negative).</summary>
+    public float TargetPitch { get; private set; }
+    /// <summary>Wheelie mode: metres past the start line after which the front is set down.</summary>
+    public float WheelieMetres { get; private set; }
+    public Stage Current { get; private set; }
+
+    public ControlHolds Holds() => _holds;
+
+    /// <summary>Puts an autopilot into the loaded gameplay scene and gives it the controls.</summary>
+    public static Autopilot Install(Runtime runtime, AutopilotStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var pilot = runtime.Build(() =>
+        {
+            var p = runtime.CreateObject(ObjectName).AddComponent<Autopilot>();
+            p.style = style;
+            return p;
+        });
+        return pilot;
+    }
+
+    protected override void OnCreated()
+    {
+        ReactionSeconds = GameRandom.Range(0.12f, 0.22f);
+        TargetPitch = -GameRandom.Range(24f, 32f);
+        WheelieMetres = GameRandom.Range(70f, 110f);
+        if (GamePlay_IO.Instance is { } io) io.pilot = this;
+        else Log.Error("the autopilot found no gameplay controls to hold");
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (GamePlay_IO.Instance is { } io && io.pilot == this) io.pilot = null;
+    }
+
+    private void Enter(Stage stage)
+    {
+        Current = stage;
+        _stageTime = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        _stageTime += Time.FrameDeltaTime;
+        var controller = GameController.Instance;
+        var rule = controller?.currentRule;
+        var player = controller?.playerController;
+        var bike = player?.myBike;
+        if (rule is null || player is null || bike is null || !player.IsInitialized)
+        {
+            _holds = ControlHolds.None;
+            return;
+        }
+        if (rule.isFinished) Enter(Stage.Done);
+        var wheelieMode = rule is WheelieModeRule;
+        var dt = Time.FrameDeltaTime;
+        if (dt > 0f) _pitchRate = (bike.currentPitchAngle - _lastPitch) / dt;
+        _lastPitch = bike.currentPitchAngle;
+
+        switch (Current)
+        {
+            case Stage.Settle:
+                _holds = ControlHolds.None;
+                if (_stageTime >= settleSeconds) Enter(Stage.Charge);
+                break;
+            case Stage.Charge:
+                // Revving against the clutch charges the boost without moving the bike.
+                _holds = new ControlHolds(Throttle: true, Clutch: true, Wheelie: false);
+                if (_stageTime < chargeSeconds) break;
+                if (wheelieMode) Enter(Stage.Launch);
+                else if (Runtime.Ui.Tap(TimeAttackHud.StartButtonName)) Enter(Stage.Staged);
+                break;
+            case Stage.Staged:
+                _holds = new ControlHolds(Throttle: true, Clutch: true, Wheelie: false);
+                if (rule is TimeAttackRule { isGreenLightTurnedOn: true }) Enter(Stage.Launch);
+                break;
+            case Stage.Launch:
+                _holds = new ControlHolds(Throttle: true, Clutch: true, Wheelie: false);
+                if (_stageTime >= ReactionSeconds) Enter(Stage.Ride);
+                break;
+            case Stage.Ride:
+                _holds = style == AutopilotStyle.Fall
+                    ? new ControlHolds(Throttle: true, Clutch: false, Wheelie: !player.isFalling)
+                    : wheelieMode ? HoldWheelie(bike.currentPitchAngle) : Race(bike.currentPitchAngle);
+                if (wheelieMode && style == AutopilotStyle.Race && rule.isTouched_StartLine
+                    && (controller!.currentDistance() >= WheelieMetres)) Enter(Stage.SetDown);
+                break;
+            case Stage.SetDown:
+                // Let the front come down: no wheelie input, and the throttle shut if it will not drop by itself.
+                _holds = new ControlHolds(Throttle: _stageTime < 0.8f, Clutch: false, Wheelie: false);
+                break;
+            case Stage.Done:
+                _holds = ControlHolds.None;
+                break;
+        }
+    }
+
+    /// <summary>Full throttle; the throttle is shut while a launch lifts the front too far, until it has come back down.</summary>
+    private ControlHolds Race(float pitch)
+    {
+        if (pitch <= -45f) _throttleCut = true;
+        else if (pitch >= -20f) _throttleCut = false;
+        return new ControlHolds(Throttle: !_throttleCut, Clutch: false, Wheelie: false);
+    }
+
+    /// <summary>
+    /// Holds the pitch about the target, judged where the pitch will be a moment ahead at its present rate (the bike
+    /// answers late): lift while that is lower than the target, let it settle while higher, and shut the throttle
+    /// when it heads well past the target toward the edge.
+    /// </summary>
+    private ControlHolds HoldWheelie(float pitch)
+    {
+        var ahead = pitch + _pitchRate * PitchLookahead;
+        if (ahead <= TargetPitch - 18f) _throttleCut = true;
+        else if (ahead >= TargetPitch - 4f) _throttleCut = false;
+        return new ControlHolds(Throttle: !_throttleCut, Clutch: false, Wheelie: ahead > TargetPitch);
+    }
+}

@@ -1,0 +1,282 @@
+// `redline play`: the real gameplay scene straight from the command line, with an autopilot rider, headless or in the window.
+using System.Diagnostics;
+using System.Globalization;
+using Redline.Engine;
+using Redline.Game.Audio;
+using Redline.Game.Content.Scenes;
+using Redline.Game.Data;
+using Redline.Game.Flow;
+using Redline.Game.Race;
+using Redline.Game.Race.TimeAttack;
+using Redline.Game.Race.Wheelie;
+
+namespace Redline.Game.Tools;
+
+/// <summary>
+/// Builds what the intro would have built (profile, bike catalogue, interface sounds, the start parameters and
+/// the application-flow object, whose intro is not run), then loads the gameplay scene with the chosen mode and
+/// track and, with --autopilot, puts the autopilot in every gameplay scene that loads. --headless runs it on
+/// 1/60 s frames as fast as the CPU allows until the result screen opens and prints one line:
+/// <c>result mode=LocalTimeAttack track=400 time=13.210 speed=171</c> or
+/// <c>result mode=WheelieMode points=1234 distance=87.3</c>, each value as the result screen shows it. Headless runs
+/// use a fresh profile in a temporary folder unless --data-dir is given, so a run depends on its seed alone.
+/// </summary>
+public static class PlayCommand
+{
+    public const string Usage =
+        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode] [--track 200|400|800] [--autopilot [race|fall]] "
+        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [window options: --frames N --screenshot FILE --quality N ...]";
+
+    public const int UsageError = 2;
+    public const int DefaultSeed = 1;
+    public const float DefaultMaxSeconds = 180f;
+
+    public sealed record Options
+    {
+        public bool Headless { get; init; }
+        public GameMode Mode { get; init; } = GameMode.LocalTimeAttack;
+        public float Track { get; init; } = 400f;
+        public AutopilotStyle? Autopilot { get; init; }
+        public int Seed { get; init; } = DefaultSeed;
+        public int? Bike { get; init; }
+        public string? DataDir { get; init; }
+        public float MaxSeconds { get; init; } = DefaultMaxSeconds;
+    }
+
+    /// <summary>The outcome of one headless run.</summary>
+    public sealed record Result(GameMode Mode, float Track, bool Finished, float Time, float Speed, float Points, float Distance,
+        long Frames, float GameSeconds, double WallSeconds)
+    {
+        /// <summary>The one line the command prints, with the values formatted as the result screen shows them.</summary>
+        public string Line => Mode == GameMode.WheelieMode
+            ? $"result mode={Mode} points={Points.ToString("F0", CultureInfo.InvariantCulture)} distance={Distance.ToString("F1", CultureInfo.InvariantCulture)}"
+            : $"result mode={Mode} track={Track.ToString("F0", CultureInfo.InvariantCulture)} time={LocalTimeAttackCanvas.FormatTime(Time)} speed={Speed.ToString("F0", CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>
+    /// The verb. <paramref name="runWindow"/> runs the window with the options this command does not know and the
+    /// game's configure step; without it (or with --headless) the run is headless.
+    /// </summary>
+    public static int Run(string[] args, Func<string[], Action<Runtime>, int>? runWindow = null)
+    {
+        if (!TryParse(args, out var options, out var rest, out var error))
+        {
+            Console.Error.WriteLine($"redline play: {error}");
+            Console.Error.WriteLine(Usage);
+            return UsageError;
+        }
+        if (options.Headless || runWindow is null)
+        {
+            if (rest.Count > 0)
+            {
+                Console.Error.WriteLine($"redline play: \"{rest[0]}\" is not an option of a headless run");
+                Console.Error.WriteLine(Usage);
+                return UsageError;
+            }
+            if (options.Autopilot is null)
+            {
+                Console.Error.WriteLine("redline play: a headless run has nobody to ride it; add --autopilot");
+                return UsageError;
+            }
+            var result = RunHeadless(options);
+            if (result is null) return 1;
+            Console.Out.WriteLine(result.Line);
+            return result.Finished ? 0 : 1;
+        }
+        return runWindow(rest.ToArray(), runtime => Configure(runtime, options));
+    }
+
+    public static bool TryParse(string[] args, out Options options, out List<string> rest, out string? error)
+    {
+        options = new Options();
+        rest = new List<string>();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            string? Value() => i + 1 < args.Length ? args[++i] : null;
+            switch (name)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--autopilot":
+                    var style = AutopilotStyle.Race;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        var word = args[++i];
+                        if (!Enum.TryParse(word, ignoreCase: true, out style) || !Enum.IsDefined(style))
+                        {
+                            error = $"--autopilot rides \"race\" or \"fall\", not \"{word}\"";
+                            return false;
+                        }
+                    }
+                    options = options with { Autopilot = style };
+                    break;
+                case "--mode":
+                    var mode = Value();
+                    if (mode is null || !Enum.TryParse<GameMode>(mode, ignoreCase: true, out var m) || !Enum.IsDefined(m) || int.TryParse(mode, out _))
+                    {
+                        error = $"--mode takes LocalTimeAttack or WheelieMode, not \"{mode}\"";
+                        return false;
+                    }
+                    if (m == GameMode.OnlineTimeAttack)
+                    {
+                        error = "--mode OnlineTimeAttack needs a room and another player; play LocalTimeAttack or WheelieMode";
+                        return false;
+                    }
+                    options = options with { Mode = m };
+                    break;
+                case "--track":
+                    var track = Value();
+                    if (!float.TryParse(track, NumberStyles.Float, CultureInfo.InvariantCulture, out var metres) || !GamePlayInit.TrackLengths.Contains(metres))
+                    {
+                        error = $"--track takes 200, 400 or 800 metres, not \"{track}\"";
+                        return false;
+                    }
+                    options = options with { Track = metres };
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                    {
+                        error = $"--seed takes a whole number, not \"{seed}\"";
+                        return false;
+                    }
+                    options = options with { Seed = s };
+                    break;
+                case "--bike":
+                    var bike = Value();
+                    if (!int.TryParse(bike, NumberStyles.None, CultureInfo.InvariantCulture, out var b) || b > 255)
+                    {
+                        error = $"--bike takes a catalogue bike number from 0, not \"{bike}\"";
+                        return false;
+                    }
+                    options = options with { Bike = b };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return false;
+                    }
+                    options = options with { DataDir = dir };
+                    break;
+                case "--max-seconds":
+                    var max = Value();
+                    if (!float.TryParse(max, NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) || !(limit > 0f) || !float.IsFinite(limit))
+                    {
+                        error = $"--max-seconds takes a number of seconds above 0, not \"{max}\"";
+                        return false;
+                    }
+                    options = options with { MaxSeconds = limit };
+                    break;
+                default:
+                    // The window's own options (--frames, --screenshot, --quality ...) and their values.
+                    rest.Add(name);
+                    break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Sets a fresh runtime up for a run: the game's scenes and templates, the long-lived objects the intro would
+    /// make, the start parameters, the autopilot for every gameplay load, and the gameplay scene loaded now.
+    /// </summary>
+    public static void Configure(Runtime runtime, Options options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        GameRandom.Seed(options.Seed);
+        GameBootstrap.Register(runtime);
+        runtime.Scenes.Register(SceneIndex.Gameplay, GameplayScene.Build);
+        runtime.Build(() =>
+        {
+            runtime.CreateObject(IntroScene.SaveLoadObject).AddComponent<SaveLoadSystem>();
+            var catalogue = runtime.CreateObject(IntroScene.BikeDatabaseObject).AddComponent<BikeDatabase>();
+            catalogue.SetCatalogue(IntroScene.Catalogue());
+            if (UI_SoundVFX.Instance is null) UI_SoundVFX.Build(runtime);
+            var init = GamePlayInit.Build(runtime);
+            init.gameMode = options.Mode;
+            init.trackLength = options.Track;
+            // The flow object the scenes look for; switched off, so its intro never runs, but home and restart work.
+            GameThread.Build(runtime).Enabled = false;
+        });
+        BikeDatabase.Instance?.CheckAllBackupFileExist();
+        if (options.Bike is { } bike && SaveLoadSystem.Instance is { } profile && BikeDatabase.Instance is { } bikes)
+        {
+            if (bike < bikes.bikeLists.Count) profile.SetBikeIndex((byte)bike);
+            else Log.Warning($"there is no bike {bike} in the catalogue of {bikes.bikeLists.Count}; the profile's bike is ridden");
+        }
+        if (GameThread.Instance is { } thread) thread.threadState = Flow.ThreadState.InGame;
+        if (options.Autopilot is { } style)
+            runtime.Scenes.Loaded += index =>
+            {
+                if (index == SceneIndex.Gameplay) Autopilot.Install(runtime, style);
+            };
+        runtime.Scenes.LoadSceneNow(SceneIndex.Gameplay);
+    }
+
+    /// <summary>One headless run to the result screen (or the time limit); null, with a message, when it cannot start.</summary>
+    public static Result? RunHeadless(Options options, TextWriter? errors = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        errors ??= Console.Error;
+        var temporary = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "redline-play-" + Guid.NewGuid().ToString("N")) : null;
+        var logToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            StorageFolder.Use(options.DataDir ?? temporary!);
+            Directory.CreateDirectory(StorageFolder.Path);
+            using var host = new HeadlessHost(1f / 60f);
+            Configure(host.Runtime, options);
+            if (GameController.Instance is null)
+            {
+                errors.WriteLine("redline play: the gameplay scene did not load");
+                foreach (var line in Log.Recent.TakeLast(5)) errors.WriteLine(line);
+                return null;
+            }
+            var watch = Stopwatch.StartNew();
+            var finished = host.RunUntil(() => IsOver(), options.MaxSeconds);
+            watch.Stop();
+            var result = Read(options, finished, host.Runtime, watch.Elapsed.TotalSeconds);
+            if (!finished) errors.WriteLine($"redline play: no result within {options.MaxSeconds:0} s of game time");
+            return result;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"redline play: cannot use the data folder: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            Log.ToConsole = logToConsole;
+            if (temporary is not null)
+                try { Directory.Delete(temporary, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Whether the chosen rule's run is over and its result screen has been filled.</summary>
+    public static bool IsOver() => GameController.Instance?.currentRule is { isFinished: true };
+
+    /// <summary>The run's values as its result screen shows them (the rule's own values while no screen was filled).</summary>
+    private static Result Read(Options options, bool finished, Runtime runtime, double wallSeconds)
+    {
+        var rule = GameController.Instance?.currentRule;
+        var time = Shown(LocalTimeAttackCanvas.Instance?.TimeValueLabel, (rule as TimeAttackRule)?.timer ?? 0f);
+        var speed = Shown(LocalTimeAttackCanvas.Instance?.SpeedValueLabel, GameController.Instance?.playerController?.myBike?.OutputInterface.Speed ?? 0f);
+        var points = Shown(LocalWheelieModeCanvas.Instance?.WheeliePointOutroLabel, (rule as WheelieModeRule)?.currentWheeliePoint ?? 0f);
+        var distance = Shown(LocalWheelieModeCanvas.Instance?.DistanceOutroLabel, GameController.Instance?.currentDistance() ?? 0f);
+        return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds);
+    }
+
+    private static float Shown(Engine.UiLabel? label, float fallback) =>
+        label is { IsLaidOut: true } || label?.SceneObject.ActiveInHierarchy == true
+            ? float.TryParse(label!.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : fallback
+            : fallback;
+}
