@@ -1,0 +1,107 @@
+// Whole autopilot runs: the endless track under an 800 m run, the same result for the same seed, and the play command's arguments.
+using Redline.Engine;
+using Redline.Game.Race;
+using Redline.Game.Race.TimeAttack;
+using Redline.Game.Tools;
+using Xunit;
+
+namespace Redline.Tests.Race;
+
+public sealed class AutopilotRunTests
+{
+    [Fact]
+    public void The_segments_leapfrog_so_an_800m_run_never_leaves_the_road()
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 800f, AutopilotStyle.Race);
+        var rule = (TimeAttackRule)bed.Rule;
+        var checks = 0;
+        while (!rule.isFinished && bed.Runtime.Time.Time < 60f)
+        {
+            bed.Host.RunFrame();
+            var at = bed.Bike.Node.Position;
+            Assert.True(bed.RoadUnder(at), $"no road under the bike at z = {at.Z:0}");
+            // The road also reaches well ahead of the bike: the next 300 m are always laid.
+            Assert.True(bed.RoadUnder(at + new System.Numerics.Vector3(0f, 0f, 300f * 5f)), $"no road ahead of z = {at.Z:0}");
+            Assert.True(at.Y > -1f, $"the bike sank to y = {at.Y} at z = {at.Z:0}");
+            checks++;
+        }
+        Assert.True(rule.isFinished);
+        Assert.True(bed.Bike.Node.Position.Z >= 800f * 5f - 10f);
+        Assert.True(checks > 600);
+    }
+
+    [Theory]
+    [InlineData(GameMode.LocalTimeAttack, 400f)]
+    [InlineData(GameMode.WheelieMode, 400f)]
+    public void The_same_seed_gives_the_same_result_to_the_last_digit(GameMode mode, float track)
+    {
+        var options = new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Mode = mode, Track = track, Seed = 42 };
+        var first = PlayCommand.RunHeadless(options, TextWriter.Null)!;
+        var second = PlayCommand.RunHeadless(options, TextWriter.Null)!;
+        Assert.True(first.Finished);
+        Assert.Equal(first.Line, second.Line);
+        Assert.Equal(first.Frames, second.Frames);
+        Assert.Equal(BitConverter.SingleToInt32Bits(first.Time), BitConverter.SingleToInt32Bits(second.Time));
+        Assert.Equal(BitConverter.SingleToInt32Bits(first.Points), BitConverter.SingleToInt32Bits(second.Points));
+        Assert.Equal(BitConverter.SingleToInt32Bits(first.Distance), BitConverter.SingleToInt32Bits(second.Distance));
+    }
+
+    [Fact]
+    public void A_headless_run_prints_the_result_screen_s_values()
+    {
+        var result = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Track = 200f, Seed = 3 }, TextWriter.Null)!;
+        Assert.True(result.Finished);
+        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\d+\.\d{3} speed=\d+$", result.Line);
+        Assert.InRange(result.Time, 6f, 12f);
+
+        var wheelie = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Mode = GameMode.WheelieMode, Seed = 3 }, TextWriter.Null)!;
+        Assert.True(wheelie.Finished);
+        Assert.Matches(@"^result mode=WheelieMode points=\d+ distance=\d+\.\d$", wheelie.Line);
+        Assert.True(wheelie.Points > 0f);
+    }
+
+    [Theory]
+    [InlineData("--track", "300")]
+    [InlineData("--track", "fast")]
+    [InlineData("--mode", "OnlineTimeAttack")]
+    [InlineData("--mode", "1")]
+    [InlineData("--mode", "Drift")]
+    [InlineData("--seed", "x")]
+    [InlineData("--autopilot", "wild")]
+    [InlineData("--bike", "-1")]
+    [InlineData("--max-seconds", "0")]
+    [InlineData("--data-dir", "")]
+    public void Bad_arguments_are_refused_with_a_message(string name, string value)
+    {
+        Assert.False(PlayCommand.TryParse([name, value], out _, out _, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.Equal(PlayCommand.UsageError, PlayCommand.Run(["--headless", "--autopilot", name, value]));
+    }
+
+    [Fact]
+    public void A_headless_run_needs_the_autopilot_and_refuses_window_options()
+    {
+        Assert.Equal(PlayCommand.UsageError, PlayCommand.Run(["--headless", "--mode", "WheelieMode"]));
+        Assert.Equal(PlayCommand.UsageError, PlayCommand.Run(["--headless", "--autopilot", "--frames", "10"]));
+    }
+
+    [Fact]
+    public void Options_the_command_does_not_know_go_to_the_window_with_the_game_s_set_up()
+    {
+        string[]? windowArgs = null;
+        var code = PlayCommand.Run(["--mode", "WheelieMode", "--frames", "120", "--autopilot", "fall", "--screenshot", "a.png", "--seed", "9"],
+            (rest, configure) =>
+            {
+                windowArgs = rest;
+                return 17;
+            });
+        Assert.Equal(17, code);
+        Assert.Equal(["--frames", "120", "--screenshot", "a.png"], windowArgs!);
+        Assert.True(PlayCommand.TryParse(["--mode", "wheeliemode", "--autopilot", "fall", "--seed", "9", "--track", "800"], out var options, out var rest, out _));
+        Assert.Equal(GameMode.WheelieMode, options.Mode);
+        Assert.Equal(AutopilotStyle.Fall, options.Autopilot);
+        Assert.Equal(9, options.Seed);
+        Assert.Equal(800f, options.Track);
+        Assert.Empty(rest);
+    }
+}
