@@ -7,6 +7,7 @@ using Redline.Game.Data;
 using Redline.Game.Online;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
+using Redline.Game.Race.Map;
 
 namespace Redline.Game.Player;
 
@@ -79,10 +80,34 @@ public abstract class PlayerController : Component
         if (io is null) Log.Error("no gameplay controls in the scene; the bike gets no input");
         _myBike.InputInterface = io?.BikeInput ?? new BikeInputInterface();
         _myBike.SetToRiding();
+        KeepSensorsOutOfTheTrackVolumes(_myBike);
         if (io is null) return;
         io.BikeOutput = _myBike.OutputInterface;
         io.EnableBikeUI();
         if (_myBike.engineVaribles?.transmissionType == TransmissionType.Auto) io.Disable_CluthButton();
+    }
+
+    /// <summary>
+    /// The wheels' ground sensors are triggers too, and a trigger they leave (a line, the recycle trigger) would
+    /// read to them as the road going away for a step: the front wheel would seem to lift, and the landing that
+    /// follows would stop the bike's pitch. The sensors are set to pass through those volumes unseen.
+    /// </summary>
+    protected void KeepSensorsOutOfTheTrackVolumes(Bike bike)
+    {
+        var physics = Runtime.Physics;
+        var volumes = new List<Collider>(3);
+        void Add(SceneObject? o)
+        {
+            if (o?.GetComponent<Collider>() is { IsTrigger: true } c) volumes.Add(c);
+        }
+        Add(GameController.Instance?.StartLine?.SceneObject);
+        Add(GameController.Instance?.FinishLine?.SceneObject);
+        Add(MapPooling.Instance?.UpdateTriggerTransform?.Owner);
+        foreach (var sensor in bike.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!sensor.IsTrigger) continue;
+            foreach (var volume in volumes) physics.IgnoreCollision(sensor, volume);
+        }
     }
 
     /// <summary>The rider model on the bike, in the profile's outfit.</summary>

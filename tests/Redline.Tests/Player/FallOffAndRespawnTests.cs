@@ -167,5 +167,13 @@ public sealed class FallOffAndRespawnTests
         Assert.False(bed.Player.RagdollObject!.ActiveSelf);
         Assert.Same(bed.Bike, CameraController.Instance!.bike);
         Assert.True(bed.Player.IsInitialized);
+        // The wheels' ground sensors never see the lines or the recycle trigger (leaving one would read as the road going away).
+        var sensors = bed.Bike.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => c.IsTrigger).ToList();
+        Assert.NotEmpty(sensors);
+        var volumes = new[] { bed.Controller.StartLine!.SceneObject, bed.Controller.FinishLine!.SceneObject, MapPooling.Instance!.UpdateTriggerTransform!.Owner }
+            .Select(o => o.GetComponent<Collider>()!).ToList();
+        foreach (var sensor in sensors)
+            foreach (var volume in volumes)
+                Assert.True(bed.Runtime.Physics.GetIgnoreCollision(sensor, volume), $"{sensor.Name} sees {volume.Name}");
     }
 }
