@@ -133,7 +133,9 @@ public sealed class ApplicationFlowTests : IDisposable
         var sound = UI_SoundVFX.Instance!;
         Assert.True(sound.musicThemeSource!.IsPlaying);
 
-        Assert.True(_bed.Runtime.Ui.Tap("MainMenu_UI/Navigation/btn_Race"));
+        Assert.True(_bed.Runtime.Ui.Tap("MainMenu_UI/HomePanel/Navigation/btn_LocalTimeAttack"));
+        _bed.Host.RunSeconds(0.5f);
+        Assert.True(_bed.Runtime.Ui.Tap("LocalTimeAttackPanel/btn_400m"));
         // The press animation runs first; then the overlay closes over the menu.
         Assert.True(_bed.Host.RunUntil(() => SceneTransition.Instance?.IsClosing == true, 1f));
         Assert.True(sound.IsFading);

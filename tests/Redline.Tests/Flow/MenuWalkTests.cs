@@ -42,7 +42,7 @@ public sealed class MenuWalkTests : IDisposable
     [InlineData("btn_EngineCustom", MainState.EngineCustomState, "EngineCustom_UI", "ENGINE BENCH")]
     public void EachScreenOpensFromTheMainMenuShowsItsTitleAndLeadsBack(string button, MainState state, string screen, string title)
     {
-        TapAndSettle("MainMenu_UI/Navigation/" + button);
+        TapAndSettle("MainMenu_UI/HomePanel/Navigation/" + button);
         Assert.Equal(state, Manager.state);
         Assert.Equal(title, _bed.Runtime.Ui.FindControl<UiLabel>(screen + "/Header/Title")!.Text);
         Assert.False(Manager.MainMenu_UI!.ActiveSelf);
@@ -63,7 +63,7 @@ public sealed class MenuWalkTests : IDisposable
     [Fact]
     public void EscapePressesTheBackButtonOfTheScreenInFront()
     {
-        TapAndSettle("MainMenu_UI/Navigation/btn_Garage");
+        TapAndSettle("MainMenu_UI/HomePanel/Navigation/btn_Garage");
         _keys[Key.Escape] = true;
         _bed.Host.RunFrame();
         _keys[Key.Escape] = false;

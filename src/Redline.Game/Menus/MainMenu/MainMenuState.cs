@@ -1,32 +1,44 @@
-// The main menu: the first screen, from which every other screen and the races are reached.
+// The main menu: the first screen, its four panels, and the starts of the local games.
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
+using Redline.Game.Menus.Avatars;
 using Redline.Game.Menus.Look;
+using Redline.Game.Race;
 
 namespace Redline.Game.Menus.MainMenu;
 
 /// <summary>
-/// Menu state <see cref="MainState.MainmenuState"/>. The logo and the player's name sit top-left, the
-/// navigation down the left side, the bike's name bottom-right beside the review bike. The panels of the
-/// main menu (home with the world chat, local time attack, change name, graphics quality) go under
-/// <see cref="Content"/>.
+/// Menu state <see cref="MainState.MainmenuState"/>. The logo sits top-left and the current bike is named
+/// bottom-right beside the review bike on every panel; the panels take the left column: home (rider card,
+/// navigation, world box, graphics), local time attack (the three lengths), change name and graphics quality.
+/// The world chat and the interstitial ads are services this build does not have: their steps (binding the
+/// world box, clearing the chat boxes, offering an ad) are skipped, and the world box waits unbound.
 /// </summary>
 public sealed class MainMenuState : UI_State
 {
     public const string ObjectName = "MainMenu_UI";
 
-    public UiElement? Content;
-    public UiElement? Navigation;
+    public UiElement? HomePanel;
+    public UiChatBox? homeWorldMessengerChatBox;
+    public UiElement? LocalTimeAttackPanel;
+    /// <summary>No operation shows or hides it: the online game has its own screen.</summary>
+    public UiElement? OnlineTimeAttackPanel;
+    public ChangeNamePanel? ChangeNamePanel;
+    public ChangeQualityPanel? GraphicQualityPanel;
+    public AvatarLibrary avatarLibrary = AvatarPictures.Library;
+    public UiImage? playerAvatar;
     public UiLabel? playerNameLabel;
+    public MainMenuPanel currentPanel;
+
     public UiLabel? bikeNameLabel;
     public UiLabel? bikeDescriptionLabel;
 
     public static MainMenuState Build(Runtime runtime)
     {
         var screen = runtime.CreateObject(ObjectName);
-        var root = screen.AddComponent<UiElement>();
+        screen.AddComponent<UiElement>();
         var state = screen.AddComponent<MainMenuState>();
 
         // A soft dark band behind the left column keeps the text readable over the stage.
@@ -42,53 +54,32 @@ public sealed class MainMenuState : UI_State
 
         RedlineLogo.Build(runtime, screen, Vector2.Zero, new Vector2(56f + RedlineLogo.BaseSize.X * 0.55f / 2f, 40f + RedlineLogo.BaseSize.Y * 0.55f / 2f), 0.55f);
 
-        var card = runtime.CreateObject("Player Card", screen).AddComponent<UiPanel>();
-        card.SetAnchored(Vector2.Zero, new Vector2(56f, 200f), new Vector2(520f, 78f));
-        card.Color = UiTheme.Surface;
-        card.CornerRadius = UiTheme.RadiusSmall;
-        var badge = runtime.CreateObject("Badge", card.SceneObject).AddComponent<UiPanel>();
-        badge.SetAnchored(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(54f, 54f), new Vector2(0f, 0.5f));
-        badge.Color = UiTheme.Accent;
-        badge.GradientTo = UiTheme.AccentPressed;
-        badge.CornerRadius = 27f;
-        MenuWidgets.Label(runtime, card.SceneObject, "Rider", "RIDER", new Vector2(0f, 0f), new Vector2(84f, 8f), new Vector2(420f, 24f),
-            UiTheme.FontCaption, UiTheme.TextMuted, bold: true);
-        state.playerNameLabel = MenuWidgets.Label(runtime, card.SceneObject, "playerNameLabel", "", new Vector2(0f, 0f), new Vector2(84f, 30f),
-            new Vector2(420f, 40f), UiTheme.FontBody, bold: true);
-        state.playerNameLabel.RichText = false;
+        BuildBikePlate(runtime, screen, state);
+        MenuWidgets.Label(runtime, screen, "Hint", "Drag to turn the bike  \u00B7  Wheel to zoom", new Vector2(0f, 1f), new Vector2(56f, -40f),
+            new Vector2(700f, 36f), UiTheme.FontCaption, UiTheme.TextMuted, pivot: new Vector2(0f, 1f));
 
-        var nav = runtime.CreateObject("Navigation", screen).AddComponent<UiElement>();
-        nav.SetAnchored(Vector2.Zero, new Vector2(56f, 320f), new Vector2(560f, 640f));
-        state.Navigation = nav;
-        var y = 0f;
-        void Button(string name, string text, Action action, MenuButtonStyle style, float height)
-        {
-            var b = MenuWidgets.CustomButton(runtime, nav.SceneObject, name, text, action, style,
-                style == MenuButtonStyle.Primary ? s => s.PlayMenuButtonAudio() : null);
-            b.GetComponent<UiButton>()!.SetAnchored(Vector2.Zero, new Vector2(0f, y), new Vector2(520f, height));
-            y += height + 18f;
-        }
-        Button("btn_Race", "RACE", () => UI_Manager.Instance?.SetToGamePlayState(), MenuButtonStyle.Primary, 110f);
-        Button("btn_OnlineTimeAttack", "ONLINE RACE", () => UI_Manager.Instance?.SetToOnlineConnectState(), MenuButtonStyle.Secondary, 88f);
-        Button("btn_Garage", "GARAGE", () => UI_Manager.Instance?.SetToGarageState(), MenuButtonStyle.Secondary, 88f);
-        Button("btn_ChangeBike", "CHANGE BIKE", () => UI_Manager.Instance?.SetToChangeBikeState(), MenuButtonStyle.Secondary, 88f);
-        Button("btn_EngineCustom", "ENGINE BENCH", () => UI_Manager.Instance?.SetToEngineCustomState(), MenuButtonStyle.Secondary, 88f);
+        state.HomePanel = MainMenu.HomePanel.Build(runtime, screen, state);
+        state.LocalTimeAttackPanel = MainMenu.LocalTimeAttackPanel.Build(runtime, screen,
+            state.btn_200m_OnClick, state.btn_400m_OnClick, state.btn_800m_OnClick, state.ToHome_btn_OnClick);
+        state.ChangeNamePanel = MainMenu.ChangeNamePanel.Build(runtime, screen, state.ToHome_btn_OnClick);
+        state.GraphicQualityPanel = ChangeQualityPanel.Build(runtime, screen, state.ToHome_btn_OnClick);
+        foreach (var panel in state.Panels()) panel?.SetActive(false);
 
-        var content = runtime.CreateObject("Content", screen).AddComponent<UiElement>();
-        content.Stretch();
-        state.Content = content;
+        screen.SetActive(false);
+        return state;
+    }
 
-        // The bike on the stand, named bottom-right over a shade that rises from the bottom edge.
-        var plateShade = runtime.CreateObject("Plate Shade", screen).AddComponent<UiPanel>();
-        plateShade.AnchorMin = new Vector2(0f, 1f);
-        plateShade.AnchorMax = new Vector2(1f, 1f);
-        plateShade.Pivot = new Vector2(0.5f, 1f);
-        plateShade.Size = new Vector2(0f, 300f);
-        plateShade.CornerRadius = 0f;
-        plateShade.Color = UiTheme.Asphalt.WithAlpha(0);
-        plateShade.GradientTo = UiTheme.Asphalt.WithAlpha(180);
+    /// <summary>The bike on the stand, named bottom-right with its catalogue description.</summary>
+    private static void BuildBikePlate(Runtime runtime, SceneObject screen, MainMenuState state)
+    {
         var plate = runtime.CreateObject("Bike Plate", screen).AddComponent<UiElement>();
         plate.SetAnchored(new Vector2(1f, 1f), new Vector2(-64f, -60f), new Vector2(760f, 170f));
+        var backing = runtime.CreateObject("Backing", plate.SceneObject).AddComponent<UiPanel>();
+        backing.Stretch(-40f, -24f, -32f, -20f);
+        backing.CornerRadius = UiTheme.RadiusLarge;
+        backing.Color = UiTheme.Asphalt.WithAlpha(0);
+        backing.GradientTo = UiTheme.Asphalt.WithAlpha(170);
+        backing.GradientHorizontal = true;
         var accent = runtime.CreateObject("Accent", plate.SceneObject).AddComponent<UiPanel>();
         accent.SetAnchored(new Vector2(1f, 0f), Vector2.Zero, new Vector2(10f, 110f));
         accent.Color = UiTheme.Accent;
@@ -101,25 +92,116 @@ public sealed class MainMenuState : UI_State
         state.bikeDescriptionLabel.Wrap = true;
         state.bikeDescriptionLabel.VerticalAlignment = UiVerticalAlignment.Top;
         state.bikeDescriptionLabel.RichText = false;
-
-        MenuWidgets.Label(runtime, screen, "Hint", "Drag to turn the bike  \u00B7  Wheel to zoom", new Vector2(0f, 1f), new Vector2(56f, -40f),
-            new Vector2(700f, 36f), UiTheme.FontCaption, UiTheme.TextMuted, pivot: new Vector2(0f, 1f));
-
-        _ = root;
-        screen.SetActive(false);
-        return state;
     }
 
+    private IEnumerable<SceneObject?> Panels()
+    {
+        yield return HomePanel?.SceneObject;
+        yield return LocalTimeAttackPanel?.SceneObject;
+        yield return ChangeNamePanel?.SceneObject;
+        yield return GraphicQualityPanel?.SceneObject;
+    }
+
+    /// <summary>Once per menu scene: no panel yet, and the avatar buttons made.</summary>
+    public override void InitializeState()
+    {
+        currentPanel = MainMenuPanel.none;
+        ChangeNamePanel?.AvatarListInitialize();
+    }
+
+    /// <summary>The default opening, then the home panel.</summary>
     public override void OnOpenUI()
     {
         base.OnOpenUI();
-        Refresh();
+        RefreshBikePlate();
+        SetPanelTo(MainMenuPanel.Home);
     }
 
-    /// <summary>Shows the profile's name and the current bike.</summary>
-    public void Refresh()
+    /// <summary>Hides the current panel and shows the new one; re-entering the current panel hides and shows it again.</summary>
+    public void SetPanelTo(MainMenuPanel newPanel)
     {
-        if (playerNameLabel is not null) playerNameLabel.Text = SaveLoadSystem.Instance?.playerData.PlayerName ?? "";
+        switch (currentPanel)
+        {
+            case MainMenuPanel.none:
+                foreach (var panel in Panels()) panel?.SetActive(false);
+                break;
+            case MainMenuPanel.Home:
+                // Leaving home detaches the chat boxes from the world chat, which this build does not run.
+                HomePanel?.SceneObject.SetActive(false);
+                break;
+            default:
+                PanelObject(currentPanel)?.SetActive(false);
+                break;
+        }
+
+        switch (newPanel)
+        {
+            case MainMenuPanel.Home:
+                HomePanel?.SceneObject.SetActive(true);
+                var profile = SaveLoadSystem.Instance?.playerData;
+                if (playerNameLabel is not null) playerNameLabel.Text = profile?.PlayerName ?? "";
+                if (playerAvatar is not null) playerAvatar.Texture = AvatarPictures.Texture(avatarLibrary.GetAvatarSprite(profile?.Avatar ?? 0));
+                break;
+            case MainMenuPanel.LocalTimeAttack:
+                LocalTimeAttackPanel?.SceneObject.SetActive(true);
+                break;
+            case MainMenuPanel.ChangeName:
+                ChangeNamePanel?.SceneObject.SetActive(true);
+                ChangeNamePanel?.OnOpenUI();
+                break;
+            case MainMenuPanel.GraphicQuality:
+                GraphicQualityPanel?.SceneObject.SetActive(true);
+                GraphicQualityPanel?.RefreshSelectedQuality();
+                break;
+        }
+        currentPanel = newPanel;
+    }
+
+    private SceneObject? PanelObject(MainMenuPanel panel) => panel switch
+    {
+        MainMenuPanel.Home => HomePanel?.SceneObject,
+        MainMenuPanel.LocalTimeAttack => LocalTimeAttackPanel?.SceneObject,
+        MainMenuPanel.ChangeName => ChangeNamePanel?.SceneObject,
+        MainMenuPanel.GraphicQuality => GraphicQualityPanel?.SceneObject,
+        _ => null,
+    };
+
+    public void ToHome_btn_OnClick() => SetPanelTo(MainMenuPanel.Home);
+    public void btn_ChangeName_OnClick() => SetPanelTo(MainMenuPanel.ChangeName);
+    public void btn_GraphicQuality_OnClick() => SetPanelTo(MainMenuPanel.GraphicQuality);
+
+    /// <summary>The local-game ad would be offered here; then the track lengths.</summary>
+    public void btn_LocalTimeAttack_OnClick() => SetPanelTo(MainMenuPanel.LocalTimeAttack);
+
+    public void btn_200m_OnClick() => StartTimeAttack(200f);
+    public void btn_400m_OnClick() => StartTimeAttack(400f);
+    public void btn_800m_OnClick() => StartTimeAttack(800f);
+
+    /// <summary>Wheelie mode on the track length last chosen (the local-game ad would be offered first).</summary>
+    public void btn_WheelieMode_OnClick()
+    {
+        Setup().SetWheelieMode();
+        UI_Manager.Instance?.SetToGamePlayState();
+    }
+
+    public void btn_OnlineTimeAttack_OnClick() => UI_Manager.Instance?.SetToOnlineConnectState();
+    public void btn_Garage_OnClick() => UI_Manager.Instance?.SetToGarageState();
+    public void btn_ChangeBike_OnClick() => UI_Manager.Instance?.SetToChangeBikeState();
+    public void btn_EngineCustom_OnClick() => UI_Manager.Instance?.SetToEngineCustomState();
+
+    /// <summary>A local time attack over a length; the map index is left as it is.</summary>
+    private void StartTimeAttack(float metres)
+    {
+        Setup().SetLocalTimeAttack(metres);
+        UI_Manager.Instance?.SetToGamePlayState();
+    }
+
+    /// <summary>The start parameters' holder, made now if start-up did not make it (it then lives on like one made at start-up).</summary>
+    private GamePlayInit Setup() => GamePlayInit.Instance ?? GamePlayInit.Build(Runtime);
+
+    /// <summary>Shows the current bike's name and description.</summary>
+    public void RefreshBikePlate()
+    {
         var bikes = BikeDatabase.Instance;
         var name = "";
         var description = "";
@@ -127,13 +209,9 @@ public sealed class MainMenuState : UI_State
         {
             var index = bikes.CurrentBikeIndex;
             name = bikes.getBikeName(index);
-            description = Description(index);
+            description = TuningLibrary.TryLoadShared() ? TuningLibrary.Shared.Get(index)?.Description ?? "" : "";
         }
         if (bikeNameLabel is not null) bikeNameLabel.Text = name.ToUpperInvariant();
         if (bikeDescriptionLabel is not null) bikeDescriptionLabel.Text = description;
     }
-
-    /// <summary>The catalogue's description of a bike, or nothing when the tuning data is not loaded.</summary>
-    private static string Description(int index) =>
-        TuningLibrary.TryLoadShared() ? TuningLibrary.Shared.Get(index)?.Description ?? "" : "";
 }

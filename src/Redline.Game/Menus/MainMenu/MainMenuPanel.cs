@@ -1,0 +1,12 @@
+// Which panel of the main menu is shown.
+namespace Redline.Game.Menus.MainMenu;
+
+public enum MainMenuPanel
+{
+    /// <summary>All panels hidden.</summary>
+    none = 0,
+    Home = 1,
+    LocalTimeAttack = 2,
+    ChangeName = 3,
+    GraphicQuality = 4,
+}
