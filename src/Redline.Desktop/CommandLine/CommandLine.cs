@@ -46,6 +46,11 @@ public static class CommandLine
                     if (!TryInt(Value(), 0, 255, out var bike)) { error = "--showcase needs a catalogue bike number from 0"; return null; }
                     options = options with { Showcase = bike };
                     break;
+                case "--menu":
+                    var menu = Value();
+                    if (!Redline.Game.Menus.Common.StartScreen.TryParse(menu, out _)) { error = $"--menu needs a screen: {string.Join(", ", Redline.Game.Menus.Common.StartScreen.Words)}"; return null; }
+                    options = options with { Menu = menu };
+                    break;
                 case "--frames":
                     if (!TryInt(Value(), 1, int.MaxValue, out var frames)) { error = "--frames needs a whole number of frames, 1 or more"; return null; }
                     options = options with { Frames = frames };
@@ -107,6 +112,7 @@ public static class CommandLine
         sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
         sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
         sb.AppendLine("  --showcase N        show catalogue bike N with its rider instead of the game");
+        sb.AppendLine("  --menu SCREEN       open main, garage, bikes or bench right after the intro (main.name, garage.front ...: a panel)");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
         sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");

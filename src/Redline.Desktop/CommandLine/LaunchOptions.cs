@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public bool TestScene { get; init; }
     /// <summary>Show catalogue bike N with its rider instead of the game (for looking at the models).</summary>
     public int? Showcase { get; init; }
+    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes or bench.</summary>
+    public string? Menu { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>

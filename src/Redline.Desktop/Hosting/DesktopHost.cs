@@ -58,6 +58,7 @@ public static class DesktopHost
         {
             if (options.Showcase is { } bike) Redline.Game.Tools.ShowcaseScene.Load(runtime, bike);
             else (options.TestScene ? Hosting.TestScene.Register : Configure)(runtime);
+            if (options.Menu is { } menu) Redline.Game.Menus.Common.StartScreen.Request(runtime, menu);
             if (runtime.Scenes.ActiveScene < 0) runtime.Scenes.LoadSceneNow(0);
         }
         catch (Exception e)
