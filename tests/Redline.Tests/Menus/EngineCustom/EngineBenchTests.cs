@@ -153,12 +153,13 @@ public sealed class EngineBenchTests : IDisposable
         Assert.Equal(mode.crankshaftSize, saved.engineModes[2].crankshaftSize);
         Assert.Equal(Limits.MinPistonSize, saved.engineModes[0].pistonSize);
 
-        // The next run: a bike built for the player and set riding takes mode 3's maximum RPM and torque.
+        // The next run, after a restart of the game: the 400 m race's bike rides mode 3 with its maximum RPM and torque.
         _bed.Restart();
-        var holder = _bed.Runtime.CreateObject("next run");
-        var bike = BikeDatabase.Instance!.InstanceCurrentBike(holder.Node)!;
-        bike.InputInterface = new BikeInputInterface();
-        bike.SetToRiding();
+        _bed.Tap("btn_LocalTimeAttack");
+        _bed.Tap("btn_400m", 0.3f);
+        Assert.True(_bed.Host.RunUntil(() => _bed.Runtime.Scenes.ActiveScene == Redline.Game.Flow.SceneIndex.Gameplay
+            && _bed.Runtime.FindComponents<Redline.Game.Bike.Bike>().Any(b => b.isRiding), 5f));
+        var bike = _bed.Runtime.FindComponents<Redline.Game.Bike.Bike>().Single(b => b.isRiding);
         var capacity = BikeEngineInformations.Capacity(mode.pistonSize, mode.crankshaftSize);
         Assert.Equal(Limits.RpmCaculate(capacity), bike.engineVaribles!.MaxEngineRPM);
         Assert.Equal(Limits.TorqueCaculate(capacity), bike.engineVaribles.MaxTorque);
