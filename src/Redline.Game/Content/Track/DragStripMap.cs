@@ -20,6 +20,16 @@ public static class DragStripMap
     public const string GrassTag = "Grass";
     public const string BarrierTag = "Barrier";
 
+    /// <summary>
+    /// The looks in chain order: the pits behind the start line, the main stands along the first 100 m, then the
+    /// rest. Recycling keeps the order, so the pattern repeats every 600 m.
+    /// </summary>
+    private static readonly SegmentTheme[] Themes =
+    {
+        SegmentTheme.Paddock, SegmentTheme.MainStands, SegmentTheme.TreeLine,
+        SegmentTheme.StandLeft, SegmentTheme.Bridge, SegmentTheme.StandRight,
+    };
+
     public static void Build(SceneObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -62,7 +72,7 @@ public static class DragStripMap
     private static MapChildren BuildSegment(SceneObject root, int index, Vector3 position, Node zeroMark)
     {
         var runtime = root.Runtime;
-        var theme = (SegmentTheme)(index % Enum.GetValues<SegmentTheme>().Length);
+        var theme = Themes[index % Themes.Length];
         var seed = 1009 * (index + 1);
         var segment = runtime.CreateObject($"Segment {index}", root);
         segment.Node.LocalPosition = position;

@@ -62,7 +62,10 @@ public static class RoadsideProps
             lamps.Box(new Vector3(x - side * 0.7f, height + 0.5f + row * 1.9f, z - 3f + col * 3f), new Vector3(0.3f, 1.5f, 2.4f), TrackPalette.Lamp);
     }
 
-    /// <summary>A row of pit garages with coloured roller doors, lit fronts and a flat roof.</summary>
+    /// <summary>
+    /// A row of pit garages: bays between concrete pilasters, each with a half-open roller door over a dark interior
+    /// and its number above, a sponsor fascia, a flat roof, and a canopy over the apron on slim posts.
+    /// </summary>
     public static void PitGarages(MeshBuilder m, MeshBuilder lamps, float side, float z0, float z1, TrackNoise.Sequence rng)
     {
         var inner = StandX + 2f * Metre;
@@ -70,18 +73,45 @@ public static class RoadsideProps
         var height = 4.5f * Metre;
         var mid = (z0 + z1) * 0.5f;
         var length = z1 - z0;
+        var front = side * inner;
         m.Box(new Vector3(side * (inner + depth * 0.5f), height * 0.5f, mid), new Vector3(depth, height, length), TrackPalette.Concrete);
         m.Box(new Vector3(side * (inner + depth * 0.5f), height + 0.4f, mid), new Vector3(depth + 2f, 0.8f, length + 2f), TrackPalette.Roof);
-        m.Box(new Vector3(side * (inner - 0.2f), height - 0.8f, mid), new Vector3(0.4f, 1.2f, length), TrackPalette.Brand);
-        var doors = (int)(length / (7f * Metre));
-        for (var i = 0; i < doors; i++)
+        m.Box(new Vector3(front - side * 0.3f, height - 0.5f * Metre, mid), new Vector3(0.6f, 1f * Metre, length), TrackPalette.Brand);
+
+        var bays = (int)(length / (7f * Metre));
+        var bay = length / bays;
+        var doorWidth = bay - 1.4f * Metre;
+        var doorHeight = height * 0.68f;
+        for (var i = 0; i < bays; i++)
         {
-            var dz = z0 + (i + 0.5f) * length / doors;
-            var colour = TrackPalette.Banners[rng.Range(0, TrackPalette.Banners.Length)].Scale(0.85f);
-            m.Box(new Vector3(side * (inner - 0.05f), height * 0.38f, dz), new Vector3(0.3f, height * 0.72f, length / doors - 2f * Metre), colour);
-            lamps.Box(new Vector3(side * (inner - 0.3f), height - 1.8f, dz), new Vector3(0.3f, 0.4f, 3f), TrackPalette.Lamp);
+            var dz = z0 + (i + 0.5f) * bay;
+            // The opening: a dark interior, then the rolled-up door covering its top part.
+            m.Box(new Vector3(front - side * 0.05f, doorHeight * 0.5f, dz), new Vector3(0.2f, doorHeight, doorWidth), new Colour(40, 42, 46));
+            var open = rng.Range(0.35f, 0.75f);
+            var door = DoorColours[rng.Range(0, DoorColours.Length)];
+            var doorDrop = doorHeight * (1f - open);
+            m.Box(new Vector3(front - side * 0.15f, doorHeight - doorDrop * 0.5f, dz), new Vector3(0.2f, doorDrop, doorWidth), door);
+            for (var slat = 1; slat * 0.6f < doorDrop; slat++)
+                m.Box(new Vector3(front - side * 0.26f, doorHeight - slat * 0.6f, dz), new Vector3(0.05f, 0.1f, doorWidth), door.Scale(0.8f));
+            // Pilaster on the bay's far edge, and the bay number on the fascia.
+            m.Box(new Vector3(front - side * 0.3f, height * 0.5f, z0 + (i + 1) * bay), new Vector3(0.8f, height, 1.2f * Metre), TrackPalette.ConcreteDark);
+            using (m.Push(new Vector3(front - side * 0.62f, height - 0.5f * Metre, dz), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.PI * 0.5f)))
+                BlockText.Add(m, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.55f, 0.15f, TrackPalette.SignText);
+            lamps.Box(new Vector3(front - side * 2.2f * Metre, height + 0.6f * Metre - 0.4f, dz), new Vector3(1.2f, 0.3f, 3f), TrackPalette.Lamp);
         }
+        m.Box(new Vector3(front - side * 0.3f, height * 0.5f, z0), new Vector3(0.8f, height, 1.2f * Metre), TrackPalette.ConcreteDark);
+
+        // The canopy over the apron.
+        var canopy = height + 0.6f * Metre;
+        m.Box(new Vector3(front - side * 1.6f * Metre, canopy, mid), new Vector3(3.4f * Metre, 0.4f, length), TrackPalette.Roof);
+        for (var z = z0 + 2f; z <= z1 - 1f; z += 10f * Metre)
+            m.Box(new Vector3(front - side * 3.1f * Metre, canopy * 0.5f, z), new Vector3(0.4f, canopy, 0.4f), TrackPalette.SteelDark);
     }
+
+    private static readonly Colour[] DoorColours =
+    {
+        new(190, 194, 200), new(206, 32, 40), new(40, 70, 160), new(236, 236, 230), new(120, 126, 134),
+    };
 
     /// <summary>A footbridge across the track on two piers, its deck side carrying a banner toward the riders.</summary>
     public static void Footbridge(MeshBuilder m, float z, string text)

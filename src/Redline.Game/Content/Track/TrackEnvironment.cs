@@ -20,9 +20,9 @@ public static class TrackEnvironment
         env.SunIntensity = 1.05f;
         env.AmbientColour = new Colour(132, 150, 186);
         env.GroundColour = new Colour(98, 90, 72);
-        env.SkyZenithColour = new Colour(58, 98, 168);
-        env.SkyHorizonColour = new Colour(236, 204, 172);
-        env.FogColour = new Colour(226, 200, 176);
+        env.SkyZenithColour = new Colour(48, 112, 196);
+        env.SkyHorizonColour = new Colour(246, 216, 180);
+        env.FogColour = new Colour(234, 210, 182);
         env.FogStart = 260f;
         env.FogEnd = 1500f;
         env.ShowSunDisc = true;

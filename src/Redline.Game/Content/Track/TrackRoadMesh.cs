@@ -11,17 +11,26 @@ namespace Redline.Game.Content.Track;
 /// </summary>
 public static class TrackRoadMesh
 {
-    private const int Columns = 48;
-    private const int Rows = 50;
+    private const int Rows = 25;
     private const float DashLength = 4f * Metre;
     private const float DashPeriod = 10f * Metre;
+
+    /// <summary>Strips of the asphalt across the road, with finer columns where the rubbered wheel paths run.</summary>
+    private static readonly (float From, float To, int Columns)[] Strips =
+    {
+        (-RoadHalfWidth, -LaneX - 4f, 3), (-LaneX - 4f, -LaneX + 4f, 6), (-LaneX + 4f, LaneX - 4f, 4),
+        (LaneX - 4f, LaneX + 4f, 6), (LaneX + 4f, RoadHalfWidth, 3),
+    };
 
     public static Mesh Build(int seed)
     {
         var m = new MeshBuilder("track road");
-        var start = m.Mesh.VertexCount;
-        m.Plane(new Vector3(0f, 0f, SegmentLength * 0.5f), new Vector2(RoadHalfWidth * 2f, SegmentLength), TrackPalette.Asphalt, Columns, Rows);
-        PaintAsphalt(m.Mesh, start, seed);
+        foreach (var (from, to, columns) in Strips)
+        {
+            var start = m.Mesh.VertexCount;
+            m.Plane(new Vector3((from + to) * 0.5f, 0f, SegmentLength * 0.5f), new Vector2(to - from, SegmentLength), TrackPalette.Asphalt, columns, Rows);
+            PaintAsphalt(m.Mesh, start, seed);
+        }
 
         // Paint sits a hair above the asphalt so the two never fight for the same depth.
         const float paint = 0.03f;
@@ -30,15 +39,30 @@ public static class TrackRoadMesh
         for (var z = (DashPeriod - DashLength) * 0.5f; z < SegmentLength; z += DashPeriod)
             m.Plane(new Vector3(0f, paint, z + DashLength * 0.5f), new Vector2(LineWidth, DashLength), TrackPalette.CentrePaint);
 
-        // Red and white kerb blocks; an even count per segment keeps the alternation going across segments.
+        // Red and white kerb blocks, their top and the face toward the road; an even count per segment keeps the
+        // alternation going across segments.
         var blocks = (int)(SegmentLength / KerbBlock);
-        var kerbX = RoadHalfWidth + KerbWidth * 0.5f;
         for (var i = 0; i < blocks; i++)
         {
             var colour = i % 2 == 0 ? TrackPalette.KerbRed : TrackPalette.KerbWhite;
-            var z = (i + 0.5f) * KerbBlock;
+            var z0 = i * KerbBlock;
+            var z1 = z0 + KerbBlock;
             foreach (var side in new[] { -1f, 1f })
-                m.Box(new Vector3(side * kerbX, KerbHeight * 0.5f, z), new Vector3(KerbWidth, KerbHeight, KerbBlock), colour);
+            {
+                var inner = side * RoadHalfWidth;
+                var outer = side * PavedHalfWidth;
+                Vector3 P(float x, float y, float z) => new(x, y, z);
+                if (side > 0f)
+                {
+                    m.Quad(P(inner, KerbHeight, z0), P(inner, KerbHeight, z1), P(outer, KerbHeight, z1), P(outer, KerbHeight, z0), colour);
+                    m.Quad(P(inner, 0f, z0), P(inner, 0f, z1), P(inner, KerbHeight, z1), P(inner, KerbHeight, z0), colour.Scale(0.8f));
+                }
+                else
+                {
+                    m.Quad(P(outer, KerbHeight, z0), P(outer, KerbHeight, z1), P(inner, KerbHeight, z1), P(inner, KerbHeight, z0), colour);
+                    m.Quad(P(inner, 0f, z1), P(inner, 0f, z0), P(inner, KerbHeight, z0), P(inner, KerbHeight, z1), colour.Scale(0.8f));
+                }
+            }
         }
         return m.Mesh;
     }

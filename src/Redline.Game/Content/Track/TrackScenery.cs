@@ -30,14 +30,14 @@ public static class TrackScenery
                 Woods(m, -1f, near + 14f * Metre, far, 30, rng);
                 break;
             case SegmentTheme.TreeLine:
-                Woods(m, 1f, near, far, 70, rng);
-                Woods(m, -1f, near, far, 60, rng, (x, z) => x < StandX + 20f * Metre && MathF.Abs(z - 50f * Metre) < 9f * Metre);
+                Woods(m, 1f, near, far, 55, rng);
+                Woods(m, -1f, near, far, 45, rng, (x, z) => x < StandX + 20f * Metre && MathF.Abs(z - 50f * Metre) < 9f * Metre);
                 RoadsideProps.Billboard(m, -1f, 50f * Metre, slogan, rng);
                 break;
             case SegmentTheme.StandLeft:
                 Grandstand.Add(m, lamps, 1f, 15f * Metre, 80f * Metre, rng);
                 Woods(m, 1f, near + 14f * Metre, far, 25, rng);
-                Woods(m, -1f, near, far, 60, rng);
+                Woods(m, -1f, near, far, 45, rng);
                 break;
             case SegmentTheme.Paddock:
                 RoadsideProps.PitGarages(m, lamps, 1f, 10f * Metre, 70f * Metre, rng);
@@ -51,19 +51,19 @@ public static class TrackScenery
                 break;
             case SegmentTheme.Bridge:
                 RoadsideProps.Footbridge(m, 50f * Metre, "REDLINE RACEWAY");
-                Woods(m, 1f, near, far, 55, rng, (x, z) => MathF.Abs(z - 50f * Metre) < 12f * Metre && x < near + 12f * Metre);
-                Woods(m, -1f, near, far, 55, rng, (x, z) => MathF.Abs(z - 50f * Metre) < 12f * Metre && x < near + 12f * Metre);
+                Woods(m, 1f, near, far, 45, rng, (x, z) => MathF.Abs(z - 50f * Metre) < 12f * Metre && x < near + 12f * Metre);
+                Woods(m, -1f, near, far, 45, rng, (x, z) => MathF.Abs(z - 50f * Metre) < 12f * Metre && x < near + 12f * Metre);
                 break;
             case SegmentTheme.StandRight:
                 Grandstand.Add(m, lamps, -1f, 15f * Metre, 80f * Metre, rng);
                 Woods(m, -1f, near + 14f * Metre, far, 25, rng);
-                Woods(m, 1f, near, far, 55, rng, (x, z) => x < StandX + 20f * Metre && MathF.Abs(z - 40f * Metre) < 9f * Metre);
+                Woods(m, 1f, near, far, 45, rng, (x, z) => x < StandX + 20f * Metre && MathF.Abs(z - 40f * Metre) < 9f * Metre);
                 RoadsideProps.Billboard(m, 1f, 40f * Metre, slogan, rng);
                 break;
         }
         // A few tall trees far out give the horizon a broken line through the haze.
-        TreeKit.Scatter(m, 1f, 140f * Metre, 260f * Metre, 0f, SegmentLength, 10, rng, conifers: 0.7f);
-        TreeKit.Scatter(m, -1f, 140f * Metre, 260f * Metre, 0f, SegmentLength, 10, rng, conifers: 0.7f);
+        TreeKit.Scatter(m, 1f, 140f * Metre, 260f * Metre, 0f, SegmentLength, 6, rng, conifers: 0.7f);
+        TreeKit.Scatter(m, -1f, 140f * Metre, 260f * Metre, 0f, SegmentLength, 6, rng, conifers: 0.7f);
         return new SceneryMeshes(m.Mesh, lamps.Mesh);
     }
 

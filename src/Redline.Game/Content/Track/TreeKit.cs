@@ -5,7 +5,7 @@ using static Redline.Game.Content.Track.TrackLayout;
 
 namespace Redline.Game.Content.Track;
 
-/// <summary>About 30 triangles a conifer and 90 a broadleaf tree, so a wooded segment stays near 10k triangles.</summary>
+/// <summary>About 30 triangles a conifer and 70 a broadleaf tree, so a wooded segment stays under 8k triangles.</summary>
 public static class TreeKit
 {
     public static void Conifer(MeshBuilder m, Vector3 foot, float height, TrackNoise.Sequence rng)
@@ -32,10 +32,10 @@ public static class TreeKit
         m.Shading = Shading.Flat;
         var squash = new Vector3(rng.Range(0.9f, 1.15f), rng.Range(0.8f, 1f), rng.Range(0.9f, 1.15f));
         using (m.Push(foot + new Vector3(0, trunk + crown * 0.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 6.28f)), squash))
-            m.Sphere(Vector3.Zero, crown, colour, 7, 5);
+            m.Sphere(Vector3.Zero, crown, colour, 6, 4);
         // A second, smaller lobe breaks the round outline.
         var lobe = new Vector3(rng.Range(-0.5f, 0.5f), rng.Range(0.1f, 0.5f), rng.Range(-0.5f, 0.5f)) * crown;
-        m.Sphere(foot + new Vector3(0, trunk + crown * 0.7f, 0) + lobe, crown * 0.62f, colour.Scale(1.08f), 6, 4);
+        m.Sphere(foot + new Vector3(0, trunk + crown * 0.7f, 0) + lobe, crown * 0.62f, colour.Scale(1.08f), 5, 3);
         m.Shading = shading;
     }
 

@@ -58,10 +58,11 @@ public sealed class CameraController : Component
 
     public Camera? Camera => _camera ??= cameraObject?.GetComponent<Camera>();
 
+    /// <summary>Publishes itself; it follows nothing yet, unless a scene builder handed it a pivot before its hooks ran.</summary>
     protected override void OnCreated()
     {
         instance = this;
-        isFollowing = false;
+        isFollowing = FollowPivotTransform is not null;
     }
 
     protected override void OnDestroyed()

@@ -175,6 +175,22 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_told_to_follow_while_its_scene_is_being_built_still_follows()
+    {
+        var subject = StandInSubject.Create(_bed.Runtime, new Vector3(-13f, 0f, 40f));
+        var camera = _bed.Runtime.Build(() =>
+        {
+            var c = CameraRig.Build(_bed.Runtime);
+            c.SetFollowSubject(subject);
+            return c;
+        });
+        subject.Node.Position += new Vector3(0f, 0f, 50f);
+        _bed.Frames(1);
+        Assert.True(camera.isFollowing);
+        Near(subject.CameraFollowTransform!.Position + camera.OffSetPosition, camera.Node.Position);
+    }
+
+    [Fact]
     public void The_start_plays_one_of_the_wind_loops_on_a_loop()
     {
         Assert.Contains(Camera.WindClip, Camera.WindNoiseClip);
