@@ -45,6 +45,7 @@ public sealed class Ragdoll : Component
         }
         var speed = float.IsFinite(_falloffSpeed) ? _falloffSpeed : 0f;
         LaunchSpeed = speed;
+        _slowFor = 0f;
         var force = FallOffForwardForceOnSpeed.Evaluate(speed);
         var bodies = Bodies.Contains(mainRig) ? Bodies : new List<PhysicsBody>(Bodies) { mainRig };
         var total = 0f;
@@ -70,21 +71,32 @@ public sealed class Ragdoll : Component
         EnableRagdoll(falloffSpeed);
     }
 
-    /// <summary>True while every body of the ragdoll rests (asleep, or slower than a crawl).</summary>
-    public bool IsAtRest
+    /// <summary>How long every body must stay slower than a crawl before the ragdoll counts as resting.</summary>
+    public const float SettleSeconds = 0.5f;
+
+    private float _slowFor;
+
+    /// <summary>True once every body has been in the world and slower than a crawl (or asleep) for <see cref="SettleSeconds"/>.</summary>
+    public bool IsAtRest => _slowFor >= SettleSeconds;
+
+    protected override void OnPhysicsStep()
     {
-        get
+        var slow = Bodies.Count > 0;
+        foreach (var body in Bodies)
         {
-            foreach (var body in Bodies)
-            {
-                if (body.IsSleeping) continue;
-                if (body.Velocity.Length() > 0.5f || body.AngularVelocity.Length() > 0.5f) return false;
-            }
-            return Bodies.Count > 0;
+            // A body joins the world with its colliders; before that it has not moved at all, which is not rest.
+            if (body.AttachedColliders.Count == 0) { slow = false; break; }
+            if (body.IsSleeping) continue;
+            if (body.Velocity.Length() > 0.5f || body.AngularVelocity.Length() > 0.5f) { slow = false; break; }
         }
+        _slowFor = slow ? _slowFor + GameTime.FixedDeltaTime : 0f;
     }
 
-    protected override void OnEnabled() => IgnoreBodiesItAppearsIn();
+    protected override void OnEnabled()
+    {
+        _slowFor = 0f;
+        IgnoreBodiesItAppearsIn();
+    }
 
     /// <summary>
     /// Each limb looks for solid colliders of other bodies around it and ignores them for good: the bike the rider
