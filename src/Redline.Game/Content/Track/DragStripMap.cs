@@ -19,6 +19,7 @@ public static class DragStripMap
 {
     public const string GrassTag = "Grass";
     public const string BarrierTag = "Barrier";
+    private const int RoadSeed = 1009;
 
     /// <summary>
     /// The looks in chain order: the pits behind the start line, the main stands along the first 100 m, then the
@@ -102,7 +103,8 @@ public static class DragStripMap
             barrier.AddComponent<BoxCollider>().Size = new Vector3(1.2f, BarrierHeight, SegmentLength);
         }
 
-        Show(Child("Road Surface", segment, Vector3.Zero), ModelMeshCache.Get($"track/road/{seed}", () => TrackRoadMesh.Build(seed)), castShadows: false);
+        // One road for every segment: its patterns wrap with the segment length, so any two segments meet seamlessly.
+        Show(Child("Road Surface", segment, Vector3.Zero), ModelMeshCache.Get("track/road", () => TrackRoadMesh.Build(RoadSeed)), castShadows: false);
         Show(Child("Ground", segment, Vector3.Zero), ModelMeshCache.Get($"track/ground/{seed}", () => TrackGroundMesh.Build(seed)), castShadows: false);
         var scenery = ModelMeshCache.Shared($"track/scenery/{theme}/{seed}", () => TrackScenery.Build(theme, seed));
         Show(Child("Scenery", segment, Vector3.Zero), scenery.Solid);
