@@ -17,6 +17,7 @@ public static class AvatarPictures
     private static readonly object _gate = new();
     private static readonly Dictionary<string, UiTexture> _painted = new(StringComparer.Ordinal);
     private static UiTexture? _unknown;
+    private static Task? _preparing;
 
     public static readonly IReadOnlyList<AvatarDesign> Designs =
     [
@@ -64,6 +65,32 @@ public static class AvatarPictures
             var texture = AvatarPainter.Paint(design, Size);
             _painted[design.Name] = texture;
             return texture;
+        }
+    }
+
+    /// <summary>The picture of a name if it is painted already; never paints.</summary>
+    public static bool TryGetPainted(string? name, out UiTexture texture)
+    {
+        lock (_gate)
+        {
+            if (name is not null && _painted.TryGetValue(name, out texture!)) return true;
+            texture = null!;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Paints every picture on a worker thread (once per run), so a screen that lists them all does not stall
+    /// the frame it opens in. Pictures asked for meanwhile are painted at once, each only once.
+    /// </summary>
+    public static Task PrepareAll()
+    {
+        lock (_gate)
+        {
+            return _preparing ??= Task.Run(() =>
+            {
+                foreach (var design in Designs) Texture(design.Name);
+            });
         }
     }
 

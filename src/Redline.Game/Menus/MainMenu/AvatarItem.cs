@@ -11,6 +11,9 @@ public sealed class AvatarItem : Component
 
     public UiImage? avatarIcon;
 
+    private string? _sprite;
+    private bool _waiting;
+
     /// <summary>The button on the same object.</summary>
     public UiButton? Button => GetComponent<UiButton>();
 
@@ -36,11 +39,42 @@ public sealed class AvatarItem : Component
         return item;
     }
 
-    /// <summary>Shows a picture of the avatar library (by its name).</summary>
+    /// <summary>
+    /// Shows a picture of the avatar library (by its name). A picture still being painted in the background
+    /// appears as soon as it is ready.
+    /// </summary>
     public void SetIconSprite(string? sprite)
     {
-        if (avatarIcon is not null) avatarIcon.Texture = AvatarPictures.Texture(sprite);
+        _sprite = sprite;
+        if (avatarIcon is null) return;
+        if (AvatarPictures.TryGetPainted(sprite, out var texture))
+        {
+            avatarIcon.Texture = texture;
+            _waiting = false;
+            return;
+        }
+        avatarIcon.Texture = null;
+        avatarIcon.Color = UiColor.Transparent;
+        _waiting = true;
+        AvatarPictures.PrepareAll();
     }
+
+    protected override void OnLateFrame()
+    {
+        if (!_waiting || avatarIcon is null) return;
+        if (!AvatarPictures.TryGetPainted(_sprite, out var texture))
+        {
+            // Everything is painted and this name was not among the pictures: the plain badge.
+            if (!AvatarPictures.PrepareAll().IsCompleted) return;
+            texture = AvatarPictures.Texture(_sprite);
+        }
+        avatarIcon.Texture = texture;
+        avatarIcon.Color = UiColor.White;
+        _waiting = false;
+    }
+
+    /// <summary>Whether the picture is on the button (false while it is still being painted).</summary>
+    public bool HasPicture => !_waiting && avatarIcon?.Texture is not null;
 
     /// <summary>Adds a click listener to the button on the same object.</summary>
     public void SetOnClickEvent(Action action)

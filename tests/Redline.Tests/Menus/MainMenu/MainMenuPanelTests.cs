@@ -37,12 +37,21 @@ public sealed class MainMenuPanelTests : IDisposable
     {
         _bed.Tap("btn_ChangeName");
         Assert.Equal(MainMenuPanel.ChangeName, Menu.currentPanel);
-        Assert.Equal(AvatarPictures.Designs.Count, Menu.ChangeNamePanel!.Items.Count);
+        var items = Menu.ChangeNamePanel!.Items;
+        Assert.Equal(AvatarPictures.Designs.Count, items.Count);
+        // The pictures are painted off the main thread and appear on their buttons once ready.
+        Assert.True(AvatarPictures.PrepareAll().Wait(TimeSpan.FromSeconds(20)));
+        _bed.Host.RunFrame();
+        for (var i = 0; i < items.Count; i++)
+        {
+            Assert.True(items[i].HasPicture);
+            Assert.Same(AvatarPictures.TextureOf(i), items[i].avatarIcon!.Texture);
+        }
 
         _bed.Type("nameInputField", "Dusty Rider");
         _bed.Tap("avatar_7", 0.1f);
         Assert.Same(AvatarPictures.TextureOf(7), _bed.Control<UiImage>("avatarIcon").Texture);
-        Assert.True(Menu.ChangeNamePanel.Items[7].Button!.Selected);
+        Assert.True(items[7].Button!.Selected);
         _bed.Tap("btn_Apply");
 
         var saved = _bed.SavedProfile();
