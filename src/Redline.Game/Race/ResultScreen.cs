@@ -58,8 +58,8 @@ public sealed class ResultScreen
             UiTheme.FontBody, UiTheme.Accent, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         subtitle.RichText = false;
 
-        var (firstBlock, firstValue) = ValueBlock(runtime, c, "First", first.Caption, first.Unit, new Vector2(-230f, 310f));
-        var (secondBlock, secondValue) = ValueBlock(runtime, c, "Second", second.Caption, second.Unit, new Vector2(230f, 310f));
+        var (firstBlock, firstValue) = ValueBlock(runtime, c, "First", first.Caption, first.Unit, new Vector2(-230f, 226f));
+        var (secondBlock, secondValue) = ValueBlock(runtime, c, "Second", second.Caption, second.Unit, new Vector2(230f, 226f));
 
         var home = MenuWidgets.CustomButton(runtime, c, HomeButtonName, "HOME", () => GameController.Instance?.LocalHome_btn_Onclick(),
             MenuButtonStyle.Secondary, _ => { });

@@ -34,6 +34,11 @@ public sealed class Autopilot : Component, IControlPilot
     private float _stageTime;
     private bool _throttleCut;
     private float _lastPitch;
+    private bool _revving = true;
+
+    /// <summary>The band of normalised RPM the revving against the clutch keeps to (the boost charges up to 0.95).</summary>
+    public const float RevLow = 0.8f;
+    public const float RevHigh = 0.92f;
     private float _pitchRate;
 
     /// <summary>Seconds from green to letting the clutch out.</summary>
@@ -105,17 +110,17 @@ public sealed class Autopilot : Component, IControlPilot
                 break;
             case Stage.Charge:
                 // Revving against the clutch charges the boost without moving the bike.
-                _holds = new ControlHolds(Throttle: true, Clutch: true, Wheelie: false);
+                _holds = Rev(bike.engine.normalizeRPM);
                 if (_stageTime < chargeSeconds) break;
                 if (wheelieMode) Enter(Stage.Launch);
                 else if (Runtime.Ui.Tap(TimeAttackHud.StartButtonName)) Enter(Stage.Staged);
                 break;
             case Stage.Staged:
-                _holds = new ControlHolds(Throttle: true, Clutch: true, Wheelie: false);
+                _holds = Rev(bike.engine.normalizeRPM);
                 if (rule is TimeAttackRule { isGreenLightTurnedOn: true }) Enter(Stage.Launch);
                 break;
             case Stage.Launch:
-                _holds = new ControlHolds(Throttle: true, Clutch: true, Wheelie: false);
+                _holds = Rev(bike.engine.normalizeRPM);
                 if (_stageTime >= ReactionSeconds) Enter(Stage.Ride);
                 break;
             case Stage.Ride:
@@ -133,6 +138,17 @@ public sealed class Autopilot : Component, IControlPilot
                 _holds = ControlHolds.None;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Against the clutch the boost charges only below the limiter, and drains a second after it stops charging:
+    /// the throttle is blipped to keep the revs just under it, as a rider watching the RPM bar would.
+    /// </summary>
+    private ControlHolds Rev(float normalizedRpm)
+    {
+        if (normalizedRpm >= RevHigh) _revving = false;
+        else if (normalizedRpm <= RevLow) _revving = true;
+        return new ControlHolds(Throttle: _revving, Clutch: true, Wheelie: false);
     }
 
     /// <summary>Full throttle; the throttle is shut while a launch lifts the front too far, until it has come back down.</summary>

@@ -35,7 +35,7 @@ public static class TimeAttackHud
             new Vector2(540f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         canvas.JourneyTimeLabel.RichText = false;
         var slider = runtime.CreateObject("JourneyDistanceSlider", k).AddComponent<UiSlider>();
-        slider.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-40f, 124f), new Vector2(420f, 26f), new Vector2(0.5f, 0f));
+        slider.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, 124f), new Vector2(380f, 26f), new Vector2(0.5f, 0f));
         slider.ShowKnob = false;
         slider.TrackThickness = 1f;
         slider.Interactable = false;
@@ -44,10 +44,10 @@ public static class TimeAttackHud
         slider.FillColor = UiTheme.Good;
         slider.CornerRadius = 8f;
         canvas.JourneyDistanceSlider = slider;
-        canvas.JourneyDistanceLabel = MenuWidgets.Label(runtime, k, "JourneyDistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(214f, 116f),
+        canvas.JourneyDistanceLabel = MenuWidgets.Label(runtime, k, "JourneyDistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(186f, 116f),
             new Vector2(100f, 40f), UiTheme.FontSmall, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
         canvas.JourneyDistanceLabel.RichText = false;
-        MenuWidgets.Label(runtime, k, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(252f, 120f), new Vector2(40f, 34f),
+        MenuWidgets.Label(runtime, k, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(258f, 120f), new Vector2(36f, 34f),
             UiTheme.FontCaption, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
 
         var start = runtime.CreateObject(StartButtonName, inGame);
@@ -84,27 +84,27 @@ public static class TimeAttackHud
         var root = runtime.CreateObject(LightObject);
         var housing = root.AddComponent<UiPanel>();
         housing.SortOrder = SortOrder + 1;
-        housing.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 230f), new Vector2(0.5f, 0f));
+        housing.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 244f), new Vector2(450f, 186f), new Vector2(0.5f, 0f));
         housing.Color = UiColor.FromRgba(0x0A0B0EEE);
         housing.BorderColor = UiTheme.Border;
         housing.BorderWidth = 3f;
-        housing.CornerRadius = 40f;
+        housing.CornerRadius = 34f;
         var light = root.AddComponent<TimeAttackLight>();
         var view = root.AddComponent<StartLightView>();
         view.light = light;
         UiPanel Lamp(string name, float x)
         {
             var lamp = runtime.CreateObject(name, root).AddComponent<UiPanel>();
-            lamp.SetAnchored(new Vector2(0.5f, 0f), new Vector2(x, 28f), new Vector2(130f, 130f), new Vector2(0.5f, 0f));
-            lamp.CornerRadius = 65f;
+            lamp.SetAnchored(new Vector2(0.5f, 0f), new Vector2(x, 20f), new Vector2(104f, 104f), new Vector2(0.5f, 0f));
+            lamp.CornerRadius = 52f;
             lamp.BorderWidth = 5f;
             return lamp;
         }
-        view.red = Lamp("Red Lamp", -165f);
+        view.red = Lamp("Red Lamp", -132f);
         view.yellow = Lamp("Yellow Lamp", 0f);
-        view.green = Lamp("Green Lamp", 165f);
-        view.caption = MenuWidgets.Label(runtime, root, "Light Caption", "", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(540f, 50f),
-            UiTheme.FontHeading, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 1f));
+        view.green = Lamp("Green Lamp", 132f);
+        view.caption = MenuWidgets.Label(runtime, root, "Light Caption", "", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(430f, 46f),
+            UiTheme.FontBody + 4f, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 1f));
         view.caption.RichText = false;
 
         light.CoutingAudio = Source(root, StartLightSounds.Counting);

@@ -16,6 +16,8 @@ public sealed class LocalWheelieModeCanvas : Component
     public SceneObject? InGameContent;
     public UiLabel? WheeliePointLabel;
     public UiLabel? DistanceLabel;
+    /// <summary>The note on how a run starts; it goes once the run has begun.</summary>
+    public SceneObject? StartHint;
     public SceneObject? OutroContent;
     public UiLabel? WheeliePointOutroLabel;
     public UiLabel? DistanceOutroLabel;
@@ -47,6 +49,7 @@ public sealed class LocalWheelieModeCanvas : Component
     public void SetWheeliePointLabel(float point)
     {
         if (WheeliePointLabel is not null) WheeliePointLabel.Text = DisplayNumbers.F0(point);
+        if (point > 0f && StartHint is { ActiveSelf: true } hint) hint.SetActive(false);
     }
 
     public void SetDistanceLabel(float distance)

@@ -36,9 +36,10 @@ public static class WheelieHud
         canvas.DistanceLabel.RichText = false;
         MenuWidgets.Label(runtime, b, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(100f, 128f), new Vector2(40f, 38f),
             UiTheme.FontSmall, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
-        MenuWidgets.Label(runtime, inGame, "Wheelie Hint", "Lift the front wheel before the line: the run starts there and ends when it touches down.",
+        canvas.StartHint = MenuWidgets.Label(runtime, inGame, "Wheelie Hint", "Lift the front wheel before the line: the run starts there and ends when it touches down.",
             new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(900f, 36f), UiTheme.FontCaption, UiTheme.TextMuted,
-            align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).RichText = false;
+            align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).SceneObject;
+        canvas.StartHint.GetComponent<UiLabel>()!.RichText = false;
 
         var result = ResultScreen.Build(runtime, root, "WHEELIE", ("POINTS", "PTS"), ("DISTANCE", "METRES"));
         result.Subtitle.Text = "WHEELIE MODE";
