@@ -20,6 +20,7 @@ public sealed class CameraController : Component
     private static CameraController? instance;
     private ICameraSubject? _subject;
     private Camera? _camera;
+    private bool _listenerWasSet;
 
     public static CameraController? Instance => instance is { IsDestroyed: false } ? instance : null;
 
@@ -140,7 +141,10 @@ public sealed class CameraController : Component
     public void EnableCamera(bool active) => cameraObject?.SetActive(active);
 
     /// <summary>Takes the listener off its pivot (before the pivot's scene is left), keeping where it is.</summary>
-    public void DetachListener() => listener?.SceneObject.SetParent(null, worldPositionStays: true);
+    public void DetachListener()
+    {
+        if (listener is { IsDestroyed: false }) listener.SceneObject.SetParent(null, worldPositionStays: true);
+    }
 
     /// <summary>Late step: place the rig, the camera parent, the field of view and the aim, then read the speeds.</summary>
     protected override void OnLateFrame()
@@ -148,6 +152,7 @@ public sealed class CameraController : Component
         var pivot = FollowPivotTransform;
         if (isFollowing && pivot is not null && !pivot.Owner.IsDestroyed)
         {
+            if (listener is { IsDestroyed: true }) AttachListener(pivot);
             var target = pivot.Position;
             Node.Position = target + OffSetPosition;
             var b = Math.Clamp(positionBlendValue, 0f, 1f);
@@ -198,7 +203,14 @@ public sealed class CameraController : Component
 
     private void AttachListener(Node pivot)
     {
-        if (listener is null) return;
+        // The listener rides on the pivot and goes down with it when the pivot's object is destroyed (a ragdoll
+        // replaced, a bike removed); the camera then gives the scene a new one rather than leave it deaf.
+        if (listener is not { IsDestroyed: false })
+        {
+            if (listener is null && !_listenerWasSet) return;
+            listener = Runtime.CreateObject("Audio Listener").AddComponent<AudioListener>();
+        }
+        _listenerWasSet = true;
         listener.SceneObject.SetParent(pivot.Owner, worldPositionStays: false);
         listener.Node.LocalPosition = Vector3.Zero;
     }

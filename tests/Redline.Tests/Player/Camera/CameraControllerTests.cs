@@ -5,7 +5,7 @@ using Redline.Game.Player;
 using Xunit;
 using RagdollComponent = Redline.Game.Player.Ragdoll;
 
-namespace Redline.Tests.Player.Camera;
+namespace Redline.Tests.Player.ChaseCamera;
 
 public sealed class CameraControllerTests : IDisposable
 {
@@ -230,13 +230,30 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_lost_with_a_destroyed_ragdoll_is_replaced_on_the_next_pivot()
+    {
+        var ragdoll = RagdollStandIn(_bed.Subject.Node.Position + new Vector3(0f, 5f, 2f));
+        Camera.SetFollowRagdoll(ragdoll);
+        var first = Camera.listener!;
+        ragdoll.SceneObject.Destroy();
+        _bed.Frames(1);
+        Assert.True(first.IsDestroyed);
+
+        Camera.SetFollowSubject(_bed.Subject);
+        _bed.Frames(1);
+        Assert.False(Camera.listener!.IsDestroyed);
+        Assert.Same(_bed.Subject.CameraFollowTransform!.Owner, Camera.listener.SceneObject.Parent);
+        Assert.Single(_bed.Runtime.FindComponents<AudioListener>());
+    }
+
+    [Fact]
     public void Enable_camera_switches_the_camera_object()
     {
         Camera.EnableCamera(false);
         Assert.False(Camera.cameraObject!.ActiveSelf);
-        Assert.Null(global::Redline.Engine.Camera.MainOf(_bed.Runtime));
+        Assert.Null(Redline.Engine.Camera.MainOf(_bed.Runtime));
         Camera.EnableCamera(true);
-        Assert.Same(_bed.Camera, global::Redline.Engine.Camera.MainOf(_bed.Runtime));
+        Assert.Same(_bed.Camera, Redline.Engine.Camera.MainOf(_bed.Runtime));
     }
 
     private RagdollComponent RagdollStandIn(Vector3 at)

@@ -3,7 +3,7 @@ using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Player;
 
-namespace Redline.Tests.Player.Camera;
+namespace Redline.Tests.Player.ChaseCamera;
 
 internal sealed class CameraTestBed : IDisposable
 {
@@ -22,7 +22,7 @@ internal sealed class CameraTestBed : IDisposable
     public Runtime Runtime => Host.Runtime;
     public CameraController Controller { get; }
     public StandInSubject Subject { get; }
-    public global::Redline.Engine.Camera Camera => Controller.Camera!;
+    public Redline.Engine.Camera Camera => Controller.Camera!;
 
     public void Frames(int n = 1) => Host.RunFrames(n);
 

@@ -2,7 +2,7 @@
 using Redline.Game.Player;
 using Xunit;
 
-namespace Redline.Tests.Player.Camera;
+namespace Redline.Tests.Player.ChaseCamera;
 
 public sealed class WindNoiseTests
 {

@@ -8,7 +8,7 @@ using Redline.Tests.Bike;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Redline.Tests.Player.Ragdoll;
+namespace Redline.Tests.Player.RagdollPhysics;
 
 public sealed class RagdollFallOffTests(ITestOutputHelper output) : IDisposable
 {
@@ -34,7 +34,7 @@ public sealed class RagdollFallOffTests(ITestOutputHelper output) : IDisposable
         camera.SetFollowBike(bike);
         var ragdollObject = runtime.Resources.Instantiate(RagdollTemplates.RagDollObject, bike.SceneObject.Parent)!;
         ragdollObject.SetActive(false);
-        var ragdoll = ragdollObject.GetComponent<Game.Player.Ragdoll>()!;
+        var ragdoll = ragdollObject.GetComponent<Ragdoll>()!;
         _bed.Host.RunSeconds(1f);
 
         // Hold the throttle and pull the wheelie until the bike stands past 85 degrees, as a rider who overdoes it.

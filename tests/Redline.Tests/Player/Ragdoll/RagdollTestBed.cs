@@ -6,7 +6,7 @@ using Redline.Game.Player;
 using Redline.Game.Race.Map;
 using Xunit;
 
-namespace Redline.Tests.Player.Ragdoll;
+namespace Redline.Tests.Player.RagdollPhysics;
 
 internal sealed class RagdollTestBed : IDisposable
 {
@@ -27,15 +27,15 @@ internal sealed class RagdollTestBed : IDisposable
     public Runtime Runtime => Host.Runtime;
 
     /// <summary>A fresh ragdoll from the template, inactive, as the controller keeps it.</summary>
-    public Game.Player.Ragdoll Instantiate()
+    public Ragdoll Instantiate()
     {
         var o = Runtime.Resources.Instantiate(RagdollTemplates.RagDollObject)!;
         o.SetActive(false);
-        return o.GetComponent<Game.Player.Ragdoll>()!;
+        return o.GetComponent<Ragdoll>()!;
     }
 
     /// <summary>A fresh ragdoll shown as a fall-off shows it, from a bike's ragdoll node at this place and pitch.</summary>
-    public Game.Player.Ragdoll Throw(Vector3 at, float pitchDegrees, float speed)
+    public Ragdoll Throw(Vector3 at, float pitchDegrees, float speed)
     {
         var node = Runtime.CreateObject("Ragdoll Transform").Node;
         node.Position = at;

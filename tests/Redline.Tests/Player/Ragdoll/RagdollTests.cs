@@ -6,7 +6,7 @@ using Redline.Game.Content.Track;
 using Redline.Game.Player;
 using Xunit;
 
-namespace Redline.Tests.Player.Ragdoll;
+namespace Redline.Tests.Player.RagdollPhysics;
 
 public sealed class RagdollTests : IDisposable
 {
@@ -139,7 +139,7 @@ public sealed class RagdollTests : IDisposable
         Assert.True(head.Position.Z > FallPoint.Z + 5f, "the head did not move with the throw");
     }
 
-    private static Vector3 Momentum(Game.Player.Ragdoll ragdoll)
+    private static Vector3 Momentum(Ragdoll ragdoll)
     {
         var sum = Vector3.Zero;
         foreach (var b in ragdoll.Bodies) sum += b.Velocity * b.Mass;
@@ -152,13 +152,13 @@ public sealed class RagdollTests : IDisposable
     /// </summary>
     private sealed class LimitWatch
     {
-        private readonly Game.Player.Ragdoll _ragdoll;
+        private readonly Ragdoll _ragdoll;
         private readonly Dictionary<PhysicsJoint, Vector3> _anchorOnParent = new();
         private float _worst;
         private string _worstAt = "";
 
         /// <summary>Made while the ragdoll still has its built pose: each joint's anchor as a point of its parent body.</summary>
-        public LimitWatch(Game.Player.Ragdoll ragdoll)
+        public LimitWatch(Ragdoll ragdoll)
         {
             _ragdoll = ragdoll;
             foreach (var body in ragdoll.Bodies)
