@@ -19,7 +19,7 @@ public sealed class Ragdoll : Component
     /// <summary>The ragdoll's main body, the pelvis.</summary>
     public PhysicsBody? mainRig;
 
-    /// <summary>Forward push (world +z) given to the main body at the fall-off, by the bike's speed then.</summary>
+    /// <summary>Forward push (world +z) at the fall-off by the bike's speed then, held one physics step and shared by the bodies.</summary>
     public Curve FallOffForwardForceOnSpeed = Curve.Zero;
 
     /// <summary>Every body of the ragdoll, the main one first.</summary>
