@@ -17,12 +17,16 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrame()
     {
-        if (Script is { } script)
-        {
-            var frame = Runtime.Time.FrameCount + 1;
-            Runtime.InputSource = input => script(frame, input);
-        }
+        if (Script is not null) InstallScript();
         Runtime.Frame(FrameLength);
+    }
+
+    // Apart, so a frame without a script allocates no closure for it.
+    private void InstallScript()
+    {
+        var script = Script!;
+        var frame = Runtime.Time.FrameCount + 1;
+        Runtime.InputSource = input => script(frame, input);
     }
 
     public void RunFrames(int count)

@@ -24,11 +24,14 @@ public sealed partial class UiCanvas
     private readonly Dictionary<SceneObject, int> _topIndex = new();
     private readonly List<int> _pathA = new();
     private readonly List<int> _pathB = new();
+    // Made once: a method group turned into a delegate at each sort would allocate every layout.
+    private readonly Comparison<UiElement> _compareRoots;
     private int _registrations;
 
     internal UiCanvas(Runtime runtime)
     {
         _runtime = runtime;
+        _compareRoots = CompareRoots;
     }
 
     public int ScreenWidth { get; private set; } = (int)ReferenceWidth;
@@ -191,7 +194,7 @@ public sealed partial class UiCanvas
         var objects = _runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
             if (objects[i].Parent is null) _topIndex.TryAdd(objects[i], i);
-        _roots.Sort(CompareRoots);
+        _roots.Sort(_compareRoots);
     }
 
     private int CompareRoots(UiElement a, UiElement b)

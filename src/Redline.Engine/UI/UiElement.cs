@@ -134,6 +134,13 @@ public class UiElement : Component
     protected void Raise(Action? handler, string what)
     {
         if (handler is null) return;
+        // One listener (the usual case, and every press of a held control) is called without copying the list.
+        if (handler.HasSingleTarget)
+        {
+            try { handler(); }
+            catch (Exception e) { Log.Error($"UI '{Name}' {what} handler failed: {e}"); }
+            return;
+        }
         foreach (var d in handler.GetInvocationList())
         {
             try { ((Action)d)(); }
