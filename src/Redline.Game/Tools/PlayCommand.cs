@@ -25,7 +25,7 @@ public static class PlayCommand
 {
     public const string Usage =
         "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode] [--track 200|400|800] [--autopilot [race|fall]] "
-        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [window options: --frames N --screenshot FILE --quality N ...]";
+        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
 
     public const int UsageError = 2;
     public const int DefaultSeed = 1;
@@ -41,6 +41,8 @@ public static class PlayCommand
         public int? Bike { get; init; }
         public string? DataDir { get; init; }
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
+        /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
+        public int? MeasureFps { get; init; }
     }
 
     /// <summary>The outcome of one headless run.</summary>
@@ -67,9 +69,9 @@ public static class PlayCommand
         }
         if (options.Headless || runWindow is null)
         {
-            if (rest.Count > 0)
+            if (rest.Count > 0 || options.MeasureFps is not null)
             {
-                Console.Error.WriteLine($"redline play: \"{rest[0]}\" is not an option of a headless run");
+                Console.Error.WriteLine($"redline play: \"{(rest.Count > 0 ? rest[0] : "--measure-fps")}\" is not an option of a headless run");
                 Console.Error.WriteLine(Usage);
                 return UsageError;
             }
@@ -83,7 +85,17 @@ public static class PlayCommand
             Console.Out.WriteLine(result.Line);
             return result.Finished ? 0 : 1;
         }
-        return runWindow(rest.ToArray(), runtime => Configure(runtime, options));
+        if (options.MeasureFps is { } measured)
+        {
+            // A measurement runs uncapped and ends by itself, unless told otherwise.
+            if (!rest.Contains("--frames")) rest.AddRange(["--frames", AutopilotFrameMeter.FramesNeeded(measured).ToString(CultureInfo.InvariantCulture)]);
+            if (!rest.Contains("--fps")) rest.AddRange(["--fps", "0"]);
+        }
+        return runWindow(rest.ToArray(), runtime =>
+        {
+            Configure(runtime, options);
+            if (options.MeasureFps is { } frames) AutopilotFrameMeter.Install(runtime, frames);
+        });
     }
 
     public static bool TryParse(string[] args, out Options options, out List<string> rest, out string? error)
@@ -162,6 +174,15 @@ public static class PlayCommand
                         return false;
                     }
                     options = options with { DataDir = dir };
+                    break;
+                case "--measure-fps":
+                    var count = Value();
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        error = $"--measure-fps takes a number of frames from 1, not \"{count}\"";
+                        return false;
+                    }
+                    options = options with { MeasureFps = n };
                     break;
                 case "--max-seconds":
                     var max = Value();

@@ -71,6 +71,7 @@ public sealed class AutopilotRunTests
     [InlineData("--bike", "-1")]
     [InlineData("--max-seconds", "0")]
     [InlineData("--data-dir", "")]
+    [InlineData("--measure-fps", "0")]
     public void Bad_arguments_are_refused_with_a_message(string name, string value)
     {
         Assert.False(PlayCommand.TryParse([name, value], out _, out _, out var error));
@@ -83,6 +84,38 @@ public sealed class AutopilotRunTests
     {
         Assert.Equal(PlayCommand.UsageError, PlayCommand.Run(["--headless", "--mode", "WheelieMode"]));
         Assert.Equal(PlayCommand.UsageError, PlayCommand.Run(["--headless", "--autopilot", "--frames", "10"]));
+        Assert.Equal(PlayCommand.UsageError, PlayCommand.Run(["--headless", "--autopilot", "--measure-fps", "100"]));
+    }
+
+    [Fact]
+    public void The_frame_meter_measures_the_run_then_an_empty_scene_and_reports_both()
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 800f, AutopilotStyle.Race);
+        var meter = AutopilotFrameMeter.Install(bed.Runtime, 30);
+        bed.Host.RunFrames(AutopilotFrameMeter.WarmUpFrames + 31);
+        Assert.True(meter.GameplayMilliseconds > 0);
+        Assert.Equal(AutopilotFrameMeter.EmptySceneIndex, bed.Runtime.Scenes.ActiveScene);
+        bed.Host.RunFrames(AutopilotFrameMeter.WarmUpFrames + 31);
+        Assert.True(meter.EmptyMilliseconds > 0);
+        Assert.Contains(Log.Recent, l => l.StartsWith("desktop frame: gameplay "));
+    }
+
+    [Fact]
+    public void A_frame_rate_measurement_runs_uncapped_for_both_scenes_unless_told_otherwise()
+    {
+        string[]? windowArgs = null;
+        PlayCommand.Run(["--autopilot", "--measure-fps", "100", "--quality", "2"], (rest, _) =>
+        {
+            windowArgs = rest;
+            return 0;
+        });
+        Assert.Equal(["--quality", "2", "--frames", AutopilotFrameMeter.FramesNeeded(100).ToString(), "--fps", "0"], windowArgs!);
+        PlayCommand.Run(["--autopilot", "--measure-fps", "100", "--frames", "50", "--fps", "30"], (rest, _) =>
+        {
+            windowArgs = rest;
+            return 0;
+        });
+        Assert.Equal(["--frames", "50", "--fps", "30"], windowArgs!);
     }
 
     [Fact]
