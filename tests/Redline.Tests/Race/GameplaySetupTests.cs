@@ -75,6 +75,36 @@ public sealed class GameplaySetupTests
         }
     }
 
+    [Fact]
+    public async Task A_game_started_from_the_menus_is_built_with_the_start_parameters_left_in_GamePlayInit()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "redline-gameplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        StorageFolder.Use(folder);
+        Log.ToConsole = false;
+        try
+        {
+            await Redline.Game.Audio.MenuTheme.Prepare();
+            using var host = new HeadlessHost(1f / 60f);
+            GameBootstrap.Configure(host.Runtime);
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene == SceneIndex.Menus, 10f), "the menus never opened");
+            var init = GamePlayInit.Instance!;
+            init.SetLocalTimeAttack(800f);
+            host.RunSeconds(1f);
+            Redline.Game.Menus.UI_Manager.Instance!.SetToGamePlayState();
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene == SceneIndex.Gameplay, 5f), "the game never started");
+            host.RunFrames(2);
+            Assert.IsType<TimeAttackRule>(GameController.Instance!.currentRule);
+            Assert.Equal(800f * 5f, GameController.Instance.FinishLine!.Node.Position.Z - GameController.Instance.StartLine!.Node.Position.Z, 2);
+            Assert.NotNull(GameController.Instance.playerController?.myBike);
+            Assert.Equal(ThreadState.InGame, GameThread.Instance!.threadState);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData(ResultScreen.RestartButtonName, SceneIndex.Gameplay, ThreadState.InGame)]
     [InlineData(ResultScreen.HomeButtonName, SceneIndex.Menus, ThreadState.Mainmenu)]
