@@ -14,6 +14,9 @@ namespace Redline.Game.Player.Controls;
 /// </summary>
 public static class GamePlayHud
 {
+    // Narrow enough that a three-digit speed, right-aligned beside it, never runs into the bar.
+    private const float RpmFieldWidth = 290f;
+
     public const string ObjectName = "GamePlay_IO";
     public const string RespawnButtonName = "Respawn_btn";
     public const string LegendName = "Controls Legend";
@@ -126,7 +129,7 @@ public static class GamePlayHud
         io.OutputPanel = panel;
 
         var dash = runtime.CreateObject("Dashboard", panel).AddComponent<UiPanel>();
-        dash.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(760f, 196f));
+        dash.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(780f, 196f));
         dash.Color = DashFill;
         dash.CornerRadius = UiTheme.RadiusLarge;
         dash.BorderColor = UiTheme.Border;
@@ -155,12 +158,12 @@ public static class GamePlayHud
 
         // The RPM field in the middle: the bar, its redline, and the boost bar under it.
         var field = runtime.CreateObject("RpmField", d).AddComponent<UiElement>();
-        field.SetAnchored(new Vector2(0f, 0.5f), new Vector2(178f, 0f), new Vector2(330f, 148f), new Vector2(0f, 0.5f));
+        field.SetAnchored(new Vector2(0f, 0.5f), new Vector2(178f, 0f), new Vector2(RpmFieldWidth, 148f), new Vector2(0f, 0.5f));
         var f = field.SceneObject;
         MenuWidgets.Label(runtime, f, "Rpm Caption", "RPM", Vector2.Zero, new Vector2(0f, 4f), new Vector2(120f, 28f),
             UiTheme.FontCaption, UiTheme.TextMuted, bold: true).RichText = false;
         var rpm = runtime.CreateObject("RpmSlider", f).AddComponent<UiSlider>();
-        rpm.SetAnchored(Vector2.Zero, new Vector2(0f, 34f), new Vector2(330f, 46f));
+        rpm.SetAnchored(Vector2.Zero, new Vector2(0f, 34f), new Vector2(RpmFieldWidth, 46f));
         rpm.Min = 0f;
         rpm.Max = 1f;
         rpm.ShowKnob = false;
@@ -172,13 +175,13 @@ public static class GamePlayHud
         rpm.CornerRadius = 6f;
         io.RpmSlider = rpm;
         var redline = runtime.CreateObject("Redline", f).AddComponent<UiPanel>();
-        redline.SetAnchored(Vector2.Zero, new Vector2(330f * 0.88f, 30f), new Vector2(330f * 0.12f, 4f));
+        redline.SetAnchored(Vector2.Zero, new Vector2(RpmFieldWidth * 0.88f, 30f), new Vector2(RpmFieldWidth * 0.12f, 4f));
         redline.Color = UiTheme.Bad;
         redline.CornerRadius = 2f;
         for (var i = 1; i < 10; i++)
         {
             var tick = runtime.CreateObject($"Tick {i}", f).AddComponent<UiPanel>();
-            tick.SetAnchored(Vector2.Zero, new Vector2(330f * i / 10f - 1f, 82f), new Vector2(2f, i % 5 == 0 ? 12f : 7f));
+            tick.SetAnchored(Vector2.Zero, new Vector2(RpmFieldWidth * i / 10f - 1f, 82f), new Vector2(2f, i % 5 == 0 ? 12f : 7f));
             tick.Color = UiTheme.Border;
             tick.CornerRadius = 0f;
         }
@@ -187,7 +190,7 @@ public static class GamePlayHud
             UiTheme.FontCaption, UiTheme.TextMuted, bold: true);
         boostCaption.RichText = false;
         var boostTrack = runtime.CreateObject("Boost Track", f).AddComponent<UiPanel>();
-        boostTrack.SetAnchored(Vector2.Zero, new Vector2(110f, 106f), new Vector2(220f, 20f));
+        boostTrack.SetAnchored(Vector2.Zero, new Vector2(110f, 106f), new Vector2(RpmFieldWidth - 110f, 20f));
         boostTrack.Color = UiColor.FromRgb(0x24272D);
         boostTrack.CornerRadius = 6f;
         var boostFill = runtime.CreateObject("Boost Fill", boostTrack.SceneObject).AddComponent<UiPanel>();
