@@ -225,6 +225,8 @@ public static class PlayCommand
             // The flow object the scenes look for; switched off, so its intro never runs, but home and restart work.
             GameThread.Build(runtime).Enabled = false;
         });
+        // The intro's start-up steps that a ride needs: a fresh rider outfit, every bike's data file in place.
+        SaveLoadSystem.Instance?.SetRandomRacerOutfitInfs();
         BikeDatabase.Instance?.CheckAllBackupFileExist();
         if (options.Bike is { } bike && SaveLoadSystem.Instance is { } profile && BikeDatabase.Instance is { } bikes)
         {

@@ -73,7 +73,12 @@ public sealed class FallOffAndRespawnTests
         var fresh = player.RagdollObject!;
         Assert.NotSame(ragdoll, fresh);
         Assert.False(fresh.ActiveSelf);
-        Assert.NotNull(fresh.GetComponentInChildren<RacerOutfit>(includeInactive: true));
+        // Dressed in the profile's outfit: the variant of each piece the profile names is the one shown.
+        var outfit = fresh.GetComponentInChildren<RacerOutfit>(includeInactive: true)!;
+        var wanted = Redline.Game.Data.SaveLoadSystem.Instance!.playerData.racerOutfitInformations;
+        Assert.True(outfit.HelmetLists[wanted.helmetIndex].ActiveSelf);
+        Assert.True(outfit.ShirtLists[wanted.shirtIndex].ActiveSelf);
+        Assert.Equal(1, outfit.ShirtLists.Count(o => o.ActiveSelf));
         Assert.True(player.Racer.SceneObject.ActiveSelf);
         Assert.Same(bed.Bike, CameraController.Instance.bike);
         Assert.True(bed.Io.isBikeCanInput);

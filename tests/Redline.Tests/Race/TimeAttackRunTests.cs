@@ -18,13 +18,14 @@ public sealed class TimeAttackRunTests
         var rule = (TimeAttackRule)bed.Rule;
         Assert.True(bed.RunUntil(() => rule.isFinished, 60f), "the run did not reach the finish");
 
-        Assert.InRange(rule.timer, 11f, 17f);
+        // The drivetrain was tuned for 12 to 16 s over 400 m on a well-launched run.
+        Assert.InRange(rule.timer, 12f, 16f);
         var canvas = LocalTimeAttackCanvas.Instance!;
         Assert.True(canvas.OutroContent!.ActiveSelf);
         Assert.False(canvas.InGameContent!.ActiveSelf);
         Assert.Equal(LocalTimeAttackCanvas.FormatTime(rule.timer), canvas.TimeValueLabel!.Text);
         Assert.Equal("400M TIME ATTACK", canvas.TrackLengthLabel!.Text);
-        Assert.InRange(float.Parse(canvas.SpeedValueLabel!.Text), 130f, 200f);
+        Assert.InRange(float.Parse(canvas.SpeedValueLabel!.Text), 140f, 190f);
         // The clock stopped at the line: it does not move while the bike rolls on.
         var stopped = rule.timer;
         bed.Seconds(1f);
