@@ -27,10 +27,8 @@ public class GameplayBench
     [GlobalSetup(Targets = [nameof(WaitingFrame)])]
     public void SetupWaiting()
     {
-        Start(400f);
         // The autopilot keeps revving against the clutch and never presses start.
-        _host!.Runtime.FindComponent<Autopilot>()!.chargeSeconds = float.MaxValue;
-        _host.RunFrames(Frames);
+        Start(400f, pilot => pilot.chargeSeconds = float.MaxValue);
     }
 
     [GlobalSetup(Targets = [nameof(RacingFrame)])]
@@ -53,7 +51,7 @@ public class GameplayBench
         Console.WriteLine($"// 400 m autopilot run: {result.Line}, {result.Frames} frames, {result.GameSeconds:0.00} s of game time");
     }
 
-    private void Start(float track)
+    private void Start(float track, Action<Autopilot>? tune = null)
     {
         Log.ToConsole = false;
         _folder = Path.Combine(Path.GetTempPath(), "redline-bench-" + Guid.NewGuid().ToString("N"));
@@ -61,6 +59,7 @@ public class GameplayBench
         StorageFolder.Use(_folder);
         _host = new HeadlessHost(1f / 60f);
         PlayCommand.Configure(_host.Runtime, new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Track = track, Seed = 1 });
+        tune?.Invoke(_host.Runtime.FindComponent<Autopilot>() ?? throw new InvalidOperationException("no autopilot"));
         _host.RunFrames(Frames);
     }
 
