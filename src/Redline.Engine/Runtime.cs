@@ -192,7 +192,11 @@ public sealed partial class Runtime : IDisposable
     internal void Register(Component c)
     {
         _components.Add(c);
-        if (_buildDepth > 0) _pendingCreate.Add(c);
+        if (_buildDepth > 0)
+        {
+            _pendingCreate.Add(c);
+            c._awaitingCreate = true;
+        }
         else Activate(c);
     }
 
@@ -201,6 +205,7 @@ public sealed partial class Runtime : IDisposable
         if (_pendingCreate.Count == 0) return;
         var batch = _pendingCreate.ToArray();
         _pendingCreate.Clear();
+        foreach (var c in batch) c._awaitingCreate = false;
         foreach (var c in batch) Activate(c);
     }
 
@@ -217,7 +222,7 @@ public sealed partial class Runtime : IDisposable
 
     internal void RefreshEnabled(Component c)
     {
-        if (_buildDepth > 0 && _pendingCreate.Contains(c)) return;
+        if (_buildDepth > 0 && c._awaitingCreate) return;
         if (c._destroyed) return;
         if (!c._created)
         {
@@ -231,7 +236,11 @@ public sealed partial class Runtime : IDisposable
         {
             c._enabledCalled = true;
             Invoke(c, Hook.Enabled);
-            if (!c._started && !_startQueue.Contains(c)) _startQueue.Add(c);
+            if (!c._started && !c._inStartQueue)
+            {
+                c._inStartQueue = true;
+                _startQueue.Add(c);
+            }
         }
         else if (!should && c._enabledCalled)
         {
@@ -251,7 +260,20 @@ public sealed partial class Runtime : IDisposable
             c._started = true;
             Invoke(c, Hook.FirstEnabled);
         }
-        _startQueue.RemoveAll(c => c._started || c._destroyed || !c._enabledCalled);
+        CompactStartQueue();
+    }
+
+    /// <summary>Drops the queue entries that no longer wait for their first-enabled hook.</summary>
+    private void CompactStartQueue()
+    {
+        var kept = 0;
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c._started || c._destroyed || !c._enabledCalled) c._inStartQueue = false;
+            else _startQueue[kept++] = c;
+        }
+        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
     }
 
     private void ResumeSequences()
@@ -343,7 +365,7 @@ public sealed partial class Runtime : IDisposable
         _componentsDirty = false;
         _components.RemoveAll(IsDestroyedComponent);
         _objects.RemoveAll(IsDestroyedObject);
-        _startQueue.RemoveAll(IsDestroyedComponent);
+        CompactStartQueue();
     }
 
     /// <summary>Destroys every object that does not survive scene loads (a scene load's first half).</summary>

@@ -10,6 +10,8 @@ public abstract class Component
     internal bool _started;
     internal bool _enabledCalled;
     internal bool _destroyed;
+    internal bool _awaitingCreate;
+    internal bool _inStartQueue;
     internal List<TimedSequence>? _sequences;
 
     public SceneObject SceneObject { get; internal set; } = null!;
