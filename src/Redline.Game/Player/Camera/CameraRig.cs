@@ -15,8 +15,9 @@ public static class CameraRig
     public const string RigName = "Camera Rig";
     public const string CameraName = "Main Camera";
 
-    public static readonly Vector3 LowSpeedAnchor = new(0f, 7.5f, -25f);
-    public static readonly Vector3 HighSpeedAnchor = new(0f, 5.2f, -31f);
+    // A little to the rider's right, so the pitch of a wheelie reads on screen; straight behind hides it.
+    public static readonly Vector3 LowSpeedAnchor = new(-5f, 7.5f, -25f);
+    public static readonly Vector3 HighSpeedAnchor = new(-3.5f, 5.2f, -31f);
 
     public static CameraController Build(Runtime runtime, SceneObject? parent = null)
     {
