@@ -89,9 +89,9 @@ internal static class ShaderSources
                 vec3 hemi = mix(toLinear(groundAmbient), toLinear(skyAmbient), n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(sunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.25 * step(0.0, ndl);
+                float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.25 * step(0.0, ndl);
                 vec3 sun = toLinear(sunColor);
-                color = albedo * (hemi * 0.85 + sun * diffuse * shadow) + sun * spec * shadow;
+                color = albedo * (hemi * 0.85 + sun * diffuse * shadow) + sun * specular * shadow;
             }
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -63,14 +63,14 @@ public sealed class ToneLayer
         }
     }
 
-    private void Configure(ref BiquadFilter filter, ToneFilter spec, float t, int sampleRate)
+    private void Configure(ref BiquadFilter filter, ToneFilter setting, float t, int sampleRate)
     {
-        var hz = new PitchSweep(spec.StartHz, spec.EndHz, Duration).FrequencyAt(t);
-        switch (spec.Kind)
+        var hz = new PitchSweep(setting.StartHz, setting.EndHz, Duration).FrequencyAt(t);
+        switch (setting.Kind)
         {
-            case ToneFilterKind.LowPass: filter.SetLowPass(hz, spec.Q, sampleRate); break;
-            case ToneFilterKind.HighPass: filter.SetHighPass(hz, spec.Q, sampleRate); break;
-            default: filter.SetBandPass(hz, spec.Q, sampleRate); break;
+            case ToneFilterKind.LowPass: filter.SetLowPass(hz, setting.Q, sampleRate); break;
+            case ToneFilterKind.HighPass: filter.SetHighPass(hz, setting.Q, sampleRate); break;
+            default: filter.SetBandPass(hz, setting.Q, sampleRate); break;
         }
     }
 }
