@@ -49,9 +49,7 @@ public sealed class EngineCustomState : UI_State
     internal StepperRow? PistonRow;
     internal StepperRow? CrankshaftRow;
 
-    private BikeDatabase? _catalogue;
-    private int _bikeIndex = -1;
-    private bool _open;
+    private readonly BikeFileSession _visit = new();
     private bool _configuring;
     private bool _selecting;
     private BikeModel? _model;
@@ -86,14 +84,13 @@ public sealed class EngineCustomState : UI_State
             Log.Error("the engine bench has no bike catalogue to edit");
             return;
         }
-        _catalogue = catalogue;
-        _bikeIndex = catalogue.CurrentBikeIndex;
-        var entry = catalogue.bikeLists[_bikeIndex];
+        _visit.Begin(catalogue);
+        var entry = catalogue.bikeLists[_visit.BikeIndex];
         bikeData = catalogue.CurrentBikeData;
         if (catalogue.CurrentEngineAdjustSetting is { } bench) engineAdjustSetting = bench;
         else
         {
-            Log.Error($"bike {_bikeIndex} has no engine bench limits; its modes are shown but cannot be stepped sensibly");
+            Log.Error($"bike {_visit.BikeIndex} has no engine bench limits; its modes are shown but cannot be stepped sensibly");
             engineAdjustSetting = new EngineAdjustSetting();
         }
         var library = TuningLibrary.TryLoadShared() ? TuningLibrary.Shared : null;
@@ -101,7 +98,6 @@ public sealed class EngineCustomState : UI_State
         _common = library?.bikeCommonSetting;
         _description = _model?.engineVaribles ?? entry.engineVaribles;
         _axes = _description is null ? null : DynoAxes.For(_description, engineAdjustSetting);
-        _open = true;
 
         _configuring = true;
         try
@@ -135,20 +131,12 @@ public sealed class EngineCustomState : UI_State
     public override void OnCloseUI()
     {
         base.OnCloseUI();
-        Save();
+        _visit.End();
     }
 
     protected override void OnDestroyed()
     {
-        if (_open) Save();
-    }
-
-    private void Save()
-    {
-        if (!_open) return;
-        _open = false;
-        // The catalogue kept from the opening: at shut-down it may already be gone from the scene.
-        _catalogue?.SaveToBackupFile(_bikeIndex);
+        _visit.End();
     }
 
     /// <summary>The final-ratio slider's range: the bike model's, else a band around the base ratio.</summary>
@@ -330,7 +318,7 @@ public sealed class EngineCustomState : UI_State
     /// <summary>The chart, the gear speeds, the 400 m time and the speed bar for the current mode; what was shown before becomes the faint "before".</summary>
     private void ShowResults()
     {
-        if (!_open || _description is null || _axes is null) return;
+        if (!_visit.IsOpen || _description is null || _axes is null) return;
         var mode = CurrentMode;
         var curve = DynoCurve.Measure(_description, engineAdjustSetting, mode);
         BenchFigures? figures = null;

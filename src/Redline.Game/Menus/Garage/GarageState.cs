@@ -56,9 +56,7 @@ public sealed class GarageState : UI_State
     internal UiLabel? FrontHeightValue;
     internal UiLabel? RearHeightValue;
 
-    private BikeDatabase? _catalogue;
-    private int _bikeIndex = -1;
-    private bool _open;
+    private readonly BikeFileSession _visit = new();
 
     public GarageUI subPanel { get; private set; }
 
@@ -83,10 +81,8 @@ public sealed class GarageState : UI_State
             Log.Error("the garage has no bike catalogue to edit");
             return;
         }
-        _catalogue = catalogue;
-        _bikeIndex = catalogue.CurrentBikeIndex;
+        _visit.Begin(catalogue);
         bikeData = catalogue.CurrentBikeData;
-        _open = true;
         SelectVersion(bikeData.verIndex);
         SetStateTo(GarageUI.Home);
         // Binding the world box to the world chat belongs to the chat connection, which this build does not run.
@@ -95,21 +91,13 @@ public sealed class GarageState : UI_State
     public override void OnCloseUI()
     {
         base.OnCloseUI();
-        Save();
+        _visit.End();
     }
 
     protected override void OnDestroyed()
     {
         // Shut down with the garage open: the edits of this visit are written too.
-        if (_open) Save();
-    }
-
-    private void Save()
-    {
-        if (!_open) return;
-        _open = false;
-        // The catalogue kept from the opening: at shut-down it may already be gone from the scene.
-        _catalogue?.SaveToBackupFile(_bikeIndex);
+        _visit.End();
     }
 
     /// <summary>The version being edited: entry <see cref="versionIndex"/> of the record's skin versions.</summary>
