@@ -116,6 +116,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies taking part in the simulation now.</summary>
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
+    /// <summary>Slots and pairs of the broad phase's pair table (see <see cref="PairTableSizing"/>).</summary>
+    internal (int Size, int Count) PairTable => _world?.DynamicTree.HashSetInfo ?? (0, 0);
+
     /// <summary>True once the Jitter2 world exists (the first body or collider joined).</summary>
     public bool IsCreated => _world is not null;
 
@@ -136,6 +139,7 @@ public sealed partial class PhysicsWorld : IDisposable
             world.BroadPhaseFilter = new CollisionFilter(this);
             world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter);
             world.PostSubStep += OnPostSubStep;
+            PairTableSizing.Fit(world.DynamicTree);
             _world = world;
             return world;
         }
@@ -154,6 +158,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         BeginContactStep();
         _world.Step(dt, multiThread: false);
+        PairTableSizing.Fit(_world.DynamicTree);
 
         // Parents come before children in the list, so a child writes its world pose under its parent's new one.
         // A body below another body writes even while asleep: its parent's move must not carry it along.
