@@ -17,25 +17,75 @@ public sealed class Node
     private Node? _parent;
     private readonly List<Node> _children = new();
 
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // The world pose is kept until this node or one above it moves, so reading it does not walk up the tree
+    // on every call. A stale node's whole subtree is stale too, which lets a move stop at stale children.
+    private bool _poseStale = true;
+    private bool _matrixStale = true;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+
     public Node(SceneObject owner) { Owner = owner; }
 
     public SceneObject Owner { get; }
     public Node? Parent => _parent;
     public IReadOnlyList<Node> Children => _children;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkMoved();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (value == _localRotation) return;
+            _localRotation = value;
+            MarkMoved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkMoved();
+        }
+    }
 
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (_poseStale) UpdatePose();
+            return _position;
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? LocalRotation : Quaternion.Normalize(_parent.Rotation * LocalRotation);
+        get
+        {
+            if (_poseStale) UpdatePose();
+            return _rotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
@@ -53,7 +103,14 @@ public sealed class Node
     }
 
     /// <summary>World scale, ignoring rotation skew (enough for the uniform scales we use).</summary>
-    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_poseStale) UpdatePose();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -77,9 +134,40 @@ public sealed class Node
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent is null ? local : local * _parent.WorldMatrix;
+            if (!_matrixStale) return _worldMatrix;
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _worldMatrix = _parent is null ? local : local * _parent.WorldMatrix;
+            _matrixStale = false;
+            return _worldMatrix;
         }
+    }
+
+    /// <summary>This node moved (or its parent changed): its world pose and all below it are stale.</summary>
+    private void MarkMoved()
+    {
+        if (_poseStale && _matrixStale) return;
+        _poseStale = true;
+        _matrixStale = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkMoved();
+    }
+
+    private void UpdatePose()
+    {
+        var parent = _parent;
+        if (parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (parent._poseStale) parent.UpdatePose();
+            _position = parent._position + Vector3.Transform(_localPosition * parent._lossyScale, parent._rotation);
+            _rotation = Quaternion.Normalize(parent._rotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+        _poseStale = false;
     }
 
     /// <summary>Moves this node under another; with worldPositionStays the world pose is kept.</summary>
@@ -93,6 +181,7 @@ public sealed class Node
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkMoved();
         if (worldPositionStays)
         {
             Position = position;

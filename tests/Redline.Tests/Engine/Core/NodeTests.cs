@@ -61,6 +61,57 @@ public sealed class NodeTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => parent.Node.SetParent(child.Node));
     }
 
+    /// <summary>The world pose worked out from the locals alone, walking up the chain.</summary>
+    private static (Vector3 Position, Quaternion Rotation, Matrix4x4 Matrix) FromScratch(Node node)
+    {
+        var position = node.LocalPosition;
+        var rotation = node.LocalRotation;
+        var matrix = Matrix4x4.CreateScale(node.LocalScale) * Matrix4x4.CreateFromQuaternion(node.LocalRotation) * Matrix4x4.CreateTranslation(node.LocalPosition);
+        for (var p = node.Parent; p is not null; p = p.Parent)
+        {
+            position = p.LocalPosition + Vector3.Transform(position * p.LocalScale, p.LocalRotation);
+            rotation = p.LocalRotation * rotation;
+            matrix *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        }
+        return (position, Quaternion.Normalize(rotation), matrix);
+    }
+
+    [Fact]
+    public void Kept_world_poses_follow_every_move_above_them()
+    {
+        // A chain root > a > b > c plus a side branch; each step moves something and reads only some nodes,
+        // so stale and fresh nodes mix the way they do in a frame.
+        var root = _host.Runtime.CreateObject("root");
+        var a = _host.Runtime.CreateObject("a", root);
+        var b = _host.Runtime.CreateObject("b", a);
+        var c = _host.Runtime.CreateObject("c", b);
+        var side = _host.Runtime.CreateObject("side", root);
+        var nodes = new[] { root.Node, a.Node, b.Node, c.Node, side.Node };
+        var random = new Random(7);
+        for (var step = 0; step < 400; step++)
+        {
+            var node = nodes[random.Next(nodes.Length)];
+            switch (random.Next(6))
+            {
+                case 0: node.LocalPosition = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 4f; break;
+                case 1: node.LocalEulerAngles = new Vector3(random.Next(360), random.Next(360), random.Next(360)); break;
+                case 2: node.LocalScale = new Vector3(0.5f + random.NextSingle()); break;
+                case 3: node.Position = new Vector3(random.NextSingle(), 1f, random.NextSingle()) * 10f; break;
+                case 4: node.Rotation = Node.FromEuler(new Vector3(0f, random.Next(360), 0f)); break;
+                case 5:
+                    // c hops between b and the side branch, keeping or dropping its world pose.
+                    c.Node.SetParent(c.Node.Parent == b.Node ? side.Node : b.Node, worldPositionStays: random.Next(2) == 0);
+                    break;
+            }
+            var read = nodes[random.Next(nodes.Length)];
+            var expected = FromScratch(read);
+            Assert.True(Vector3.Distance(expected.Position, read.Position) < 1e-3f, $"step {step}: {read.Owner.Name} at {read.Position}, expected {expected.Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(expected.Rotation, read.Rotation)) > 0.9999f, $"step {step}: {read.Owner.Name} rotation");
+            var m = read.WorldMatrix;
+            Assert.True(Vector3.Distance(expected.Matrix.Translation, m.Translation) < 1e-3f, $"step {step}: {read.Owner.Name} matrix");
+        }
+    }
+
     [Theory]
     [InlineData(-90f, 270f)]
     [InlineData(360f, 0f)]
