@@ -93,7 +93,7 @@ public sealed partial class Runtime : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.PhysicsStep);
+                if ((c._loopHooks & LoopHooks.PhysicsStep) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.PhysicsStep);
             }
             Physics.Step(GameTime.FixedDeltaTime);
             Physics.DispatchReports();
@@ -109,7 +109,7 @@ public sealed partial class Runtime : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.Frame);
+                if ((c._loopHooks & LoopHooks.Frame) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.Frame);
             }
         }
 
@@ -120,7 +120,7 @@ public sealed partial class Runtime : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.LateFrame);
+                if ((c._loopHooks & LoopHooks.LateFrame) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.LateFrame);
             }
         }
         MediaFrame();

@@ -13,6 +13,9 @@ public abstract class Component
     internal bool _awaitingCreate;
     internal bool _inStartQueue;
     internal List<TimedSequence>? _sequences;
+    internal readonly LoopHooks _loopHooks;
+
+    protected Component() { _loopHooks = LoopHookTable.Of(GetType()); }
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Node Node => SceneObject.Node;

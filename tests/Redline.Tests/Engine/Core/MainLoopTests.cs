@@ -49,6 +49,25 @@ public sealed class MainLoopTests : IDisposable
         Assert.Equal(new[] { "a.step", "a.step", "a.frame", "a.late" }, _trace);
     }
 
+    private class StepBase : Component
+    {
+        public List<string> Trace = null!;
+        protected override void OnPhysicsStep() => Trace.Add("base.step");
+    }
+
+    private sealed class LateLeaf : StepBase
+    {
+        protected override void OnLateFrame() => Trace.Add("leaf.late");
+    }
+
+    [Fact]
+    public void Hooks_overridden_anywhere_up_a_components_class_chain_are_called()
+    {
+        _host.Runtime.CreateObject("leaf").AddComponent(new LateLeaf { Trace = _trace });
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "base.step", "leaf.late" }, _trace);
+    }
+
     [Fact]
     public void Steps_per_frame_are_capped_and_the_backlog_is_dropped()
     {

@@ -1,0 +1,33 @@
+// Which per-frame hooks a component type overrides, so the main loop skips the hundreds that override none.
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Redline.Engine;
+
+[Flags]
+internal enum LoopHooks : byte
+{
+    None = 0,
+    PhysicsStep = 1,
+    Frame = 2,
+    LateFrame = 4,
+}
+
+internal static class LoopHookTable
+{
+    private static readonly ConcurrentDictionary<Type, LoopHooks> ByType = new();
+
+    public static LoopHooks Of(Type type) => ByType.GetOrAdd(type, Find);
+
+    private static LoopHooks Find(Type type)
+    {
+        var hooks = LoopHooks.None;
+        if (Overrides(type, "OnPhysicsStep")) hooks |= LoopHooks.PhysicsStep;
+        if (Overrides(type, "OnFrame")) hooks |= LoopHooks.Frame;
+        if (Overrides(type, "OnLateFrame")) hooks |= LoopHooks.LateFrame;
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+}
