@@ -408,8 +408,11 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Hands a trigger or collision report to every active component of an object.</summary>
     internal void DeliverTrigger(SceneObject target, Collider other, int kind)
     {
-        foreach (var c in target.Components)
+        // By index: a handler may add components, and an interface foreach would allocate each report.
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c._enabledCalled || c._destroyed) continue;
             try
             {
@@ -426,8 +429,10 @@ public sealed partial class Runtime : IDisposable
 
     internal void DeliverCollision(SceneObject target, in Collision collision)
     {
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c._enabledCalled || c._destroyed) continue;
             try { c.CallCollision(collision); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed in a collision report: {e}"); }

@@ -204,7 +204,7 @@ public static class UiRenderer
             for (var i = line.FirstPiece; i < line.FirstPiece + line.PieceCount; i++)
             {
                 var p = block.Pieces[i];
-                _text!.Draw(p.Text, origin + new Vector2(p.X, p.Y) * scale, p.Size * scale, p.Style, p.Color.MultiplyAlpha(alpha));
+                _text!.Draw(p.Chars.Span, origin + new Vector2(p.X, p.Y) * scale, p.Size * scale, p.Style, p.Color.MultiplyAlpha(alpha));
             }
         }
     }

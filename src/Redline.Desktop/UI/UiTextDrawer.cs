@@ -21,7 +21,7 @@ internal sealed class UiTextDrawer
     }
 
     /// <summary>Draws a string with its glyph box top at <paramref name="topLeft"/> (window pixels) at a pixel size.</summary>
-    public void Draw(string text, Vector2 topLeft, float pixelSize, UiFontStyle style, UiColor color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, UiFontStyle style, UiColor color)
     {
         if (text.Length == 0 || color.A == 0 || !(pixelSize > 0.5f)) return;
         var font = _fonts.Face(style);
@@ -33,7 +33,7 @@ internal sealed class UiTextDrawer
         DrawRun(font, text, topLeft, pixelSize, style, tint, slant, baseline);
     }
 
-    private void DrawRun(Font font, string text, Vector2 topLeft, float pixelSize, UiFontStyle style, Color tint, float slant, float baseline)
+    private void DrawRun(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, UiFontStyle style, Color tint, float slant, float baseline)
     {
         var x = topLeft.X;
         foreach (var rune in text.EnumerateRunes())

@@ -5,19 +5,44 @@ namespace Redline.Engine;
 
 public class UiLabel : UiElement
 {
-    private string _text = "";
+    // The text is a string, or, after SetText(span), characters in a buffer the label reuses (the string is
+    // made only when someone asks for it), so a readout that changes every frame allocates nothing.
+    private string? _text = "";
+    private char[]? _chars;
+    private int _length;
+    private int _version;
     private UiTextBlock _block = UiTextBlock.Empty;
+    private UiTextBlock? _singleLine;
     private List<UiTextRun>? _runs;
-    private string? _runsText;
+    private int _runsVersion = -1;
     private bool _runsRich;
-    private (string Text, bool Rich, float Size, UiColor Color, UiFontStyle Style, bool Wrap, UiHorizontalAlignment Align, float Spacing, float Width, int Metrics) _key;
+    private (int Version, bool Rich, float Size, UiColor Color, UiFontStyle Style, bool Wrap, UiHorizontalAlignment Align, float Spacing, float Width, int Metrics) _key;
     private bool _hasKey;
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(_chars!, 0, _length);
+        set
+        {
+            value ??= "";
+            if (_text is not null ? ReferenceEquals(_text, value) || _text == value : value.AsSpan().SequenceEqual(Content.Span)) return;
+            _text = value;
+            _version++;
+        }
     }
+
+    /// <summary>Sets the text from characters (a number formatted into a stack buffer, say) without allocating.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Content.Span)) return;
+        if (_chars is null || _chars.Length < text.Length) _chars = new char[Math.Max(16, text.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+        _version++;
+    }
+
+    private ReadOnlyMemory<char> Content => _text is not null ? _text.AsMemory() : _chars.AsMemory(0, _length);
 
     /// <summary>Reads the text as markup (see <see cref="UiRichText"/>). Text a player typed must go through <see cref="UiRichText.Escape"/>.</summary>
     public bool RichText { get; set; } = true;
@@ -38,7 +63,7 @@ public class UiLabel : UiElement
     public UiFontStyle Style => (Bold ? UiFontStyle.Bold : 0) | (Italic ? UiFontStyle.Italic : 0);
 
     /// <summary>The text as shown, markup removed.</summary>
-    public string DisplayText => RichText ? UiRichText.StripMarkup(_text) : _text;
+    public string DisplayText => RichText ? UiRichText.StripMarkup(Text) : Text;
 
     /// <summary>The text laid out at the last layout, relative to <see cref="TextOrigin"/>.</summary>
     public UiTextBlock TextBlock => _block;
@@ -69,18 +94,50 @@ public class UiLabel : UiElement
 
     private UiTextBlock LayoutFor(float width)
     {
-        var key = (_text, RichText, FontSize, Color, Style, Wrap, HorizontalAlignment, LineSpacing, MathF.Round(width, 2), UiTextMetrics.Version);
+        var key = (_version, RichText, FontSize, Color, Style, Wrap, HorizontalAlignment, LineSpacing, MathF.Round(width, 2), UiTextMetrics.Version);
         if (_hasKey && key == _key) return _block;
-        if (_runs is null || _runsText != _text || _runsRich != RichText)
-        {
-            _runs = RichText ? UiRichText.Parse(_text) : (_text.Length == 0 ? new List<UiTextRun>() : new List<UiTextRun> { new(_text) });
-            _runsText = _text;
-            _runsRich = RichText;
-        }
         var settings = new UiTextSettings(FontSize, Color, Style, width, Wrap, HorizontalAlignment, LineSpacing);
-        _block = UiTextLayout.Layout(_runs, settings, UiTextMetrics.Current);
+        if (!TryLayOutOneLine(settings, UiTextMetrics.Current))
+        {
+            if (_runs is null || _runsVersion != _version || _runsRich != RichText)
+            {
+                var text = Text;
+                _runs = RichText ? UiRichText.Parse(text) : (text.Length == 0 ? new List<UiTextRun>() : new List<UiTextRun> { new(text) });
+                _runsVersion = _version;
+                _runsRich = RichText;
+            }
+            _block = UiTextLayout.Layout(_runs, settings, UiTextMetrics.Current);
+        }
         _key = key;
         _hasKey = true;
         return _block;
+    }
+
+    /// <summary>
+    /// Plain text on one line (no markup, no line break, no trailing space, nothing to wrap) is one piece:
+    /// laid out here, in place and over the label's own characters, as the general layout would lay it out.
+    /// </summary>
+    private bool TryLayOutOneLine(in UiTextSettings s, IUiTextMeasurer measurer)
+    {
+        var chars = Content;
+        var span = chars.Span;
+        if (span.Length == 0 || span[^1] is ' ' or '\t') return false;
+        if (span.IndexOfAny('\n', '\r') >= 0 || (RichText && span.Contains('<'))) return false;
+        var size = s.Size > 0f && float.IsFinite(s.Size) ? s.Size : 1f;
+        var width = measurer.MeasureWidth(span, size, s.Style);
+        var boxed = s.BoxWidth > 0f && float.IsFinite(s.BoxWidth);
+        if (s.Wrap && boxed && width > s.BoxWidth) return false;
+        var offset = !boxed ? 0f : s.Alignment switch
+        {
+            UiHorizontalAlignment.Center => (s.BoxWidth - width) * 0.5f,
+            UiHorizontalAlignment.Right => s.BoxWidth - width,
+            _ => 0f,
+        };
+        var ascent = measurer.Ascent(size);
+        var advance = measurer.LineHeight(size) * (s.LineSpacing > 0f ? s.LineSpacing : 1f);
+        _singleLine ??= UiTextBlock.SingleLine();
+        _singleLine.SetSingleLine(new UiTextLine(0f, advance, ascent, width, 0, 1), new UiTextPiece(chars, offset, 0f, width, size, s.Style, s.Color));
+        _block = _singleLine;
+        return true;
     }
 }

@@ -52,7 +52,7 @@ public static class UiTextLayout
                 var last = bl.Pieces[^1];
                 if (last.Size == pieceSize && last.Style == style && last.Color == color)
                 {
-                    bl.Pieces[^1] = last with { Text = last.Text + text, Width = last.Width + width };
+                    bl.Pieces[^1] = last with { Chars = string.Concat(last.Chars.Span, text).AsMemory(), Width = last.Width + width };
                     bl.X += width;
                     return;
                 }

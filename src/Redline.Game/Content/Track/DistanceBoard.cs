@@ -30,8 +30,8 @@ public sealed class DistanceBoard : Component
     /// <summary>The board objects, moved together along the segment.</summary>
     public List<SceneObject> Boards = new();
 
-    /// <summary>The renderers that show the number.</summary>
-    public List<MeshRenderer> Numbers = new();
+    /// <summary>Each board's digit renderers, most significant first (<see cref="DistanceBoardMesh.MaxDigits"/> a board).</summary>
+    public List<MeshRenderer[]> Digits = new();
 
     /// <summary>The distance shown now in metres, or 0 while the boards are hidden.</summary>
     public int ShownMetres => _visible ? _shown : 0;
@@ -64,7 +64,24 @@ public sealed class DistanceBoard : Component
         }
         if (!visible || metres == _shown) return;
         _shown = metres;
-        var mesh = DistanceBoardMesh.Number(metres);
-        foreach (var number in Numbers) number.Mesh = mesh;
+        foreach (var digits in Digits) ShowNumber(digits, metres);
+    }
+
+    /// <summary>Lays a number out on a board's digit renderers; unused places show nothing.</summary>
+    private static void ShowNumber(MeshRenderer[] digits, int value)
+    {
+        var count = 1;
+        for (var rest = value / 10; rest > 0 && count < digits.Length; rest /= 10) count++;
+        var place = value;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var (position, scale) = DistanceBoardMesh.DigitPlace(count, i);
+            var renderer = digits[i];
+            renderer.Mesh = DistanceBoardMesh.Digit(place % 10);
+            renderer.Node.LocalPosition = position;
+            renderer.Node.LocalScale = new Vector3(scale, scale, 1f);
+            place /= 10;
+        }
+        for (var i = count; i < digits.Length; i++) digits[i].Mesh = null;
     }
 }

@@ -9,7 +9,7 @@ namespace Redline.Game.Content.Track;
 
 /// <summary>
 /// The board object's origin is on the ground under the panel's middle, the face toward -z (the oncoming rider).
-/// Number meshes are cached by value, so a board that moves to another mark swaps meshes instead of building one.
+/// Numbers are laid out from ten shared digit meshes, so a board that moves to another mark builds nothing.
 /// </summary>
 public static class DistanceBoardMesh
 {
@@ -28,14 +28,43 @@ public static class DistanceBoardMesh
         return m.Mesh;
     });
 
-    /// <summary>The digits of a mark in metres, standing on the panel's face.</summary>
-    public static Mesh Number(int metres) => ModelMeshCache.Get($"track/board/{metres}", () =>
+    /// <summary>Where the number stands: on the panel's face, reading toward the oncoming rider.</summary>
+    public static readonly Vector3 NumberPosition = new(0f, PanelBottom + PanelHeight * 0.5f, -0.32f);
+
+    /// <summary>Digits a board can show (999,900 m is far beyond any run).</summary>
+    public const int MaxDigits = 6;
+
+    private static readonly Mesh?[] Digits = new Mesh?[10];
+
+    /// <summary>One block digit at full dot size, centred on its origin; a board lays out and scales a copy per place.</summary>
+    public static Mesh Digit(int digit)
     {
-        var text = metres.ToString(CultureInfo.InvariantCulture);
-        var m = new MeshBuilder($"distance {text}");
-        var dot = MathF.Min(Dot, PanelWidth * 0.86f / Math.Max(1, BlockText.WidthInDots(text)));
-        using (m.Push(new Vector3(0f, PanelBottom + PanelHeight * 0.5f, -0.32f), RoadsideProps.FacingRider))
-            BlockText.Add(m, text, dot, 0.2f, TrackPalette.SignText);
-        return m.Mesh;
-    });
+        if ((uint)digit > 9) throw new ArgumentOutOfRangeException(nameof(digit), digit, "a digit is 0..9");
+        return Digits[digit] ?? BuildDigit(digit);
+    }
+
+    // Apart from Digit, so looking a digit up allocates no closure.
+    private static Mesh BuildDigit(int digit)
+    {
+        var glyph = ((char)('0' + digit)).ToString(CultureInfo.InvariantCulture);
+        return Digits[digit] = ModelMeshCache.Get("track/board/digit/" + glyph, () =>
+        {
+            var m = new MeshBuilder("distance digit");
+            BlockText.Add(m, glyph, Dot, 0.2f, TrackPalette.SignText);
+            return m.Mesh;
+        });
+    }
+
+    /// <summary>
+    /// The place of digit <paramref name="index"/> of a <paramref name="count"/>-digit number in the number's frame,
+    /// and the scale of its digit mesh: long numbers shrink to keep within the panel, as block text of that length would.
+    /// </summary>
+    public static (Vector3 Position, float Scale) DigitPlace(int count, int index)
+    {
+        var widthInDots = count * (BlockText.GlyphWidth + 1) - 1;
+        var dot = MathF.Min(Dot, PanelWidth * 0.86f / Math.Max(1, widthInDots));
+        var left = -widthInDots * dot * 0.5f;
+        var x = left + (index * (BlockText.GlyphWidth + 1) + BlockText.GlyphWidth * 0.5f) * dot;
+        return (new Vector3(x, 0f, 0f), dot / Dot);
+    }
 }

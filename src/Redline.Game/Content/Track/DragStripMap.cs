@@ -116,9 +116,13 @@ public static class DragStripMap
         {
             var board = Child($"Distance Board {name}", segment, new Vector3(side * BoardX, 0f, 0f));
             Show(board, DistanceBoardMesh.Frame());
-            var number = Show(Child("Number", board, Vector3.Zero), DistanceBoardMesh.Number(100), castShadows: false);
+            var number = Child("Number", board, DistanceBoardMesh.NumberPosition);
+            number.Node.LocalRotation = RoadsideProps.FacingRider;
+            var digits = new MeshRenderer[DistanceBoardMesh.MaxDigits];
+            for (var i = 0; i < digits.Length; i++)
+                digits[i] = Show(Child($"Digit {i}", number, Vector3.Zero), DistanceBoardMesh.Digit(0), castShadows: false);
             boards.Boards.Add(board);
-            boards.Numbers.Add(number);
+            boards.Digits.Add(digits);
         }
         return children;
     }

@@ -1,26 +1,26 @@
-// Whole numbers as text for the readouts, from a cache, so a steady dashboard allocates nothing.
+// Numbers for the readouts, formatted straight into their labels, so a dashboard that changes every frame allocates nothing.
 using System.Globalization;
+using Redline.Engine;
 
 namespace Redline.Game.Player.Controls;
 
 public static class DisplayNumbers
 {
-    public const int CacheSize = 10000;
-    private static readonly string?[] _whole = new string?[CacheSize];
-
-    /// <summary>The number in format "F0" (rounded half away from zero), the text cached for 0..9999.</summary>
-    public static string F0(float value)
+    /// <summary>Shows the number in format "F0", rounded half away from zero; a non-finite number shows 0, and so does -0.</summary>
+    public static void ShowF0(UiLabel label, float value)
     {
-        if (!float.IsFinite(value)) return "0";
-        var rounded = MathF.Round(value, MidpointRounding.AwayFromZero);
-        if (rounded >= 0f && rounded < CacheSize) return Whole((int)rounded);
-        return rounded.ToString("F0", CultureInfo.InvariantCulture);
+        var rounded = float.IsFinite(value) ? MathF.Round(value, MidpointRounding.AwayFromZero) : 0f;
+        if (rounded == 0f) rounded = 0f;
+        Span<char> text = stackalloc char[64];
+        if (rounded.TryFormat(text, out var length, "F0", CultureInfo.InvariantCulture)) label.SetText(text[..length]);
+        else label.Text = rounded.ToString("F0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A whole number as text, cached for 0..9999.</summary>
-    public static string Whole(int value)
+    /// <summary>Shows a whole number.</summary>
+    public static void ShowWhole(UiLabel label, int value)
     {
-        if (value < 0 || value >= CacheSize) return value.ToString(CultureInfo.InvariantCulture);
-        return _whole[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[16];
+        value.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
+        label.SetText(text[..length]);
     }
 }

@@ -109,14 +109,9 @@ public sealed class GamePlay_IO : Component
     {
         if (BikeOutput is not { } output) return;
         if (RpmSlider is not null) RpmSlider.SetValueWithoutNotify(output.RPM);
-        if (GearLabel is not null) SetText(GearLabel, DisplayNumbers.Whole(output.Gear + 1));
-        if (SpeedLabel is not null) SetText(SpeedLabel, DisplayNumbers.F0(output.Speed));
+        if (GearLabel is not null) DisplayNumbers.ShowWhole(GearLabel, output.Gear + 1);
+        if (SpeedLabel is not null) DisplayNumbers.ShowF0(SpeedLabel, output.Speed);
         RpmFieldAnimator?.SetFloat(BoostPowerParameter, output.BoostPower);
-    }
-
-    private static void SetText(UiLabel label, string text)
-    {
-        if (!ReferenceEquals(label.Text, text)) label.Text = text;
     }
 
     /// <summary>Controls and readouts shown, held buttons let go, wheelie input at half, input on.</summary>

@@ -48,13 +48,13 @@ public sealed class LocalWheelieModeCanvas : Component
 
     public void SetWheeliePointLabel(float point)
     {
-        if (WheeliePointLabel is not null) WheeliePointLabel.Text = DisplayNumbers.F0(point);
+        if (WheeliePointLabel is not null) DisplayNumbers.ShowF0(WheeliePointLabel, point);
         if (point > 0f && StartHint is { ActiveSelf: true } hint) hint.SetActive(false);
     }
 
     public void SetDistanceLabel(float distance)
     {
-        if (DistanceLabel is not null) DistanceLabel.Text = DisplayNumbers.F0(distance);
+        if (DistanceLabel is not null) DisplayNumbers.ShowF0(DistanceLabel, distance);
     }
 
     /// <summary>The result screen: points whole, distance with one decimal (123.46 m → 123.5).</summary>

@@ -93,8 +93,9 @@ public sealed class MapTemplateTests : IDisposable
         var worstFour = Enumerable.Range(0, perSegment.Length).Max(i => Enumerable.Range(0, 4).Sum(k => perSegment[(i + k) % perSegment.Length]));
         var props = Triangles(Info.StartLineProps!) + Triangles(Info.FinishLineProps!);
         Assert.True(worstFour + props < 80_000, $"the track alone draws {worstFour + props} triangles");
-        Assert.All(Info.MapChildrenLists, s => Assert.True(s.SceneObject.GetComponentsInChildren<MeshRenderer>().Count <= 8, $"{s.Name} is more than a few draws"));
-        Assert.All(renderers, r => Assert.True(r.Mesh!.VertexCount <= 65_535 * 2, $"{r.Name} is one huge mesh"));
+        // Road, ground, scenery, lamps and two board frames, plus each board's digits (four up to 9,900 m).
+        Assert.All(Info.MapChildrenLists, s => Assert.True(s.SceneObject.GetComponentsInChildren<MeshRenderer>().Count(r => r.ShouldDraw) <= 14, $"{s.Name} is more than a few draws"));
+        Assert.All(renderers, r => Assert.True((r.Mesh?.VertexCount ?? 0) <= 65_535 * 2, $"{r.Name} is one huge mesh"));
     }
 
     [Fact]

@@ -136,6 +136,16 @@ public sealed class TrackRideTests : IDisposable
                 Assert.Equal(zero + boards.ShownMetres * Metre, z, 2);
             }
             if (boards.ShownMetres > 0) shown.Add(boards.ShownMetres);
+            if (boards.ShownMetres > 0)
+                foreach (var digits in boards.Digits)
+                {
+                    // The digit meshes spell the mark, left to right, within the panel.
+                    var spelt = string.Concat(digits.Where(r => r.Mesh is not null).Select(r => (char)('0' + Enumerable.Range(0, 10).First(d => ReferenceEquals(DistanceBoardMesh.Digit(d), r.Mesh)))));
+                    Assert.Equal(boards.ShownMetres.ToString(System.Globalization.CultureInfo.InvariantCulture), spelt);
+                    var xs = digits.Where(r => r.Mesh is not null).Select(r => r.Node.LocalPosition.X).ToArray();
+                    Assert.Equal(xs.Order(), xs);
+                    Assert.All(xs, x => Assert.InRange(MathF.Abs(x), 0f, DistanceBoardMesh.PanelWidth * 0.5f));
+                }
         }
         shown.Sort();
         // Six consecutive marks, 100 m apart, around the rider at about 520 m.
