@@ -11,9 +11,8 @@ namespace Redline.Bench;
 /// allocated in steady state, and a 400 m autopilot run at least 200 times faster than real time (its game time
 /// is printed by the setup). The frames run the real scene of `redline play`: the map, the bike, the rider, the
 /// controls and both mode screens, with the autopilot on the controls.
-/// Steady state is the rider on the line revving against the clutch: nothing on screen changes its text.
-/// While racing the clock's text changes every frame, and the UI lays a changed text out anew, so that frame is
-/// measured for its time and its allocation is reported as it is.
+/// Both frames are steady states: the rider on the line revving against the clutch, and the rider racing on with
+/// the clock, the readouts and the distance boards changing every frame and the track leapfrogging.
 /// </summary>
 [MemoryDiagnoser]
 public class GameplayBench
