@@ -225,6 +225,9 @@ public static class PlayCommand
             // The flow object the scenes look for; switched off, so its intro never runs, but home and restart work.
             GameThread.Build(runtime).Enabled = false;
         });
+        // A new profile draws its signing id from the shared generator and a loaded one does not: seeded again
+        // here, the run depends on the seed alone, whichever profile the data folder holds.
+        GameRandom.Seed(options.Seed);
         // The intro's start-up steps that a ride needs: a fresh rider outfit, every bike's data file in place.
         SaveLoadSystem.Instance?.SetRandomRacerOutfitInfs();
         BikeDatabase.Instance?.CheckAllBackupFileExist();

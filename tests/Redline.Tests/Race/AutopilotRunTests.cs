@@ -35,9 +35,19 @@ public sealed class AutopilotRunTests
     [InlineData(GameMode.WheelieMode, 400f)]
     public void The_same_seed_gives_the_same_result_to_the_last_digit(GameMode mode, float track)
     {
-        var options = new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Mode = mode, Track = track, Seed = 42 };
-        var first = PlayCommand.RunHeadless(options, TextWriter.Null)!;
-        var second = PlayCommand.RunHeadless(options, TextWriter.Null)!;
+        // The first run starts a new profile, the second finds it: the result must not depend on which.
+        var folder = Path.Combine(Path.GetTempPath(), "redline-seed-" + Guid.NewGuid().ToString("N"));
+        var options = new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Mode = mode, Track = track, Seed = 42, DataDir = folder };
+        PlayCommand.Result first, second;
+        try
+        {
+            first = PlayCommand.RunHeadless(options, TextWriter.Null)!;
+            second = PlayCommand.RunHeadless(options, TextWriter.Null)!;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
         Assert.True(first.Finished);
         Assert.Equal(first.Line, second.Line);
         Assert.Equal(first.Frames, second.Frames);
