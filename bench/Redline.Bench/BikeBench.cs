@@ -86,7 +86,8 @@ public class BikeBench
 
     /// <summary>
     /// The floor under <see cref="Frame"/>: the same physics steps of a world holding only the road. Jitter2's
-    /// narrow phase walks its whole pair set every step, however few bodies there are.
+    /// narrow phase walks its whole pair table every step, however few bodies there are, which is why the
+    /// world keeps that table small (see PairTableSizing).
     /// </summary>
     [Benchmark(OperationsPerInvoke = FramesPerRun)]
     public double RoadOnlySteps()
