@@ -3,7 +3,7 @@ namespace Redline.Engine;
 
 /// <summary>
 /// A stretch of one look on one line; <see cref="Y"/> is the top of its glyph box. The characters may be a
-/// window on the label's own text, so draw them in the frame they were laid out in.
+/// window on the label's own reused buffer: lay the label out again after its text changes, before reading them.
 /// </summary>
 public readonly record struct UiTextPiece(ReadOnlyMemory<char> Chars, float X, float Y, float Width, float Size, UiFontStyle Style, UiColor Color)
 {
