@@ -5,20 +5,12 @@ namespace Redline.Engine;
 
 internal struct ParticleRandom
 {
-    private uint _state;
+    private XorShift32 _bits;
 
-    public ParticleRandom(uint seed) { _state = seed == 0 ? 0x2545F491u : seed; }
+    public ParticleRandom(uint seed) { _bits = new XorShift32(seed, 0x2545F491u); }
 
     /// <summary>A float in [0, 1).</summary>
-    public float Next()
-    {
-        var x = _state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _state = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    public float Next() => _bits.NextUnit();
 
     public float Range(FloatRange range) => range.Lerp(Next());
 

@@ -123,7 +123,8 @@ public sealed partial class Bike : Component
         }
     }
 
-    private static void SizeTrigger(WheelTrigger? trigger, float wheelRadius)
+    /// <summary>Sizes a wheel's ground sensor to reach just past its tyre (the other player's bike uses it too).</summary>
+    internal static void SizeTrigger(WheelTrigger? trigger, float wheelRadius)
     {
         if (trigger?.GetComponent<SphereCollider>() is { } sphere && wheelRadius > 0f) sphere.Radius = wheelRadius + TriggerMargin;
     }

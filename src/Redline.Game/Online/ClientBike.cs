@@ -102,18 +102,13 @@ public sealed class ClientBike : Component
         {
             if (frontWheelCollider is not null && skin.frontWheelRadius > 0f) frontWheelCollider.Radius = skin.frontWheelRadius;
             if (rearWheelCollider is not null && skin.rearWheelRadius > 0f) rearWheelCollider.Radius = skin.rearWheelRadius;
-            SizeTrigger(frontWheelTrigger, skin.frontWheelRadius);
-            SizeTrigger(rearWheelTrigger, skin.rearWheelRadius);
+            Bike.Bike.SizeTrigger(frontWheelTrigger, skin.frontWheelRadius);
+            Bike.Bike.SizeTrigger(rearWheelTrigger, skin.rearWheelRadius);
         }
         newPosition = Node.Position;
         newRotation = Node.Rotation;
         Set_Ridding_RigConstraints();
         isInitialized = true;
-    }
-
-    private static void SizeTrigger(WheelTrigger? trigger, float wheelRadius)
-    {
-        if (trigger?.GetComponent<SphereCollider>() is { } sphere && wheelRadius > 0f) sphere.Radius = wheelRadius + Bike.Bike.TriggerMargin;
     }
 
     /// <summary>Kinematic, turning only about the lateral axis, at rest: moved by the interpolation alone.</summary>

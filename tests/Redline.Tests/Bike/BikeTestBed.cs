@@ -4,7 +4,10 @@ using Redline.Engine;
 using Redline.Game.Bike.Building;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Content;
+using Redline.Game.Content.Track;
 using Redline.Game.Data;
+using Redline.Game.Player;
+using Redline.Game.Race.Map;
 using BikeController = Redline.Game.Bike.Bike;
 
 namespace Redline.Tests.Bike;
@@ -67,6 +70,26 @@ internal sealed class BikeTestBed : IDisposable
         bike.SetToRiding();
         Host.RunSeconds(1f);
         return (bike, rider);
+    }
+
+    /// <summary>
+    /// Bike <paramref name="index"/> on the real drag strip, tagged as the player so the track recycles under it,
+    /// followed by the chase camera and ridden by a <see cref="TestRider"/>; not yet settled on its wheels.
+    /// </summary>
+    public (MapPooling Pooling, CameraController Camera, BikeController Bike, TestRider Rider) RideOnDragStrip(int index)
+    {
+        MapTemplates.Register(Runtime.Resources);
+        var pooling = MapPoolingRig.Build(Runtime);
+        var info = Runtime.Resources.Instantiate(MapTemplates.DragStrip, position: Vector3.Zero)!.GetComponent<MapInformations>()!;
+        info.MapInitialize();
+        var camera = CameraRig.Build(Runtime);
+        var bike = Build(index, info.MasterInitializeTransform);
+        bike.SceneObject.Tag = MapPoolingTrigger.PlayerTag;
+        var rider = bike.SceneObject.AddComponent<TestRider>();
+        bike.InputInterface = rider.Input;
+        bike.SetToRiding();
+        camera.SetFollowBike(bike);
+        return (pooling, camera, bike, rider);
     }
 
     public void Dispose()

@@ -4,13 +4,13 @@ namespace Redline.Engine;
 /// <summary>Mutable value type: keep it in a field and call <see cref="Next"/> once per sample. Output is about -1..1.</summary>
 public struct NoiseSource
 {
-    private uint _state;
+    private XorShift32 _bits;
     private float _b0, _b1, _b2, _b3, _b4, _b5, _b6;
 
     public NoiseSource(NoiseColor color, uint seed = 0x9E3779B9u)
     {
         Color = color;
-        _state = seed == 0 ? 0x9E3779B9u : seed;
+        _bits = new XorShift32(seed, 0x9E3779B9u);
         _b0 = _b1 = _b2 = _b3 = _b4 = _b5 = _b6 = 0f;
     }
 
@@ -18,13 +18,7 @@ public struct NoiseSource
 
     public float Next()
     {
-        // xorshift32: cheap, allocation-free and the same on every machine.
-        var x = _state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _state = x;
-        var white = (x >> 8) * (2f / 16777216f) - 1f;
+        var white = _bits.NextUnit() * 2f - 1f;
         switch (Color)
         {
             case NoiseColor.Pink:

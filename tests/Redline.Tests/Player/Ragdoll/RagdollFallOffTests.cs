@@ -20,18 +20,8 @@ public sealed class RagdollFallOffTests(ITestOutputHelper output) : IDisposable
     public void The_rider_thrown_off_a_looped_wheelie_tumbles_to_rest_on_the_road_while_the_camera_follows()
     {
         var runtime = _bed.Runtime;
-        MapTemplates.Register(runtime.Resources);
         RagdollTemplates.Register(runtime.Resources);
-        var pooling = MapPoolingRig.Build(runtime);
-        var info = runtime.Resources.Instantiate(MapTemplates.DragStrip, position: Vector3.Zero)!.GetComponent<MapInformations>()!;
-        info.MapInitialize();
-        var camera = CameraRig.Build(runtime);
-        var bike = _bed.Build(3, info.MasterInitializeTransform);
-        bike.SceneObject.Tag = MapPoolingTrigger.PlayerTag;
-        var rider = bike.SceneObject.AddComponent<TestRider>();
-        bike.InputInterface = rider.Input;
-        bike.SetToRiding();
-        camera.SetFollowBike(bike);
+        var (pooling, camera, bike, rider) = _bed.RideOnDragStrip(3);
         var ragdollObject = runtime.Resources.Instantiate(RagdollTemplates.RagDollObject, bike.SceneObject.Parent)!;
         ragdollObject.SetActive(false);
         var ragdoll = ragdollObject.GetComponent<Ragdoll>()!;

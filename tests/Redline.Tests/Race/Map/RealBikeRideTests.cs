@@ -22,19 +22,7 @@ public sealed class RealBikeRideTests(ITestOutputHelper output) : IDisposable
     public void A_full_throttle_800_m_run_keeps_both_wheels_on_the_recycled_road_and_the_camera_widens_with_speed()
     {
         var runtime = _bed.Runtime;
-        MapTemplates.Register(runtime.Resources);
-        var pooling = MapPoolingRig.Build(runtime);
-        var map = runtime.Resources.Instantiate(MapTemplates.DragStrip, position: Vector3.Zero)!;
-        var info = map.GetComponent<MapInformations>()!;
-        info.MapInitialize();
-        var camera = CameraRig.Build(runtime);
-
-        var bike = _bed.Build(3, info.MasterInitializeTransform);
-        bike.SceneObject.Tag = MapPoolingTrigger.PlayerTag;
-        var rider = bike.SceneObject.AddComponent<TestRider>();
-        bike.InputInterface = rider.Input;
-        bike.SetToRiding();
-        camera.SetFollowBike(bike);
+        var (pooling, camera, bike, rider) = _bed.RideOnDragStrip(3);
         _bed.Host.RunSeconds(1f);
 
         rider.FullThrottle();

@@ -68,7 +68,7 @@ public sealed class EngineSoundSynth : IAudioGenerator
     private int _echoPosition;
     private float _echoGain;
 
-    private uint _random;
+    private XorShift32 _random;
 
     public EngineSoundSynth(EngineVoicing voicing, uint seed = 0x2F6B1D3u)
     {
@@ -129,8 +129,9 @@ public sealed class EngineSoundSynth : IAudioGenerator
     /// <summary>Restarts the random firing variations from a seed and the sound from its targets (repeatable renders).</summary>
     public void Reseed(uint seed)
     {
-        _random = seed == 0 ? 0x2F6B1D3u : seed;
-        _noise = new NoiseSource(NoiseColor.White, _random ^ 0xA5A5A5A5u);
+        var start = seed == 0 ? 0x2F6B1D3u : seed;
+        _random = new XorShift32(start, 0x2F6B1D3u);
+        _noise = new NoiseSource(NoiseColor.White, start ^ 0xA5A5A5A5u);
         _primed = false;
     }
 
@@ -369,15 +370,7 @@ public sealed class EngineSoundSynth : IAudioGenerator
         _snap += amplitude * _drive * voicing.Snap * (0.5f + 0.5f * _load);
     }
 
-    private float NextUniform()
-    {
-        var x = _random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _random = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextUniform() => _random.NextUnit();
 
     /// <summary>sin(2πp) for p in 0..1, within about 0.1 %: a parabola refined once (no library call per sample).</summary>
     private static float Sine(float p)
