@@ -25,7 +25,7 @@ public class UiLabel : UiElement
         set
         {
             value ??= "";
-            if (_text is not null ? ReferenceEquals(_text, value) || _text == value : value.AsSpan().SequenceEqual(Content.Span)) return;
+            if (_text is not null ? _text == value : value.AsSpan().SequenceEqual(Content.Span)) return;
             _text = value;
             _version++;
         }
