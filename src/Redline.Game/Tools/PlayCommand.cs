@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Audio;
+using Redline.Game.Chat;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
 using Redline.Game.Flow;
@@ -222,6 +223,7 @@ public static class PlayCommand
             var init = GamePlayInit.Build(runtime);
             init.gameMode = options.Mode;
             init.trackLength = options.Track;
+            RelayChatManager.Build(runtime);
             // The flow object the scenes look for; switched off, so its intro never runs, but home and restart work.
             GameThread.Build(runtime).Enabled = false;
         });

@@ -3,6 +3,7 @@ using Redline.Engine;
 using Redline.Game.Audio;
 using Redline.Game.Bike.Building;
 using Redline.Game.Bike.Simulation;
+using Redline.Game.Chat;
 using Redline.Game.Data;
 using Redline.Game.Flow;
 using Redline.Game.Race;
@@ -31,6 +32,7 @@ public static class IntroScene
             catalogue.SetCatalogue(Catalogue());
             if (UI_SoundVFX.Instance is null) UI_SoundVFX.Build(runtime);
             GamePlayInit.Build(runtime);
+            RelayChatManager.Build(runtime);
             GameThread.Build(runtime);
         }
 
