@@ -194,6 +194,8 @@ public sealed class RoomTests : IAsyncLifetime
     {
         var host = await CreateFriendRoomAsync(_server, "555111", capacity: 2);
         var bike = host.Client.Instantiate("bike")!;
+        host.Client.Rpc(1, "Marker", RpcTarget.AllViaServer);
+        await Drive.Until(() => host.Has("call Marker"), host.Client);
         var friend = await JoinByNameAsync(_server, "555111");
         await Drive.Until(() => friend.Has("instantiated"), friend.Client);
         Assert.Equal(host.Client.LocalActor, friend.Client.Objects[bike.ObjectId].OwnerActor);
