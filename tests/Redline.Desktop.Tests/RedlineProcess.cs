@@ -40,6 +40,9 @@ internal static class RedlineProcess
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
+        // The game connects to the world chat from its intro on: point it at a free loopback port, never the
+        // standard one, so a test neither hosts the service there nor meets another test's.
+        if (!psi.Environment.ContainsKey("REDLINE_SERVER")) psi.Environment["REDLINE_SERVER"] = $"http://127.0.0.1:{FreePort()}";
         // No sound card on test machines: a null ALSA device keeps the audio path real and the output readable.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
         {
@@ -57,6 +60,16 @@ internal static class RedlineProcess
         }
         p.WaitForExit();
         return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A loopback port nothing listens on now.</summary>
+    public static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     private static string? FindOnPath(string name)

@@ -78,6 +78,10 @@ public static class CommandLine
                     if (!TryInt(Value(), 0, 2, out var quality)) { error = "--quality needs a level: 0 (Low), 1 (Medium) or 2 (High)"; return null; }
                     options = options with { Quality = quality };
                     break;
+                case "--server":
+                    if (!Redline.Game.Online.ServiceAddress.TryParse(Value(), out var server, out var bad)) { error = $"--server needs the service's address: {bad}"; return null; }
+                    options = options with { Server = server };
+                    break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unknown command '{arg}'";
                     return null;
@@ -113,6 +117,7 @@ public static class CommandLine
         sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
         sb.AppendLine("  --showcase N        show catalogue bike N with its rider instead of the game");
         sb.AppendLine("  --menu SCREEN       open main, garage, bikes or bench right after the intro (main.name, garage.front ...: a panel)");
+        sb.AppendLine("  --server URL        the room and chat service (default http://127.0.0.1:7470, hosted here when free)");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
         sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");

@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes or bench.</summary>
     public string? Menu { get; init; }
     public bool Help { get; init; }
+    /// <summary>The room and chat service to use instead of the standard address.</summary>
+    public Uri? Server { get; init; }
 
     /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>
     public bool Automated => Frames.HasValue || Screenshot is not null;

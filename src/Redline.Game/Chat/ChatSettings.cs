@@ -1,4 +1,4 @@
-// The world chat's authored values: how many messages wait per cache, and what the client tells the service it is.
+// The world chat's authored values: how many messages wait per cache while no box of their kind is bound.
 using Redline.Engine;
 using Redline.Game.Content;
 
@@ -11,22 +11,14 @@ public sealed class ChatSettings
 
     /// <summary>The most messages each cache keeps while no box of its kind is bound.</summary>
     public int messCacheSize = 20;
-    /// <summary>The application id and version given to the chat service at each connection.</summary>
-    public string appId = "redline-world-chat";
-    public string appVersion = "1";
 
     public static ChatSettings Load(string path, string displayName = File)
     {
         var root = ContentLoader.Open(path, displayName).Root;
-        root.WarnUnknown(nameof(messCacheSize), nameof(appId), nameof(appVersion));
+        root.WarnUnknown(nameof(messCacheSize));
         var size = root.Float(nameof(messCacheSize));
         if (!(size >= 1f && size <= 1000f) || size != MathF.Floor(size)) throw root.Fail(nameof(messCacheSize), $"must be a whole number from 1 to 1000 (is {size})");
-        return new ChatSettings
-        {
-            messCacheSize = (int)size,
-            appId = root.String(nameof(appId)),
-            appVersion = root.String(nameof(appVersion)),
-        };
+        return new ChatSettings { messCacheSize = (int)size };
     }
 
     /// <summary>The game's settings from the content folder; on bad data the defaults, with the reason in the log.</summary>

@@ -8,7 +8,8 @@ namespace Redline.Game.Chat;
 /// </summary>
 public interface IChatConnection : IDisposable
 {
-    void Connect(string appId, string appVersion, string userId);
+    /// <summary>Connects with a user id (the service stamps it on this client's messages); nothing while connecting or connected.</summary>
+    void Connect(string userId);
 
     /// <summary>Leaves the service at this client's own request; the disconnected report follows.</summary>
     void Disconnect();
@@ -16,8 +17,8 @@ public interface IChatConnection : IDisposable
     /// <summary>Joins public channels, in one request.</summary>
     void Subscribe(IReadOnlyList<string> channels);
 
-    /// <summary>Sends a text on a public channel; every subscriber, this client included, receives it.</summary>
-    void Publish(string channel, string message);
+    /// <summary>Sends a text on a public channel; every subscriber, this client included, receives it. False when not connected.</summary>
+    bool Publish(string channel, string message);
 
     /// <summary>Hands the reports queued since the last call to the listener, in arrival order.</summary>
     void Service();
@@ -25,8 +26,8 @@ public interface IChatConnection : IDisposable
     /// <summary>The public channels this client is subscribed to.</summary>
     int PublicChannelCount { get; }
 
-    /// <summary>Players connected to the chat service as it last reported, or -1 before any report.</summary>
-    int ConnectedUserCount { get; }
+    /// <summary>Asks how many players the chat service has connected; the answer comes as <see cref="IChatConnectionListener.OnOnlineCount"/>.</summary>
+    void RequestOnlineCount();
 }
 
 /// <summary>The reports a chat connection hands out; all on the main thread, from <see cref="IChatConnection.Service"/>.</summary>
@@ -37,4 +38,7 @@ public interface IChatConnectionListener
 
     /// <summary>Messages on a public channel: one sender id (stamped by the service) per message text.</summary>
     void OnGetMessages(string channelName, IReadOnlyList<string> senders, IReadOnlyList<string> messages);
+
+    /// <summary>The service's answer to <see cref="IChatConnection.RequestOnlineCount"/>.</summary>
+    void OnOnlineCount(int players);
 }

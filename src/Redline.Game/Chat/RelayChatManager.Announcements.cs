@@ -65,8 +65,7 @@ public sealed partial class RelayChatManager
 
     private void Publish(WorldMessSend m)
     {
-        if (chatClient is null) return;
-        chatClient.Publish(WorldChannel, ChatJson.Write(m));
+        if (chatClient is null || !chatClient.Publish(WorldChannel, ChatJson.Write(m))) return;
         AnnouncementsSent++;
         Log.Info($"[RelayChat] result announced: {(int)m.type} {m.mN}");
     }

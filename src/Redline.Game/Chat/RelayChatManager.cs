@@ -51,9 +51,6 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
     public int messCacheSize = 20;
     public List<ChatSend> publishMessengerCaches = new();
     public List<string> worldMessengerCaches = new();
-    /// <summary>Given to the chat service at each connection.</summary>
-    public string appId = "redline-world-chat";
-    public string appVersion = "1";
 
     /// <summary>Announcements this device has published, and how many of them the service has delivered back.</summary>
     public int AnnouncementsSent { get; private set; }
@@ -68,8 +65,6 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
         var manager = runtime.CreateObject(ObjectName).AddComponent<RelayChatManager>();
         manager.worldMessSettings = WorldMessengerSettings.LoadShared();
         manager.messCacheSize = settings.messCacheSize;
-        manager.appId = settings.appId;
-        manager.appVersion = settings.appVersion;
         return manager;
     }
 
@@ -115,7 +110,7 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
         if (isConnected) return;
         signId = SaveLoadSystem.Instance?.playerData.SigningId ?? "";
         if (chatClient is null) return;
-        chatClient.Connect(appId, appVersion, signId);
+        chatClient.Connect(signId);
     }
 
     /// <summary>Leaves the service at this client's request (nothing in the game calls it; tools and tests do).</summary>
@@ -184,6 +179,10 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
         }
     }
 
+    /// <summary>The service's count of connected players, asked for by "OnlineCount".</summary>
+    public void OnOnlineCount(int players) =>
+        PublicBox?.AddLine(null, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Online player: {0}", players));
+
     /// <summary>Appends, then drops the oldest entry once the cache holds more than <see cref="messCacheSize"/>.</summary>
     private void AddToCache<T>(List<T> cache, T entry)
     {
@@ -249,8 +248,8 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
         if (!isConnected) return;
         if (message == OnlineCountCommand)
         {
-            var players = chatClient?.ConnectedUserCount ?? -1;
-            PublicBox?.AddLine(null, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Online player: {0}", players >= 0 ? players : "?"));
+            // The service counts its players; the line follows with its answer (OnOnlineCount).
+            if (PublicBox is not null) chatClient?.RequestOnlineCount();
             return;
         }
         var line = new ChatSend

@@ -26,7 +26,11 @@ public static class PlayCommand
 {
     public const string Usage =
         "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode] [--track 200|400|800] [--autopilot [race|fall]] "
-        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
+        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [--server URL] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
+
+    /// <summary>How long a headless run with --server waits for the world chat before it rides, and for its announcement after.</summary>
+    public static readonly TimeSpan ChatConnectWait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan AnnouncementWait = TimeSpan.FromSeconds(5);
 
     public const int UsageError = 2;
     public const int DefaultSeed = 1;
@@ -44,6 +48,8 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
+        /// <summary>The room and chat service; a headless run connects the world chat to it first and announces a good result.</summary>
+        public Uri? Server { get; init; }
     }
 
     /// <summary>The outcome of one headless run.</summary>
@@ -92,6 +98,7 @@ public static class PlayCommand
             if (!rest.Contains("--frames")) rest.AddRange(["--frames", AutopilotFrameMeter.FramesNeeded(measured).ToString(CultureInfo.InvariantCulture)]);
             if (!rest.Contains("--fps")) rest.AddRange(["--fps", "0"]);
         }
+        if (options.Server is { } address) rest.AddRange(["--server", address.ToString()]);
         return runWindow(rest.ToArray(), runtime =>
         {
             Configure(runtime, options);
@@ -185,6 +192,14 @@ public static class PlayCommand
                     }
                     options = options with { MeasureFps = n };
                     break;
+                case "--server":
+                    if (!Online.ServiceAddress.TryParse(Value(), out var server, out var bad))
+                    {
+                        error = $"--server needs the service's address: {bad}";
+                        return false;
+                    }
+                    options = options with { Server = server };
+                    break;
                 case "--max-seconds":
                     var max = Value();
                     if (!float.TryParse(max, NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) || !(limit > 0f) || !float.IsFinite(limit))
@@ -207,7 +222,7 @@ public static class PlayCommand
     /// Sets a fresh runtime up for a run: the game's scenes and templates, the long-lived objects the intro would
     /// make, the start parameters, the autopilot for every gameplay load, and the gameplay scene loaded now.
     /// </summary>
-    public static void Configure(Runtime runtime, Options options)
+    public static void Configure(Runtime runtime, Options options, Action<Runtime>? beforeGameplay = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -239,6 +254,7 @@ public static class PlayCommand
             else Log.Warning($"there is no bike {bike} in the catalogue of {bikes.bikeLists.Count}; the profile's bike is ridden");
         }
         if (GameThread.Instance is { } thread) thread.threadState = Flow.ThreadState.InGame;
+        beforeGameplay?.Invoke(runtime);
         if (options.Autopilot is { } style)
             runtime.Scenes.Loaded += index =>
             {
@@ -260,7 +276,10 @@ public static class PlayCommand
             StorageFolder.Use(options.DataDir ?? temporary!);
             Directory.CreateDirectory(StorageFolder.Path);
             using var host = new HeadlessHost(1f / 60f);
-            Configure(host.Runtime, options);
+            var factory = RelayChatManager.ConnectionFactory;
+            if (options.Server is { } server) RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(RelayChatConnection.Settings(server));
+            try { Configure(host.Runtime, options, options.Server is null ? null : runtime => ConnectChat(runtime, options.Server, errors)); }
+            finally { RelayChatManager.ConnectionFactory = factory; }
             if (GameController.Instance is null)
             {
                 errors.WriteLine("redline play: the gameplay scene did not load");
@@ -271,6 +290,7 @@ public static class PlayCommand
             var finished = host.RunUntil(() => IsOver(), options.MaxSeconds);
             watch.Stop();
             var result = Read(options, finished, host.Runtime, watch.Elapsed.TotalSeconds);
+            if (options.Server is not null) AwaitAnnouncement(host.Runtime, errors);
             if (!finished) errors.WriteLine($"redline play: no result within {options.MaxSeconds:0} s of game time");
             return result;
         }
@@ -286,6 +306,41 @@ public static class PlayCommand
                 try { Directory.Delete(temporary, recursive: true); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Before the ride: zero-length frames (the game clock stands still) start the world chat and hand out its
+    /// reports until it is connected and subscribed, for at most <see cref="ChatConnectWait"/> of wall time.
+    /// </summary>
+    private static void ConnectChat(Runtime runtime, Uri server, TextWriter errors)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            runtime.Frame(0f);
+            if (RelayChatManager.Instance is { isConnected: true, chatClient.PublicChannelCount: 2 }) return;
+            if (watch.Elapsed >= ChatConnectWait) break;
+            Thread.Sleep(5);
+        }
+        errors.WriteLine($"redline play: the chat service at {server} did not answer within {ChatConnectWait.TotalSeconds:0} s; the run is not announced");
+    }
+
+    /// <summary>After the ride: frames go on until the service has delivered this run's announcement back, if one was sent.</summary>
+    private static void AwaitAnnouncement(Runtime runtime, TextWriter errors)
+    {
+        var chat = RelayChatManager.Instance;
+        if (chat is null || chat.AnnouncementsSent == 0) return;
+        var watch = Stopwatch.StartNew();
+        while (chat.AnnouncementsDelivered < chat.AnnouncementsSent)
+        {
+            if (watch.Elapsed >= AnnouncementWait)
+            {
+                errors.WriteLine("redline play: the chat service did not deliver the announcement");
+                return;
+            }
+            runtime.Frame(1f / 60f);
+            Thread.Sleep(5);
         }
     }
 

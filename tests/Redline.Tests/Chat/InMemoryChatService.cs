@@ -31,7 +31,7 @@ internal sealed class InMemoryChatService
     {
         var player = new Player();
         player.Connection = (Connection)Connect(player);
-        player.Connection.Connect("app", "1", userId);
+        player.Connection.Connect(userId);
         player.Connection.Subscribe([RelayChatManager.PublishChannel, RelayChatManager.WorldChannel]);
         player.Connection.Service();
         return player;
@@ -58,6 +58,7 @@ internal sealed class InMemoryChatService
         public List<(string Channel, string Sender, string Text)> Received { get; } = new();
         public void OnConnected() { }
         public void OnDisconnected() { }
+        public void OnOnlineCount(int players) { }
         public void OnGetMessages(string channelName, IReadOnlyList<string> senders, IReadOnlyList<string> messages)
         {
             for (var i = 0; i < senders.Count; i++) Received.Add((channelName, senders[i], messages[i]));
@@ -84,7 +85,7 @@ internal sealed class InMemoryChatService
 
         public void Queue(Action<IChatConnectionListener> report) => _reports.Enqueue(report);
 
-        public void Connect(string appId, string appVersion, string userId)
+        public void Connect(string userId)
         {
             Attempts++;
             if (!_service.IsUp || IsConnected)
@@ -112,9 +113,10 @@ internal sealed class InMemoryChatService
             if (IsConnected) Channels.UnionWith(channels);
         }
 
-        public void Publish(string channel, string message)
+        public bool Publish(string channel, string message)
         {
             if (IsConnected) _service.Deliver(channel, UserId, message);
+            return IsConnected;
         }
 
         public void Service()
@@ -123,7 +125,10 @@ internal sealed class InMemoryChatService
         }
 
         public int PublicChannelCount => Channels.Count;
-        public int ConnectedUserCount => _service.ConnectedCount;
+        public void RequestOnlineCount()
+        {
+            if (IsConnected) Queue(l => l.OnOnlineCount(_service.ConnectedCount));
+        }
 
         public void Dispose() => _service._connections.Remove(this);
     }

@@ -104,6 +104,7 @@ public sealed class RelayChatManagerTests : IDisposable
 
         box.Input.Text = RelayChatManager.OnlineCountCommand;
         box.Input.Submit();
+        _bed.Frame();
 
         Assert.Empty(_bed.Service.Published);
         Assert.Equal(new[] { "Online player: 3" }, ChatTestBed.Texts(box));
