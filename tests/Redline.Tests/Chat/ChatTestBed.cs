@@ -8,7 +8,8 @@ namespace Redline.Tests.Chat;
 
 internal sealed class ChatTestBed : IDisposable
 {
-    public ChatTestBed(Action<RelayChatManager>? configure = null)
+    /// <param name="factory">The connection to use instead of the in-memory service (a real client, say).</param>
+    public ChatTestBed(Action<RelayChatManager>? configure = null, Func<IChatConnectionListener, IChatConnection>? factory = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "redline-chat-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -16,7 +17,7 @@ internal sealed class ChatTestBed : IDisposable
         Log.ToConsole = false;
         Log.ClearRecent();
         Host = new HeadlessHost(1f / 60f);
-        RelayChatManager.ConnectionFactory = Service.Connect;
+        RelayChatManager.ConnectionFactory = factory ?? Service.Connect;
         Runtime.Build(() =>
         {
             Runtime.CreateObject(IntroScene.SaveLoadObject).AddComponent<SaveLoadSystem>();
@@ -44,6 +45,19 @@ internal sealed class ChatTestBed : IDisposable
     }
 
     public void Frame() => Host.RunFrame();
+
+    /// <summary>Frames at about the wall clock's pace (a real service answers in wall time) until the condition holds.</summary>
+    public bool RunUntilLive(Func<bool> condition, TimeSpan limit)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit) return false;
+            Host.RunFrame();
+            Thread.Sleep(8);
+        }
+        return true;
+    }
 
     public static string[] Texts(UiChatBox box) => box.Lines.Select(l => l.UserName is null ? l.Text : $"{l.UserName}: {l.Text}").ToArray();
 
