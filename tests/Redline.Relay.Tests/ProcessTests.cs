@@ -81,7 +81,13 @@ public sealed class ProcessTests
         client.Connect();
         await Drive.Until(() => connected, client);
 
-        var metrics = await http.GetStringAsync(new Uri(address, "/metrics"));
+        // The server counts the connection once its handshake is through, a moment after the client hears back.
+        var metrics = "";
+        await Drive.Until(() =>
+        {
+            metrics = http.GetStringAsync(new Uri(address, "/metrics")).Result;
+            return metrics.Contains("redline_connections 1");
+        }, client);
         foreach (var name in new[] { "redline_connections 1", "redline_rooms 0", "redline_messages_in_total", "redline_messages_out_total", "redline_drops_total{reason=\"not_owner\"}" })
             Assert.Contains(name, metrics);
 
