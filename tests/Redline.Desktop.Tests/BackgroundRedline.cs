@@ -10,16 +10,23 @@ internal sealed class BackgroundRedline : IDisposable
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly System.Text.StringBuilder _errors = new();
 
-    public BackgroundRedline(params string[] args)
+    public BackgroundRedline(params string[] args) : this(windowed: false, args) { }
+
+    /// <param name="windowed">Under the desktop's display, else a virtual one from xvfb-run.</param>
+    public BackgroundRedline(bool windowed, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var xvfb = windowed && string.IsNullOrEmpty(display) ? RedlineProcess.FindOnPath("xvfb-run") ?? throw new InvalidOperationException("the window tests need a display or xvfb-run") : null;
+        var psi = new ProcessStartInfo(xvfb ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (xvfb is not null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(RedlineProcess.Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        RedlineProcess.QuietAudio(psi);
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start redline");
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_errors) _errors.AppendLine(e.Data); };

@@ -43,13 +43,7 @@ internal static class RedlineProcess
         // The game connects to the world chat from its intro on: point it at a free loopback port, never the
         // standard one, so a test neither hosts the service there nor meets another test's.
         if (!psi.Environment.ContainsKey("REDLINE_SERVER")) psi.Environment["REDLINE_SERVER"] = $"http://127.0.0.1:{FreePort()}";
-        // No sound card on test machines: a null ALSA device keeps the audio path real and the output readable.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
-        {
-            var conf = Path.Combine(Path.GetTempPath(), "redline-tests-alsa-null.conf");
-            if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\n");
-            psi.Environment["ALSA_CONFIG_PATH"] = conf;
-        }
+        QuietAudio(psi);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -62,6 +56,15 @@ internal static class RedlineProcess
         return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>No sound card on test machines: a null ALSA device keeps the audio path real and the output readable.</summary>
+    public static void QuietAudio(ProcessStartInfo psi)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return;
+        var conf = Path.Combine(Path.GetTempPath(), "redline-tests-alsa-null.conf");
+        if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\n");
+        psi.Environment["ALSA_CONFIG_PATH"] = conf;
+    }
+
     /// <summary>A loopback port nothing listens on now.</summary>
     public static int FreePort()
     {
@@ -72,7 +75,7 @@ internal static class RedlineProcess
         return port;
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
