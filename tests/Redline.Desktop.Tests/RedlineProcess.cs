@@ -21,16 +21,44 @@ internal static class RedlineProcess
     /// Runs under the desktop's display when there is one, else under a virtual display from xvfb-run. Fails,
     /// rather than passing quietly, when neither exists.
     /// </summary>
-    public static ProcessResult RunWindowed(params string[] args)
+    public static ProcessResult RunWindowed(params string[] args) => Start(WindowedStartInfo(args));
+
+    /// <summary>
+    /// Runs windowed until a line of standard output starts with <paramref name="prefix"/>, then ends the process
+    /// (its whole tree: the virtual display too) and returns that line; null when the run ended without one.
+    /// </summary>
+    public static async Task<string?> RunWindowedUntilLine(string prefix, params string[] args)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display)) return Start("dotnet", new[] { Executable }.Concat(args), display);
-        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
-            "the window tests need a display: set DISPLAY, or install xvfb-run (apt-get install xvfb xauth libgl1-mesa-dri)");
-        return Start(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Executable }.Concat(args), display: null);
+        var psi = WindowedStartInfo(args);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(Timeout);
+        try
+        {
+            while (await p.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+                if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
+            return null;
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            await p.WaitForExitAsync();
+            _ = await stderr;
+        }
     }
 
-    private static ProcessResult Start(string file, IEnumerable<string> args, string? display)
+    private static ProcessStartInfo WindowedStartInfo(string[] args)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return StartInfo("dotnet", new[] { Executable }.Concat(args), display);
+        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
+            "the window tests need a display: set DISPLAY, or install xvfb-run (apt-get install xvfb xauth libgl1-mesa-dri)");
+        return StartInfo(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Executable }.Concat(args), display: null);
+    }
+
+    private static ProcessResult Start(string file, IEnumerable<string> args, string? display) => Start(StartInfo(file, args, display));
+
+    private static ProcessStartInfo StartInfo(string file, IEnumerable<string> args, string? display)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -47,7 +75,12 @@ internal static class RedlineProcess
             if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\n");
             psi.Environment["ALSA_CONFIG_PATH"] = conf;
         }
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
+        return psi;
+    }
+
+    private static ProcessResult Start(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Timeout))

@@ -10,9 +10,6 @@ namespace Redline.Desktop.Hosting;
 
 internal static class WindowHost
 {
-    /// <summary>A frame longer than this (a stall, a dragged window) counts as this long, so the game does not leap.</summary>
-    private const float MaxFrameSeconds = 0.1f;
-
     public static int Run(LaunchOptions options)
     {
         var msaa = !options.Automated && QualitySettings.Current.Msaa > 0;
@@ -82,6 +79,9 @@ internal static class WindowHost
     private static void Loop(Runtime runtime, SceneRenderer renderer, LaunchOptions options)
     {
         var clock = new FrameClock();
+        var gameFrames = new FixedFrames();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var lastSeconds = 0.0;
         var stats = runtime.RenderStats;
         var fps = -1;
         var closing = false;
@@ -99,9 +99,12 @@ internal static class WindowHost
                 Raylib.SetTargetFPS(fps);
             }
 
-            var dt = Raylib.GetFrameTime();
-            if (!(dt > 0f)) dt = 1f / Math.Max(fps, 30);
-            runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
+            // The game runs on fixed frames whatever the drawing speed; the picture shows the latest of them.
+            var nowSeconds = watch.Elapsed.TotalSeconds;
+            var due = gameFrames.Take(nowSeconds - lastSeconds);
+            lastSeconds = nowSeconds;
+            RaylibInput.Poll();
+            for (var i = 0; i < due; i++) runtime.Frame(FixedFrames.FrameSeconds);
             Guard.Call("audio", () => AudioBackend.Update(runtime));
 
             Raylib.BeginDrawing();

@@ -94,6 +94,7 @@ public static class PlayCommand
         return runWindow(rest.ToArray(), runtime =>
         {
             Configure(runtime, options);
+            ResultLineWatch.Install(runtime, options, Console.Out);
             if (options.MeasureFps is { } frames) AutopilotFrameMeter.Install(runtime, frames);
         });
     }
@@ -291,7 +292,7 @@ public static class PlayCommand
     public static bool IsOver() => GameController.Instance?.currentRule is { isFinished: true };
 
     /// <summary>The run's values as its result screen shows them (the rule's own values while no screen was filled).</summary>
-    private static Result Read(Options options, bool finished, Runtime runtime, double wallSeconds)
+    internal static Result Read(Options options, bool finished, Runtime runtime, double wallSeconds)
     {
         var rule = GameController.Instance?.currentRule;
         var time = Shown(LocalTimeAttackCanvas.Instance?.TimeValueLabel, (rule as TimeAttackRule)?.timer ?? 0f);
