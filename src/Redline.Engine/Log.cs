@@ -39,7 +39,14 @@ public static class Log
 
     public static void Info(string line) => Write(line);
     public static void Warning(string line) => Write("warning: " + line);
-    public static void Error(string line) => Write("error: " + line);
+    public static void Error(string line)
+    {
+        Write("error: " + line);
+        ErrorLogged?.Invoke(line);
+    }
+
+    /// <summary>Raised after an error line is written, with the line as given (test beds fail on ones they did not expect).</summary>
+    public static event Action<string>? ErrorLogged;
 
     /// <summary>Forgets the in-memory lines (tests start from a clean slate).</summary>
     public static void ClearRecent() { lock (_gate) _recent.Clear(); }
