@@ -18,6 +18,36 @@ internal static class RedlineProcess
     public static ProcessResult Run(params string[] args) => Start("dotnet", new[] { Executable }.Concat(args), display: null);
 
     /// <summary>
+    /// Runs a given copy of the executable (see <see cref="CopyWithContent"/>) with no display at all: DISPLAY and
+    /// WAYLAND_DISPLAY are removed from its environment.
+    /// </summary>
+    public static ProcessResult RunWithoutDisplay(string executable, params string[] args)
+    {
+        var psi = StartInfo("dotnet", new[] { executable }.Concat(args), display: null);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        return Start(psi);
+    }
+
+    /// <summary>
+    /// Copies the executable and its libraries into <paramref name="folder"/> with its own content folder, which
+    /// <paramref name="editContent"/> may change; returns the copy's redline.dll.
+    /// </summary>
+    public static string CopyWithContent(string folder, Action<string>? editContent = null)
+    {
+        var from = AppContext.BaseDirectory;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            var to = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+        editContent?.Invoke(Path.Combine(folder, "content"));
+        return Path.Combine(folder, "redline.dll");
+    }
+
+    /// <summary>
     /// Runs under the desktop's display when there is one, else under a virtual display from xvfb-run. Fails,
     /// rather than passing quietly, when neither exists.
     /// </summary>

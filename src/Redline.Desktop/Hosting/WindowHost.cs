@@ -12,6 +12,11 @@ internal static class WindowHost
 {
     public static int Run(LaunchOptions options)
     {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplay);
+            return 1;
+        }
         var msaa = !options.Automated && QualitySettings.Current.Msaa > 0;
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Automated) flags |= ConfigFlags.VSyncHint;
@@ -21,7 +26,8 @@ internal static class WindowHost
         Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Redline");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("no window could be opened: is there a display (DISPLAY or WAYLAND_DISPLAY), and OpenGL 3.3?");
+            Console.Error.WriteLine(DisplayCheck.NoDisplay + " (a window could not be opened: OpenGL 3.3 is needed)");
+            Raylib.CloseWindow();
             return 1;
         }
         Raylib.SetWindowMinSize(320, 180);
