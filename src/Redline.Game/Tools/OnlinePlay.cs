@@ -20,7 +20,21 @@ public static class OnlinePlay
 {
     public const float FrameLength = 1f / 60f;
 
+    /// <summary>Sets a fresh runtime up, opens the online menu and installs the driver that plays the games.</summary>
     public static OnlinePlayDriver Configure(Runtime runtime, PlayCommand.Options options, TextWriter output)
+    {
+        Setup(runtime, options);
+        var trackIndex = Array.IndexOf(GamePlayInit.TrackLengths, options.Track);
+        var driver = OnlinePlayDriver.Install(runtime, Math.Max(0, trackIndex), options.Friend, options.Games, output, options.MaxSeconds);
+        runtime.Scenes.LoadSceneNow(SceneIndex.Menus);
+        return driver;
+    }
+
+    /// <summary>
+    /// The long-lived objects the intro would make, the profile's name and bike, the autopilot for every gameplay
+    /// load; no scene is loaded yet.
+    /// </summary>
+    public static void Setup(Runtime runtime, PlayCommand.Options options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -56,10 +70,6 @@ public static class OnlinePlay
             {
                 if (index == SceneIndex.Gameplay) Autopilot.Install(runtime, style);
             };
-        var trackIndex = Array.IndexOf(GamePlayInit.TrackLengths, options.Track);
-        var driver = OnlinePlayDriver.Install(runtime, Math.Max(0, trackIndex), options.Friend, options.Games, output, options.MaxSeconds);
-        runtime.Scenes.LoadSceneNow(SceneIndex.Menus);
-        return driver;
     }
 
     /// <summary>Plays the games headless, printing a line per game; 0 when every game gave a result.</summary>
