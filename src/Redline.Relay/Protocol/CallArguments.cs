@@ -89,7 +89,7 @@ public static class CallArguments
                 var code = reader.NextCode;
                 if (code == MessagePackCode.UInt64) { var u = reader.ReadUInt64(); return u <= long.MaxValue ? (object)(long)u : throw new OverflowException(); }
                 var l = reader.ReadInt64();
-                return l is >= int.MinValue and <= int.MaxValue ? (int)l : l;
+                return l is >= int.MinValue and <= int.MaxValue ? (object)(int)l : l;
             case MessagePackType.Float:
                 if (reader.NextCode == MessagePackCode.Float32)
                 {
