@@ -15,8 +15,23 @@ public static class OnlineServices
     /// <summary>The service to connect to; null for the standard address.</summary>
     public static Uri? ServerAddress { get; set; }
 
-    /// <summary>The address that counts as the standard one (tests point it at a free port); null for the built-in one.</summary>
-    public static Uri? DefaultAddress { get; set; }
+    /// <summary>The environment variable that moves the standard address (tests point it at a free port).</summary>
+    public const string DefaultAddressVariable = "REDLINE_DEFAULT_SERVER";
+
+    /// <summary>
+    /// The address that counts as the standard one, where the game hosts the service when nothing listens; null for
+    /// the built-in one, unless <see cref="DefaultAddressVariable"/> names another.
+    /// </summary>
+    public static Uri? DefaultAddress { get; set; } = FromEnvironment();
+
+    private static Uri? FromEnvironment()
+    {
+        var text = Environment.GetEnvironmentVariable(DefaultAddressVariable);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return uri;
+        Log.Warning($"{DefaultAddressVariable} \"{text}\" is not an http:// address; the standard address is used");
+        return null;
+    }
 
     /// <summary>The settings a new client connects with.</summary>
     public static RelaySettings RelaySettings()

@@ -18,24 +18,9 @@ public sealed class InRoomProtocolTests : IDisposable
 
     private static string Json(RemoteCall call) => (string)call.Args[0]!;
 
-    private ScriptedPeer PeerInRoom(bool create, int track = 1)
-    {
-        var peer = _bed.Peer();
-        peer.Client.Connect();
-        _bed.RunUntil(() => peer.Client.IsConnectedAndReady, "the peer's connection");
-        if (create)
-            peer.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new() { ["track"] = track }, CustomRoomPropertiesForLobby = ["track"] });
-        else peer.Client.JoinRandomRoom(new Dictionary<string, int> { ["track"] = track }, 2);
-        _bed.RunUntil(() => peer.JoinedRooms == 1 || peer.Failures.Count > 0, "the peer in a room");
-        Assert.Empty(peer.Failures);
-        return peer;
-    }
+    private ScriptedPeer PeerInRoom(bool create, int track = 1) => _bed.PeerInRoom(create, track);
 
-    private void Matchmake(int track)
-    {
-        _bed.Lobby.SetTrackIndexTo(track);
-        _bed.Lobby.btn_MatchMaking_OnClick();
-    }
+    private void Matchmake(int track) => _bed.Matchmake(track);
 
     [Fact]
     public void Joining_second_the_game_gets_the_masters_buffered_record_answers_with_its_own_and_races_on_the_masters_signals()
@@ -87,7 +72,7 @@ public sealed class InRoomProtocolTests : IDisposable
         var found = 0;
         _bed.Room.onFindedPlayerEvent += () => found++;
         Matchmake(2);
-        _bed.RunUntil(() => _bed.Room.isMaster, "the game's own room");
+        _bed.RunUntil(() => _bed.Connector.Room!.InRoom && _bed.Room.isMaster, "the game's own room");
         Assert.Equal(InRoomStatusBar.ConnectedText, _bed.Lobby.statusBar!.labelText!.Text);
         Assert.True(_bed.Lobby.CancelConnectButton!.ActiveSelf);
 
@@ -186,7 +171,7 @@ public sealed class InRoomProtocolTests : IDisposable
         Assert.False(_bed.Connector.Room!.IsConnectedOrConnecting);
 
         Matchmake(0);
-        _bed.RunUntil(() => _bed.Room.isMaster, "the game's own room");
+        _bed.RunUntil(() => _bed.Connector.Room!.InRoom && _bed.Room.isMaster, "the game's own room");
         var room = _bed.Connector.Room.RoomName;
         _bed.Connector.ConnectToMasterServer();
         _bed.RunSeconds(1f);

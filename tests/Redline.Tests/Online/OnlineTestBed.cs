@@ -9,6 +9,7 @@ using Redline.Game.Online;
 using Redline.Game.Race;
 using Redline.Game.Race.OnlineTimeAttack;
 using Redline.Game.Tools;
+using Redline.Relay;
 using Redline.Relay.Server;
 using Xunit;
 
@@ -51,6 +52,48 @@ internal sealed class OnlineTestBed : IDisposable
     public OnlineConnectState Lobby => UI_Manager.Instance?.OnlineConnect_UI?.GetComponent<OnlineConnectState>() ?? throw new InvalidOperationException("no online menu");
     public OnlineTimeAttackRule? Rule => GameController.Instance?.currentRule as OnlineTimeAttackRule;
     public OnlineTimeAttackCanvas? Canvas => OnlineTimeAttackCanvas.Instance;
+
+    /// <summary>Matchmaking on the track index through the lobby's own controls.</summary>
+    public void Matchmake(int track)
+    {
+        Lobby.SetTrackIndexTo(track);
+        Lobby.btn_MatchMaking_OnClick();
+    }
+
+    /// <summary>A peer connected and in a room: its own new public room on the track, or a random one of the track.</summary>
+    public ScriptedPeer PeerInRoom(bool create, int track = 1, string name = "Peer")
+    {
+        var peer = Peer(name);
+        peer.Client.Connect();
+        RunUntil(() => peer.Client.IsConnectedAndReady, "the peer's connection");
+        if (create)
+            peer.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new() { ["track"] = track }, CustomRoomPropertiesForLobby = ["track"] });
+        else peer.Client.JoinRandomRoom(new Dictionary<string, int> { ["track"] = track }, 2);
+        RunUntil(() => peer.JoinedRooms == 1 || peer.Failures.Count > 0, "the peer in a room");
+        Assert.Empty(peer.Failures);
+        return peer;
+    }
+
+    /// <summary>
+    /// The game as master in its own room on the track, a peer joining it, the records exchanged, both in the race
+    /// with the peer's player created there, the ready handshake done and the start signal in. Returns the peer and
+    /// the id of its player object.
+    /// </summary>
+    public (ScriptedPeer Peer, int PlayerId) RaceAgainstPeer(int track = 0, Action<Game.Race.OnlineTimeAttack.OnlineTimeAttackRule>? beforeStart = null)
+    {
+        Matchmake(track);
+        RunUntil(() => Connector.Room!.InRoom && Room.isMaster, "the game's own room");
+        var peer = PeerInRoom(create: false, track: track);
+        RunUntil(() => peer.Count(InRoomFunction.OnReceivedOtherPlayerDataCall) == 1, "the game's record");
+        peer.Send(InRoomFunction.OnReceivedOtherPlayerDataCall, Relay.RpcTarget.Others, peer.RecordJson());
+        RunUntil(() => Rule?.IsInitialized == true, "the online rule", wallSeconds: 20);
+        var player = peer.Client.Instantiate(Game.Player.PlayerTemplates.NetworkPlayerController, 0f, 0f, 0f)!;
+        beforeStart?.Invoke(Rule!);
+        RunUntil(() => peer.Count(InRoomFunction.OnReceivedRaceReadyCall) == 1, "the master's ready call");
+        peer.Send(InRoomFunction.OnReceivedRaceReadyCall, Relay.RpcTarget.Others);
+        RunUntil(() => peer.Count(InRoomFunction.OnReceiStartRaceSignalCall) == 1, "the start signal");
+        return (peer, player.ObjectId);
+    }
 
     public ScriptedPeer Peer(string name = "Peer")
     {
