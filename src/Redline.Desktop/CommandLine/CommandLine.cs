@@ -79,7 +79,7 @@ public static class CommandLine
                     options = options with { Quality = quality };
                     break;
                 case "--server":
-                    if (!Redline.Game.Online.ServiceAddress.TryParse(Value(), out var server, out var bad)) { error = $"--server needs the service's address: {bad}"; return null; }
+                    if (!Redline.Game.Online.OnlineServices.TryParseAddress(Value(), out var server, out var bad)) { error = $"--server needs the service's address: {bad}"; return null; }
                     options = options with { Server = server };
                     break;
                 default:

@@ -46,10 +46,10 @@ public static class DesktopHost
             Console.Error.WriteLine($"redline: cannot use '{options.DataDir ?? StorageFolder.DefaultPath()}' as the data folder: {e.Message}");
             return 1;
         }
-        if (options.Server is { } server) Redline.Game.Online.ServiceAddress.Server = server;
+        if (options.Server is { } server) Redline.Game.Online.OnlineServices.ServerAddress = server;
         // The world chat connects from the intro on; a command that set its own connection keeps it.
         Redline.Game.Chat.RelayChatManager.ConnectionFactory ??=
-            Redline.Game.Chat.RelayChatConnection.Factory(Redline.Game.Chat.RelayChatConnection.Settings(Redline.Game.Online.ServiceAddress.Server));
+            Redline.Game.Chat.RelayChatConnection.Factory(Redline.Game.Online.OnlineServices.RelaySettings());
         if (options.Seed is { } seed) GameRandom.Seed(seed);
         if (options.Quality is { } quality) QualitySettings.SetQualityLevel(quality);
 

@@ -28,12 +28,13 @@ public sealed class RelayChatConnection : IChatConnection
     public static Func<IChatConnectionListener, IChatConnection> Factory(RelaySettings settings) =>
         listener => new RelayChatConnection(new ChatClient(settings), listener);
 
-    /// <summary>Settings for an address (null: the standard one, hosted in this process when nothing listens there).</summary>
-    public static RelaySettings Settings(Uri? server) => new()
+    /// <summary>The online services' settings, pointed at <paramref name="server"/> when one is given.</summary>
+    public static RelaySettings Settings(Uri? server)
     {
-        ServerAddress = server ?? RelaySettings.StandardAddress,
-        Log = line => Log.Info(line),
-    };
+        var settings = Online.OnlineServices.RelaySettings();
+        if (server is not null) settings.ServerAddress = server;
+        return settings;
+    }
 
     public void Connect(string userId) => _client.Connect(userId);
     public void Disconnect() => _client.Disconnect();

@@ -7,12 +7,6 @@ namespace Redline.Game.Chat;
 
 public sealed partial class RelayChatManager
 {
-    /// <summary>
-    /// Where the online announcement finds the beaten player's record; the room's in-room protocol sets it.
-    /// Null, or returning null, leaves the beaten player's name and bike empty.
-    /// </summary>
-    public static Func<OnlinePlayerData?>? OtherPlayerSource { get; set; }
-
     /// <summary>The wheelie rule at the end of a run: announced when the switch is on, the chat connected and the score reaches the threshold.</summary>
     public void SendWheelieResultMessenger(float wheeliePoint)
     {
@@ -36,7 +30,7 @@ public sealed partial class RelayChatManager
     }
 
     /// <summary>The online rule on the winner's device: announced whenever the switch is on and the chat connected.</summary>
-    public void SendOnlineResultMessenger(float trackDistance) => SendOnlineResultMessenger(trackDistance, OtherPlayerSource?.Invoke());
+    public void SendOnlineResultMessenger(float trackDistance) => SendOnlineResultMessenger(trackDistance, Online.InRoomFunction.Instance?.OtherPlayerData);
 
     /// <summary>The online announcement with the beaten player's record given.</summary>
     public void SendOnlineResultMessenger(float trackDistance, OnlinePlayerData? other)

@@ -34,7 +34,7 @@ public static class ChatCommand
             switch (args[i])
             {
                 case "--server":
-                    if (!ServiceAddress.TryParse(Value(), out var server, out var bad)) { error = $"--server needs the service's address: {bad}"; return false; }
+                    if (!OnlineServices.TryParseAddress(Value(), out var server, out var bad)) { error = $"--server needs the service's address: {bad}"; return false; }
                     options = options with { Server = server };
                     break;
                 case "--name":
@@ -76,7 +76,7 @@ public static class ChatCommand
         }
         // Standard output carries the received lines only.
         Log.ToConsole = false;
-        var address = options.Server ?? ServiceAddress.Server ?? RelaySettings.StandardAddress;
+        var address = options.Server ?? OnlineServices.ServerAddress ?? OnlineServices.DefaultAddress ?? RelaySettings.StandardAddress;
         var settings = new RelaySettings
         {
             ServerAddress = address,
@@ -106,7 +106,7 @@ public static class ChatCommand
         client.Connect(userId);
         if (!Pump(client, () => connected || lost, ConnectWait) || !connected)
         {
-            errors.WriteLine(options.Server is null && ServiceAddress.Server is null
+            errors.WriteLine(options.Server is null && OnlineServices.ServerAddress is null
                 ? $"redline chat: no chat service is running at the default address {address}; start the game or Redline.Server, or give --server"
                 : $"redline chat: could not connect to the chat service at {address}");
             return 1;

@@ -66,4 +66,25 @@ public sealed class ScreenBoxBindingTests : IDisposable
         Assert.Equal(new[] { "<b>Ann</b>", "Cy" }, Names(home));
         Assert.Empty(Chat.worldMessengerCaches);
     }
+
+    [Fact]
+    public void The_online_menu_binds_its_public_box_whose_lines_are_published_and_unbinds_both_when_it_closes()
+    {
+        _bed.Manager.SetToOnlineConnectState();
+        _bed.Host.RunSeconds(0.5f);
+        var box = _bed.Control<UiChatBox>("publishChatBox");
+        Assert.Same(box, Chat.publishChatBox);
+        Assert.Same(_bed.Control<UiChatBox>("worldMessengerBox"), Chat.worldMessenger);
+
+        SaveLoadSystem().PlayerName = "Ann";
+        _bed.Type("publishChatBox/Input", "hello world");
+        Assert.Equal(("Ann", "hello world", UiChatStyle.GreenName), (box.Lines[^1].UserName, box.Lines[^1].Text, box.Lines[^1].Style));
+
+        _bed.Manager.SetToMainMenuState();
+        _bed.Host.RunSeconds(0.5f);
+        Assert.Null(Chat.publishChatBox);
+        Assert.Same(_bed.Control<UiChatBox>("homeWorldMessengerChatBox"), Chat.worldMessenger);
+    }
+
+    private static Redline.Game.Data.PlayerData SaveLoadSystem() => Redline.Game.Data.SaveLoadSystem.Instance!.playerData;
 }

@@ -61,6 +61,18 @@ public sealed class WorldMessengerTests : IDisposable
     }
 
     [Fact]
+    public void A_won_online_race_is_announced_with_the_beaten_player_from_the_room()
+    {
+        var room = Redline.Game.Online.InRoomFunction.Build(_bed.Runtime);
+        room.OtherPlayerData = new OnlinePlayerData { Na = "<i>Bob</i>", Bi = 2 };
+        _bed.Profile.PlayerName = "Ann";
+        Redline.Game.Online.OnlineChat.SendOnlineResultMessenger(800f);
+        var m = Assert.Single(Sent());
+        Assert.Equal((WorldMessType.OnlineMess, "<i>Bob</i>", Redline.Game.Data.BikeDatabase.Instance!.getBikeName(2), "800", "", ""),
+            (m.type, m.cN, m.cB, m.di, m.ti, m.sp));
+    }
+
+    [Fact]
     public void The_sender_decimal_separator_travels_as_written()
     {
         var before = CultureInfo.CurrentCulture;
