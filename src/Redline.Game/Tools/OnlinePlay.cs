@@ -2,6 +2,7 @@
 using System.Diagnostics;
 using Redline.Engine;
 using Redline.Game.Audio;
+using Redline.Game.Chat;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
 using Redline.Game.Flow;
@@ -21,9 +22,11 @@ public static class OnlinePlay
     public const float FrameLength = 1f / 60f;
 
     /// <summary>Sets a fresh runtime up, opens the online menu and installs the driver that plays the games.</summary>
-    public static OnlinePlayDriver Configure(Runtime runtime, PlayCommand.Options options, TextWriter output)
+    /// <param name="beforeMenus">Runs after the long-lived objects are made and before the menus load (the headless run connects the world chat there).</param>
+    public static OnlinePlayDriver Configure(Runtime runtime, PlayCommand.Options options, TextWriter output, Action<Runtime>? beforeMenus = null)
     {
         Setup(runtime, options);
+        beforeMenus?.Invoke(runtime);
         var trackIndex = Array.IndexOf(GamePlayInit.TrackLengths, options.Track);
         var driver = OnlinePlayDriver.Install(runtime, Math.Max(0, trackIndex), options.Friend, options.Games, output, options.MaxSeconds);
         runtime.Scenes.LoadSceneNow(SceneIndex.Menus);
@@ -50,6 +53,7 @@ public static class OnlinePlay
             GamePlayInit.Build(runtime).gameMode = GameMode.OnlineTimeAttack;
             RelayConnector.Build(runtime);
             InRoomFunction.Build(runtime);
+            RelayChatManager.Build(runtime);
             GameThread.Build(runtime).Enabled = false;
         });
         GameRandom.Seed(options.Seed);
@@ -83,7 +87,13 @@ public static class OnlinePlay
             StorageFolder.Use(options.DataDir ?? temporary!);
             Directory.CreateDirectory(StorageFolder.Path);
             using var host = new HeadlessHost(FrameLength);
-            var driver = Configure(host.Runtime, options, output);
+            // The world chat first (a win is announced there), on the same service as the room.
+            var factory = RelayChatManager.ConnectionFactory;
+            var chatSettings = RelayChatConnection.Settings(options.Server);
+            RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(chatSettings);
+            OnlinePlayDriver driver;
+            try { driver = Configure(host.Runtime, options, output, runtime => PlayCommand.ConnectChat(runtime, chatSettings.ServerAddress, errors)); }
+            finally { RelayChatManager.ConnectionFactory = factory; }
             var limit = options.MaxSeconds * options.Games + 30f;
             var clock = Stopwatch.StartNew();
             long frames = 0;
@@ -96,6 +106,7 @@ public static class OnlinePlay
                 if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
             if (!driver.IsDone) errors.WriteLine($"redline play: the online games did not end within {limit:0} s");
+            PlayCommand.AwaitAnnouncement(host.Runtime, errors);
             RelayConnector.Instance?.DisconnectToServer();
             host.RunFrame();
             return driver.IsDone && driver.Failed == 0 && driver.Played == options.Games ? 0 : 1;

@@ -378,7 +378,7 @@ public static class PlayCommand
     /// Before the ride: zero-length frames (the game clock stands still) start the world chat and hand out its
     /// reports until it is connected and subscribed, for at most <see cref="ChatConnectWait"/> of wall time.
     /// </summary>
-    private static void ConnectChat(Runtime runtime, Uri server, TextWriter errors)
+    internal static void ConnectChat(Runtime runtime, Uri server, TextWriter errors)
     {
         var watch = Stopwatch.StartNew();
         while (true)
@@ -392,7 +392,7 @@ public static class PlayCommand
     }
 
     /// <summary>After the ride: frames go on until the service has delivered this run's announcement back, if one was sent.</summary>
-    private static void AwaitAnnouncement(Runtime runtime, TextWriter errors)
+    internal static void AwaitAnnouncement(Runtime runtime, TextWriter errors)
     {
         var chat = RelayChatManager.Instance;
         if (chat is null || chat.AnnouncementsSent == 0) return;
