@@ -5,11 +5,14 @@ using Redline.Engine;
 namespace Redline.Game.Chat;
 
 /// <summary>
-/// Text from the channels comes from other players: one that does not read is refused with a log line (false),
-/// never thrown at the caller, and members sent as null read as empty.
+/// Text from the channels comes from other players: one that does not read is refused (false), never thrown at
+/// the caller, with a log line at most once a second, so a flood of junk cannot flood the log; members sent as
+/// null read as empty.
 /// </summary>
 public static class ChatJson
 {
+    private static long _lastWarning = long.MinValue;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
@@ -52,19 +55,27 @@ public static class ChatJson
         value = null;
         if (string.IsNullOrWhiteSpace(text))
         {
-            Log.Warning($"[RelayChat] ignored an empty {what}");
+            Warn($"[RelayChat] ignored an empty {what}");
             return false;
         }
         try
         {
             value = JsonSerializer.Deserialize<T>(text, Options);
-            if (value is null) Log.Warning($"[RelayChat] ignored a {what} that is null");
+            if (value is null) Warn($"[RelayChat] ignored a {what} that is null");
             return value is not null;
         }
         catch (JsonException e)
         {
-            Log.Warning($"[RelayChat] ignored a {what} that does not read: {e.Message}");
+            Warn($"[RelayChat] ignored a {what} that does not read: {e.Message}");
             return false;
         }
+    }
+
+    private static void Warn(string line)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastWarning != long.MinValue && System.Diagnostics.Stopwatch.GetElapsedTime(_lastWarning, now) < TimeSpan.FromSeconds(1)) return;
+        _lastWarning = now;
+        Log.Warning(line);
     }
 }

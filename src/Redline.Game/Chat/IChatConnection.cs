@@ -41,4 +41,7 @@ public interface IChatConnectionListener
 
     /// <summary>The service's answer to <see cref="IChatConnection.RequestOnlineCount"/>.</summary>
     void OnOnlineCount(int players);
+
+    /// <summary>The service refused a line this client published (too many too fast, too long), with its reason.</summary>
+    void OnPublishRefused(string reason);
 }

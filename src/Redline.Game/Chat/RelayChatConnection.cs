@@ -21,7 +21,11 @@ public sealed class RelayChatConnection : IChatConnection
         _client.Disconnected += _ => listener.OnDisconnected();
         _client.MessagesReceived += listener.OnGetMessages;
         _client.OnlineCountReceived += listener.OnOnlineCount;
-        _client.RequestRefused += (operation, code, text) => Log.Warning($"[RelayChat] the chat service refused a {operation}: {text} ({code})");
+        _client.RequestRefused += (operation, code, text) =>
+        {
+            Log.Warning($"[RelayChat] the chat service refused a {operation}: {text} ({code})");
+            if (operation == RelayOperation.Publish) listener.OnPublishRefused(text);
+        };
     }
 
     /// <summary>The factory the host gives the chat manager: a client for these settings, the game's log as its log.</summary>

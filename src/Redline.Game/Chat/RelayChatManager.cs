@@ -183,6 +183,10 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
     public void OnOnlineCount(int players) =>
         PublicBox?.AddLine(null, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Online player: {0}", players));
 
+    /// <summary>A line of this player's that the service did not pass on: the public box says so, so it is not lost unseen.</summary>
+    public void OnPublishRefused(string reason) =>
+        PublicBox?.AddLine(null, "Not sent: " + Cut(reason, MaxMessageLength), UiChatStyle.Notice);
+
     /// <summary>Appends, then drops the oldest entry once the cache holds more than <see cref="messCacheSize"/>.</summary>
     private void AddToCache<T>(List<T> cache, T entry)
     {

@@ -59,6 +59,7 @@ internal sealed class InMemoryChatService
         public void OnConnected() { }
         public void OnDisconnected() { }
         public void OnOnlineCount(int players) { }
+        public void OnPublishRefused(string reason) { }
         public void OnGetMessages(string channelName, IReadOnlyList<string> senders, IReadOnlyList<string> messages)
         {
             for (var i = 0; i < senders.Count; i++) Received.Add((channelName, senders[i], messages[i]));

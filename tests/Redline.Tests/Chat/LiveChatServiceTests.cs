@@ -71,6 +71,22 @@ public sealed class LiveChatServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Lines_the_service_refuses_for_flooding_are_said_so_in_the_public_box()
+    {
+        var box = _bed.Box("public");
+        Chat.SetPublishChatBox(box);
+        for (var i = 0; i < 8; i++) Chat.OnInputFieldSubmitted($"line {i}");
+        Assert.True(_bed.RunUntilLive(() => box.Lines.Count == 8, TimeSpan.FromSeconds(5)), string.Join(" | ", box.Lines.Select(l => l.Text)));
+
+        // A burst of 5 passes; the rest is refused unless the bucket refilled meanwhile (2 a second).
+        var sent = box.Lines.Count(l => l.Style == UiChatStyle.GreenName);
+        Assert.InRange(sent, 5, 7);
+        var refused = box.Lines.Where(l => l.Style == UiChatStyle.Notice).ToList();
+        Assert.Equal(8 - sent, refused.Count);
+        Assert.All(refused, l => Assert.StartsWith("Not sent: ", l.Text));
+    }
+
+    [Fact]
     public async Task When_the_service_stops_and_starts_again_the_game_reconnects_within_about_3_s()
     {
         var box = _bed.Box("public");
