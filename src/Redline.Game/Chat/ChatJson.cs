@@ -11,7 +11,7 @@ namespace Redline.Game.Chat;
 /// </summary>
 public static class ChatJson
 {
-    private static long _lastWarning = long.MinValue;
+    private static readonly Dictionary<string, long> _lastWarning = new();
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -55,27 +55,31 @@ public static class ChatJson
         value = null;
         if (string.IsNullOrWhiteSpace(text))
         {
-            Warn($"[RelayChat] ignored an empty {what}");
+            Warn(what, $"[RelayChat] ignored an empty {what}");
             return false;
         }
         try
         {
             value = JsonSerializer.Deserialize<T>(text, Options);
-            if (value is null) Warn($"[RelayChat] ignored a {what} that is null");
+            if (value is null) Warn(what, $"[RelayChat] ignored a {what} that is null");
             return value is not null;
         }
         catch (JsonException e)
         {
-            Warn($"[RelayChat] ignored a {what} that does not read: {e.Message}");
+            Warn(what, $"[RelayChat] ignored a {what} that does not read: {e.Message}");
             return false;
         }
     }
 
-    private static void Warn(string line)
+    /// <summary>One line a second per kind of record at most.</summary>
+    private static void Warn(string kind, string line)
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_lastWarning != long.MinValue && System.Diagnostics.Stopwatch.GetElapsedTime(_lastWarning, now) < TimeSpan.FromSeconds(1)) return;
-        _lastWarning = now;
+        lock (_lastWarning)
+        {
+            if (_lastWarning.TryGetValue(kind, out var last) && System.Diagnostics.Stopwatch.GetElapsedTime(last, now) < TimeSpan.FromSeconds(1)) return;
+            _lastWarning[kind] = now;
+        }
         Log.Warning(line);
     }
 }
