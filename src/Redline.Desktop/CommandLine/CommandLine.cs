@@ -116,7 +116,7 @@ public static class CommandLine
         sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
         sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
         sb.AppendLine("  --showcase N        show catalogue bike N with its rider instead of the game");
-        sb.AppendLine("  --menu SCREEN       open main, garage, bikes or bench right after the intro (main.name, garage.front ...: a panel)");
+        sb.AppendLine("  --menu SCREEN       open main, garage, bikes, bench or online right after the intro (main.name, garage.front ...: a panel)");
         sb.AppendLine("  --server URL        the room and chat service (default http://127.0.0.1:7470, hosted here when free)");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();

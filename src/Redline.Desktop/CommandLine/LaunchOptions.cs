@@ -19,7 +19,7 @@ public sealed record LaunchOptions
     public bool TestScene { get; init; }
     /// <summary>Show catalogue bike N with its rider instead of the game (for looking at the models).</summary>
     public int? Showcase { get; init; }
-    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes or bench.</summary>
+    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes, bench or online.</summary>
     public string? Menu { get; init; }
     public bool Help { get; init; }
     /// <summary>The room and chat service to use instead of the standard address.</summary>
