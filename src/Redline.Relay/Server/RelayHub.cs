@@ -34,14 +34,13 @@ internal sealed class RelayHub : Hub
     {
         var context = Context;
         var id = context.ConnectionId;
-        RelayPeer? peer = null;
         var outbox = new PeerOutbox(_hub.Clients.Client(id), _options.ReliableQueueLimit, _metrics, () =>
         {
             _metrics.Dropped(DropReason.QueueOverflow);
             _logger.LogWarning("disconnecting {Connection}: it does not read its messages (outgoing queue full)", id);
             context.Abort();
         });
-        peer = new RelayPeer(id, context, outbox, _options);
+        var peer = new RelayPeer(id, context, outbox, _options);
         context.Items[PeerKey] = peer;
         _peers.Add(peer);
         _metrics.ConnectionOpened();
