@@ -166,6 +166,26 @@ public sealed class NetworkPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_start_before_green_is_a_jump_start_that_takes_the_bike_back_to_the_line()
+    {
+        Race();
+        var pilot = new ScriptedPilot();
+        GamePlay_IO.Instance!.pilot = pilot;
+        var startZ = Mine.myBike!.Node.Position.Z;
+        _bed.RunUntil(() => _bed.Canvas!.RaceStartMessengerObject!.ActiveSelf, "the countdown");
+
+        pilot.Set(throttle: true);
+        _bed.RunUntil(() => Mine.IsStartInRedLight, "the jump start", wallSeconds: 20);
+        pilot.Set();
+        Assert.False(_bed.Rule!.isGreenLightTurnedOn);
+        Assert.True(GamePlay_IO.Instance.StartInRedLightPanel!.ActiveSelf);
+
+        _bed.RunUntil(() => !Mine.IsStartInRedLight, "the return to the line", wallSeconds: 20);
+        Assert.Equal(startZ, Mine.myBike!.Node.Position.Z, 0);
+        Assert.False(GamePlay_IO.Instance.StartInRedLightPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void After_the_finish_line_a_fall_offers_no_respawn()
     {
         Race();
