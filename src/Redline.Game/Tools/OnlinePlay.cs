@@ -22,11 +22,9 @@ public static class OnlinePlay
     public const float FrameLength = 1f / 60f;
 
     /// <summary>Sets a fresh runtime up, opens the online menu and installs the driver that plays the games.</summary>
-    /// <param name="beforeMenus">Runs after the long-lived objects are made and before the menus load (the headless run connects the world chat there).</param>
-    public static OnlinePlayDriver Configure(Runtime runtime, PlayCommand.Options options, TextWriter output, Action<Runtime>? beforeMenus = null)
+    public static OnlinePlayDriver Configure(Runtime runtime, PlayCommand.Options options, TextWriter output)
     {
         Setup(runtime, options);
-        beforeMenus?.Invoke(runtime);
         var trackIndex = Array.IndexOf(GamePlayInit.TrackLengths, options.Track);
         var driver = OnlinePlayDriver.Install(runtime, Math.Max(0, trackIndex), options.Friend, options.Games, output, options.MaxSeconds);
         runtime.Scenes.LoadSceneNow(SceneIndex.Menus);
@@ -81,19 +79,17 @@ public static class OnlinePlay
     {
         var temporary = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "redline-play-" + Guid.NewGuid().ToString("N")) : null;
         var logToConsole = Log.ToConsole;
+        var chatFactory = RelayChatManager.ConnectionFactory;
         Log.ToConsole = false;
         try
         {
             StorageFolder.Use(options.DataDir ?? temporary!);
             Directory.CreateDirectory(StorageFolder.Path);
             using var host = new HeadlessHost(FrameLength);
-            // The world chat first (a win is announced there), on the same service as the room.
-            var factory = RelayChatManager.ConnectionFactory;
-            var chatSettings = RelayChatConnection.Settings(options.Server);
-            RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(chatSettings);
-            OnlinePlayDriver driver;
-            try { driver = Configure(host.Runtime, options, output, runtime => PlayCommand.ConnectChat(runtime, chatSettings.ServerAddress, errors)); }
-            finally { RelayChatManager.ConnectionFactory = factory; }
+            // The world chat on the same service as the room, connecting while the lobby finds a match (which takes
+            // longer), so matchmaking starts when it would without it; a win is announced there.
+            RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(RelayChatConnection.Settings(options.Server));
+            var driver = Configure(host.Runtime, options, output);
             var limit = options.MaxSeconds * options.Games + 30f;
             var clock = Stopwatch.StartNew();
             long frames = 0;
@@ -121,6 +117,7 @@ public static class OnlinePlay
         }
         finally
         {
+            RelayChatManager.ConnectionFactory = chatFactory;
             Log.ToConsole = logToConsole;
             if (temporary is not null)
                 try { Directory.Delete(temporary, recursive: true); }
