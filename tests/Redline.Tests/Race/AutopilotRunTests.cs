@@ -61,12 +61,12 @@ public sealed class AutopilotRunTests
     {
         var result = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Track = 200f, Seed = 3 }, TextWriter.Null)!;
         Assert.True(result.Finished);
-        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\d+\.\d{3} speed=\d+$", result.Line);
+        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\d+\.\d{3} speed=\d+ best=\d+\.\d{3}$", result.Line);
         Assert.InRange(result.Time, 6f, 12f);
 
         var wheelie = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Mode = GameMode.WheelieMode, Seed = 3 }, TextWriter.Null)!;
         Assert.True(wheelie.Finished);
-        Assert.Matches(@"^result mode=WheelieMode points=\d+ distance=\d+\.\d$", wheelie.Line);
+        Assert.Matches(@"^result mode=WheelieMode points=\d+ distance=\d+\.\d best=\d+$", wheelie.Line);
         Assert.True(wheelie.Points > 0f);
     }
 

@@ -66,11 +66,14 @@ public static class TimeAttackHud
         shortcut.gamepadButtons = [GamepadButton.Start, GamepadButton.South];
         canvas.LocalStartGameButton = start;
 
-        var result = ResultScreen.Build(runtime, root, "FINISH", ("TIME", "SECONDS"), ("SPEED", "KM/H"));
+        var result = ResultScreen.Build(runtime, root, "FINISH", ("TIME", "SECONDS"), ("SPEED", "KM/H"), withChart: true);
         canvas.OutroContent = result.Root;
         canvas.TimeValueLabel = result.FirstValue;
         canvas.SpeedValueLabel = result.SecondValue;
         canvas.TrackLengthLabel = result.Subtitle;
+        canvas.BestValueLabel = result.BestValue;
+        canvas.BestDeltaLabel = result.BestDelta;
+        canvas.RunChart = result.Chart;
         result.Reveal.onHeader = canvas.PlayHeaderOpenAudio;
         result.Reveal.onLabels = canvas.PlayLabelOpenAudio;
         result.Reveal.onButtons = canvas.PlayButtonOpenAudio;
