@@ -61,6 +61,7 @@ public static class GameplayScene
         timeAttackCanvas.StartButtonOnClickEvent += timeAttack.OnStart;
         // After the rules, so it samples each frame's race time.
         runtime.CreateObject("Run Recorder").AddComponent<RunRecorder>();
+        runtime.CreateObject(GhostRider.ObjectName).AddComponent<GhostRider>();
 
         var controller = runtime.CreateObject(GameControllerObject).AddComponent<GameController>();
         controller.StartLine = startLine;
