@@ -90,6 +90,8 @@ public sealed class ResultScreen
             MenuButtonStyle.Primary, _ => { });
         var restartButton = restart.GetComponent<UiButton>()!;
         restartButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
+        // Enter restarts, as its shortcut says, also through the focus walk.
+        restartButton.FocusFirst = true;
         Shortcut(restart.SceneObject, [Key.Enter], [GamepadButton.South, GamepadButton.Start]);
 
         var reveal = root.AddComponent<ResultReveal>();

@@ -55,6 +55,14 @@ public static class LocalTimeAttackPanel
             y += 124f + 18f;
         }
 
+        var ghost = MenuWidgets.SelectableButton(runtime, root.SceneObject, GhostToggle.ObjectName, "", ButtonType.Selected, MenuButtonStyle.Back);
+        ghost.Button!.SetAnchored(Vector2.Zero, new Vector2(x, y + 10f), new Vector2(width, UiTheme.ButtonHeight));
+        ghost.Button.Label!.FontSize = UiTheme.FontSmall;
+        var toggle = ghost.SceneObject.AddComponent<GhostToggle>();
+        toggle.button = ghost;
+        ghost.AddOnClickAcction(toggle.Toggle);
+        y += UiTheme.ButtonHeight + 18f;
+
         var backButton = MenuWidgets.CustomButton(runtime, root.SceneObject, "btn_LocalBack", "BACK", back, MenuButtonStyle.Back);
         var bb = backButton.GetComponent<UiButton>()!;
         bb.SetAnchored(Vector2.Zero, new Vector2(x, y + 10f), new Vector2(width, UiTheme.ButtonHeight));

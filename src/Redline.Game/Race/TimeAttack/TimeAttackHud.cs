@@ -57,9 +57,12 @@ public static class TimeAttackHud
         button.CornerRadius = UiTheme.Radius;
         MenuWidgets.Label(runtime, start, "Label", "START", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(480f, 70f),
             UiTheme.FontTitle, bold: true, italic: true, align: UiHorizontalAlignment.Center).RichText = false;
-        MenuWidgets.Label(runtime, start, "Keys", GameplayControlBindings.StartLegend + "  \u00B7  rev against the clutch to charge boost",
+        const string boostHint = "  \u00B7  rev against the clutch to charge boost";
+        var keys = MenuWidgets.Label(runtime, start, "Keys", GameplayControlBindings.StartLegend + boostHint,
             new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(480f, 30f), UiTheme.FontCaption, UiColor.FromRgb(0xFFE0D6),
-            align: UiHorizontalAlignment.Center).RichText = false;
+            align: UiHorizontalAlignment.Center);
+        keys.RichText = false;
+        runtime.FindComponent<InputDeviceLook>()?.legends.Add((keys, "START", boostHint));
         button.OnClick += canvas.btn_Start_OnClick;
         var shortcut = start.AddComponent<ButtonShortcut>();
         shortcut.keys = [Key.Enter];
