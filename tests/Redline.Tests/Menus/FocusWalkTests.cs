@@ -256,4 +256,41 @@ public sealed class FocusWalkTests : IDisposable
         race.Seconds(2f);
         Assert.Equal(SceneIndex.Menus, race.Runtime.Scenes.ActiveScene);
     }
+
+    [Fact]
+    public void The_touch_buttons_hide_after_keys_or_a_gamepad_and_come_back_at_a_touch()
+    {
+        _bed.Dispose();
+        using var race = new GameplayTestBed(GameMode.LocalTimeAttack, 200f);
+        var keys = new HashSet<Key>();
+        var pads = new HashSet<GamepadButton>();
+        System.Numerics.Vector2? touch = null;
+        race.Runtime.InputSource = input =>
+        {
+            foreach (var k in Enum.GetValues<Key>()) input.SetKey(k, keys.Contains(k));
+            foreach (var b in Enum.GetValues<GamepadButton>()) input.SetButton(b, pads.Contains(b));
+            if (touch is { } at) input.SetPointer(1, at, true);
+        };
+        var throttle = race.Io.AcclerationButton!.GetComponent<UiHoldButton>()!;
+        var legend = race.Runtime.Ui.FindControl<UiLabel>("Legend THROTTLE Keys")!;
+        race.Host.RunFrame();
+        Assert.True(throttle.Visible);
+
+        keys.Add(Key.W);
+        race.Host.RunFrames(2);
+        Assert.False(throttle.Visible);
+        Assert.Equal("W / \u2191", legend.Text);
+
+        keys.Clear();
+        pads.Add(GamepadButton.North);
+        race.Host.RunFrames(2);
+        Assert.False(throttle.Visible);
+        Assert.Equal("RIGHT TRIGGER", legend.Text);
+
+        pads.Clear();
+        touch = new System.Numerics.Vector2(20f, 20f);
+        race.Host.RunFrames(2);
+        Assert.True(throttle.Visible);
+        Assert.Equal(Redline.Game.Player.Controls.GameplayControlBindings.ThrottleLegend, legend.Text);
+    }
 }
