@@ -16,8 +16,8 @@ public static class CameraRig
     public const string CameraName = "Main Camera";
 
     // A little to the rider's right, so the pitch of a wheelie reads on screen; straight behind hides it.
-    public static readonly Vector3 LowSpeedAnchor = new(-5f, 7.5f, -25f);
-    public static readonly Vector3 HighSpeedAnchor = new(-3.5f, 5.2f, -31f);
+    public static readonly Vector3 LowSpeedAnchor = new(-13f, 6.5f, -24f);
+    public static readonly Vector3 HighSpeedAnchor = new(-10f, 4.8f, -30f);
 
     public static CameraController Build(Runtime runtime, SceneObject? parent = null)
     {

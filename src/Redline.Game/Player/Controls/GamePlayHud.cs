@@ -133,6 +133,8 @@ public static class GamePlayHud
         panel.AddComponent<UiElement>();
         io.OutputPanel = panel;
 
+        WheelieMeter.Build(runtime, panel);
+
         var dash = runtime.CreateObject("Dashboard", panel).AddComponent<UiPanel>();
         dash.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(780f, 196f));
         dash.Color = DashFill;

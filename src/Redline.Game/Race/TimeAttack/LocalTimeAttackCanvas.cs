@@ -107,15 +107,18 @@ public sealed class LocalTimeAttackCanvas : Component
         if (BestDeltaLabel is null) return;
         if (isNewBest)
         {
-            BestDeltaLabel.Text = previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedSeconds(time - old)}" : BestText.NewBest;
+            BestDeltaLabel.Text = previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedSeconds(Shown(time) - Shown(old))}" : BestText.NewBest;
             BestDeltaLabel.Color = UiTheme.Accent;
         }
         else
         {
-            BestDeltaLabel.Text = BestText.SignedSeconds(time - best);
+            // The difference of the values shown, so the numbers on the screen add up.
+            BestDeltaLabel.Text = BestText.SignedSeconds(Shown(time) - Shown(best));
             BestDeltaLabel.Color = UiTheme.TextMuted;
         }
     }
+
+    private static float Shown(float time) => MathF.Round(time, 3, MidpointRounding.AwayFromZero);
 
     /// <summary>Seconds in format "F3", with a point for the decimals whatever the culture.</summary>
     public static string FormatTime(float time) => time.ToString("F3", CultureInfo.InvariantCulture).Replace(',', '.');

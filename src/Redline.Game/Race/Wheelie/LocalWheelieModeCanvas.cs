@@ -77,12 +77,13 @@ public sealed class LocalWheelieModeCanvas : Component
         if (BestDeltaLabel is null) return;
         if (isNewBest)
         {
-            BestDeltaLabel.Text = previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedPoints(point - old)}" : BestText.NewBest;
+            BestDeltaLabel.Text = previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedPoints(MathF.Round(point) - MathF.Round(old))}" : BestText.NewBest;
             BestDeltaLabel.Color = UiTheme.Accent;
         }
         else
         {
-            BestDeltaLabel.Text = BestText.SignedPoints(point - best);
+            // The difference of the values shown, so the numbers on the screen add up.
+            BestDeltaLabel.Text = BestText.SignedPoints(MathF.Round(point) - MathF.Round(best));
             BestDeltaLabel.Color = UiTheme.TextMuted;
         }
     }
