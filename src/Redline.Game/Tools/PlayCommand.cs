@@ -88,6 +88,8 @@ public static class PlayCommand
             Console.Out.WriteLine(result.Line);
             return result.Finished ? 0 : 1;
         }
+        // The window keeps its files where the run was told to, as a headless run does.
+        if (options.DataDir is { } folder) rest.AddRange(["--data-dir", folder]);
         if (options.MeasureFps is { } measured)
         {
             // A measurement runs uncapped and ends by itself, unless told otherwise.

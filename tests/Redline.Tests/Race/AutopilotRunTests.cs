@@ -111,6 +111,18 @@ public sealed class AutopilotRunTests
     }
 
     [Fact]
+    public void A_window_run_keeps_its_files_in_the_data_folder_it_was_given()
+    {
+        string[]? windowArgs = null;
+        PlayCommand.Run(["--autopilot", "--data-dir", "/tmp/somewhere", "--frames", "5"], (rest, _) =>
+        {
+            windowArgs = rest;
+            return 0;
+        });
+        Assert.Equal(["--frames", "5", "--data-dir", "/tmp/somewhere"], windowArgs!);
+    }
+
+    [Fact]
     public void A_frame_rate_measurement_runs_uncapped_for_both_scenes_unless_told_otherwise()
     {
         string[]? windowArgs = null;

@@ -125,8 +125,8 @@ public sealed class RunChart : Component
         if (splits is not null) splits.Text = SplitsText(run, best);
     }
 
-    /// <summary>A round top for the speed axis: the next 50 km/h above the fastest speed shown.</summary>
-    public static float SpeedAxisMax(float fastest) => MathF.Max(50f, MathF.Ceiling(fastest * 1.04f / 50f) * 50f);
+    /// <summary>A round top for the speed axis: the next 40 km/h above the fastest speed shown, so its four steps are round.</summary>
+    public static float SpeedAxisMax(float fastest) => MathF.Max(40f, MathF.Ceiling(fastest * 1.04f / 40f) * 40f);
 
     /// <summary>"LAUNCH  reaction 0.212 s (−0.020)  ·  boost 82 %".</summary>
     public static string LaunchText(RunRecord run, RunRecord? best)
@@ -135,7 +135,7 @@ public sealed class RunChart : Component
         if (run.Reaction is { } reaction)
         {
             text.Append(Seconds(reaction)).Append(" s");
-            if (best?.Reaction is { } before) text.Append(' ').Append(Delta(reaction - before));
+            if (best?.Reaction is { } before) text.Append(' ').Append(Delta(reaction, before));
         }
         else text.Append("—");
         text.Append("   \u00B7   boost ").Append((run.LaunchBoost * 100f).ToString("0", CultureInfo.InvariantCulture)).Append(" %");
@@ -150,7 +150,7 @@ public sealed class RunChart : Component
         {
             if (i > 0) text.Append("  \u00B7  ");
             text.Append(((i + 1) * RunRecord.SplitEvery).ToString("0", CultureInfo.InvariantCulture)).Append(" m ").Append(Seconds(run.Splits[i]));
-            if (best is not null && i < best.Splits.Count) text.Append(' ').Append(Delta(run.Splits[i] - best.Splits[i]));
+            if (best is not null && i < best.Splits.Count) text.Append(' ').Append(Delta(run.Splits[i], best.Splits[i]));
         }
         if (run.Splits.Count == 0) text.Append("—");
         return text.ToString();
@@ -158,9 +158,10 @@ public sealed class RunChart : Component
 
     private static string Seconds(float s) => s.ToString("F3", CultureInfo.InvariantCulture);
 
-    /// <summary>A difference against the best, coloured: faster green, slower red.</summary>
-    private static string Delta(float difference)
+    /// <summary>The difference of two times as shown (three decimals), coloured: faster green, slower red.</summary>
+    private static string Delta(float time, float best)
     {
+        var difference = MathF.Round(time, 3, MidpointRounding.AwayFromZero) - MathF.Round(best, 3, MidpointRounding.AwayFromZero);
         var colour = difference < 0f ? UiTheme.Good : difference > 0f ? UiTheme.Bad : UiTheme.TextMuted;
         return $"<color=#{colour.ToHex()}>{BestText.SignedSeconds(difference, unit: false)}</color>";
     }
