@@ -47,7 +47,7 @@ public static class BikePartNames
             BikeExhaustLayout.HighTwin => "twin pipes",
             _ => "pipe",
         };
-        return style.ExhaustFinishes.Select(f => f.Pipe == f.Can ? $"{Finish(f.Pipe)} {pipe} and silencer" : $"{Finish(f.Pipe)} {pipe}, {Lower(Finish(f.Can))} can");
+        return style.ExhaustFinishes.Select(f => f.Pipe == f.Can ? $"All-{Lower(Finish(f.Pipe))} {pipe}" : $"{Finish(f.Pipe)} {pipe}, {Lower(Finish(f.Can))} can");
     }
 
     public static IEnumerable<string> Kits(BikeModelStyle style) => style.Kits.Select(k => k switch
@@ -59,13 +59,13 @@ public static class BikePartNames
 
     public static IEnumerable<string> Plastics(BikeModelStyle style) => style.PlasticColours.Select(p => p.Name);
 
-    /// <summary>The first fork carries guards on its sliders.</summary>
+    /// <summary>Forks by their stanchions; the first carries guards on its sliders.</summary>
     public static IEnumerable<string> Forks(BikeModelStyle style) => style.ForkFinishes.Select((f, i) =>
-        $"{Finish(f.Stanchion)} fork, {Lower(Finish(f.Lug))} feet" + (i == 0 ? ", guards" : ""));
+        $"{Finish(f.Stanchion)} fork" + (i == 0 ? ", guards" : ""));
 
     /// <summary>Calipers alternate between two bodies.</summary>
     public static IEnumerable<string> Calipers(BikeModelStyle style) => style.CaliperColours.Select((c, i) =>
-        $"{Finish(c)} {(i % 2 == 0 ? "twin-piston" : "four-piston")}");
+        $"{Finish(c)} {(i % 2 == 0 ? "2-piston" : "4-piston")}");
 
     /// <summary>The second swingarm is braced.</summary>
     public static IEnumerable<string> Swingarms(BikeModelStyle style) => style.SwingarmColours.Select((c, i) =>

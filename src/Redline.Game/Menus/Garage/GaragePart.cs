@@ -43,9 +43,9 @@ public sealed record GaragePart(
     public string LabelText(BikeSkinInformations skin, BikeSkinComponents? bike = null) =>
         bike?.VariantName(Variants, Get(skin)) ?? Prefix + (Get(skin) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The part and its variant for the overview: "Front wheel: Gold laced", else "Front wheel 2".</summary>
+    /// <summary>The variant for the overview: its name ("Gold laced rims"), else the part and its number ("Front wheel 2").</summary>
     public string SummaryText(BikeSkinInformations skin, BikeSkinComponents? bike = null) =>
-        bike?.VariantName(Variants, Get(skin)) is { } name ? Title + ": " + name : Title + " " + (Get(skin) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bike?.VariantName(Variants, Get(skin)) ?? Title + " " + (Get(skin) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The variant a step of <paramref name="step"/> leads to, or null when the step is refused: a zero step, a
