@@ -112,7 +112,8 @@ public sealed class WheelieMeter : Component
         if ((GameController.Instance?.wheelieModeRule as WheelieModeRule)?.wheelieModeSetting is { } setting) SetZones(setting);
     }
 
-    protected override void OnFrame()
+    /// <summary>After the frame's updates, so it shows the pitch the bike has this frame.</summary>
+    protected override void OnLateFrame()
     {
         var controller = GameController.Instance?.playerController;
         var bike = controller?.myBike;
