@@ -5,6 +5,8 @@ public static class Log
 {
     private static readonly object _gate = new();
     private static StreamWriter? _file;
+    /// <summary>The file could not be written: lines kept off standard output go to standard error instead.</summary>
+    private static bool _fileFailed;
     private static readonly List<string> _recent = new();
 
     /// <summary>Lines kept in memory for tests and the on-screen console; the newest last.</summary>
@@ -18,12 +20,14 @@ public static class Log
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (IOException) { }
             _file = null;
             try
             {
                 Directory.CreateDirectory(folder);
                 _file = new StreamWriter(new FileStream(Path.Combine(folder, "redline.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _fileFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -34,12 +38,40 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (IOException) { } // the last buffered bytes could not be written; the file is closed all the same
+            _file = null;
+            _fileFailed = false;
+        }
     }
 
     public static void Info(string line) => Write(line);
+
+    /// <summary>
+    /// A developer's trace line (a bare value, a call name): kept in <see cref="Recent"/> for tests and the
+    /// on-screen console, but not written to standard output or redline.log, where it would only puzzle a player.
+    /// </summary>
+    public static void Debug(string line)
+    {
+        lock (_gate)
+        {
+            if (_recent.Count >= 500) _recent.RemoveAt(0);
+            _recent.Add(line);
+        }
+    }
+
     public static void Warning(string line) => Write("warning: " + line);
-    public static void Error(string line) => Write("error: " + line);
+
+    public static void Error(string line)
+    {
+        Write("error: " + line);
+        ErrorLogged?.Invoke(line);
+    }
+
+    /// <summary>Raised after an error line is written, with the line as given (test beds fail on ones they did not expect).</summary>
+    public static event Action<string>? ErrorLogged;
 
     /// <summary>Forgets the in-memory lines (tests start from a clean slate).</summary>
     public static void ClearRecent() { lock (_gate) _recent.Clear(); }
@@ -50,8 +82,36 @@ public static class Log
         {
             if (_recent.Count >= 500) _recent.RemoveAt(0);
             _recent.Add(line);
-            if (ToConsole) Console.WriteLine(line);
-            _file?.WriteLine(line);
+            if (ToConsole) ToConsoleOut(line);
+            else if (_fileFailed) ToConsoleOut(line, Console.Error);
+            if (_file is null) return;
+            try
+            {
+                _file.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // A full disk or a lost folder must never take the game down: the line still reaches the console
+                // (standard error where a tool keeps standard output for its result), and one warning says the
+                // file is off from here on.
+                var file = _file;
+                _file = null;
+                _fileFailed = true;
+                try { file.Dispose(); }
+                catch (IOException) { }
+                var warning = $"warning: redline.log cannot be written ({e.Message}); logging to the console only from now on";
+                if (_recent.Count >= 500) _recent.RemoveAt(0);
+                _recent.Add(warning);
+                var console = ToConsole ? Console.Out : Console.Error;
+                if (!ToConsole) ToConsoleOut(line, console);
+                ToConsoleOut(warning, console);
+            }
         }
+    }
+
+    private static void ToConsoleOut(string line, TextWriter? to = null)
+    {
+        try { (to ?? Console.Out).WriteLine(line); }
+        catch (IOException) { } // standard output itself gone (a closed pipe, a full disk): nothing left to tell
     }
 }
