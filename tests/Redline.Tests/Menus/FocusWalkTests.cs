@@ -293,4 +293,23 @@ public sealed class FocusWalkTests : IDisposable
         Assert.True(throttle.Visible);
         Assert.Equal(Redline.Game.Player.Controls.GameplayControlBindings.ThrottleLegend, legend.Text);
     }
+
+    [Fact]
+    public void The_time_attack_panel_shows_each_distance_s_best_and_switches_ghosts_off_and_on()
+    {
+        Redline.Game.Data.Bests.PersonalBests.Current.SubmitTime(0, 400f, 14.374f, 160f, null, out _);
+        var state = (MainMenuState)Manager.MainMenu_UI!.GetComponent<UI_State>()!;
+        state.SetPanelTo(MainMenuPanel.LocalTimeAttack);
+        Settle();
+        Assert.Equal("BEST 14.374", Ui.FindControl<UiLabel>("btn_400m/Best")!.Text);
+        Assert.Equal("", Ui.FindControl<UiLabel>("btn_200m/Best")!.Text);
+
+        Assert.True(Redline.Game.Data.Bests.PersonalBests.Current.ShowGhosts);
+        Assert.True(Ui.Tap(GhostToggle.ObjectName));
+        Assert.False(Redline.Game.Data.Bests.PersonalBests.Load(Redline.Game.Data.Bests.PersonalBests.Current.Path).ShowGhosts);
+        Assert.EndsWith("OFF", Ui.FindControl<UiButton>(GhostToggle.ObjectName)!.Text);
+        Assert.True(Ui.Tap(GhostToggle.ObjectName));
+        Assert.True(Redline.Game.Data.Bests.PersonalBests.Current.ShowGhosts);
+        Assert.EndsWith("ON", Ui.FindControl<UiButton>(GhostToggle.ObjectName)!.Text);
+    }
 }
