@@ -25,6 +25,7 @@ public sealed class RunRecorder : Component
     private float _lastDistance;
     private bool _started;
     private bool _closed;
+    private float _frontReach;
 
     /// <summary>The run being recorded (or recorded), null before green.</summary>
     public RunRecord? Record { get; private set; }
@@ -45,7 +46,9 @@ public sealed class RunRecorder : Component
         var bike = GameController.Instance?.playerController?.myBike;
         if (bike is null) return;
         var time = rule.timer;
-        var distance = GameController.Instance?.currentDistance() ?? 0f;
+        if (!_started) _frontReach = FrontReach(bike);
+        // The finish line takes the time when the front wheel reaches it: the marks are timed the same way.
+        var distance = FrontDistance(bike);
         if (!_started)
         {
             _started = true;
@@ -78,10 +81,26 @@ public sealed class RunRecorder : Component
         _closed = true;
         if (Record is not { } record) return null;
         var bike = GameController.Instance?.playerController?.myBike;
-        var distance = MathF.Max(trackLength, GameController.Instance?.currentDistance() ?? trackLength);
+        var distance = bike is null ? trackLength : MathF.Max(trackLength, FrontDistance(bike));
         AddSplits(record, time, distance);
         if (bike is not null && (record.Samples.Count == 0 || record.Samples[^1].Time < time)) record.Samples.Add(Sample(bike, time, distance));
         return record;
+    }
+
+    /// <summary>Metres from the start line to the front of the front wheel, 0 while it is behind the line.</summary>
+    private float FrontDistance(Bike.Bike bike)
+    {
+        if (GameController.Instance?.StartLine is not { } line) return 0f;
+        var metres = (bike.Node.Position.Z - line.Node.Position.Z) / Node.UnitsPerMetre + _frontReach;
+        return MathF.Max(0f, metres);
+    }
+
+    /// <summary>How far (metres) the front of the front wheel stands ahead of the bike's origin.</summary>
+    private static float FrontReach(Bike.Bike bike)
+    {
+        if (bike.skinComponents?.frontWheelCollider is not { } wheel) return 0f;
+        var front = wheel.Node.Position.Z + wheel.Center.Z + wheel.Radius;
+        return MathF.Max(0f, (front - bike.Node.Position.Z) / Node.UnitsPerMetre);
     }
 
     private void AddSplits(RunRecord record, float time, float distance)
