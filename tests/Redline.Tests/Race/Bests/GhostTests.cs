@@ -61,6 +61,16 @@ public sealed class GhostTests : IDisposable
         Assert.True(worst <= 0.01f, $"the ghost strayed {worst * 100f:0.00} cm from its record");
         // It rode its run to the end: it stands where the record finished.
         Assert.True(ghost.Bike.Node.Position.Z > recorded.Samples[^1].bikePosition.Z - 50f);
+
+        // The result screen charts this run over the best one, with the launch and the splits against the best's.
+        var chart = Redline.Game.Race.TimeAttack.LocalTimeAttackCanvas.Instance!.RunChart!;
+        Assert.Equal(recorded.Samples.Count, chart.Best!.Samples.Count);
+        Assert.NotNull(chart.Run);
+        Assert.NotSame(chart.Best, chart.Run);
+        Assert.Contains("100 m ", chart.splits!.Text);
+        Assert.Contains("200 m ", chart.splits.Text);
+        Assert.Contains("reaction", chart.launch!.Text);
+        Assert.Contains(chart.texture!.Pixels, b => b != 0);
     }
 
     [Theory]
