@@ -1,6 +1,7 @@
 // The local time attack: the finish line at the track length, the start light, the clock from green, jump starts and the result.
 using Redline.Engine;
 using Redline.Game.Chat;
+using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.TimeAttack;
 
@@ -58,6 +59,7 @@ public sealed class TimeAttackRule : GameRule
         controller?.On_Touched_FinishLine();
         var speed = controller?.myBike?.OutputInterface.Speed ?? 0f;
         LocalTimeAttackCanvas.Instance?.Set_Outro_State(timer, speed);
+        ResultBests.OnTimeAttackFinished(timer, speed);
         RelayChatManager.Instance?.SendTimeAttackResultMessenger(timer, speed, TrackLength);
     }
 

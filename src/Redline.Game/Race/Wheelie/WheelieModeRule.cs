@@ -1,6 +1,7 @@
 // Wheelie mode: no light, clock or finish; one continuous wheelie scored from a start line moved 4 m down the track.
 using Redline.Engine;
 using Redline.Game.Chat;
+using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.Wheelie;
 
@@ -35,7 +36,9 @@ public sealed class WheelieModeRule : GameRule
     public override void ProactiveFinish()
     {
         isFinished = true;
-        LocalWheelieModeCanvas.Instance?.Set_Outro_State(currentWheeliePoint, GameController.Instance?.currentDistance() ?? 0f);
+        var distance = GameController.Instance?.currentDistance() ?? 0f;
+        LocalWheelieModeCanvas.Instance?.Set_Outro_State(currentWheeliePoint, distance);
+        ResultBests.OnWheelieFinished(currentWheeliePoint, distance);
         playerController?.On_Touched_FinishLine();
         RelayChatManager.Instance?.SendWheelieResultMessenger(currentWheeliePoint);
     }
