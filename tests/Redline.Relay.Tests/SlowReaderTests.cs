@@ -27,11 +27,12 @@ public sealed class SlowReaderTests
         while (server.Host.Metrics.Drops(DropReason.QueueOverflow) == 0)
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the stalled reader was never dropped");
-            for (var i = 0; i < 50; i++) sender.Client.Rpc(1, "Big", RpcTarget.Others, payload);
+            for (var i = 0; i < 5; i++) sender.Client.Rpc(1, "Big", RpcTarget.Others, payload);
             sender.Client.DispatchReports();
             await Task.Delay(1);
         }
         await Drive.Until(() => sender.Has("left"), sender.Client);
+        await Drive.Until(() => server.Host.Metrics.Connections == 1, sender.Client);
         Assert.True(sender.Client.IsConnected);
         Assert.Single(server.Log, l => l.Contains("does not read its messages"));
         stalled.ResumeReading();

@@ -34,13 +34,22 @@ internal sealed class RelayHub : Hub
     {
         var context = Context;
         var id = context.ConnectionId;
+        RelayPeer? dropped = null;
         var outbox = new PeerOutbox(_hub.Clients.Client(id), _options.ReliableQueueLimit, _metrics, () =>
         {
+            // Runs under the room's lock, inside a post: leave the room from another thread. A write blocked on
+            // the reader keeps SignalR's own disconnect waiting, so the socket is cut as well.
             _metrics.Dropped(DropReason.QueueOverflow);
             _logger.LogWarning("disconnecting {Connection}: it does not read its messages (outgoing queue full)", id);
-            context.Abort();
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                if (dropped?.Room is { } room) room.Leave(dropped);
+                context.Abort();
+                context.GetHttpContext()?.Abort();
+            }, null);
         });
         var peer = new RelayPeer(id, context, outbox, _options);
+        dropped = peer;
         context.Items[PeerKey] = peer;
         _peers.Add(peer);
         _metrics.ConnectionOpened();
