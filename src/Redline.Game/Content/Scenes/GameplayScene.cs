@@ -8,6 +8,7 @@ using Redline.Game.Flow;
 using Redline.Game.Player;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
+using Redline.Game.Race.Bests;
 using Redline.Game.Race.Map;
 using Redline.Game.Race.OnlineTimeAttack;
 using Redline.Game.Race.TimeAttack;
@@ -61,6 +62,9 @@ public static class GameplayScene
         var wheelie = runtime.CreateObject("Wheelie Mode Rule").AddComponent<WheelieModeRule>();
         var online = runtime.CreateObject("Online Time Attack Rule").AddComponent<OnlineTimeAttackRule>();
         timeAttackCanvas.StartButtonOnClickEvent += timeAttack.OnStart;
+        // After the rules, so it samples each frame's race time.
+        runtime.CreateObject("Run Recorder").AddComponent<RunRecorder>();
+        runtime.CreateObject(GhostRider.ObjectName).AddComponent<GhostRider>();
 
         var controller = runtime.CreateObject(GameControllerObject).AddComponent<GameController>();
         controller.StartLine = startLine;
