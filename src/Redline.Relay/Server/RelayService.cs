@@ -26,6 +26,7 @@ public static class RelayService
         services.AddSingleton<RelayMetrics>();
         services.AddSingleton<RelayPeers>();
         services.AddSingleton<LocalRooms>();
+        services.AddSingleton<RelayHubServices>();
         services.AddHostedService<ShutdownNotice>();
         services.AddSingleton<ILoggerProvider, RefusalLoggerProvider>();
         services.Configure<LoggerFilterOptions>(o =>
