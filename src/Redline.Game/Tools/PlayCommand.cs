@@ -6,6 +6,7 @@ using Redline.Game.Audio;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
 using Redline.Game.Flow;
+using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
 using Redline.Game.Race.Wheelie;
@@ -43,12 +44,31 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
+        /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
+        public RunRecord? Replay { get; init; }
+
+        /// <summary>The options that ride <paramref name="record"/> headless, exactly as it decides the ride.</summary>
+        public static Options ToReplay(RunRecord record) => new()
+        {
+            Headless = true,
+            Mode = GameMode.LocalTimeAttack,
+            Track = record.TrackLength,
+            Seed = record.Seed,
+            Bike = record.BikeIndex,
+            MaxSeconds = RunRecordFormat.MaxFrames / 60f + 1f,
+            Replay = record,
+        };
     }
 
     /// <summary>The outcome of one headless run.</summary>
     public sealed record Result(GameMode Mode, float Track, bool Finished, float Time, float Speed, float Points, float Distance,
         long Frames, float GameSeconds, double WallSeconds)
     {
+        /// <summary>A finished local time attack's record, with its time and speed to the bit (null otherwise).</summary>
+        public RunRecord? Record { get; init; }
+        public float RecordTime { get; init; }
+        public float RecordSpeed { get; init; }
+
         /// <summary>The one line the command prints, with the values formatted as the result screen shows them.</summary>
         public string Line => Mode == GameMode.WheelieMode
             ? $"result mode={Mode} points={Points.ToString("F0", CultureInfo.InvariantCulture)} distance={Distance.ToString("F1", CultureInfo.InvariantCulture)}"
@@ -235,9 +255,23 @@ public static class PlayCommand
         {
             if (bike < bikes.bikeLists.Count) profile.SetBikeIndex((byte)bike);
             else Log.Warning($"there is no bike {bike} in the catalogue of {bikes.bikeLists.Count}; the profile's bike is ridden");
+            // A replay rides the record's skin version and engine mode, whatever the bike's file holds.
+            if (options.Replay is { } ride && bike < bikes.bikeLists.Count)
+            {
+                var data = bikes.bikeLists[bike].bikeSaveData.bikeData;
+                data.verIndex = 0;
+                data.skinVersions[0].CoppyFrom(ride.Skin);
+                data.modeIndex = 0;
+                data.engineModes[0].CoppyFrom(ride.Engine);
+            }
         }
         if (GameThread.Instance is { } thread) thread.threadState = Flow.ThreadState.InGame;
-        if (options.Autopilot is { } style)
+        if (options.Replay is { } record)
+            runtime.Scenes.Loaded += index =>
+            {
+                if (index == SceneIndex.Gameplay) RunReplay.Install(runtime, record);
+            };
+        else if (options.Autopilot is { } style)
             runtime.Scenes.Loaded += index =>
             {
                 if (index == SceneIndex.Gameplay) Autopilot.Install(runtime, style);
@@ -288,7 +322,7 @@ public static class PlayCommand
     }
 
     /// <summary>Whether the chosen rule's run is over and its result screen has been filled.</summary>
-    public static bool IsOver() => GameController.Instance?.currentRule is { isFinished: true };
+    public static bool IsOver() => GameController.Instance?.currentRule is { isFinished: true } || RunReplay.Instance?.Refusal is not null;
 
     /// <summary>The run's values as its result screen shows them (the rule's own values while no screen was filled).</summary>
     private static Result Read(Options options, bool finished, Runtime runtime, double wallSeconds)
@@ -298,7 +332,13 @@ public static class PlayCommand
         var speed = Shown(LocalTimeAttackCanvas.Instance?.SpeedValueLabel, GameController.Instance?.playerController?.myBike?.OutputInterface.Speed ?? 0f);
         var points = Shown(LocalWheelieModeCanvas.Instance?.WheeliePointOutroLabel, (rule as WheelieModeRule)?.currentWheeliePoint ?? 0f);
         var distance = Shown(LocalWheelieModeCanvas.Instance?.DistanceOutroLabel, GameController.Instance?.currentDistance() ?? 0f);
-        return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds);
+        var recorder = RunRecorder.Instance;
+        return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds)
+        {
+            Record = recorder?.Record,
+            RecordTime = recorder?.FinishTime ?? 0f,
+            RecordSpeed = recorder?.FinishSpeed ?? 0f,
+        };
     }
 
     private static float Shown(Engine.UiLabel? label, float fallback) =>

@@ -7,6 +7,7 @@ using Redline.Game.Content.Track;
 using Redline.Game.Flow;
 using Redline.Game.Player;
 using Redline.Game.Player.Controls;
+using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Game.Race.Map;
 using Redline.Game.Race.TimeAttack;
@@ -58,6 +59,7 @@ public static class GameplayScene
         var timeAttack = runtime.CreateObject("Time Attack Rule").AddComponent<TimeAttackRule>();
         var wheelie = runtime.CreateObject("Wheelie Mode Rule").AddComponent<WheelieModeRule>();
         timeAttackCanvas.StartButtonOnClickEvent += timeAttack.OnStart;
+        RunRecorder.Build(runtime, timeAttack, timeAttackCanvas);
 
         var controller = runtime.CreateObject(GameControllerObject).AddComponent<GameController>();
         controller.StartLine = startLine;
