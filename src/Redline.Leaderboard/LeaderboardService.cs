@@ -83,5 +83,10 @@ public sealed class LeaderboardService : IDisposable
         return kept.Length > max ? kept[..max] : kept;
     }
 
-    public void Dispose() => Store.Dispose();
+    /// <summary>Disposes the store, and the verifier when it holds resources (worker processes).</summary>
+    public void Dispose()
+    {
+        Store.Dispose();
+        (_verifier as IDisposable)?.Dispose();
+    }
 }

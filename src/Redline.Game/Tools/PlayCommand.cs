@@ -26,7 +26,7 @@ public static class PlayCommand
 {
     public const string Usage =
         "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode] [--track 200|400|800] [--autopilot [race|fall]] "
-        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
+        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
 
     public const int UsageError = 2;
     public const int DefaultSeed = 1;
@@ -44,6 +44,8 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
+        /// <summary>Send a finished time attack to the world board of this service (and, headless, print its answer).</summary>
+        public Uri? Server { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunRecord? Replay { get; init; }
 
@@ -66,6 +68,8 @@ public static class PlayCommand
     {
         /// <summary>A finished local time attack's record, with its time and speed to the bit (null otherwise).</summary>
         public RunRecord? Record { get; init; }
+        /// <summary>The run's submission to the world board, when one was sent.</summary>
+        public Task<Relay.SubmitAnswer>? Submission { get; init; }
         public float RecordTime { get; init; }
         public float RecordSpeed { get; init; }
 
@@ -103,6 +107,11 @@ public static class PlayCommand
             var result = RunHeadless(options);
             if (result is null) return 1;
             Console.Out.WriteLine(result.Line);
+            if (result.Submission is { } sent)
+            {
+                var answer = sent.Wait(Relay.BoardClient.SubmitTimeout + TimeSpan.FromSeconds(10)) ? sent.Result : new Relay.SubmitAnswer { Reason = "the service did not answer" };
+                Console.Out.WriteLine("world: " + RunSubmission.Describe(answer));
+            }
             return result.Finished ? 0 : 1;
         }
         if (options.MeasureFps is { } measured)
@@ -186,6 +195,15 @@ public static class PlayCommand
                     }
                     options = options with { Bike = b };
                     break;
+                case "--server":
+                    var server = Value();
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--server takes the service's address, like http://127.0.0.1:7470, not \"{server}\"";
+                        return false;
+                    }
+                    options = options with { Server = address };
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir))
@@ -231,6 +249,11 @@ public static class PlayCommand
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         GameRandom.Seed(options.Seed);
+        if (options.Server is { } board)
+        {
+            WorldBoard.Server = board;
+            WorldBoard.Enabled = true;
+        }
         GameBootstrap.Register(runtime);
         runtime.Scenes.Register(SceneIndex.Gameplay, GameplayScene.Build);
         runtime.Build(() =>
@@ -336,6 +359,7 @@ public static class PlayCommand
         return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds)
         {
             Record = recorder?.Record,
+            Submission = runtime.FindComponent<RunSubmission>()?.Sent,
             RecordTime = recorder?.FinishTime ?? 0f,
             RecordSpeed = recorder?.FinishSpeed ?? 0f,
         };

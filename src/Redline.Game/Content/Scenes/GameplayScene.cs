@@ -59,7 +59,8 @@ public static class GameplayScene
         var timeAttack = runtime.CreateObject("Time Attack Rule").AddComponent<TimeAttackRule>();
         var wheelie = runtime.CreateObject("Wheelie Mode Rule").AddComponent<WheelieModeRule>();
         timeAttackCanvas.StartButtonOnClickEvent += timeAttack.OnStart;
-        RunRecorder.Build(runtime, timeAttack, timeAttackCanvas);
+        var recorder = RunRecorder.Build(runtime, timeAttack, timeAttackCanvas);
+        if (timeAttackCanvas.OutroContent is { } outro) RunSubmission.Build(runtime, recorder, outro);
 
         var controller = runtime.CreateObject(GameControllerObject).AddComponent<GameController>();
         controller.StartLine = startLine;
