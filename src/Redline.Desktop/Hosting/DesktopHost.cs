@@ -38,6 +38,9 @@ public static class DesktopHost
             return 1;
         }
         if (options.Seed is { } seed) GameRandom.Seed(seed);
+        // Finished runs go to the world board in a played window, or wherever --server points; scripted runs stay offline.
+        if (options.Server is { } server) Redline.Game.Leaderboard.WorldBoard.Server = server;
+        if (options.Server is not null || (!options.Headless && !options.Automated)) Redline.Game.Leaderboard.WorldBoard.Enabled = true;
         if (options.Quality is { } quality) QualitySettings.SetQualityLevel(quality);
 
         try

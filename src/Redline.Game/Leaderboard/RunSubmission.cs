@@ -37,9 +37,11 @@ public sealed class RunSubmission : Component
         var submission = runtime.CreateObject(ObjectName).AddComponent<RunSubmission>();
         submission.recorder = recorder;
         var card = resultScreen.Node.Children.Select(n => n.Owner).FirstOrDefault(o => o.Name == "Card") ?? resultScreen;
-        var label = MenuWidgets.Label(runtime, card, LabelName, "", new Vector2(0.5f, 0f), new Vector2(0f, 424f), new Vector2(900f, 44f),
+        var label = MenuWidgets.Label(runtime, card, LabelName, "", new Vector2(0.5f, 0f), new Vector2(0f, 418f), new Vector2(900f, 58f),
             UiTheme.FontBody, UiTheme.TextMuted, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         label.RichText = false;
+        label.Wrap = true;
+        label.VerticalAlignment = UiVerticalAlignment.Middle;
         submission.label = label;
         return submission;
     }
@@ -75,7 +77,7 @@ public sealed class RunSubmission : Component
         _pending = null;
         var answer = done.IsCompletedSuccessfully ? done.Result : new SubmitAnswer { Reason = "the service did not answer" };
         Answer = answer;
-        Show(Describe(answer), answer.Accepted ? UiTheme.Good : UiTheme.Warning);
+        Show(Describe(answer), answer.Accepted ? UiTheme.Good : UiTheme.Warning, answer.Accepted ? UiTheme.FontBody : UiTheme.FontCaption);
     }
 
     /// <summary>What the result screen says about an answer.</summary>
@@ -90,10 +92,11 @@ public sealed class RunSubmission : Component
         return text;
     }
 
-    private void Show(string text, UiColor color)
+    private void Show(string text, UiColor color, float? fontSize = null)
     {
         if (label is null) return;
         label.Text = text;
         label.Color = color;
+        label.FontSize = fontSize ?? UiTheme.FontBody;
     }
 }
