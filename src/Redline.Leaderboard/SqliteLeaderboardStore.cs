@@ -135,20 +135,38 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return command.ExecuteScalar() is double time ? (float)time : null;
     }
 
-    /// <summary>1 + the rows ahead of the player's: a faster time, or the same time set earlier (or by a lower id at the same moment).</summary>
+    /// <summary>
+    /// 1 + the rows ahead of the player's: a faster time, or the same time set earlier (or by a lower id at the same
+    /// moment). Two counts, each a range of the board's index, rather than one OR the index cannot serve.
+    /// </summary>
     private int Place(string player, int track, int board, SqliteTransaction? transaction)
     {
-        using var command = _connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = """
-            SELECT COUNT(*) + 1 FROM board o, board me
-            WHERE me.track = $t AND me.board = $b AND me.player = $p AND o.track = $t AND o.board = $b
-              AND (o.time < me.time OR (o.time = me.time AND (o.at < me.at OR (o.at = me.at AND o.player < me.player))))
+        using var mine = _connection.CreateCommand();
+        mine.Transaction = transaction;
+        mine.CommandText = "SELECT time, at FROM board WHERE track = $t AND board = $b AND player = $p";
+        mine.Parameters.AddWithValue("$t", track);
+        mine.Parameters.AddWithValue("$b", board);
+        mine.Parameters.AddWithValue("$p", player);
+        double time;
+        long at;
+        using (var reader = mine.ExecuteReader())
+        {
+            if (!reader.Read()) return 0;
+            time = reader.GetDouble(0);
+            at = reader.GetInt64(1);
+        }
+        using var ahead = _connection.CreateCommand();
+        ahead.Transaction = transaction;
+        ahead.CommandText = """
+            SELECT (SELECT COUNT(*) FROM board WHERE track = $t AND board = $b AND time < $time)
+                 + (SELECT COUNT(*) FROM board WHERE track = $t AND board = $b AND time = $time AND (at < $at OR (at = $at AND player < $p)))
             """;
-        command.Parameters.AddWithValue("$t", track);
-        command.Parameters.AddWithValue("$b", board);
-        command.Parameters.AddWithValue("$p", player);
-        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        ahead.Parameters.AddWithValue("$t", track);
+        ahead.Parameters.AddWithValue("$b", board);
+        ahead.Parameters.AddWithValue("$time", time);
+        ahead.Parameters.AddWithValue("$at", at);
+        ahead.Parameters.AddWithValue("$p", player);
+        return 1 + Convert.ToInt32(ahead.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void Execute(string sql)
