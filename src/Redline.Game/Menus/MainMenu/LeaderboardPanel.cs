@@ -34,6 +34,9 @@ public sealed class LeaderboardPanel : Component
 
     private Task<BoardPage>? _loading;
 
+    /// <summary>The page being asked for, while it is on its way.</summary>
+    public Task<BoardPage>? Loading => _loading;
+
     /// <summary>The track shown (metres) and the bike (-1: all bikes).</summary>
     public int Track { get; private set; } = 400;
     public int Bike { get; private set; } = -1;
