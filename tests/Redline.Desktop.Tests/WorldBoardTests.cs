@@ -48,6 +48,22 @@ public sealed class WorldBoardTests
     }
 
     [Fact]
+    public void A_run_ridden_in_the_window_is_re_ridden_headless_by_the_server_and_ranked()
+    {
+        using var data = new TempFolder();
+        using var server = new ServerProcess(data.File("server"));
+        // The window runs the game on fixed 1/60 s frames whatever its drawing rate, so its record rides to the same bits.
+        var run = RedlineProcess.RunWindowed("play", "--mode", "LocalTimeAttack", "--track", "200", "--autopilot", "--seed", "5",
+            "--server", server.Address.ToString(), "--frames", "1100", "--data-dir", data.File("game"));
+        Assert.True(run.ExitCode == 0, run.All);
+        var time = Regex.Match(run.StdOut, @"result mode=LocalTimeAttack track=200 time=(\d+\.\d{3}) ");
+        Assert.True(time.Success, run.All);
+        var board = RedlineProcess.Run("leaderboard", "--server", server.Address.ToString(), "--track", "200");
+        Assert.True(board.ExitCode == 0, board.All + string.Join("\n", server.Lines));
+        Assert.Matches($@"^1 \S+ \S+ {Regex.Escape(time.Groups[1].Value)}\s*$", board.StdOut);
+    }
+
+    [Fact]
     public void The_board_verb_says_plainly_when_no_service_answers()
     {
         var port = System.Net.Sockets.TcpListener.Create(0);

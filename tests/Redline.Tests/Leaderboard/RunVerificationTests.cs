@@ -57,24 +57,32 @@ public sealed class RunVerificationTests
     {
         var (record, time, speed) = Run200.Value;
         var forged = record.Clone();
-        // Let the throttle go for one frame halfway down the track, where the rider holds it wide open.
+        // Let the throttle go for one frame in the last quarter, where the rider holds it wide open.
         var frame = Enumerable.Range(forged.Frames.Count * 3 / 4, forged.Frames.Count / 4).First(i => (forged.Frames[i] & RunRecord.Throttle) != 0);
         forged.Frames[frame] &= unchecked((byte)~RunRecord.Throttle);
-        var bytes = RunRecordFormat.Write(forged);
 
+        // The clock counts whole frames, so the slower bike reaches the line in a later frame: the record, held at
+        // full throttle to its new end, rides to a time of its own.
+        ReplayFindings found;
+        while (true)
+        {
+            PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(forged), TextWriter.Null);
+            found = RunReplay.Last;
+            if (found.Finished || found.Refusal?.Contains("before the finish line") != true || forged.Frames.Count > record.Frames.Count + 30) break;
+            forged.Frames.Add(RunRecord.Throttle);
+        }
+        Assert.True(found.Finished, found.Refusal);
+        Assert.True(found.Time > time);
+        var bytes = RunRecordFormat.Write(forged);
         var refused = RunVerifier.Verify(bytes, time, speed);
         Assert.False(refused.Accepted);
-
-        // The forged record does replay, to a time of its own: a claim of that time would be the honest one.
-        var replayed = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(forged), TextWriter.Null)!;
-        Assert.NotNull(replayed);
-        var found = RunReplay.Last;
-        if (found.Finished)
-        {
-            Assert.NotEqual(BitConverter.SingleToInt32Bits(time), BitConverter.SingleToInt32Bits(found.Time));
-            Assert.True(RunVerifier.Verify(bytes, found.Time, found.Speed).Accepted);
-        }
-        else Assert.Contains("frames", refused.Reason);
+        Assert.Contains("not the claimed", refused.Reason);
+        // Claimed as what it rides to, the changed record is an honest, slower run.
+        Assert.True(RunVerifier.Verify(bytes, found.Time, found.Speed).Accepted);
+        // The original length with the changed frame is refused too: the record ends before the line.
+        var cut = forged.Clone();
+        cut.Frames.RemoveRange(record.Frames.Count, cut.Frames.Count - record.Frames.Count);
+        Assert.Contains("before the finish line", RunVerifier.Verify(RunRecordFormat.Write(cut), time, speed).Reason);
     }
 
     [Fact]
