@@ -50,7 +50,21 @@ public sealed class ChildProcess : IDisposable
         }
     }
 
-    public void CloseInput() => _process.StandardInput.Close();
+    /// <summary>Every line so far, those not yet waited for included.</summary>
+    public IReadOnlyList<string> AllLines()
+    {
+        while (_lines.Reader.TryRead(out var line)) _seen.Add(line);
+        return _seen;
+    }
+
+    /// <summary>Asks the process to stop, as the system does when a program is closed.</summary>
+    public void Terminate()
+    {
+        if (Kill(_process.Id, 15) != 0) throw new InvalidOperationException("could not send SIGTERM to " + _process.Id);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public void Dispose()
     {

@@ -34,14 +34,13 @@ internal sealed class RelayHub : Hub
     {
         var context = Context;
         var id = context.ConnectionId;
-        RelayPeer? peer = null;
         var outbox = new PeerOutbox(_hub.Clients.Client(id), _options.ReliableQueueLimit, _metrics, () =>
         {
             _metrics.Dropped(DropReason.QueueOverflow);
             _logger.LogWarning("disconnecting {Connection}: it does not read its messages (outgoing queue full)", id);
             context.Abort();
         });
-        peer = new RelayPeer(id, context, outbox, _options);
+        var peer = new RelayPeer(id, context, outbox, _options);
         context.Items[PeerKey] = peer;
         _peers.Add(peer);
         _metrics.ConnectionOpened();
@@ -63,7 +62,7 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.JoinLobby)]
     public void JoinLobby()
     {
-        if (!Begin(out var peer)) return;
+        if (!Begin(out var peer, RelayOperation.JoinLobby)) return;
         peer.InLobby = true;
         peer.Outbox.Post(RelayMethods.JoinedLobby);
     }
@@ -71,7 +70,7 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.JoinRandom)]
     public void JoinRandom(string[]? keys, int[]? values, int expectedCapacity)
     {
-        if (!Begin(out var peer)) return;
+        if (!Begin(out var peer, RelayOperation.JoinRandom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.WrongState, "already in a room"); return; }
         if (!ValidProperties(peer, keys, values, out var expected)) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.InvalidRequest, "bad properties"); return; }
         foreach (var listing in _rooms.Registry.FindRandom(expected, expectedCapacity, 8))
@@ -85,7 +84,7 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.CreateRoom)]
     public void CreateRoom(string? name, int capacity, bool open, bool visible, string[]? keys, int[]? values, string[]? lobbyKeys)
     {
-        if (!Begin(out var peer)) return;
+        if (!Begin(out var peer, RelayOperation.CreateRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.WrongState, "already in a room"); return; }
         if ((name?.Length ?? 0) > _options.MaxNameLength || capacity < 1 || capacity > _options.MaxRoomCapacity
             || !ValidProperties(peer, keys, values, out var properties) || !ValidKeys(lobbyKeys))
@@ -103,7 +102,7 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.JoinRoom)]
     public void JoinRoom(string? name)
     {
-        if (!Begin(out var peer)) return;
+        if (!Begin(out var peer, RelayOperation.JoinRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.JoinRoom, RelayErrorCode.WrongState, "already in a room"); return; }
         if (!peer.MayTryJoinByName())
         {
@@ -113,6 +112,7 @@ internal sealed class RelayHub : Hub
         }
         if (string.IsNullOrEmpty(name) || name.Length > _options.MaxNameLength)
         {
+            if (name?.Length > _options.MaxNameLength) Drop(peer, DropReason.InvalidArgument, "room name too long");
             peer.JoinByNameFailed();
             Fail(peer, RelayOperation.JoinRoom, RelayErrorCode.RoomNotFound, "no such room");
             return;
@@ -132,10 +132,9 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.LeaveRoom)]
     public void LeaveRoom()
     {
-        if (!Begin(out var peer)) return;
-        var room = peer.Room;
-        if (room is null) return;
-        room.Leave(peer);
+        if (!Begin(out var peer, RelayOperation.LeaveRoom)) return;
+        // Answered even outside a room, so a client that raced its own leave does not wait for ever.
+        peer.Room?.Leave(peer);
         peer.Outbox.Post(RelayMethods.LeftRoom);
     }
 
@@ -169,13 +168,13 @@ internal sealed class RelayHub : Hub
     public void Call(int target, int objectId, string? method, byte[]? args)
     {
         if (!Begin(out var peer)) return;
-        var room = peer.Room;
-        if (room is null) { Drop(peer, DropReason.WrongState, "call outside a room"); return; }
         if (target is < 0 or > 3 || string.IsNullOrEmpty(method) || method.Length > _options.MaxMethodLength || args is null)
         {
             Drop(peer, DropReason.InvalidArgument, "bad call");
             return;
         }
+        var room = peer.Room;
+        if (room is null) { Drop(peer, DropReason.WrongState, "call outside a room"); return; }
         if (!CallArguments.IsValid(args))
         {
             Drop(peer, DropReason.Undecodable, $"call {Clip(method)}: arguments do not decode or are not finite");
@@ -224,12 +223,14 @@ internal sealed class RelayHub : Hub
     // ---- Checks ----
 
     /// <summary>Counts the message and takes a call token; false (dropped) when the peer is over its rate.</summary>
-    private bool Begin(out RelayPeer peer)
+    private bool Begin(out RelayPeer peer, RelayOperation? request = null)
     {
         peer = (RelayPeer)Context.Items[PeerKey]!;
         _metrics.In();
         if (peer.Calls.TryTake()) return true;
         Drop(peer, DropReason.RateLimited, "too many calls");
+        // A request the client waits on gets its answer, so the client does not wait for ever.
+        if (request is { } operation) Fail(peer, operation, RelayErrorCode.TooManyRequests, "too many requests; slow down");
         return false;
     }
 
