@@ -27,7 +27,8 @@ public sealed class RunRecorder : Component, IControlTape
 
     private long _loadedFrame;
     private bool _recording;
-    private readonly List<byte> _frames = new(2048);
+    // Room for the longest record at once, so recording never allocates during a run.
+    private readonly List<byte> _frames = new(RunRecordFormat.MaxFrames);
     private readonly List<int> _respawns = new();
     private int _startFrame = -1;
     private GamePlay_IO? _io;
@@ -87,6 +88,12 @@ public sealed class RunRecorder : Component, IControlTape
         if (!_recording) return pressed;
         var index = FrameIndex;
         if (index < 0) return pressed;
+        if (index >= RunRecordFormat.MaxFrames)
+        {
+            // Longer than any record the board rides: this run is not recorded.
+            _recording = false;
+            return pressed;
+        }
         while (_frames.Count <= index) _frames.Add(0);
         _frames[index] = (byte)(RunRecord.Pack(pressed) & RunRecord.Pack(available));
         return pressed;
