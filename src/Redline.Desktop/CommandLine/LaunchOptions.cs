@@ -11,8 +11,6 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
-    /// <summary>The service for the world chat, rooms and the world board; null: the standard address.</summary>
-    public Uri? Server { get; init; }
     /// <summary>Overrides the frame-rate cap (0: uncapped), for measuring what a frame costs.</summary>
     public int? Fps { get; init; }
     /// <summary>Graphics quality level to start with (0 Low, 1 Medium, 2 High).</summary>
@@ -24,6 +22,8 @@ public sealed record LaunchOptions
     /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes, bench or online.</summary>
     public string? Menu { get; init; }
     public bool Help { get; init; }
+    /// <summary>The room, chat and world-board service to use instead of the standard address.</summary>
+    public Uri? Server { get; init; }
 
     /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>
     public bool Automated => Frames.HasValue || Screenshot is not null;

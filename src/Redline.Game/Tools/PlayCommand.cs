@@ -53,9 +53,11 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
-        /// <summary>The service: a finished time attack goes to its world board (headless runs print its answer); an online
-        /// run meets its opponent there; a local headless run connects the world chat to it first and waits for a good
-        /// result's announcement to come back. Null: the standard address, hosted here when nothing listens.</summary>
+        /// <summary>
+        /// The room and chat service (else the standard one, hosted here when nothing listens): a finished time attack
+        /// goes to its world board, an online run meets its opponent there, and a headless run connects the world chat
+        /// to it first and waits for a good result's announcement to come back.
+        /// </summary>
         public Uri? Server { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
