@@ -1,5 +1,6 @@
 // The online lobby screen: random matchmaking on a track, or a private friend room.
 using Redline.Engine;
+using Redline.Game.Ads;
 
 namespace Redline.Game.Menus.OnlineConnect;
 
@@ -22,4 +23,14 @@ public sealed class OnlineConnectState : UI_State
         state.SceneObject.SetActive(false);
         return state;
     }
+
+    /// <summary>Every opening offers an online-game ad first.</summary>
+    public override void OnOpenUI()
+    {
+        base.OnOpenUI();
+        OfferOnlineGameAd();
+    }
+
+    /// <summary>The online lobby's ad offer: an online-game ad, "SHOW AD!" logged when one shows.</summary>
+    public static bool OfferOnlineGameAd() => PromoManager.OfferAd(InterstitialAdType.OnlineGame);
 }
