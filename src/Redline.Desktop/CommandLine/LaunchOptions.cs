@@ -21,6 +21,10 @@ public sealed record LaunchOptions
     public int? Showcase { get; init; }
     /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes or bench.</summary>
     public string? Menu { get; init; }
+    /// <summary>Turn the full-screen ads off for this run.</summary>
+    public bool NoAds { get; init; }
+    /// <summary>Show this house-ad card once the menus are up (for looking at the cards).</summary>
+    public string? HouseAd { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>

@@ -56,6 +56,19 @@ public sealed class PromoManager : Component
         });
     }
 
+    /// <summary>
+    /// Turns the ads off for a run (the launcher's --no-ads): the settings the manager will be made with have the
+    /// master switch off. Call before the intro is built.
+    /// </summary>
+    public static void TurnAdsOff(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var setting = runtime.Resources.Load<AdSetting>(AdSettingAsset)?.Clone() ?? AdSetting.Load();
+        setting._enableAd = false;
+        runtime.Resources.RegisterAsset(AdSettingAsset, setting);
+        if (Instance is { } running && running.SceneObject.Runtime == runtime) running.adSetting._enableAd = false;
+    }
+
     /// <summary>When created: publish, survive scene loads.</summary>
     protected override void OnCreated()
     {

@@ -26,6 +26,22 @@ public sealed class AdPacingTests
         Assert.Equal(0, bed.Count(NotReady));
     }
 
+    [Fact]
+    public void Turned_off_at_launch_the_manager_is_made_with_ads_off_and_the_other_values_as_authored()
+    {
+        Log.ToConsole = false;
+        using var host = new HeadlessHost();
+        PromoManager.TurnAdsOff(host.Runtime);
+        var manager = PromoManager.Build(host.Runtime);
+        Assert.False(manager.adSetting.enableAd);
+        Assert.Equal(AdSetting.Load().LocalGame_ShowAdOn_PlayTimes, manager.adSetting.LocalGame_ShowAdOn_PlayTimes);
+        host.RunSeconds(3f);
+        Assert.False(manager.ShowIntersitialAd(InterstitialAdType.LocalGame));
+        Assert.Equal(0, manager.adSetting.current_LocalGame_PlayTimes);
+        // The shared settings stay as the file has them for the next runtime.
+        Assert.True(AdSetting.Load().enableAd);
+    }
+
     [Theory]
     [InlineData(InterstitialAdType.LocalGame, 3, 6)]
     [InlineData(InterstitialAdType.LocalGame, 3, 4)]

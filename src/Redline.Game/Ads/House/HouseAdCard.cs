@@ -149,7 +149,7 @@ public sealed class HouseAdCard : Component
                 second.SetAnchored(new Vector2(1f, 0.5f), new Vector2(-200f, 150f), new Vector2(520f, 290f), new Vector2(1f, 0.5f));
             }
         }
-        else RedlineLogo.Build(runtime, p, new Vector2(0.78f, 0.5f), new Vector2(0f, -20f), 1.2f);
+        else RedlineLogo.Build(runtime, p, new Vector2(0.76f, 0.5f), new Vector2(0f, -20f), 0.7f);
 
         var slash = runtime.CreateObject("Accent", p).AddComponent<UiPanel>();
         slash.SetAnchored(Vector2.Zero, new Vector2(72f, 150f), new Vector2(10f, 64f), Vector2.Zero);

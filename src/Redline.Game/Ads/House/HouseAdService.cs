@@ -94,6 +94,28 @@ public sealed class HouseAdService : Component, IInterstitialAdService
         });
     }
 
+    /// <summary>Loads one card of the inventory by its id, whichever unit serves it (for looking at the cards).</summary>
+    public void LoadCard(string cardId, Action<IInterstitialAd?, LoadAdError?> onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        if (!_started && !_failed)
+        {
+            _afterStart.Add(() => LoadCard(cardId, onLoaded));
+            if (!_starting) Initialize(_ => { });
+            return;
+        }
+        After(catalogue?.LoadSeconds ?? 0f, () =>
+        {
+            if (catalogue?.Cards.GetValueOrDefault(cardId ?? "") is not { } card || Resolve(card) is not { } view)
+            {
+                onLoaded(null, new LoadAdError(ErrorNoFill, $"no house card \"{cardId}\" to show"));
+                return;
+            }
+            _responses++;
+            onLoaded(new HouseAd(this, view, new ResponseInfo($"house-{_responses:D4}-{card.Id}", SourceName, "preview")), null);
+        });
+    }
+
     private (IInterstitialAd?, LoadAdError?) Serve(string unitId)
     {
         var cards = catalogue!.CardsOf(unitId);
