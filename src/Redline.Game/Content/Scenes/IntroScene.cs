@@ -36,6 +36,7 @@ public static class IntroScene
             GameThread.Build(runtime);
         }
 
+        IntroShowroom.Build(runtime);
         IntroTitleCard.Build(runtime);
         TransitionOverlay.Build(runtime);
 
