@@ -10,11 +10,13 @@ namespace Redline.Desktop.Hosting;
 
 internal static class WindowHost
 {
-    /// <summary>A frame longer than this (a stall, a dragged window) counts as this long, so the game does not leap.</summary>
-    private const float MaxFrameSeconds = 0.1f;
-
     public static int Run(LaunchOptions options)
     {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplay);
+            return 1;
+        }
         var msaa = !options.Automated && QualitySettings.Current.Msaa > 0;
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Automated) flags |= ConfigFlags.VSyncHint;
@@ -24,7 +26,8 @@ internal static class WindowHost
         Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Redline");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("no window could be opened: is there a display (DISPLAY or WAYLAND_DISPLAY), and OpenGL 3.3?");
+            Console.Error.WriteLine(DisplayCheck.NoDisplay + " (a window could not be opened: OpenGL 3.3 is needed)");
+            Raylib.CloseWindow();
             return 1;
         }
         Raylib.SetWindowMinSize(320, 180);
@@ -82,6 +85,9 @@ internal static class WindowHost
     private static void Loop(Runtime runtime, SceneRenderer renderer, LaunchOptions options)
     {
         var clock = new FrameClock();
+        var gameFrames = new FixedFrames();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var lastSeconds = 0.0;
         var stats = runtime.RenderStats;
         var fps = -1;
         var closing = false;
@@ -99,9 +105,12 @@ internal static class WindowHost
                 Raylib.SetTargetFPS(fps);
             }
 
-            var dt = Raylib.GetFrameTime();
-            if (!(dt > 0f)) dt = 1f / Math.Max(fps, 30);
-            runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
+            // The game runs on fixed frames whatever the drawing speed; the picture shows the latest of them.
+            var nowSeconds = watch.Elapsed.TotalSeconds;
+            var due = gameFrames.Take(nowSeconds - lastSeconds);
+            lastSeconds = nowSeconds;
+            RaylibInput.Poll();
+            for (var i = 0; i < due; i++) runtime.Frame(FixedFrames.FrameSeconds);
             Guard.Call("audio", () => AudioBackend.Update(runtime));
 
             Raylib.BeginDrawing();
