@@ -4,6 +4,7 @@ using Redline.Engine;
 using Redline.Game.Ads;
 using Redline.Game.Audio;
 using Redline.Game.Flow;
+using Redline.Game.Online;
 using Redline.Game.Player;
 using Redline.Game.Race.TimeAttack;
 
@@ -76,11 +77,6 @@ public sealed class GameController : Component
             GameMode.OnlineTimeAttack => onlineTimeAttackRule,
             _ => timeAttackRule,
         };
-        if (currentRule is null && mode == GameMode.OnlineTimeAttack)
-        {
-            Log.Error("this build has no online time-attack rule; the local time attack is played instead");
-            currentRule = timeAttackRule;
-        }
         if (currentRule is null)
         {
             Log.Error($"the gameplay scene has no rule for {mode}; no game is built");
@@ -188,6 +184,7 @@ public sealed class GameController : Component
     {
         UI_SoundVFX.Instance?.PlayReturnButtonAudio();
         DetachListener();
+        RelayConnector.Instance?.DisconnectToServer();
         Leave(thread => thread.SetToOnlineMenuThreadState());
     }
 
@@ -203,6 +200,7 @@ public sealed class GameController : Component
     public void OnOutOfExistTimes()
     {
         DetachListener();
+        RelayConnector.Instance?.DisconnectToServer();
         Leave(thread => thread.SetToMainMenuThreadState());
     }
 

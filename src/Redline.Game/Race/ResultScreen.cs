@@ -11,6 +11,7 @@ public sealed class ResultScreen
 {
     public const string HomeButtonName = "LocalHome_btn";
     public const string RestartButtonName = "LocalRestart_btn";
+    public const string OnlineHomeButtonName = "OnlineHome_btn";
 
     public required SceneObject Root { get; init; }
     public required UiLabel Header { get; init; }
@@ -22,10 +23,11 @@ public sealed class ResultScreen
     /// <summary>
     /// The screen under <paramref name="parent"/>: header and subtitle, then two values with their captions and
     /// units, then HOME (Escape, H, gamepad B) and RESTART (Enter, gamepad A or Start). The buttons call the game
-    /// controller's handlers when their press animation ends.
+    /// controller's handlers when their press animation ends. An online game offers no restart: its one HOME
+    /// button (also Enter) returns to the online menu.
     /// </summary>
     public static ResultScreen Build(Runtime runtime, SceneObject parent, string header,
-        (string Caption, string Unit) first, (string Caption, string Unit) second)
+        (string Caption, string Unit) first, (string Caption, string Unit) second, bool online = false)
     {
         var root = runtime.CreateObject("OutroContent", parent);
         root.AddComponent<UiElement>();
@@ -61,22 +63,36 @@ public sealed class ResultScreen
         var (firstBlock, firstValue) = ValueBlock(runtime, c, "First", first.Caption, first.Unit, new Vector2(-230f, 226f));
         var (secondBlock, secondValue) = ValueBlock(runtime, c, "Second", second.Caption, second.Unit, new Vector2(230f, 226f));
 
-        var home = MenuWidgets.CustomButton(runtime, c, HomeButtonName, "HOME", () => GameController.Instance?.LocalHome_btn_Onclick(),
-            MenuButtonStyle.Secondary, _ => { });
-        var homeButton = home.GetComponent<UiButton>()!;
-        homeButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(-230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
-        Shortcut(home.SceneObject, [Key.Escape, Key.H], [GamepadButton.East]);
-        var restart = MenuWidgets.CustomButton(runtime, c, RestartButtonName, "RESTART", () => GameController.Instance?.LocalRestart_btn_OnClick(),
-            MenuButtonStyle.Primary, _ => { });
-        var restartButton = restart.GetComponent<UiButton>()!;
-        restartButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
-        Shortcut(restart.SceneObject, [Key.Enter], [GamepadButton.South, GamepadButton.Start]);
+        UiButton[] buttons;
+        if (online)
+        {
+            var onlineHome = MenuWidgets.CustomButton(runtime, c, OnlineHomeButtonName, "HOME", () => GameController.Instance?.OnlineHome_btn_OnClick(),
+                MenuButtonStyle.Primary, _ => { });
+            var onlineHomeButton = onlineHome.GetComponent<UiButton>()!;
+            onlineHomeButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(520f, 104f), new Vector2(0.5f, 1f));
+            Shortcut(onlineHome.SceneObject, [Key.Escape, Key.H, Key.Enter], [GamepadButton.East, GamepadButton.South, GamepadButton.Start]);
+            buttons = [onlineHomeButton];
+        }
+        else
+        {
+            var home = MenuWidgets.CustomButton(runtime, c, HomeButtonName, "HOME", () => GameController.Instance?.LocalHome_btn_Onclick(),
+                MenuButtonStyle.Secondary, _ => { });
+            var homeButton = home.GetComponent<UiButton>()!;
+            homeButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(-230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
+            Shortcut(home.SceneObject, [Key.Escape, Key.H], [GamepadButton.East]);
+            var restart = MenuWidgets.CustomButton(runtime, c, RestartButtonName, "RESTART", () => GameController.Instance?.LocalRestart_btn_OnClick(),
+                MenuButtonStyle.Primary, _ => { });
+            var restartButton = restart.GetComponent<UiButton>()!;
+            restartButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
+            Shortcut(restart.SceneObject, [Key.Enter], [GamepadButton.South, GamepadButton.Start]);
+            buttons = [homeButton, restartButton];
+        }
 
         var reveal = root.AddComponent<ResultReveal>();
         reveal.backdrop = backdrop;
         reveal.header = [title, subtitle];
         reveal.labels = [firstBlock, secondBlock];
-        reveal.buttons = [homeButton, restartButton];
+        reveal.buttons = buttons;
         return new ResultScreen { Root = root, Header = title, Subtitle = subtitle, FirstValue = firstValue, SecondValue = secondValue, Reveal = reveal };
     }
 

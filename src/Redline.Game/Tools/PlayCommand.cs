@@ -25,8 +25,9 @@ namespace Redline.Game.Tools;
 public static class PlayCommand
 {
     public const string Usage =
-        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode] [--track 200|400|800] [--autopilot [race|fall]] "
-        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
+        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall]] "
+        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
+        + "[online: --server URL --name NAME --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
     public const int UsageError = 2;
     public const int DefaultSeed = 1;
@@ -44,6 +45,14 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
+        /// <summary>Online: the service's address (else the standard one, hosted here when nothing listens).</summary>
+        public Uri? Server { get; init; }
+        /// <summary>Online: the player name the other player sees.</summary>
+        public string? Name { get; init; }
+        /// <summary>Online: games in a row, back to matchmaking after each.</summary>
+        public int Games { get; init; } = 1;
+        /// <summary>Online: "create" a friend room, or the id of one to join; null for matchmaking.</summary>
+        public string? Friend { get; init; }
     }
 
     /// <summary>The outcome of one headless run.</summary>
@@ -88,6 +97,7 @@ public static class PlayCommand
                 Console.Error.WriteLine("redline play: a headless run has nobody to ride it; add --autopilot");
                 return UsageError;
             }
+            if (options.Mode == GameMode.OnlineTimeAttack) return OnlinePlay.RunHeadless(options, Console.Out, Console.Error);
             var result = RunHeadless(options);
             if (result is null) return 1;
             Console.Out.WriteLine(result.Line);
@@ -103,6 +113,11 @@ public static class PlayCommand
         }
         return runWindow(rest.ToArray(), runtime =>
         {
+            if (options.Mode == GameMode.OnlineTimeAttack)
+            {
+                OnlinePlay.Configure(runtime, options, Console.Out);
+                return;
+            }
             Configure(runtime, options);
             ResultLineWatch.Install(runtime, options, Console.Out);
             if (options.MeasureFps is { } frames) AutopilotFrameMeter.Install(runtime, frames);
@@ -110,6 +125,18 @@ public static class PlayCommand
     }
 
     public static bool TryParse(string[] args, out Options options, out List<string> rest, out string? error)
+    {
+        if (!TryParseAll(args, out options, out rest, out error)) return false;
+        var online = options.Mode == GameMode.OnlineTimeAttack;
+        if (!online && (options.Server is not null || options.Name is not null || options.Friend is not null || options.Games != 1))
+        {
+            error = "--server, --name, --games and --friend belong to --mode OnlineTimeAttack";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryParseAll(string[] args, out Options options, out List<string> rest, out string? error)
     {
         options = new Options();
         rest = new List<string>();
@@ -141,11 +168,6 @@ public static class PlayCommand
                     if (mode is null || !Enum.TryParse<GameMode>(mode, ignoreCase: true, out var m) || !Enum.IsDefined(m) || int.TryParse(mode, out _))
                     {
                         error = $"--mode takes LocalTimeAttack or WheelieMode, not \"{mode}\"";
-                        return false;
-                    }
-                    if (m == GameMode.OnlineTimeAttack)
-                    {
-                        error = "--mode OnlineTimeAttack needs a room and another player; play LocalTimeAttack or WheelieMode";
                         return false;
                     }
                     options = options with { Mode = m };
@@ -203,6 +225,42 @@ public static class PlayCommand
                         return false;
                     }
                     options = options with { MaxSeconds = limit };
+                    break;
+                case "--server":
+                    var url = Value();
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--server takes an http:// or https:// address, not \"{url}\"";
+                        return false;
+                    }
+                    options = options with { Server = server };
+                    break;
+                case "--name":
+                    var typed = Menus.Common.TextSanitizer.CleanName(Value());
+                    if (typed.Length == 0)
+                    {
+                        error = "--name needs a name";
+                        return false;
+                    }
+                    options = options with { Name = typed };
+                    break;
+                case "--games":
+                    var games = Value();
+                    if (!int.TryParse(games, NumberStyles.None, CultureInfo.InvariantCulture, out var g) || g < 1)
+                    {
+                        error = $"--games takes a number of games from 1, not \"{games}\"";
+                        return false;
+                    }
+                    options = options with { Games = g };
+                    break;
+                case "--friend":
+                    var room = Value();
+                    if (room != "create" && (room is null || room.Length is < 6 or > 7 || !room.All(char.IsAsciiDigit)))
+                    {
+                        error = $"--friend takes \"create\" or a room id of 6 or 7 digits, not \"{room}\"";
+                        return false;
+                    }
+                    options = options with { Friend = room };
                     break;
                 default:
                     // The window's own options (--frames, --screenshot, --quality ...) and their values.

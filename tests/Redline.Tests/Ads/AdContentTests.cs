@@ -55,6 +55,7 @@ public sealed class AdContentTests
         {
             Log.ToConsole = false;
             Log.ClearRecent();
+            Support.LoggedErrors.Expect("ads are off for this run");
             var s = AdSetting.Load(path);
             Assert.False(s.enableAd);
             Assert.Contains(Log.Recent, l => l.StartsWith("error: " + AdSetting.File + ": " + message, StringComparison.Ordinal) && l.EndsWith("ads are off for this run"));

@@ -73,7 +73,11 @@ internal sealed class AdTestBed : IDisposable
     public int Count(string line) => Log.Recent.Count(l => l == line);
 
     /// <summary>Error lines containing this text are part of the test; any other error line fails it at the end.</summary>
-    public void ExpectErrors(string fragment) => _expectedErrors.Add(fragment);
+    public void ExpectErrors(string fragment)
+    {
+        _expectedErrors.Add(fragment);
+        Support.LoggedErrors.Expect(fragment);
+    }
 
     public void Dispose()
     {

@@ -9,6 +9,7 @@ using Redline.Game.Player;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Race.Map;
+using Redline.Game.Race.OnlineTimeAttack;
 using Redline.Game.Race.TimeAttack;
 using Redline.Game.Race.Wheelie;
 
@@ -49,6 +50,7 @@ public static class GameplayScene
         GamePlayHud.Build(runtime);
         var timeAttackCanvas = TimeAttackHud.BuildCanvas(runtime);
         WheelieHud.BuildCanvas(runtime);
+        OnlineTimeAttackHud.BuildCanvas(runtime);
         var light = TimeAttackHud.BuildLight(runtime);
 
         var startLine = Line(runtime, StartLineObject);
@@ -57,6 +59,7 @@ public static class GameplayScene
 
         var timeAttack = runtime.CreateObject("Time Attack Rule").AddComponent<TimeAttackRule>();
         var wheelie = runtime.CreateObject("Wheelie Mode Rule").AddComponent<WheelieModeRule>();
+        var online = runtime.CreateObject("Online Time Attack Rule").AddComponent<OnlineTimeAttackRule>();
         timeAttackCanvas.StartButtonOnClickEvent += timeAttack.OnStart;
 
         var controller = runtime.CreateObject(GameControllerObject).AddComponent<GameController>();
@@ -65,6 +68,7 @@ public static class GameplayScene
         controller.timeAttackLight = light;
         controller.timeAttackRule = timeAttack;
         controller.wheelieModeRule = wheelie;
+        controller.onlineTimeAttackRule = online;
 
         var initialize = runtime.CreateObject(GameplayInitializeObject).AddComponent<GameplayInitialize>();
         initialize.MapObjectLists.AddRange(MapTemplates.All);
