@@ -120,7 +120,7 @@ public static class CommandLine
         sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
         sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
         sb.AppendLine("  --showcase N        show catalogue bike N with its rider instead of the game");
-        sb.AppendLine("  --menu SCREEN       open main, garage, bikes or bench right after the intro (main.name, garage.front ...: a panel)");
+        sb.AppendLine("  --menu SCREEN       open main, garage, bikes, bench or inroom right after the intro (main.name, garage.front ...: a panel; inroom meets another rider)");
         sb.AppendLine("  --no-ads            play without the full-screen house ads between games");
         sb.AppendLine("  --house-ad CARD     show house-ad card CARD (bike, launch, wheelie, garage, online, chat, test) once the menus are up");
         sb.AppendLine("  --help              show this text");

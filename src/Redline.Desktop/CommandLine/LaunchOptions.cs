@@ -19,7 +19,7 @@ public sealed record LaunchOptions
     public bool TestScene { get; init; }
     /// <summary>Show catalogue bike N with its rider instead of the game (for looking at the models).</summary>
     public int? Showcase { get; init; }
-    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes or bench.</summary>
+    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes, bench or inroom.</summary>
     public string? Menu { get; init; }
     /// <summary>Turn the full-screen ads off for this run.</summary>
     public bool NoAds { get; init; }
