@@ -259,3 +259,25 @@ public sealed class InRoomScreenTests : IDisposable
         _bed.RunUntil(() => !Room.IsConnectedOrConnecting, "the disconnection");
     }
 }
+
+public sealed class InRoomStartScreenTests
+{
+    [Fact]
+    public void The_inroom_word_opens_the_room_screen_and_meets_another_rider_in_a_room_of_its_own_kind()
+    {
+        using var bed = new OnlineTestBed("Tester", menus: false);
+        Assert.True(Redline.Game.Menus.Common.StartScreen.Request(bed.Runtime, "inroom"));
+        bed.Runtime.Scenes.LoadSceneNow(SceneIndex.Menus);
+        bed.RunUntil(() => bed.Connector.Room!.InRoom, "the room");
+        Assert.Equal(MainState.InRoomState, UI_Manager.Instance!.state);
+        Assert.Equal(OnlineAction.RoomLobby, bed.Connector.onlineAction);
+        Assert.True(bed.Room.isMaster);
+
+        // A matchmaking player of any track does not land in it.
+        var racer = bed.Peer("Racer");
+        racer.Client.Connect();
+        bed.RunUntil(() => racer.Client.IsConnectedAndReady, "the racer's connection");
+        racer.Client.JoinRandomRoom(new Dictionary<string, int> { [RelayConnector.TRACK_PROP_KEY] = 0 }, 2);
+        bed.RunUntil(() => racer.Failures.Count == 1, "the racer refused");
+    }
+}

@@ -119,8 +119,8 @@ public static class InRoomLayout
         avatar.SetAnchored(Vector2.Zero, new Vector2(MenuCard.Inset, MenuCard.ContentTop), new Vector2(112f, 112f));
         panel.avatarImage = avatar;
         var x = MenuCard.Inset + 128f;
-        panel.nameLabel = MenuWidgets.Label(runtime, c, "nameLabel", "", Vector2.Zero, new Vector2(x, MenuCard.ContentTop), new Vector2(width - x - 12f, 56f),
-            UiTheme.FontHeading, bold: true, italic: true);
+        panel.nameLabel = MenuWidgets.Label(runtime, c, "nameLabel", "", Vector2.Zero, new Vector2(x, MenuCard.ContentTop + 4f), new Vector2(width - x - 12f, 50f),
+            UiTheme.FontBody * 1.1f, bold: true, italic: true);
         panel.nameLabel.RichText = false;
         panel.bikeNameLabel = MenuWidgets.Label(runtime, c, "bikeNameLabel", "", Vector2.Zero, new Vector2(x, MenuCard.ContentTop + 62f), new Vector2(width - x - 12f, 40f),
             UiTheme.FontSmall, UiTheme.Text);

@@ -205,6 +205,9 @@ public sealed class InRoomState : UI_State, INetworkCallTarget
     /// <summary>The master's controls while no proposal is open, the status line while one is; the other player the reverse.</summary>
     public void RefreshMineFunctionPanel()
     {
+        // Only the master picks the track; the other player's buttons show the choice.
+        foreach (var b in trackButtonLists)
+            if (b.Button is { } button) button.Interactable = IsMaster;
         if (IsMaster)
         {
             masterFunctionPanel?.SetActive(!isProposeActive && !isClientAgreeToStartRace);
