@@ -50,7 +50,15 @@ public sealed class ChildProcess : IDisposable
         }
     }
 
-    public void CloseInput() => _process.StandardInput.Close();
+    /// <summary>Every line so far, those not yet waited for included.</summary>
+    public IReadOnlyList<string> AllLines()
+    {
+        while (_lines.Reader.TryRead(out var line)) _seen.Add(line);
+        return _seen;
+    }
+
+    /// <summary>Asks the process to stop, as the system does when a program is closed.</summary>
+    public void Terminate() => System.Diagnostics.Process.Start("kill", ["-TERM", _process.Id.ToString()])!.WaitForExit();
 
     public void Dispose()
     {

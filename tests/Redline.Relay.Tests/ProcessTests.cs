@@ -23,7 +23,7 @@ public sealed class ProcessTests
         await host.WaitForLineAsync("entered 2");
 
         var clock = Stopwatch.StartNew();
-        host.CloseInput();
+        host.Terminate();
         await guest.WaitForLineAsync("disconnected ServerClosed", TimeSpan.FromSeconds(5));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.True(host.Process.WaitForExit(5000));
@@ -72,7 +72,8 @@ public sealed class ProcessTests
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
         Assert.Equal("ok", await health.Content.ReadAsStringAsync());
 
-        var settings = new RelaySettings { ServerAddress = address, DefaultAddress = address, HostWhenDefaultIsFree = false };
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var settings = new RelaySettings { ServerAddress = address, DefaultAddress = address, HostWhenDefaultIsFree = false, Log = log.Enqueue };
         using var client = new RelayClient(settings);
         var causes = new List<DisconnectCause>();
         var connected = false;
@@ -92,11 +93,11 @@ public sealed class ProcessTests
             Assert.Contains(name, metrics);
 
         var clock = Stopwatch.StartNew();
-        Process.Start("kill", ["-TERM", server.Process.Id.ToString()]).WaitForExit();
+        server.Terminate();
         Assert.True(server.Process.WaitForExit(5000), "the server did not stop within 5 s");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5));
         Assert.Equal(0, server.Process.ExitCode);
         await Drive.Until(() => causes.Count > 0, client);
-        Assert.Equal([DisconnectCause.ServerClosed], causes);
+        Assert.True(causes.SequenceEqual([DisconnectCause.ServerClosed]), $"{string.Join(",", causes)}; client log: {string.Join(" | ", log)}; server: {string.Join(" | ", server.AllLines())}");
     }
 }

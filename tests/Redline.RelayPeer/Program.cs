@@ -1,5 +1,5 @@
 // A headless stand-in for a game process: connects through the embedded default like the game, runs a 60 Hz
-// main loop that drains the reports, prints one line per report, and quits when its standard input closes.
+// main loop that drains the reports, prints one line per report, and quits on SIGTERM or Ctrl+C as a game closing.
 //   Redline.RelayPeer --default URL --room NAME (--create | --join)
 using System.Diagnostics;
 using Redline.Relay;
@@ -24,7 +24,7 @@ void Say(string line) { lock (output) { output.WriteLine(line); output.Flush(); 
 
 var uri = new Uri(address);
 var client = new RelayClient(new RelaySettings { ServerAddress = uri, DefaultAddress = uri, Log = line => Say("log " + line) });
-var quit = false;
+using var quit = new CancellationTokenSource(); // set by the signal handlers and the disconnection report
 client.Connected += () =>
 {
     Say($"connected hosting={EmbeddedRelay.IsHosting}");
@@ -35,14 +35,15 @@ client.JoinedRoom += r => Say($"joined {r.Name} players={r.PlayerCount}");
 client.PlayerEntered += p => Say($"entered {p.ActorNumber}");
 client.JoinRoomFailed += (code, message) => Say($"join failed {code} {message}");
 client.CreateRoomFailed += (code, message) => Say($"create failed {code} {message}");
-client.Disconnected += cause => { Say($"disconnected {cause}"); quit = true; };
+client.Disconnected += cause => { Say($"disconnected {cause}"); quit.Cancel(); };
 
-// Standard input closing is the player quitting the game.
-_ = Task.Run(() => { while (Console.In.Read() >= 0) { } quit = true; });
+// SIGTERM or Ctrl+C is the player closing the game: leave the loop and shut down as the game does.
+using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit.Cancel(); });
+using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; quit.Cancel(); });
 
 client.Connect();
 var frame = Stopwatch.StartNew();
-while (!quit)
+while (!quit.IsCancellationRequested)
 {
     client.DispatchReports();
     var wait = 16 - (int)frame.ElapsedMilliseconds;

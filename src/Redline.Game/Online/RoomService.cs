@@ -169,7 +169,8 @@ public sealed class RoomService : IDisposable
             if (Client.Objects.ContainsKey(o.ObjectId)) Build(o, DataPosition(o.Data), GameplayInitialize.Instance?.SceneObject);
     }
 
-    private SceneObject? Build(NetworkObject networked, Vector3 position, SceneObject? parent)
+    /// <summary>Builds a networked object's template here with its identity (mine or the other player's copy).</summary>
+    internal SceneObject? Build(NetworkObject networked, Vector3 position, SceneObject? parent)
     {
         var built = _runtime.Resources.Instantiate(networked.Template, parent, position, Quaternion.Identity);
         if (built is null) return null;

@@ -55,6 +55,7 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
         {
             BuildRemoteBike();
             BuildRemoteRider();
+            PeerChoices.Report(OtherPlayerData, _clientBike?.skinComponents, myRacer?.SceneObject.GetComponentInChildren<RacerOutfit>(includeInactive: true));
             GameplayInitialize.Instance?.OnOtherPlayerInstanced(SceneObject);
         }
         InstantiateRagdoll();

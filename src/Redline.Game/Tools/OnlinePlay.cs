@@ -98,7 +98,10 @@ public static class OnlinePlay
             if (!driver.IsDone) errors.WriteLine($"redline play: the online games did not end within {limit:0} s");
             RelayConnector.Instance?.DisconnectToServer();
             host.RunFrame();
-            return driver.IsDone && driver.Failed == 0 && driver.Played == options.Games ? 0 : 1;
+            var ok = driver.IsDone && driver.Failed == 0 && driver.Played == options.Games;
+            if (!ok)
+                foreach (var line in Log.Recent.TakeLast(12)) errors.WriteLine("  " + line);
+            return ok ? 0 : 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

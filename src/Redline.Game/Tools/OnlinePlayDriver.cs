@@ -30,6 +30,8 @@ public sealed class OnlinePlayDriver : Component
     public TextWriter output = Console.Out;
     /// <summary>Seconds of game time a game may take, from the search to the result, before it counts as failed.</summary>
     public float maxSecondsPerGame = 180f;
+    /// <summary>Whether the last game's result screen is left for the online menu too (headless runs); a window stays on it for the player.</summary>
+    public bool leaveAfterLastGame = true;
 
     public Stage Current { get; private set; }
     public int Played { get; private set; }
@@ -121,6 +123,11 @@ public sealed class OnlinePlayDriver : Component
                 {
                     Print(ResultLine(result));
                     Played++;
+                    if (Played + Failed >= Games && !leaveAfterLastGame)
+                    {
+                        Enter(Stage.Done);
+                        break;
+                    }
                     Enter(Stage.Leaving);
                     GameController.Instance?.OnlineHome_btn_OnClick();
                 }

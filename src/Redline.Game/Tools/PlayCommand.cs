@@ -115,7 +115,7 @@ public static class PlayCommand
         {
             if (options.Mode == GameMode.OnlineTimeAttack)
             {
-                OnlinePlay.Configure(runtime, options, Console.Out);
+                OnlinePlay.Configure(runtime, options, Console.Out).leaveAfterLastGame = false;
                 return;
             }
             Configure(runtime, options);

@@ -167,10 +167,13 @@ public sealed class ChatClient : IDisposable
         {
             session.ServerClosing = true;
             _settings.Log($"[Relay] the chat server is closing the connection: {reason}");
+            _reports.Post(session, () => Lost(session, DisconnectCause.ServerClosed));
         });
         connection.Closed += error =>
         {
             var cause = session.ServerClosing || error is null ? DisconnectCause.ServerClosed : DisconnectCause.ConnectionLost;
+            if (cause == DisconnectCause.ConnectionLost && !session.IsClosed)
+                _settings.Log($"[Relay] chat connection lost: {error!.GetBaseException().Message}");
             _reports.Post(session, () => Lost(session, cause));
             return Task.CompletedTask;
         };

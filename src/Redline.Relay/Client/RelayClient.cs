@@ -349,6 +349,8 @@ public sealed class RelayClient : IDisposable
         {
             var cause = session.ServerClosing ? DisconnectCause.ServerClosed
                 : error is null ? DisconnectCause.ServerClosed : DisconnectCause.ConnectionLost;
+            if (cause == DisconnectCause.ConnectionLost && !session.IsClosed)
+                _settings.Log($"[Relay] connection lost: {error!.GetBaseException().Message}");
             _reports.Post(session, () => Lost(session, cause));
             return Task.CompletedTask;
         };
@@ -498,6 +500,7 @@ public sealed class RelayClient : IDisposable
         {
             s.ServerClosing = true;
             _settings.Log($"[Relay] the server is closing the connection: {reason}");
+            _reports.Post(s, () => Lost(s, DisconnectCause.ServerClosed));
         });
     }
 

@@ -113,6 +113,7 @@ internal sealed class RelayHub : Hub
         }
         if (string.IsNullOrEmpty(name) || name.Length > _options.MaxNameLength)
         {
+            if (name?.Length > _options.MaxNameLength) Drop(peer, DropReason.InvalidArgument, "room name too long");
             peer.JoinByNameFailed();
             Fail(peer, RelayOperation.JoinRoom, RelayErrorCode.RoomNotFound, "no such room");
             return;
@@ -169,13 +170,13 @@ internal sealed class RelayHub : Hub
     public void Call(int target, int objectId, string? method, byte[]? args)
     {
         if (!Begin(out var peer)) return;
-        var room = peer.Room;
-        if (room is null) { Drop(peer, DropReason.WrongState, "call outside a room"); return; }
         if (target is < 0 or > 3 || string.IsNullOrEmpty(method) || method.Length > _options.MaxMethodLength || args is null)
         {
             Drop(peer, DropReason.InvalidArgument, "bad call");
             return;
         }
+        var room = peer.Room;
+        if (room is null) { Drop(peer, DropReason.WrongState, "call outside a room"); return; }
         if (!CallArguments.IsValid(args))
         {
             Drop(peer, DropReason.Undecodable, $"call {Clip(method)}: arguments do not decode or are not finite");

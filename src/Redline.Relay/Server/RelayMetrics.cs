@@ -7,6 +7,7 @@ namespace Redline.Relay.Server;
 public enum DropReason
 {
     Undecodable,
+    UnknownMethod,
     TooLarge,
     NonFinite,
     NotOwner,
@@ -32,6 +33,7 @@ public sealed class RelayMetrics
     private long _framesSuperseded;
 
     public long Connections => Interlocked.Read(ref _connections);
+    public long ChatConnections => Interlocked.Read(ref _chatConnections);
     public long Rooms => Interlocked.Read(ref _rooms);
     public long MessagesIn => Interlocked.Read(ref _messagesIn);
     public long MessagesOut => Interlocked.Read(ref _messagesOut);

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 
 namespace Redline.Relay.Server;
 
@@ -26,6 +27,11 @@ public static class RelayService
         services.AddSingleton<RelayPeers>();
         services.AddSingleton<LocalRooms>();
         services.AddHostedService<ShutdownNotice>();
+        services.AddSingleton<ILoggerProvider, RefusalLoggerProvider>();
+        services.Configure<LoggerFilterOptions>(o =>
+        {
+            foreach (var category in RefusalLoggerProvider.Categories) o.AddFilter<RefusalLoggerProvider>(category, LogLevel.Debug);
+        });
         services.AddSignalR(o =>
             {
                 o.MaximumReceiveMessageSize = options.MaxMessageBytes;

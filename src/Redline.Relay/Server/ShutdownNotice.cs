@@ -1,11 +1,17 @@
 // When the application stops, tell every client before the sockets close, so they report a server close.
+using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Hosting;
 
 namespace Redline.Relay.Server;
 
-internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPeers peers, IHubContext<RelayHub> relay,
-    IHubContext<ChatHub> chat) : IHostedService
+/// <summary>
+/// On stopping, every client gets a closing notice and closes its own end (it reports the server's close at
+/// once); the framework cuts what is still open after that without flushing, so the notice waits, at most
+/// 1.5 s, for the clients to go.
+/// </summary>
+internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPeers peers, RelayMetrics metrics,
+    IHubContext<RelayHub> relay, IHubContext<ChatHub> chat) : IHostedService
 {
     private CancellationTokenRegistration _registration;
 
@@ -23,12 +29,13 @@ internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPee
 
     private void Notify()
     {
-        var sends = new List<Task>
+        var clock = Stopwatch.StartNew();
+        var sends = new[]
         {
             relay.Clients.All.SendAsync(RelayMethods.Closing, "the server is stopping"),
             chat.Clients.All.SendAsync(RelayMethods.Closing, "the server is stopping"),
         };
-        Task.WaitAll(sends.ToArray(), TimeSpan.FromSeconds(1));
-        foreach (var peer in peers.All) peer.Context.Abort();
+        Task.WaitAll(sends, TimeSpan.FromSeconds(1));
+        while ((peers.All.Count > 0 || metrics.ChatConnections > 0) && clock.Elapsed < TimeSpan.FromSeconds(1.5)) Thread.Sleep(10);
     }
 }

@@ -79,13 +79,13 @@ internal sealed class OnlineTestBed : IDisposable
     /// with the peer's player created there, the ready handshake done and the start signal in. Returns the peer and
     /// the id of its player object.
     /// </summary>
-    public (ScriptedPeer Peer, int PlayerId) RaceAgainstPeer(int track = 0, Action<Game.Race.OnlineTimeAttack.OnlineTimeAttackRule>? beforeStart = null)
+    public (ScriptedPeer Peer, int PlayerId) RaceAgainstPeer(int track = 0, Action<Game.Race.OnlineTimeAttack.OnlineTimeAttackRule>? beforeStart = null, string? record = null)
     {
         Matchmake(track);
         RunUntil(() => Connector.Room!.InRoom && Room.isMaster, "the game's own room");
         var peer = PeerInRoom(create: false, track: track);
         RunUntil(() => peer.Count(InRoomFunction.OnReceivedOtherPlayerDataCall) == 1, "the game's record");
-        peer.Send(InRoomFunction.OnReceivedOtherPlayerDataCall, Relay.RpcTarget.Others, peer.RecordJson());
+        peer.Send(InRoomFunction.OnReceivedOtherPlayerDataCall, Relay.RpcTarget.Others, record ?? peer.RecordJson());
         RunUntil(() => Rule?.IsInitialized == true, "the online rule", wallSeconds: 20);
         var player = peer.Client.Instantiate(Game.Player.PlayerTemplates.NetworkPlayerController, 0f, 0f, 0f)!;
         beforeStart?.Invoke(Rule!);

@@ -37,9 +37,9 @@ internal sealed class ScriptedPeer : IDisposable
     public int Count(string method) => Calls.Count(c => c.Method == method);
 
     /// <summary>This peer's player record as the game would send it.</summary>
-    public string RecordJson(byte bike = 1, int avatar = 2) =>
-        $"{{\"Na\":\"{Name}\",\"Av\":{avatar},\"Bi\":{bike},\"Ra\":[0,3,6],\"Bf\":{{\"Me\":0,\"pB\":1,\"pC\":2,\"fH\":0.5,\"fI\":0,\"Db\":0,\"fW\":0,\"rH\":0.5,\"rS\":0,\"rI\":0,\"rW\":0,\"_e\":0}},"
-        + "\"Ri\":{\"h\":1,\"s\":2,\"ha\":0,\"p\":1,\"sh\":0},\"Ei\":{\"ps\":48,\"cr\":2}}";
+    public string RecordJson(byte bike = 1, int avatar = 2, int helmet = 1, int exhaust = 0) =>
+        $"{{\"Na\":\"{Name}\",\"Av\":{avatar},\"Bi\":{bike},\"Ra\":[0,3,6],\"Bf\":{{\"Me\":0,\"pB\":1,\"pC\":2,\"fH\":0.5,\"fI\":0,\"Db\":0,\"fW\":0,\"rH\":0.5,\"rS\":0,\"rI\":0,\"rW\":0,\"_e\":{exhaust}}},"
+        + $"\"Ri\":{{\"h\":{helmet},\"s\":2,\"ha\":0,\"p\":1,\"sh\":0}},\"Ei\":{{\"ps\":48,\"cr\":2}}}}";
 
     public bool Send(string method, RpcTarget target, params object?[] args) => Client.Rpc(1, method, target, args);
 
