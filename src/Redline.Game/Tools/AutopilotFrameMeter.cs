@@ -6,10 +6,13 @@ using Redline.Engine;
 namespace Redline.Game.Tools;
 
 /// <summary>
-/// `redline play --autopilot --measure-fps N` puts one on a long-lived object. Each late frame it reads the wall
-/// clock: the time between two late frames is one whole turn of the window's loop, drawing included. It skips
-/// <see cref="WarmUpFrames"/> frames (shader compiles, uploads, the first layout), measures N gameplay frames,
-/// loads an empty scene (a camera and the sky), skips and measures N frames there, and prints one line with both.
+/// `redline play --autopilot --measure-fps N` puts one on a long-lived object. It counts drawn frames, which the
+/// window reports in <see cref="RenderStats.Frames"/> (the game runs on fixed 1/60 s frames, several or none per
+/// drawn frame); without a window each game frame counts as drawn. Each late frame that follows new drawn frames
+/// reads the wall clock: the time since the last such reading over the frames drawn in it is one whole turn of the
+/// window's loop, drawing included. It skips <see cref="WarmUpFrames"/> drawn frames (shader compiles, uploads,
+/// the first layout), measures N gameplay frames, loads an empty scene (a camera and the sky), skips and measures
+/// N frames there, and prints one line with both.
 /// </summary>
 public sealed class AutopilotFrameMeter : Component
 {
@@ -22,6 +25,7 @@ public sealed class AutopilotFrameMeter : Component
 
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private double _last;
+    private long _lastDrawn;
     private int _frame;
     private double _sum;
     private int _count;
@@ -61,14 +65,18 @@ public sealed class AutopilotFrameMeter : Component
 
     protected override void OnLateFrame()
     {
+        var drawn = Runtime.RenderStats.Frames > 0 ? Runtime.RenderStats.Frames : Time.FrameCount;
+        var frames = (int)Math.Min(drawn - _lastDrawn, int.MaxValue);
+        if (frames <= 0) return; // another game frame of the same drawn frame
+        _lastDrawn = drawn;
         var now = _watch.Elapsed.TotalMilliseconds;
         var interval = now - _last;
         _last = now;
         if (_done) return;
-        _frame++;
+        _frame += frames;
         if (_frame <= WarmUpFrames) return;
         _sum += interval;
-        _count++;
+        _count += frames;
         if (_count < measuredFrames) return;
 
         var mean = _sum / _count;

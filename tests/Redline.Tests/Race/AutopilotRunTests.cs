@@ -111,6 +111,23 @@ public sealed class AutopilotRunTests
     }
 
     [Fact]
+    public void The_frame_meter_counts_drawn_frames_when_the_window_runs_several_game_frames_per_drawing()
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 800f, AutopilotStyle.Race);
+        var meter = AutopilotFrameMeter.Install(bed.Runtime, 30);
+        var stats = bed.Runtime.RenderStats;
+        // A slow window: one frame drawn for every three game frames.
+        var gameFrames = 0;
+        while (meter.GameplayMilliseconds == 0 && gameFrames < 1000)
+        {
+            bed.Host.RunFrame();
+            if (++gameFrames % 3 == 0) stats.Frames++;
+        }
+        Assert.InRange(stats.Frames, AutopilotFrameMeter.WarmUpFrames + 30, AutopilotFrameMeter.WarmUpFrames + 32);
+        Assert.InRange(gameFrames, 3 * (AutopilotFrameMeter.WarmUpFrames + 30), 3 * (AutopilotFrameMeter.WarmUpFrames + 32));
+    }
+
+    [Fact]
     public void A_frame_rate_measurement_runs_uncapped_for_both_scenes_unless_told_otherwise()
     {
         string[]? windowArgs = null;
