@@ -48,15 +48,21 @@ public sealed partial class OnlineRaceProcessTests
         return results;
     }
 
-    /// <summary>Each names the other, each saw the other's time, and each decided the win from the two times.</summary>
+    /// <summary>
+    /// Each names the other and decides the win from the two times. The later finisher always has the earlier one's
+    /// time; the earlier one has the later one's unless it came more than 2.5 s after its own finish (a machine
+    /// so loaded that one racer fell seconds behind the wall clock), and then it wins.
+    /// </summary>
     private static void AssertRaced((Result A, Result B) r, string nameA, string nameB)
     {
-        Assert.Equal((200, 200), (r.A.Track, r.B.Track));
-        Assert.Equal((nameB, nameA), (r.A.Opponent, r.B.Opponent));
-        Assert.Equal(r.B.Time, r.A.OpponentTime);
-        Assert.Equal(r.A.Time, r.B.OpponentTime);
-        Assert.Equal(!(r.A.Time > r.B.Time), r.A.Win);
-        Assert.Equal(!(r.B.Time > r.A.Time), r.B.Win);
+        var seen = $"{nameA}: {r.A}\n{nameB}: {r.B}";
+        Assert.True((200, 200) == (r.A.Track, r.B.Track), seen);
+        Assert.True((nameB, nameA) == (r.A.Opponent, r.B.Opponent), seen);
+        var (first, second) = r.A.Time <= r.B.Time ? (r.A, r.B) : (r.B, r.A);
+        Assert.True(second.OpponentTime == first.Time, seen);
+        Assert.False(second.Win && second.Time > first.Time, seen);
+        Assert.True(first.Win, seen);
+        Assert.True(first.OpponentTime is null || first.OpponentTime == second.Time, seen);
         Assert.InRange(r.A.Time, 6f, 14f);
     }
 

@@ -58,7 +58,13 @@ public sealed class ChildProcess : IDisposable
     }
 
     /// <summary>Asks the process to stop, as the system does when a program is closed.</summary>
-    public void Terminate() => System.Diagnostics.Process.Start("kill", ["-TERM", _process.Id.ToString()])!.WaitForExit();
+    public void Terminate()
+    {
+        if (Kill(_process.Id, 15) != 0) throw new InvalidOperationException("could not send SIGTERM to " + _process.Id);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public void Dispose()
     {

@@ -52,13 +52,15 @@ public sealed class HonestPair : IAsyncDisposable
     }
 
     /// <summary>The 99th percentile of the frames' latency since frame <paramref name="from"/>, in ms.</summary>
-    public double P99(int from)
+    public double P99(int from) => Percentile(from, 0.99);
+
+    public double Percentile(int from, double p)
     {
         double[] window;
         lock (_latencies) window = _latencies.Skip(from).ToArray();
         if (window.Length == 0) return double.PositiveInfinity;
         Array.Sort(window);
-        return window[(int)Math.Min(window.Length - 1, Math.Ceiling(window.Length * 0.99) - 1)];
+        return window[(int)Math.Clamp(Math.Ceiling(window.Length * p) - 1, 0, window.Length - 1)];
     }
 
     private void Loop()

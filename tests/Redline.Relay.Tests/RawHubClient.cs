@@ -81,7 +81,7 @@ public sealed class RawHubClient : IAsyncDisposable
 
     private async Task ReadAsync()
     {
-        var buffer = new byte[65536];
+        var buffer = new byte[8192]; // under the large-object size: 500 peers must not churn that heap
         try
         {
             while (!_stop.IsCancellationRequested)

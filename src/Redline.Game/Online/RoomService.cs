@@ -153,7 +153,7 @@ public sealed class RoomService : IDisposable
         var networked = Client.Instantiate(template, position.X, position.Y, position.Z);
         if (networked is null)
         {
-            Log.Error($"\"{template}\" could not be created through the room service: this device is in no room");
+            Log.Warning($"\"{template}\" could not be created through the room service: this device is in no room");
             return null;
         }
         return Build(networked, position, parent);

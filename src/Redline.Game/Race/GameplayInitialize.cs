@@ -132,7 +132,7 @@ public sealed class GameplayInitialize : Component
             if (spawn is null) Log.Warning("the map has no spawn node for this player; the controller starts at the origin");
             var at = spawn?.Position ?? System.Numerics.Vector3.Zero;
             MinePlayerObject = room.Instantiate(NetworkPlayerControllerTemplate, at, SceneObject)
-                // Out of the room already (the service went away): the player still rides, alone, until the time cap.
+                // Out of the room already (the service went away): the player still rides, alone, and the time cap ends the game.
                 ?? Runtime.Resources.Instantiate(NetworkPlayerControllerTemplate, SceneObject, at, System.Numerics.Quaternion.Identity);
             room.SpawnRemoteObjects();
             return;

@@ -166,7 +166,7 @@ public sealed class ChatClient : IDisposable
         connection.On<string>(RelayMethods.Closing, reason =>
         {
             session.ServerClosing = true;
-            _settings.Log($"[Relay] the chat server is closing the connection: {reason}");
+            if (!session.IsClosed) _settings.Log($"[Relay] the chat server is closing the connection: {reason}");
             _reports.Post(session, () => Lost(session, DisconnectCause.ServerClosed));
         });
         connection.Closed += error =>

@@ -102,6 +102,10 @@ public sealed class RelayClient : IDisposable
     public bool IsMasterClient => CurrentRoom is not null && CurrentRoom.MasterActor == LocalActor;
     public IReadOnlyDictionary<int, NetworkObject> Objects => _objects;
 
+    /// <summary>Stream frames replaced by a newer one of the same object before a drain handed them out (the
+    /// main loop was slower than the stream). Any thread may read it.</summary>
+    public long FramesSuperseded { get; private set; }
+
     /// <summary>Kept for the game's start-up; nothing loads scenes through the service, so it has no effect.</summary>
     public bool AutomaticallySyncScene { get; set; }
 
@@ -419,6 +423,7 @@ public sealed class RelayClient : IDisposable
                 case RelayOperation.JoinRandom: RequestDone(); RandomJoinFailed?.Invoke(shortCode, message); break;
                 case RelayOperation.JoinRoom: RequestDone(); JoinRoomFailed?.Invoke(shortCode, message); break;
                 case RelayOperation.CreateRoom: RequestDone(); CreateRoomFailed?.Invoke(shortCode, message); break;
+                case RelayOperation.JoinLobby or RelayOperation.LeaveRoom: RequestDone(); RequestRefused?.Invoke(op, shortCode, message); break;
                 default: RequestRefused?.Invoke(op, shortCode, message); break;
             }
         }));
@@ -492,14 +497,18 @@ public sealed class RelayClient : IDisposable
             if (!StreamFrame.TryUnpack(bytes, out var id, out var frame)) return;
             lock (_framesLock)
             {
-                _incomingFrames[id] = frame;
+                if (!_incomingFrames.TryAdd(id, frame))
+                {
+                    _incomingFrames[id] = frame;
+                    FramesSuperseded++;
+                }
                 _framesPending = true;
             }
         });
         c.On<string>(RelayMethods.Closing, reason =>
         {
             s.ServerClosing = true;
-            _settings.Log($"[Relay] the server is closing the connection: {reason}");
+            if (!s.IsClosed) _settings.Log($"[Relay] the server is closing the connection: {reason}");
             _reports.Post(s, () => Lost(s, DisconnectCause.ServerClosed));
         });
     }

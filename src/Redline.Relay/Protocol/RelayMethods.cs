@@ -62,4 +62,6 @@ public enum RelayOperation
     Instantiate = 5,
     Publish = 6,
     Subscribe = 7,
+    JoinLobby = 8,
+    LeaveRoom = 9,
 }

@@ -63,7 +63,7 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.JoinLobby)]
     public void JoinLobby()
     {
-        if (!Begin(out var peer)) return;
+        if (!Begin(out var peer, RelayOperation.JoinLobby)) return;
         peer.InLobby = true;
         peer.Outbox.Post(RelayMethods.JoinedLobby);
     }
@@ -71,7 +71,7 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.JoinRandom)]
     public void JoinRandom(string[]? keys, int[]? values, int expectedCapacity)
     {
-        if (!Begin(out var peer)) return;
+        if (!Begin(out var peer, RelayOperation.JoinRandom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.WrongState, "already in a room"); return; }
         if (!ValidProperties(peer, keys, values, out var expected)) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.InvalidRequest, "bad properties"); return; }
         foreach (var listing in _rooms.Registry.FindRandom(expected, expectedCapacity, 8))
@@ -85,7 +85,7 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.CreateRoom)]
     public void CreateRoom(string? name, int capacity, bool open, bool visible, string[]? keys, int[]? values, string[]? lobbyKeys)
     {
-        if (!Begin(out var peer)) return;
+        if (!Begin(out var peer, RelayOperation.CreateRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.WrongState, "already in a room"); return; }
         if ((name?.Length ?? 0) > _options.MaxNameLength || capacity < 1 || capacity > _options.MaxRoomCapacity
             || !ValidProperties(peer, keys, values, out var properties) || !ValidKeys(lobbyKeys))
@@ -103,7 +103,7 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.JoinRoom)]
     public void JoinRoom(string? name)
     {
-        if (!Begin(out var peer)) return;
+        if (!Begin(out var peer, RelayOperation.JoinRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.JoinRoom, RelayErrorCode.WrongState, "already in a room"); return; }
         if (!peer.MayTryJoinByName())
         {
@@ -133,10 +133,9 @@ internal sealed class RelayHub : Hub
     [HubMethodName(RelayMethods.LeaveRoom)]
     public void LeaveRoom()
     {
-        if (!Begin(out var peer)) return;
-        var room = peer.Room;
-        if (room is null) return;
-        room.Leave(peer);
+        if (!Begin(out var peer, RelayOperation.LeaveRoom)) return;
+        // Answered even outside a room, so a client that raced its own leave does not wait for ever.
+        peer.Room?.Leave(peer);
         peer.Outbox.Post(RelayMethods.LeftRoom);
     }
 
@@ -225,12 +224,14 @@ internal sealed class RelayHub : Hub
     // ---- Checks ----
 
     /// <summary>Counts the message and takes a call token; false (dropped) when the peer is over its rate.</summary>
-    private bool Begin(out RelayPeer peer)
+    private bool Begin(out RelayPeer peer, RelayOperation? request = null)
     {
         peer = (RelayPeer)Context.Items[PeerKey]!;
         _metrics.In();
         if (peer.Calls.TryTake()) return true;
         Drop(peer, DropReason.RateLimited, "too many calls");
+        // A request the client waits on gets its answer, so the client does not wait for ever.
+        if (request is { } operation) Fail(peer, operation, RelayErrorCode.TooManyRequests, "too many requests; slow down");
         return false;
     }
 

@@ -60,6 +60,10 @@ public sealed class RelayMetrics
         Counter(text, "redline_messages_in_total", "Messages received from peers.", MessagesIn);
         Counter(text, "redline_messages_out_total", "Messages sent to peers.", MessagesOut);
         Counter(text, "redline_frames_superseded_total", "Stream frames replaced by a newer one before a slow reader took them.", FramesSuperseded);
+        double cpu;
+        using (var self = System.Diagnostics.Process.GetCurrentProcess()) cpu = self.TotalProcessorTime.TotalSeconds;
+        text.Append("# HELP process_cpu_seconds_total CPU time of the server process.\n# TYPE process_cpu_seconds_total counter\n")
+            .Append("process_cpu_seconds_total ").Append(cpu.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
         text.Append("# HELP redline_drops_total Messages dropped or refused, by reason.\n# TYPE redline_drops_total counter\n");
         foreach (var reason in _reasons)
             text.Append("redline_drops_total{reason=\"").Append(Snake(reason.ToString())).Append("\"} ").Append(Drops(reason)).Append('\n');

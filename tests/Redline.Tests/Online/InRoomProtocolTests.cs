@@ -110,6 +110,29 @@ public sealed class InRoomProtocolTests : IDisposable
         Assert.Equal(800f, GamePlayInit.Instance!.trackLength);
     }
 
+    [Fact]
+    public void A_ready_call_that_comes_before_the_rule_listens_is_answered_only_once_the_rule_listens()
+    {
+        var peer = PeerInRoom(create: true, track: 0);
+        peer.Send(InRoomFunction.OnReceivedOtherPlayerDataCall, RpcTarget.OthersBuffered, peer.RecordJson());
+        Matchmake(0);
+        _bed.RunUntil(() => peer.Count(InRoomFunction.OnReceivedOtherPlayerDataCall) == 1, "the game's answer");
+        peer.Send(InRoomFunction.DataExchangeSuccessfulCall, RpcTarget.AllViaServer);
+        peer.Send(InRoomFunction.OnReceivedStartMatchSignalCall, RpcTarget.AllViaServer);
+        // The master is quick: its ready call comes while this device still waits in the menus.
+        peer.Send(InRoomFunction.OnReceivedRaceReadyCall, RpcTarget.OthersBuffered);
+        _bed.RunSeconds(1f);
+        Assert.Null(GameController.Instance);
+        Assert.Equal(0, peer.Count(InRoomFunction.OnReceivedRaceReadyCall));
+
+        _bed.RunUntil(() => _bed.Rule?.IsInitialized == true, "the online rule");
+        _bed.RunUntil(() => peer.Count(InRoomFunction.OnReceivedRaceReadyCall) == 1, "the ready answer");
+        peer.Send(InRoomFunction.OnReceiStartRaceSignalCall, RpcTarget.AllViaServer);
+        _bed.RunUntil(() => _bed.Rule!.isGreenLightTurnedOn, "the green light", wallSeconds: 20);
+        _bed.RunSeconds(0.5f);
+        Assert.Equal(1, peer.Count(InRoomFunction.OnReceivedRaceReadyCall));
+    }
+
     [Theory]
     [InlineData(0, 200f)]
     [InlineData(2, 800f)]

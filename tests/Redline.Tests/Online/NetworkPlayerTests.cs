@@ -21,9 +21,9 @@ public sealed class NetworkPlayerTests : IDisposable
     private static NetworkPlayerController Mine => (NetworkPlayerController)GameplayInitialize.Instance!.minePlayerController!;
     private static NetworkPlayerController Other => (NetworkPlayerController)GameplayInitialize.Instance!.clientPlayerController!;
 
-    private (ScriptedPeer Peer, int PlayerId) Race()
+    private (ScriptedPeer Peer, int PlayerId) Race(bool gameIsMaster = true)
     {
-        var race = _bed.RaceAgainstPeer();
+        var race = _bed.RaceAgainstPeer(gameIsMaster: gameIsMaster);
         _bed.RunUntil(() => GameplayInitialize.Instance!.clientPlayerController is { IsInitialized: true }, "the other player's copy");
         return race;
     }
@@ -62,6 +62,18 @@ public sealed class NetworkPlayerTests : IDisposable
         var expected = (own.helmetIndex, own.shirtIndex, own.handIndex, own.pantIndex, own.shoesIndex);
         Assert.Equal(((int)expected.helmetIndex, (int)expected.shirtIndex, (int)expected.handIndex, (int)expected.pantIndex, (int)expected.shoesIndex),
             Outfit(Mine.RagdollObject!));
+    }
+
+    [Fact]
+    public void On_the_device_that_joined_the_roles_swap_this_player_on_the_other_lane_and_the_masters_copy_on_the_first()
+    {
+        Race(gameIsMaster: false);
+        var map = GameplayInitialize.Instance!.mapInformation!;
+
+        Assert.False(GameplayInitialize.Instance.isMasterClient);
+        Assert.Equal(map.ClientInitializeTransform!.Position.X, Mine.Node.Position.X, 3);
+        Assert.Equal(map.MasterInitializeTransform!.Position, Other.Node.Position);
+        Assert.Equal(map.MasterInitializeTransform.Rotation, Other.Node.Rotation);
     }
 
     [Fact]
@@ -151,6 +163,26 @@ public sealed class NetworkPlayerTests : IDisposable
 
         Assert.True(_bed.Runtime.Time.Time - pressedAt >= LocalPlayerController.RespawnSettleSeconds);
         Assert.False(Mine.isFalling);
+    }
+
+    [Fact]
+    public void A_start_before_green_is_a_jump_start_that_takes_the_bike_back_to_the_line()
+    {
+        Race();
+        var pilot = new ScriptedPilot();
+        GamePlay_IO.Instance!.pilot = pilot;
+        var startZ = Mine.myBike!.Node.Position.Z;
+        _bed.RunUntil(() => _bed.Canvas!.RaceStartMessengerObject!.ActiveSelf, "the countdown");
+
+        pilot.Set(throttle: true);
+        _bed.RunUntil(() => Mine.IsStartInRedLight, "the jump start", wallSeconds: 20);
+        pilot.Set();
+        Assert.False(_bed.Rule!.isGreenLightTurnedOn);
+        Assert.True(GamePlay_IO.Instance.StartInRedLightPanel!.ActiveSelf);
+
+        _bed.RunUntil(() => !Mine.IsStartInRedLight, "the return to the line", wallSeconds: 20);
+        Assert.Equal(startZ, Mine.myBike!.Node.Position.Z, 0);
+        Assert.False(GamePlay_IO.Instance.StartInRedLightPanel.ActiveSelf);
     }
 
     [Fact]

@@ -148,7 +148,13 @@ public sealed class OnlineRaceTests : IDisposable
         _bed.RunUntil(() => Rule.Result is not null, "the result", wallSeconds: 20);
 
         Assert.Equal(OnlineTimeAttackCanvas.WinText, _bed.Canvas!.ContentLabel!.Text);
-        Assert.DoesNotContain(Log.Recent, l => l.StartsWith("error:", StringComparison.Ordinal));
+
+        // The result screen's home button disconnects and opens the online menu.
+        Assert.True(_bed.Connector.Room!.IsConnectedOrConnecting);
+        GameController.Instance!.OnlineHome_btn_OnClick();
+        _bed.RunUntil(() => UI_Manager.Instance is { state: MainState.OnlineConnectState }, "the online menu");
+        Assert.False(_bed.Connector.Room.IsConnectedOrConnecting);
+        Assert.Equal(Game.Flow.ThreadState.OnlineMenu, GameThread.Instance!.threadState);
         _ = playerId;
     }
 

@@ -79,8 +79,10 @@ internal sealed class OnlineTestBed : IDisposable
     /// with the peer's player created there, the ready handshake done and the start signal in. Returns the peer and
     /// the id of its player object.
     /// </summary>
-    public (ScriptedPeer Peer, int PlayerId) RaceAgainstPeer(int track = 0, Action<Game.Race.OnlineTimeAttack.OnlineTimeAttackRule>? beforeStart = null, string? record = null)
+    public (ScriptedPeer Peer, int PlayerId) RaceAgainstPeer(int track = 0, Action<Game.Race.OnlineTimeAttack.OnlineTimeAttackRule>? beforeStart = null, string? record = null,
+        bool gameIsMaster = true)
     {
+        if (!gameIsMaster) return RaceAgainstMasterPeer(track, beforeStart);
         Matchmake(track);
         RunUntil(() => Connector.Room!.InRoom && Room.isMaster, "the game's own room");
         var peer = PeerInRoom(create: false, track: track);
@@ -92,6 +94,25 @@ internal sealed class OnlineTestBed : IDisposable
         RunUntil(() => peer.Count(InRoomFunction.OnReceivedRaceReadyCall) == 1, "the master's ready call");
         peer.Send(InRoomFunction.OnReceivedRaceReadyCall, Relay.RpcTarget.Others);
         RunUntil(() => peer.Count(InRoomFunction.OnReceiStartRaceSignalCall) == 1, "the start signal");
+        return (peer, player.ObjectId);
+    }
+
+    /// <summary>As <see cref="RaceAgainstPeer"/>, with the peer the room's master and the game joining it.</summary>
+    private (ScriptedPeer Peer, int PlayerId) RaceAgainstMasterPeer(int track, Action<Game.Race.OnlineTimeAttack.OnlineTimeAttackRule>? beforeStart)
+    {
+        var peer = PeerInRoom(create: true, track: track);
+        peer.Send(InRoomFunction.OnReceivedOtherPlayerDataCall, RpcTarget.OthersBuffered, peer.RecordJson());
+        Matchmake(track);
+        RunUntil(() => peer.Count(InRoomFunction.OnReceivedOtherPlayerDataCall) == 1, "the game's answer");
+        peer.Send(InRoomFunction.DataExchangeSuccessfulCall, RpcTarget.AllViaServer);
+        peer.Client.SetRoomOpen(false);
+        peer.Send(InRoomFunction.OnReceivedStartMatchSignalCall, RpcTarget.AllViaServer);
+        RunUntil(() => Rule?.IsInitialized == true, "the online rule", wallSeconds: 20);
+        var player = peer.Client.Instantiate(Game.Player.PlayerTemplates.NetworkPlayerController, 0f, 0f, 0f)!;
+        beforeStart?.Invoke(Rule!);
+        peer.Send(InRoomFunction.OnReceivedRaceReadyCall, RpcTarget.OthersBuffered);
+        RunUntil(() => peer.Count(InRoomFunction.OnReceivedRaceReadyCall) == 1, "the ready answer");
+        peer.Send(InRoomFunction.OnReceiStartRaceSignalCall, RpcTarget.AllViaServer);
         return (peer, player.ObjectId);
     }
 

@@ -22,9 +22,15 @@ public sealed class InRoomStatusBar : Component
     /// <summary>The friend room id to show.</summary>
     public string roomId = "";
 
-    /// <summary>The bar's animation controller: three flags and no motion of its own.</summary>
-    public static AnimatorController Controller { get; } =
-        new AnimatorController("In Room Status Bar").AddBool(IsConnected).AddBool(IsPlayerFound).AddBool(IsFriendRoomCreated);
+    /// <summary>The bar's animation controller: the three flags, read by the bar's look, and one resting state.</summary>
+    public static AnimatorController Controller { get; } = CreateController();
+
+    private static AnimatorController CreateController()
+    {
+        var c = new AnimatorController("In Room Status Bar").AddBool(IsConnected).AddBool(IsPlayerFound).AddBool(IsFriendRoomCreated);
+        c.DefaultState = c.BaseLayer.AddState("Idle", new AnimationPose("idle"));
+        return c;
+    }
 
     protected override void OnCreated() => ani = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(includeInactive: true);
 
