@@ -115,7 +115,7 @@ public static class CommandLine
         sb.AppendLine("  --menu SCREEN       open main, garage, bikes or bench right after the intro (main.name, garage.front ...: a panel)");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
-        sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");
+        sb.AppendLine("Runs with --frames or --screenshot do not wait for vsync; runs with --screenshot draw without MSAA.");
         var verbs = Verbs.All;
         if (verbs.Count > 0)
         {

@@ -15,7 +15,7 @@ internal static class WindowHost
 
     public static int Run(LaunchOptions options)
     {
-        var msaa = !options.Automated && QualitySettings.Current.Msaa > 0;
+        var msaa = !options.ReadsPixelsBack && QualitySettings.Current.Msaa > 0;
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Automated) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -53,7 +53,7 @@ internal static class WindowHost
             var msaaNoted = false;
             void OnQualityChanged()
             {
-                if (msaaNoted || options.Automated || (QualitySettings.Current.Msaa > 0) == msaa) return;
+                if (msaaNoted || options.ReadsPixelsBack || (QualitySettings.Current.Msaa > 0) == msaa) return;
                 msaaNoted = true;
                 Log.Info("the new quality level's anti-aliasing takes effect when the game next starts");
             }

@@ -25,13 +25,25 @@ public sealed class AutopilotFrameMeter : Component
     private int _frame;
     private double _sum;
     private int _count;
+    private readonly List<double> _intervals = new();
+    private long _drawCalls;
+    private long _triangles;
     private double _gameplayMean;
+    private double _gameplayMedian;
+    private double _gameplayDrawCalls;
+    private double _gameplayTriangles;
     private bool _inEmpty;
     private bool _done;
 
     /// <summary>Mean whole-frame times in milliseconds, once measured (0 before).</summary>
     public double GameplayMilliseconds => _gameplayMean;
     public double EmptyMilliseconds { get; private set; }
+    /// <summary>Median whole-frame times in milliseconds (a few stalls move the mean, not this).</summary>
+    public double GameplayMedianMilliseconds => _gameplayMedian;
+    public double EmptyMedianMilliseconds { get; private set; }
+    /// <summary>Mean draw calls and triangles of the measured gameplay frames.</summary>
+    public double GameplayDrawCalls => _gameplayDrawCalls;
+    public double GameplayTriangles => _gameplayTriangles;
 
     /// <summary>The window's frames the whole measurement takes.</summary>
     public static int FramesNeeded(int measured) => 2 * (WarmUpFrames + measured) + 4;
@@ -69,24 +81,43 @@ public sealed class AutopilotFrameMeter : Component
         if (_frame <= WarmUpFrames) return;
         _sum += interval;
         _count++;
+        _intervals.Add(interval);
+        // The host fills these after each drawn frame: here they describe the frame just timed.
+        _drawCalls += Runtime.RenderStats.DrawCalls;
+        _triangles += Runtime.RenderStats.Triangles;
         if (_count < measuredFrames) return;
 
         var mean = _sum / _count;
+        var median = Median(_intervals);
         if (!_inEmpty)
         {
             _gameplayMean = mean;
+            _gameplayMedian = median;
+            _gameplayDrawCalls = _drawCalls / (double)_count;
+            _gameplayTriangles = _triangles / (double)_count;
             _inEmpty = true;
             _frame = 0;
             _sum = 0;
             _count = 0;
+            _intervals.Clear();
             Runtime.Scenes.LoadScene(EmptySceneIndex);
             return;
         }
         EmptyMilliseconds = mean;
+        EmptyMedianMilliseconds = median;
         _done = true;
-        var line = $"desktop frame: gameplay {1000.0 / _gameplayMean:0.0} fps ({_gameplayMean:0.00} ms), empty scene {1000.0 / EmptyMilliseconds:0.0} fps ({EmptyMilliseconds:0.00} ms), "
-                   + $"{measuredFrames} frames each at quality {QualitySettings.Level}";
+        var line = $"desktop frame: gameplay {1000.0 / _gameplayMean:0.0} fps ({_gameplayMean:0.00} ms, median {_gameplayMedian:0.00} ms), "
+                   + $"empty scene {1000.0 / EmptyMilliseconds:0.0} fps ({EmptyMilliseconds:0.00} ms, median {EmptyMedianMilliseconds:0.00} ms), "
+                   + $"ratio {_gameplayMean / EmptyMilliseconds:0.00}, {measuredFrames} frames each at quality {QualitySettings.Level}; "
+                   + $"gameplay frame {_gameplayDrawCalls:0} draw calls, {_gameplayTriangles:0} triangles";
         Log.Info(line);
         if (!Log.ToConsole) Console.Out.WriteLine(line);
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        var mid = values.Count / 2;
+        return values.Count % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2.0;
     }
 }
