@@ -26,6 +26,8 @@ public sealed class AutopilotFrameMeter : Component
     private double _sum;
     private int _count;
     private readonly List<double> _intervals = new();
+    private TimeSpan _cpuStart;
+    private double _gameplayCpu;
     private long _drawCalls;
     private long _triangles;
     private double _gameplayMean;
@@ -79,6 +81,7 @@ public sealed class AutopilotFrameMeter : Component
         if (_done) return;
         _frame++;
         if (_frame <= WarmUpFrames) return;
+        if (_count == 0) _cpuStart = ProcessorTime();
         _sum += interval;
         _count++;
         _intervals.Add(interval);
@@ -89,10 +92,14 @@ public sealed class AutopilotFrameMeter : Component
 
         var mean = _sum / _count;
         var median = Median(_intervals);
+        // Processor time of every thread of the process (the software rasteriser's included), a frame: less
+        // moved than the wall clock by other work on a busy machine.
+        var cpu = (ProcessorTime() - _cpuStart).TotalMilliseconds / _count;
         if (!_inEmpty)
         {
             _gameplayMean = mean;
             _gameplayMedian = median;
+            _gameplayCpu = cpu;
             _gameplayDrawCalls = _drawCalls / (double)_count;
             _gameplayTriangles = _triangles / (double)_count;
             _inEmpty = true;
@@ -109,9 +116,15 @@ public sealed class AutopilotFrameMeter : Component
         var line = $"desktop frame: gameplay {1000.0 / _gameplayMean:0.0} fps ({_gameplayMean:0.00} ms, median {_gameplayMedian:0.00} ms), "
                    + $"empty scene {1000.0 / EmptyMilliseconds:0.0} fps ({EmptyMilliseconds:0.00} ms, median {EmptyMedianMilliseconds:0.00} ms), "
                    + $"ratio {_gameplayMean / EmptyMilliseconds:0.00}, {measuredFrames} frames each at quality {QualitySettings.Level}; "
-                   + $"gameplay frame {_gameplayDrawCalls:0} draw calls, {_gameplayTriangles:0} triangles";
+                   + $"gameplay frame {_gameplayDrawCalls:0} draw calls, {_gameplayTriangles:0} triangles, processor {_gameplayCpu:0.0} ms (empty scene {cpu:0.0} ms)";
         Log.Info(line);
         if (!Log.ToConsole) Console.Out.WriteLine(line);
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static double Median(List<double> values)
