@@ -18,7 +18,8 @@ public static class Log
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (IOException) { }
             _file = null;
             try
             {
@@ -34,12 +35,37 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (IOException) { } // the last buffered bytes could not be written; the file is closed all the same
+            _file = null;
+        }
     }
 
     public static void Info(string line) => Write(line);
+
+    /// <summary>
+    /// A developer's trace line (a bare value, a call name): kept in <see cref="Recent"/> for tests and the
+    /// on-screen console, but not written to standard output or redline.log, where it would only puzzle a player.
+    /// </summary>
+    public static void Debug(string line)
+    {
+        lock (_gate)
+        {
+            if (_recent.Count >= 500) _recent.RemoveAt(0);
+            _recent.Add(line);
+        }
+    }
     public static void Warning(string line) => Write("warning: " + line);
-    public static void Error(string line) => Write("error: " + line);
+    public static void Error(string line)
+    {
+        Write("error: " + line);
+        ErrorLogged?.Invoke(line);
+    }
+
+    /// <summary>Raised after an error line is written, with the line as given (test beds fail on ones they did not expect).</summary>
+    public static event Action<string>? ErrorLogged;
 
     /// <summary>Forgets the in-memory lines (tests start from a clean slate).</summary>
     public static void ClearRecent() { lock (_gate) _recent.Clear(); }
@@ -50,8 +76,32 @@ public static class Log
         {
             if (_recent.Count >= 500) _recent.RemoveAt(0);
             _recent.Add(line);
-            if (ToConsole) Console.WriteLine(line);
-            _file?.WriteLine(line);
+            if (ToConsole) ToConsoleOut(line);
+            if (_file is null) return;
+            try
+            {
+                _file.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // A full disk or a lost folder must never take the game down: the line still reaches the console,
+                // and one warning says the file is off from here on.
+                var file = _file;
+                _file = null;
+                try { file.Dispose(); }
+                catch (IOException) { }
+                var warning = $"warning: redline.log cannot be written ({e.Message}); logging to the console only from now on";
+                if (_recent.Count >= 500) _recent.RemoveAt(0);
+                _recent.Add(warning);
+                if (!ToConsole) ToConsoleOut(line);
+                ToConsoleOut(warning);
+            }
         }
+    }
+
+    private static void ToConsoleOut(string line)
+    {
+        try { Console.WriteLine(line); }
+        catch (IOException) { } // standard output itself gone (a closed pipe, a full disk): nothing left to tell
     }
 }

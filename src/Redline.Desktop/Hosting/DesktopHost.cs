@@ -1,5 +1,6 @@
 // Starts one run of the game: storage, seed and quality from the options, the runtime, then a window or headless.
 using Redline.Engine;
+using Redline.Game.Bike.Simulation;
 
 namespace Redline.Desktop;
 
@@ -27,6 +28,14 @@ public static class DesktopHost
     /// <summary>Runs the game with the given options; returns the process exit code.</summary>
     public static int Run(LaunchOptions options)
     {
+        // Bad authored data stops the game before anything is written; the renderer's own scene needs none.
+        if (!options.TestScene && !TuningLibrary.LoadBeforeStart(Console.Error, "redline")) return 1;
+        if (options.Showcase is { } shown && !options.TestScene && shown >= TuningLibrary.Shared.Count)
+        {
+            Console.Error.WriteLine($"redline: --showcase {shown} is outside the catalogue (0 to {TuningLibrary.Shared.Count - 1})");
+            Console.Error.Write(CommandLine.Usage());
+            return CommandLine.UsageError;
+        }
         try
         {
             if (options.DataDir is { } dir) StorageFolder.Use(dir);

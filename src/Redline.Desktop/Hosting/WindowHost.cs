@@ -10,11 +10,13 @@ namespace Redline.Desktop.Hosting;
 
 internal static class WindowHost
 {
-    /// <summary>A frame longer than this (a stall, a dragged window) counts as this long, so the game does not leap.</summary>
-    private const float MaxFrameSeconds = 0.1f;
-
     public static int Run(LaunchOptions options)
     {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplay);
+            return 1;
+        }
         // Multisampling is chosen when the window is made, but only the window's context tells a GPU from a
         // software rasteriser, on which MSAA costs more than the rest of the frame. So a level that wants it
         // first opens a hidden window to ask, and reopens with MSAA only on a GPU; elsewhere the post pass's
@@ -95,13 +97,17 @@ internal static class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Redline");
         if (Raylib.IsWindowReady()) return true;
-        Log.Error("no window could be opened: is there a display (DISPLAY or WAYLAND_DISPLAY), and OpenGL 3.3?");
+        Console.Error.WriteLine(DisplayCheck.NoDisplay + " (a window could not be opened: OpenGL 3.3 is needed)");
+        Raylib.CloseWindow();
         return false;
     }
 
     private static void Loop(Runtime runtime, SceneRenderer renderer, LaunchOptions options)
     {
         var clock = new FrameClock();
+        var gameFrames = new FixedFrames();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var lastSeconds = 0.0;
         var stats = runtime.RenderStats;
         var fps = -1;
         var closing = false;
@@ -119,9 +125,12 @@ internal static class WindowHost
                 Raylib.SetTargetFPS(fps);
             }
 
-            var dt = Raylib.GetFrameTime();
-            if (!(dt > 0f)) dt = 1f / Math.Max(fps, 30);
-            runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
+            // The game runs on fixed frames whatever the drawing speed; the picture shows the latest of them.
+            var nowSeconds = watch.Elapsed.TotalSeconds;
+            var due = gameFrames.Take(nowSeconds - lastSeconds);
+            lastSeconds = nowSeconds;
+            RaylibInput.Poll();
+            for (var i = 0; i < due; i++) runtime.Frame(FixedFrames.FrameSeconds);
             Guard.Call("audio", () => AudioBackend.Update(runtime));
 
             Raylib.BeginDrawing();

@@ -13,23 +13,58 @@ internal static class RaylibInput
     /// <summary>Touch points are pointers 1, 2, ... after the mouse (pointer 0).</summary>
     internal const int FirstTouchPointer = 1;
 
-    public static void Fill(InputState input)
-    {
-        foreach (var (key, rl) in KeyMap.Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+    // Events of the drawn frames since the last game frame: a drawn frame may run no game frame (drawing faster
+    // than 60 Hz) or several, so events are gathered once per drawn frame and handed to one game frame only.
+    private static readonly StringBuilder _typed = new();
+    private static readonly bool[] _keyTapped = new bool[KeyMap.Keys.Length];
+    private static string _pasted = "";
+    private static float _wheel;
+    private static bool _mouseTapped;
 
-        var typed = new StringBuilder();
+    /// <summary>Once per drawn frame, after the window polled its events: gathers typed text, paste, wheel and taps.</summary>
+    public static void Poll()
+    {
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
-        if (typed.Length > 0) input.AddTypedText(typed.ToString());
+            if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
 
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
-            input.PastedText = CleanPaste(Raylib.GetClipboardText_());
+            _pasted = CleanPaste(Raylib.GetClipboardText_());
+
+        _wheel += Raylib.GetMouseWheelMove();
+        // A key or click pressed and let go between two game frames still reaches the game as one frame held.
+        for (var i = 0; i < KeyMap.Keys.Length; i++)
+            if (Raylib.IsKeyPressed(KeyMap.Keys[i].Raylib)) _keyTapped[i] = true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _mouseTapped = true;
+    }
+
+    /// <summary>Fills one game frame's input: the window's present state plus the events gathered since the last one.</summary>
+    public static void Fill(InputState input)
+    {
+        for (var i = 0; i < KeyMap.Keys.Length; i++)
+        {
+            var (key, rl) = KeyMap.Keys[i];
+            input.SetKey(key, Raylib.IsKeyDown(rl) || _keyTapped[i]);
+            _keyTapped[i] = false;
+        }
+
+        if (_typed.Length > 0)
+        {
+            input.AddTypedText(_typed.ToString());
+            _typed.Clear();
+        }
+        if (_pasted.Length > 0)
+        {
+            input.PastedText = _pasted;
+            _pasted = "";
+        }
 
         var mouse = Raylib.GetMousePosition();
         input.MousePosition = mouse;
-        input.MouseWheel = Raylib.GetMouseWheelMove();
-        input.SetPointer(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.MouseWheel = _wheel;
+        _wheel = 0f;
+        input.SetPointer(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left) || _mouseTapped);
+        _mouseTapped = false;
         var touches = Raylib.GetTouchPointCount();
         for (var i = 0; i < touches; i++)
             input.SetPointer(FirstTouchPointer + Math.Max(Raylib.GetTouchPointId(i), 0), Raylib.GetTouchPosition(i), true);

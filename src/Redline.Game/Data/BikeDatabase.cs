@@ -92,7 +92,7 @@ public sealed partial class BikeDatabase : Component
         for (var i = 0; i < data.engineModes.Count; i++)
         {
             FitToLimits(data.engineModes[i], limits);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}       {1}", i, limits.BaseFinalRatio));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "{0}       {1}", i, limits.BaseFinalRatio));
         }
         return data;
     }

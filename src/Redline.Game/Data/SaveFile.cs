@@ -16,9 +16,15 @@ internal static class SaveFile
     public static SaveFileStatus Load<T>(string path, string what, Func<SerializationRecord, List<string>, T> map, out T? value) where T : class
     {
         value = null;
+        RemoveStaleTemporaries(path);
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                Log.Error($"{what} {path} is a folder, not a file; it is left as it is and nothing is saved there this run");
+                return SaveFileStatus.Unreadable;
+            }
             if (!File.Exists(path)) return SaveFileStatus.Missing;
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > SaveFormat.MaxFileBytes)
@@ -53,7 +59,7 @@ internal static class SaveFile
     /// </summary>
     public static bool Write(string path, byte[] bytes, string what)
     {
-        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        var temporary = TemporaryPath(path, Environment.ProcessId);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
@@ -67,8 +73,61 @@ internal static class SaveFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{what} could not be saved to {path}: {e.Message}");
+            // Half a file helps nobody and would pile up with every failed save.
+            try { File.Delete(temporary); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    /// <summary>Where a write of <paramref name="path"/> by the process <paramref name="processId"/> stages its bytes.</summary>
+    public static string TemporaryPath(string path, int processId) =>
+        $"{path}.{processId.ToString(CultureInfo.InvariantCulture)}.tmp";
+
+    /// <summary>A temporary file older than this was left by a write that never finished (a write takes milliseconds).</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Removes what interrupted writes of this file left: files named like our temporaries of it (name.PID.tmp)
+    /// whose process is gone or that are older than <see cref="StaleAfter"/>, each with a log line. Nothing else
+    /// in the folder is touched.
+    /// </summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        var name = Path.GetFileName(path);
+        if (string.IsNullOrEmpty(folder) || string.IsNullOrEmpty(name)) return;
+        string[] candidates;
+        try { candidates = Directory.GetFiles(folder, name + ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var candidate in candidates)
+        {
+            var middle = Path.GetFileName(candidate)[(name.Length + 1)..^".tmp".Length];
+            if (middle.Length == 0 || !middle.All(char.IsAsciiDigit) || !int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
+            try
+            {
+                var old = DateTime.UtcNow - File.GetLastWriteTimeUtc(candidate) > StaleAfter;
+                if (!old && pid != Environment.ProcessId && IsRunning(pid)) continue; // another copy of the game, mid-write
+                if (!old && pid == Environment.ProcessId) continue;
+                File.Delete(candidate);
+                Log.Info($"removed {Path.GetFileName(candidate)}, left by a save that did not finish");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"{Path.GetFileName(candidate)}, left by a save that did not finish, could not be removed: {e.Message}");
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     private static SaveFileStatus SetAside(string path, string what, string reason, FileStream? open)

@@ -19,6 +19,7 @@ public sealed class SaveLoadSystem : Component
 
     private PlayerData _playerData = new();
     private bool _saveBlocked;
+    private bool _saveBlockedReported;
 
     public static SaveLoadSystem? Instance => instace;
 
@@ -44,7 +45,7 @@ public sealed class SaveLoadSystem : Component
         }
         SceneObject.SurviveSceneLoads();
         instace = this;
-        Log.Info(StorageFolder.Path);
+        Log.Debug(StorageFolder.Path);
         Reload_PlayerData();
     }
 
@@ -59,6 +60,8 @@ public sealed class SaveLoadSystem : Component
         var path = SavePath;
         LoadStatus = SaveFile.Load(path, "profile", PlayerDataFormat.Read, out var loaded);
         _saveBlocked = LoadStatus == SaveFileStatus.Unreadable;
+        // The line that said why the file could not be read also said it is not written over: saves stay quiet.
+        _saveBlockedReported = _saveBlocked;
         if (loaded is not null)
         {
             _playerData = loaded;
@@ -78,7 +81,9 @@ public sealed class SaveLoadSystem : Component
         var path = SavePath;
         if (_saveBlocked)
         {
-            Log.Warning($"profile not saved: {path} could not be read at start and is kept as it is");
+            // Said once: the profile is saved after every change.
+            if (!_saveBlockedReported) Log.Warning($"profile not saved: {path} could not be read at start and is kept as it is");
+            _saveBlockedReported = true;
             return false;
         }
         return SaveFile.Write(path, PlayerDataFormat.Write(_playerData), "profile");

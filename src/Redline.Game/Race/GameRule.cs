@@ -41,7 +41,7 @@ public abstract class GameRule : Component
     {
         if (isTouched_StartLine) return;
         isTouched_StartLine = true;
-        Log.Info(TouchStartLineLog);
+        Log.Debug(TouchStartLineLog);
     }
 
     /// <summary>The bike entered the finish-line trigger.</summary>

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Audio;
+using Redline.Game.Bike.Simulation;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
 using Redline.Game.Flow;
@@ -67,6 +68,13 @@ public static class PlayCommand
             Console.Error.WriteLine(Usage);
             return UsageError;
         }
+        if (!TuningLibrary.LoadBeforeStart(Console.Error, "redline play")) return 1;
+        if (options.Bike is { } bike && bike >= TuningLibrary.Shared.Count)
+        {
+            Console.Error.WriteLine($"redline play: --bike {bike} is outside the catalogue (0 to {TuningLibrary.Shared.Count - 1})");
+            Console.Error.WriteLine(Usage);
+            return UsageError;
+        }
         if (options.Headless || runWindow is null)
         {
             if (rest.Count > 0 || options.MeasureFps is not null)
@@ -85,6 +93,8 @@ public static class PlayCommand
             Console.Out.WriteLine(result.Line);
             return result.Finished ? 0 : 1;
         }
+        // The window keeps its profile, bike files and log in the folder asked for, as a headless run does.
+        if (options.DataDir is { } dataDir) rest.AddRange(["--data-dir", dataDir]);
         if (options.MeasureFps is { } measured)
         {
             // A measurement runs uncapped and ends by itself, unless told otherwise.
@@ -94,6 +104,7 @@ public static class PlayCommand
         return runWindow(rest.ToArray(), runtime =>
         {
             Configure(runtime, options);
+            ResultLineWatch.Install(runtime, options, Console.Out);
             if (options.MeasureFps is { } frames) AutopilotFrameMeter.Install(runtime, frames);
         });
     }
@@ -257,6 +268,8 @@ public static class PlayCommand
         {
             StorageFolder.Use(options.DataDir ?? temporary!);
             Directory.CreateDirectory(StorageFolder.Path);
+            // Logged like the game, so a bike file set aside or a refused value leaves its trace in the folder.
+            Log.OpenFile(StorageFolder.Path);
             using var host = new HeadlessHost(1f / 60f);
             Configure(host.Runtime, options);
             if (GameController.Instance is null)
@@ -279,6 +292,7 @@ public static class PlayCommand
         }
         finally
         {
+            Log.CloseFile();
             Log.ToConsole = logToConsole;
             if (temporary is not null)
                 try { Directory.Delete(temporary, recursive: true); }
@@ -291,7 +305,7 @@ public static class PlayCommand
     public static bool IsOver() => GameController.Instance?.currentRule is { isFinished: true };
 
     /// <summary>The run's values as its result screen shows them (the rule's own values while no screen was filled).</summary>
-    private static Result Read(Options options, bool finished, Runtime runtime, double wallSeconds)
+    internal static Result Read(Options options, bool finished, Runtime runtime, double wallSeconds)
     {
         var rule = GameController.Instance?.currentRule;
         var time = Shown(LocalTimeAttackCanvas.Instance?.TimeValueLabel, (rule as TimeAttackRule)?.timer ?? 0f);

@@ -67,12 +67,8 @@ public static class SoundSweepCommand
         }
         if (string.IsNullOrWhiteSpace(sweep)) return BadArguments("--sweep FILE.wav is required");
 
-        var loaded = TuningLibrary.Load(ContentFolder.Path);
-        if (loaded.Library is not { } library)
-        {
-            Console.Error.WriteLine("tuning data refused: " + loaded.Error);
-            return 1;
-        }
+        if (!TuningLibrary.LoadBeforeStart(Console.Error, "redline sound")) return 1;
+        var library = TuningLibrary.Shared;
         if (library.Get(bike) is not { } model)
             return BadArguments($"--bike {bike} is outside the catalogue (0 to {library.Count - 1})");
 

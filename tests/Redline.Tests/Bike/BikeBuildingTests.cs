@@ -7,6 +7,7 @@ using Redline.Game.Data;
 using Redline.Game.Online.Records;
 using Xunit;
 using BikeController = Redline.Game.Bike.Bike;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Bike;
 
@@ -149,6 +150,7 @@ public sealed class BikeBuildingTests : IDisposable
     [Fact]
     public void A_catalogue_entry_whose_template_is_missing_builds_nothing_and_says_so()
     {
+        LoggedErrors.Expect("no template named");
         var entry = _bed.Catalogue.bikeLists[1];
         entry.bikePrefab = "Bikes/no-such-bike";
         _bed.Profile.SetBikeIndex(1);

@@ -3,6 +3,7 @@ using Redline.Engine;
 using Redline.Game.Data;
 using Redline.Game.Data.Nrbf;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Data;
 
@@ -187,6 +188,7 @@ public class BikeCatalogueTests
     [InlineData("/etc/escape.sav")]
     public void AFileNameOutsideTheStorageFolderKeepsThatBikeInMemoryOnly(string name)
     {
+        LoggedErrors.Expect("is not a plain file name of its own");
         using var bed = new SaveTestBed();
         var bikes = SaveTestBed.TwoBikes();
         bikes[0].backupFileName = name;
@@ -202,6 +204,7 @@ public class BikeCatalogueTests
     [Fact]
     public void TwoBikesNamingOneFileDoNotOverwriteEachOther()
     {
+        LoggedErrors.Expect("is not a plain file name of its own");
         using var bed = new SaveTestBed();
         var bikes = SaveTestBed.TwoBikes();
         bikes[1].backupFileName = bikes[0].backupFileName;

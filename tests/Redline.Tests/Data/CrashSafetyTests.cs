@@ -4,6 +4,7 @@ using Redline.Game.Data;
 using Redline.SaveKiller;
 using Xunit;
 using Xunit.Abstractions;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Data;
 
@@ -86,6 +87,7 @@ public class CrashSafetyTests(ITestOutputHelper output)
     [Fact]
     public void ASaveThatCannotBeWrittenReportsItAndLeavesTheOldFileWhole()
     {
+        LoggedErrors.Expect("could not be saved");
         using var bed = new SaveTestBed();
         var system = bed.StartProfile();
         system.SetPlayerName("Before");

@@ -5,6 +5,7 @@ using Redline.Engine;
 using Redline.Game.Data;
 using Redline.Game.Data.Nrbf;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Data;
 
@@ -224,6 +225,7 @@ public class ProfileTests
     [InlineData("sub/profile.sav")]
     public void SaveFileNameThatIsNotAPlainFileNameFallsBackToTheDefault(string name)
     {
+        LoggedErrors.Expect("is not a plain file name");
         using var bed = new SaveTestBed();
         bed.StartProfile(name);
         Assert.True(File.Exists(bed.ProfilePath));

@@ -2,6 +2,7 @@
 using Redline.Engine;
 using Redline.Game.Menus;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Menus;
 
@@ -94,6 +95,7 @@ public sealed class MenuStateMachineTests : IDisposable
     [Fact]
     public void AScreenThatFailsToOpenIsLoggedAndTheStateStillChanges()
     {
+        LoggedErrors.Expect("failed to open");
         _manager.Garage_UI!.GetComponent<RecordingState>()!.FailOnOpen = true;
         _manager.SetStateTo(MainState.GarageState);
         Assert.Equal(MainState.GarageState, _manager.state);

@@ -2,6 +2,7 @@
 using Redline.Engine;
 using Redline.Game.Flow;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Menus;
 
@@ -74,6 +75,7 @@ public sealed class SceneTransitionTests : IDisposable
     [Fact]
     public void AFailingListenerDoesNotStopTheOthers()
     {
+        LoggedErrors.Expect("listener failed");
         var ended = false;
         _transition.OnCloseSceneEnd += () => throw new InvalidOperationException("broken");
         _transition.OnCloseSceneEnd += () => ended = true;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Race;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Race;
 
@@ -124,6 +125,7 @@ public sealed class TriggerObjectTests : IDisposable
     [Fact]
     public void A_failing_listener_does_not_stop_the_others()
     {
+        LoggedErrors.Expect("listener failed");
         var reached = false;
         _line.TriggerEnter += () => throw new InvalidOperationException("boom");
         _line.TriggerEnter += () => reached = true;

@@ -4,6 +4,7 @@ using Redline.Engine;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Content;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Simulation;
 
@@ -188,6 +189,7 @@ public sealed class TuningLoaderTests : IDisposable
     [Fact]
     public void The_shared_library_is_refused_with_a_log_line_and_never_half_loaded()
     {
+        LoggedErrors.Expect("tuning data refused");
         Edit("bikes/breeze150.json", root => root.Remove("SlipSetting"));
         ContentFolder.Use(_folder);
         try

@@ -159,7 +159,7 @@ public static class DrivetrainRunner
         var loaded = TuningLibrary.Load(ContentFolder.Path);
         if (loaded.Library is not { } library)
         {
-            Console.Error.WriteLine("tuning data refused: " + loaded.Error);
+            Console.Error.WriteLine("redline sim: tuning data refused: " + loaded.Error);
             return 1;
         }
         if (library.Get(bike.Value) is not { } model)

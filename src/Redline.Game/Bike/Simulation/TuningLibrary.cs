@@ -66,6 +66,32 @@ public sealed class TuningLibrary
         return true;
     }
 
+    /// <summary>
+    /// The gate every way into the game passes first (window, headless, play, sound): loads the shared library
+    /// before a profile, a bike file or a log is touched. When the data is refused it prints the one-line reason
+    /// (file, field and rule) once to <paramref name="errors"/>, logs nothing else, and returns false; the caller
+    /// then stops with exit code 1.
+    /// </summary>
+    public static bool LoadBeforeStart(TextWriter errors, string who)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        if (_shared is not null) return true;
+        TuningLoadResult result;
+        try { result = Load(ContentFolder.Path); }
+        catch (DirectoryNotFoundException e)
+        {
+            errors.WriteLine($"{who}: {e.Message}");
+            return false;
+        }
+        if (result.Library is null)
+        {
+            errors.WriteLine($"{who}: tuning data refused: {result.Error}");
+            return false;
+        }
+        _shared = result.Library;
+        return true;
+    }
+
     /// <summary>Replaces the shared library (tests and tools with their own content); null forgets it.</summary>
     public static void UseShared(TuningLibrary? library) => _shared = library;
 }

@@ -72,14 +72,19 @@ internal static class SaveFormat
         return NrbfDecoder.Decode(stream, DecodeOptions);
     }
 
-    /// <summary>The record as a class record of ours with the layout's name and every one of its members.</summary>
+    /// <summary>
+    /// The record as a class record with the layout's class name and exactly its members. The library the class
+    /// was written under is not looked at: another writer of the same classes (an older build, a standard
+    /// serializer) names its own library, and the file is still ours. The members' types are checked as they are
+    /// read, by the decoder's typed getters.
+    /// </summary>
     public static ClassRecord ExpectClass(SerializationRecord? record, NrbfClassLayout layout, string what)
     {
         if (record is not ClassRecord c)
             throw new SaveFormatException($"{what} is {Describe(record)}, not a {layout.TypeName}");
         var name = c.TypeName;
-        if (name.FullName != layout.TypeName || (name.AssemblyName is { } a && a.Name != LibraryShortName))
-            throw new SaveFormatException($"{what} is a {name.AssemblyQualifiedName}, not a {layout.TypeName}");
+        if (name.FullName != layout.TypeName)
+            throw new SaveFormatException($"{what} is a {name.FullName}, not a {layout.TypeName}");
         RequireMembers(c, layout, what);
         return c;
     }
@@ -133,6 +138,9 @@ internal static class SaveFormat
         foreach (var m in layout.Members)
             if (!c.HasMember(m.Name))
                 throw new SaveFormatException($"{what} lacks the member {m.Name}");
+        foreach (var name in c.MemberNames)
+            if (!layout.Members.Any(m => m.Name == name))
+                throw new SaveFormatException($"{what} has the member {name}, which a {layout.TypeName} does not");
     }
 
     private static string Describe(SerializationRecord? record) => record switch

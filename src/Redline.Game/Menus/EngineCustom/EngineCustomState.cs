@@ -13,8 +13,8 @@ namespace Redline.Game.Menus.EngineCustom;
 /// <summary>
 /// Menu state <see cref="MainState.EngineCustomState"/>. Edits the catalogue's record of the current bike in
 /// place (so the next run rides the chosen mode with its maximum RPM and torque); the bike's data file is written
-/// when the bench closes, and also if the game shuts down with the bench open. A typed final ratio that is not a
-/// number, not above 0 or outside the slider's range is refused with a message and changes nothing. Beside the
+/// when the bench closes, and also if the game shuts down with the bench open. A typed final ratio beyond the slider's
+/// range stores the slider's limit; text that is not a number is refused with a message and changes nothing. Beside the
 /// controls: the dyno chart of the selected mode with the state before the last change drawn faintly, each
 /// gear's top speed and the simulated 400 m time.
 /// </summary>
@@ -253,8 +253,9 @@ public sealed class EngineCustomState : UI_State
     }
 
     /// <summary>
-    /// A typed ratio (at Enter or when the field is left): inside the slider's range it moves the slider, which
-    /// stores it; anything else is refused with a message and the field shows the stored ratio again.
+    /// A typed ratio (at Enter or when the field is left) moves the slider, which stores it rounded; a number
+    /// beyond the slider's range moves it to that limit, with a message. The field then shows the stored ratio,
+    /// so what the bike rides is what the player sees. Text that is not a number changes nothing, with a message.
     /// </summary>
     public void OnFinalRatioInputChangeValue(string text)
     {
@@ -268,9 +269,21 @@ public sealed class EngineCustomState : UI_State
             UI_SoundVFX.Instance?.PlayFailedItemButtonAudio();
             return;
         }
-        Say("");
         slider.Value = ratio;
+        // The slider at its limit already does not call its handler again: show the stored ratio either way.
+        finalRatioInputField?.SetTextWithoutNotify(CurrentMode.finalRatio.ToString(CultureInfo.InvariantCulture));
+        Say(message);
+        if (message.Length > 0) UI_SoundVFX.Instance?.PlayFailedItemButtonAudio();
     }
+
+    /// <summary>Per-gear ratio editing has no gear rows to fill yet: the gearbox's ratios come from the bike's tuning.</summary>
+    public void GearRatioPanelInitialize() { }
+
+    /// <summary>A gear row's +: per-gear ratios are not edited (the engine mode record holds none), so nothing.</summary>
+    public void btn_IncreaseRatio_OnClick(int gearIndex) { }
+
+    /// <summary>A gear row's −: as <see cref="btn_IncreaseRatio_OnClick"/>, nothing.</summary>
+    public void btn_DecreaseRatio_OnClick(int gearIndex) { }
 
     /// <summary>The final ratio back to the bike's base ratio (the argument is not used).</summary>
     public void btn_ResetRatio_OnClick(int gearIndex)
@@ -344,5 +357,10 @@ public sealed class EngineCustomState : UI_State
         ratioMessageLabel.SceneObject.SetActive(message.Length > 0);
     }
 
-    private static string Millimetres(float mm) => mm.ToString("0.0##", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A float's default text form: the general format, no fixed decimals and no trailing zeros (50 shows "50",
+    /// 50.6 "50.6"). Six significant digits rather than the shortest round-trip form, so a size stepped up from 50
+    /// in 0.6 mm steps shows 52.4 and 53, not the sum's float error (52.39999, 52.99999).
+    /// </summary>
+    internal static string Millimetres(float mm) => mm.ToString("G6", CultureInfo.InvariantCulture);
 }

@@ -10,8 +10,10 @@ public static class FinalRatioText
     public static string Format(float ratio) => ratio.ToString("F2", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// True with the ratio when the text is a finite number from <paramref name="min"/> to <paramref name="max"/>
-    /// (a comma counts as the decimal point); otherwise false with a message for the player. Nothing is rounded here.
+    /// True with the ratio when the text is a plain finite number (a comma counts as the decimal point); a number
+    /// outside <paramref name="min"/> to <paramref name="max"/> (zero and negatives too) gives that limit, as the
+    /// slider would, with a message saying so. False with a message for anything that is not a number. Nothing is
+    /// rounded here.
     /// </summary>
     public static bool TryRead(string? typed, float min, float max, out float ratio, out string message)
     {
@@ -30,18 +32,8 @@ public static class FinalRatioText
             message = $"\u201C{TextSanitizer.Clean(text, 12)}\u201D is not a number. Type a final ratio {range}.";
             return false;
         }
-        if (value <= 0f)
-        {
-            message = $"A final ratio is above 0. Type one {range}.";
-            return false;
-        }
-        if (value < min || value > max)
-        {
-            message = $"{value.ToString(CultureInfo.InvariantCulture)} is outside this bike's range: type a final ratio {range}.";
-            return false;
-        }
-        ratio = value;
-        message = "";
+        ratio = Math.Clamp(value, min, MathF.Max(min, max));
+        message = ratio == value ? "" : $"{value.ToString(CultureInfo.InvariantCulture)} is outside this bike's range ({range}): set to {Format(ratio)}.";
         return true;
     }
 }

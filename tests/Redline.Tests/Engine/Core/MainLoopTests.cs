@@ -1,6 +1,7 @@
 // The main loop's ordering of hooks, activation rules and end-of-frame destruction.
 using Redline.Engine;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Engine.Core;
 
@@ -133,6 +134,7 @@ public sealed class MainLoopTests : IDisposable
     [Fact]
     public void Templates_run_their_created_hooks_after_the_builder_set_fields()
     {
+        LoggedErrors.Expect("no template named");
         var seen = new List<int>();
         _host.Runtime.Resources.RegisterTemplate("Test/Thing", root =>
         {
@@ -182,6 +184,7 @@ public sealed class MainLoopTests : IDisposable
     [Fact]
     public void A_throwing_component_is_logged_and_the_others_keep_running()
     {
+        LoggedErrors.Expect("boom");
         Log.ClearRecent();
         var o = _host.Runtime.CreateObject("a");
         o.AddComponent(new Callback { OnFrameAction = () => throw new InvalidOperationException("boom") });

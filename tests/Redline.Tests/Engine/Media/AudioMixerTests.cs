@@ -2,6 +2,7 @@
 using System.Numerics;
 using Redline.Engine;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Engine.Media;
 
@@ -216,6 +217,7 @@ public sealed class AudioMixerTests : IDisposable
     [Fact]
     public void A_failing_generator_is_stopped_and_logged_while_the_rest_plays_on()
     {
+        LoggedErrors.Expect("failed and was stopped");
         var broken = Source(null, "broken");
         broken.Generator = new BrokenGenerator();
         broken.Play();

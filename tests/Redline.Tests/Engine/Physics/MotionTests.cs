@@ -223,7 +223,8 @@ public sealed class MotionTests : IDisposable
         _scene.Physics.Gravity = Vector3.Zero;
         var body = _scene.Box("block", Vector3.Zero);
         body.Velocity = new Vector3(1f, 0f, 0f);
-        var before = Log.Recent.Count;
+        // Not a count of the kept lines: the log keeps the last 500, so once full the count no longer grows.
+        Log.ClearRecent();
 
         body.AddForce(new Vector3(float.NaN, 0f, 0f));
         body.Velocity = new Vector3(float.PositiveInfinity, 0f, 0f);
@@ -233,6 +234,6 @@ public sealed class MotionTests : IDisposable
 
         Assert.Equal(0.1f, body.Node.Position.X, 3);
         Assert.Equal(1f, body.Mass);
-        Assert.True(Log.Recent.Count > before);
+        Assert.Single(Log.Recent, l => l.StartsWith("warning: PhysicsBody on 'block': ignored", StringComparison.Ordinal));
     }
 }

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Redline.Engine;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Engine.UI;
 
@@ -176,6 +177,7 @@ public sealed class UiHitTestingTests : UiTestBase
     [Fact]
     public void A_failing_click_handler_is_logged_and_the_others_still_run()
     {
+        LoggedErrors.Expect("click handler failed");
         var b = Button("B", 0f, 0f);
         b.OnClick += () => throw new InvalidOperationException("boom");
         b.OnClick += () => _clicks.Add("after");

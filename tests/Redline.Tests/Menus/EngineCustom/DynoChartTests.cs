@@ -140,30 +140,25 @@ public sealed class DynoChartTests
     }
 
     [Theory]
-    [InlineData("4", true, 4f)]
-    [InlineData(" 3.75 ", true, 3.75f)]
-    [InlineData("3,5", true, 3.5f)]
-    [InlineData("5.00", true, 5f)]
-    [InlineData("", false, 0f)]
-    [InlineData("abc", false, 0f)]
-    [InlineData("1e1", false, 0f)]
-    [InlineData("Infinity", false, 0f)]
-    [InlineData("-4", false, 0f)]
-    [InlineData("0", false, 0f)]
-    [InlineData("5.01", false, 0f)]
-    [InlineData("2.99", false, 0f)]
-    public void ATypedRatioIsReadOnlyWhenItIsAPlainNumberInTheRange(string typed, bool ok, float expected)
+    [InlineData("4", true, 4f, false)]
+    [InlineData(" 3.75 ", true, 3.75f, false)]
+    [InlineData("3,5", true, 3.5f, false)]
+    [InlineData("5.00", true, 5f, false)]
+    [InlineData("5.01", true, 5f, true)]
+    [InlineData("2.99", true, 3f, true)]
+    [InlineData("-4", true, 3f, true)]
+    [InlineData("0", true, 3f, true)]
+    [InlineData("", false, 0f, true)]
+    [InlineData("abc", false, 0f, true)]
+    [InlineData("1e1", false, 0f, true)]
+    [InlineData("Infinity", false, 0f, true)]
+    public void ATypedRatioIsReadWhenItIsAPlainNumberAndLimitedToTheRange(string typed, bool ok, float expected, bool says)
     {
         Assert.Equal(ok, FinalRatioText.TryRead(typed, 3f, 5f, out var ratio, out var message));
-        if (ok)
-        {
-            Assert.Equal(expected, ratio);
-            Assert.Empty(message);
-        }
-        else
-        {
-            Assert.Contains("3.00", message);
-            Assert.Contains("5.00", message);
-        }
+        if (ok) Assert.Equal(expected, ratio);
+        Assert.Equal(says, message.Length > 0);
+        if (!says) return;
+        Assert.Contains("3.00", message);
+        Assert.Contains("5.00", message);
     }
 }

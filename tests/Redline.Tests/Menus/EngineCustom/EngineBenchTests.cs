@@ -22,7 +22,8 @@ public sealed class EngineBenchTests : IDisposable
     private BikeData Record => BikeDatabase.Instance!.CurrentBikeData;
     private BikeModel Model => TuningLibrary.Shared[BikeDatabase.Instance!.CurrentBikeIndex];
 
-    private static string Mm(float v) => v.ToString("0.0##", CultureInfo.InvariantCulture) + EngineCustomState.MillimetreUnit;
+    /// <summary>A size as the label shows it, worked out apart from the label's own format: the float to four decimals, trailing zeros gone.</summary>
+    private static string Mm(float v) => Math.Round((double)v, 4).ToString(CultureInfo.InvariantCulture) + EngineCustomState.MillimetreUnit;
 
     [Fact]
     public void OpeningShowsTheStoredModeWithItsValuesAndTheTorqueBarsRange()
@@ -100,15 +101,72 @@ public sealed class EngineBenchTests : IDisposable
         Assert.False(_bed.Ui.Find("ratioMessageLabel") is { } shown && shown.IsLaidOut);
     }
 
+    [Fact]
+    public void SizesShowInTheFloatsDefaultTextFormAsTheyAreSteppedUp()
+    {
+        // The bench's own example: 50 to 54 in steps of 0.6.
+        Bench.engineAdjustSetting = new EngineAdjustSetting
+        {
+            MinPistonSize = 50f, MaxPistonSize = 54f, PistonAdjustSteep = 0.6f,
+            MinCrankshaftSize = 0f, MaxCrankshaftSize = 2f, CrankshaftAdjustSteep = 0.5f,
+            MinAdjustTorque = 10f, MaxAdjustTorque = 20f, BaseFinalRatio = 3.5f,
+        };
+        Bench.CurrentMode.pistonSize = 50f;
+        Bench.CurrentMode.crankshaftSize = 0f;
+        Bench.SelectMode(Record.modeIndex);
+        const string mm = EngineCustomState.MillimetreUnit;
+        Assert.Equal("50" + mm, Bench.pistonValueLabel!.Text);
+        Assert.Equal("+0" + mm, Bench.crankshaftValueLabel!.Text);
+
+        var pistons = new List<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            Bench.btn_IncreasePistonSize_OnClick();
+            pistons.Add(Bench.pistonValueLabel.Text);
+        }
+        Assert.Equal(new[] { "50.6", "51.2", "51.8", "52.4", "53", "53.6", "54.2", "54.2" }.Select(t => t + mm), pistons);
+        var cranks = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            Bench.btn_IncreaseCrankshaftSize_OnClick();
+            cranks.Add(Bench.crankshaftValueLabel.Text);
+        }
+        Assert.Equal(new[] { "+0.5", "+1", "+1.5", "+2", "+2" }.Select(t => t + mm), cranks);
+        Bench.btn_ResetPistonSize_OnClick();
+        Assert.Equal("50" + mm, Bench.pistonValueLabel.Text);
+    }
+
+    [Theory]
+    [InlineData("99", false)]
+    [InlineData("5.5", false)]
+    [InlineData("0.5", true)]
+    [InlineData("0", true)]
+    [InlineData("-3.5", true)]
+    public void ATypedRatioBeyondTheSlidersRangeStoresTheLimitAndTheFieldShowsIt(string typed, bool belowRange)
+    {
+        var limit = belowRange ? Model.MinFinalRatio : Model.MaxFinalRatio;
+        _bed.Type("finalRatioInputField", typed);
+
+        var stored = MathF.Round(limit, 2);
+        Assert.Equal(stored, Bench.CurrentMode.finalRatio);
+        Assert.Equal(limit, Bench.finalRatioSlider!.Value);
+        Assert.Equal(stored, float.Parse(Bench.finalRatioInputField!.Text, CultureInfo.InvariantCulture));
+        var message = _bed.Control<UiLabel>("ratioMessageLabel");
+        _bed.Ui.UpdateLayout();
+        Assert.True(message.IsLaidOut);
+        Assert.Contains(typed, message.Text);
+
+        _bed.Tap("EngineCustom_UI/Header/btn_Back", 0.5f);
+        Assert.Equal(stored, _bed.SavedBike(0).engineModes[Record.modeIndex].finalRatio);
+    }
+
     [Theory]
     [InlineData("abc")]
-    [InlineData("-3.5")]
-    [InlineData("0")]
-    [InlineData("99")]
-    [InlineData("0.5")]
     [InlineData("NaN")]
+    [InlineData("Infinity")]
     [InlineData("4..2")]
-    public void ATypedRatioThatIsNotANumberNegativeOrOutOfRangeIsRefusedVisiblyAndNothingIsSaved(string typed)
+    [InlineData("1e1")]
+    public void ATypedRatioThatIsNotANumberIsRefusedVisiblyAndNothingIsSaved(string typed)
     {
         var before = Bench.CurrentMode.finalRatio;
         var file = File.ReadAllBytes(BikeDatabase.Instance!.BackupPath(0)!);
@@ -190,5 +248,58 @@ public sealed class EngineBenchTests : IDisposable
         Bench.finalRatioSlider!.Value = Model.MaxFinalRatio;
         Assert.All(Bench.Figures!.GearTopSpeeds.Zip(speeds), p => Assert.True(p.First < p.Second));
         Assert.Equal(Bench.Figures.GearTopSpeeds[^1], Bench.speedResultSlider!.Value, 3);
+    }
+}
+
+/// <summary>The gear row widget on its own (the bench builds no rows yet) and the bench's per-gear handlers.</summary>
+public sealed class GearRatioComponentTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private (GearRatioComponent Row, UiSlider Slider) Row()
+    {
+        var r = _host.Runtime;
+        var row = r.Build(() =>
+        {
+            var o = r.CreateObject("Gear 1");
+            var c = o.AddComponent<GearRatioComponent>();
+            c.gearLabel = r.CreateObject("gearLabel", o).AddComponent<UiLabel>();
+            c.ratioLabel = r.CreateObject("ratioLabel", o).AddComponent<UiLabel>();
+            c.ratioSlider = r.CreateObject("ratioSlider", o).AddComponent<UiSlider>();
+            c.ResetButon = r.CreateObject("reset", o).AddComponent<UiButton>();
+            c.DecreaseButton = r.CreateObject("minus", o).AddComponent<UiButton>();
+            c.IncreaseButton = r.CreateObject("plus", o).AddComponent<UiButton>();
+            c.ratioSlider.Min = 0.5f;
+            c.ratioSlider.Max = 3f;
+            return c;
+        });
+        return (row, row.ratioSlider!);
+    }
+
+    [Theory]
+    [InlineData(1.234f, "1.23")]
+    [InlineData(2f, "2.00")]
+    [InlineData(7f, "3.00")]   // the slider's range holds it back
+    [InlineData(0.1f, "0.50")]
+    public void The_ratio_shows_what_the_slider_kept_with_two_decimals(float value, string shown)
+    {
+        var (row, _) = Row();
+        row.SetLabel("1st");
+        row.SetRatioValue(value);
+        Assert.Equal(("1st", shown), (row.gearLabel!.Text, row.ratioLabel!.Text));
+    }
+
+    [Fact]
+    public void Each_handler_listens_to_its_own_button()
+    {
+        var (row, _) = Row();
+        var calls = new List<string>();
+        row.ComponentInitialize(() => calls.Add("reset"), () => calls.Add("minus"), () => calls.Add("plus"));
+        row.IncreaseButton!.OnClick!();
+        row.ResetButon!.OnClick!();
+        row.DecreaseButton!.OnClick!();
+        Assert.Equal(["plus", "reset", "minus"], calls);
     }
 }

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Redline.Engine;
 using Xunit;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Race.Map;
 
@@ -110,6 +111,7 @@ public sealed class MapPoolingTests
     [InlineData(0, "at least two segments")]
     public void A_chain_too_short_to_recycle_is_refused_with_a_log_line_and_never_moves(int count, string message)
     {
+        LoggedErrors.Expect("at least two segments");
         using var chain = new PoolingChain(count);
         Assert.False(chain.Pooling.IsReady);
         Assert.Contains(Log.Recent, l => l.Contains(message));
@@ -123,6 +125,7 @@ public sealed class MapPoolingTests
     [Fact]
     public void A_segment_without_anchors_is_refused_with_a_log_line()
     {
+        LoggedErrors.Expect("lacks its anchors");
         using var chain = new PoolingChain();
         chain.Segments[2].NextChildrenTransform = null;
         Log.ClearRecent();

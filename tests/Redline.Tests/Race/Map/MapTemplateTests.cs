@@ -6,6 +6,7 @@ using Redline.Game.Content.Track;
 using Redline.Game.Race.Map;
 using Xunit;
 using static Redline.Game.Content.Track.TrackLayout;
+using Redline.Tests.Support;
 
 namespace Redline.Tests.Race.Map;
 
@@ -128,6 +129,7 @@ public sealed class MapTemplateTests : IDisposable
     [Fact]
     public void A_map_built_without_a_recycler_in_the_scene_says_so_and_stays_put()
     {
+        LoggedErrors.Expect("the scene has no MapPooling");
         _scene.Pooling.SceneObject.Destroy();
         _scene.Host.RunFrame();
         var second = _scene.Runtime.Resources.Instantiate(MapTemplates.DragStrip, position: new Vector3(5000f, 0f, 0f))!;
