@@ -143,6 +143,7 @@ internal static class WindowHost
             stats.Frames = clock.Frames;
             stats.FrameMilliseconds = clock.LastMilliseconds;
             stats.AverageFrameMilliseconds = clock.MeanMilliseconds;
+            stats.DrawnFrames?.Add(new RenderStats.DrawnFrame(clock.LastMilliseconds, stats.DrawCalls, stats.Triangles));
 
             if (closing || (options.Frames is { } n && frames >= n))
             {

@@ -6,8 +6,9 @@ using Redline.Engine;
 namespace Redline.Game.Tools;
 
 /// <summary>
-/// `redline play --autopilot --measure-fps N` puts one on a long-lived object. Each late frame it reads the wall
-/// clock: the time between two late frames is one whole turn of the window's loop, drawing included. It skips
+/// `redline play --autopilot --measure-fps N` puts one on a long-lived object. Each late frame it reads the drawn
+/// frames the window reported since (each one whole turn of the window's loop, drawing included), or without a
+/// window the wall clock between two late frames. It skips
 /// <see cref="WarmUpFrames"/> frames (shader compiles, uploads, the first layout), measures N gameplay frames,
 /// loads an empty scene (a camera and the sky), skips and measures N frames there, and prints one line with both.
 /// </summary>
@@ -60,6 +61,7 @@ public sealed class AutopilotFrameMeter : Component
             o.SurviveSceneLoads();
             var meter = o.AddComponent<AutopilotFrameMeter>();
             meter.measuredFrames = Math.Max(1, measured);
+            runtime.RenderStats.DrawnFrames ??= new List<RenderStats.DrawnFrame>();
             return meter;
         });
     }
@@ -79,16 +81,30 @@ public sealed class AutopilotFrameMeter : Component
         var interval = now - _last;
         _last = now;
         if (_done) return;
+        var stats = Runtime.RenderStats;
+        // A window reports each drawn frame (the game may run several fixed frames in one, or none); without one
+        // drawing, each game frame counts as a frame.
+        if (stats.DrawnFrames is { Count: > 0 } drawn)
+        {
+            foreach (var frame in drawn)
+                if (Take(frame.Milliseconds, frame.DrawCalls, frame.Triangles)) break;
+            drawn.Clear();
+        }
+        else if (stats.Frames == 0) Take(interval, stats.DrawCalls, stats.Triangles);
+    }
+
+    /// <summary>Counts one frame; true when it completed a measurement.</summary>
+    private bool Take(double milliseconds, int drawCalls, int triangles)
+    {
         _frame++;
-        if (_frame <= WarmUpFrames) return;
+        if (_frame <= WarmUpFrames) return false;
         if (_count == 0) _cpuStart = ProcessorTime();
-        _sum += interval;
+        _sum += milliseconds;
         _count++;
-        _intervals.Add(interval);
-        // The host fills these after each drawn frame: here they describe the frame just timed.
-        _drawCalls += Runtime.RenderStats.DrawCalls;
-        _triangles += Runtime.RenderStats.Triangles;
-        if (_count < measuredFrames) return;
+        _intervals.Add(milliseconds);
+        _drawCalls += drawCalls;
+        _triangles += triangles;
+        if (_count < measuredFrames) return false;
 
         var mean = _sum / _count;
         var median = Median(_intervals);
@@ -108,7 +124,7 @@ public sealed class AutopilotFrameMeter : Component
             _count = 0;
             _intervals.Clear();
             Runtime.Scenes.LoadScene(EmptySceneIndex);
-            return;
+            return true;
         }
         EmptyMilliseconds = mean;
         EmptyMedianMilliseconds = median;
@@ -119,6 +135,7 @@ public sealed class AutopilotFrameMeter : Component
                    + $"gameplay frame {_gameplayDrawCalls:0} draw calls, {_gameplayTriangles:0} triangles, processor {_gameplayCpu:0.0} ms (empty scene {cpu:0.0} ms)";
         Log.Info(line);
         if (!Log.ToConsole) Console.Out.WriteLine(line);
+        return true;
     }
 
     private static TimeSpan ProcessorTime()
