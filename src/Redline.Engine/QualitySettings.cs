@@ -1,16 +1,13 @@
 // Graphics quality presets by index; the desktop host reads the current preset each frame.
 namespace Redline.Engine;
 
-/// <param name="RenderScale">The share of the window's width and height the 3D scene is drawn at before it is
-/// scaled up to the window (the interface is always drawn at full size); 1 draws it at full size.</param>
-public sealed record QualityPreset(string Name, int Msaa, bool PostEffects, bool Shadows, float DrawDistance, float RenderScale = 1f);
+public sealed record QualityPreset(string Name, int Msaa, bool PostEffects, bool Shadows, float DrawDistance);
 
 public static class QualitySettings
 {
     public static readonly IReadOnlyList<QualityPreset> Presets = new[]
     {
-        // A software renderer pays for every pixel it fills, so the lowest level fills fewer.
-        new QualityPreset("Low", 0, false, false, 400f, RenderScale: 0.75f),
+        new QualityPreset("Low", 0, false, false, 400f),
         new QualityPreset("Medium", 0, true, false, 800f),
         new QualityPreset("High", 4, true, true, 1400f),
     };

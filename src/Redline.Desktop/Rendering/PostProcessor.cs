@@ -8,7 +8,7 @@ namespace Redline.Desktop.Rendering;
 internal sealed class PostProcessor : IDisposable
 {
     [Flags]
-    private enum Passes { None = 0, EdgeFilter = 1, Blur = 2, Fringe = 4, Vignette = 8, Scaled = 16 }
+    private enum Passes { None = 0, EdgeFilter = 1, Blur = 2, Fringe = 4, Vignette = 8 }
 
     /// <summary>One compiled variant of the post shader per set of effects in use, made the first time it is needed.</summary>
     private sealed class Variant
@@ -36,7 +36,6 @@ internal sealed class PostProcessor : IDisposable
         if (passes.HasFlag(Passes.Blur)) defines += "#define BLUR\n";
         if (passes.HasFlag(Passes.Fringe)) defines += "#define FRINGE\n";
         if (passes.HasFlag(Passes.Vignette)) defines += "#define VIGNETTE\n";
-        if (passes.HasFlag(Passes.Scaled)) defines += "#define SCALED\n";
         var shader = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.WithDefines(ShaderSources.PostFragment, defines));
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"the post-effect shader ({passes}) did not compile (see the log above)");
         variant = new Variant
@@ -99,15 +98,10 @@ internal sealed class PostProcessor : IDisposable
 
     public void End() => Raylib.EndTextureMode();
 
-    /// <summary>
-    /// Draws the target over the whole window (scaled up when it is smaller) with the effects at the given
-    /// strengths, and the edge filter if asked.
-    /// </summary>
-    public void Present(PostEffectSettings effects, bool edgeFilter, int windowWidth, int windowHeight)
+    /// <summary>Draws the target to the screen with the effects at the given strengths, and the edge filter if asked.</summary>
+    public void Present(PostEffectSettings effects, bool edgeFilter)
     {
-        var scaled = _target.Texture.Width != windowWidth || _target.Texture.Height != windowHeight;
         var passes = (edgeFilter ? Passes.EdgeFilter : Passes.None)
-                     | (scaled ? Passes.Scaled : Passes.None)
                      | (effects.MotionBlur > 0f ? Passes.Blur : Passes.None)
                      | (effects.ChromaticAberration > 0f ? Passes.Fringe : Passes.None)
                      | (effects.Vignette > 0f ? Passes.Vignette : Passes.None);
@@ -119,8 +113,7 @@ internal sealed class PostProcessor : IDisposable
         Raylib.SetShaderValue(v.Shader, v.Vignette, effects.Vignette, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(v.Shader);
         // Render textures are stored upside down: a negative source height flips them back.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
-            new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
     }
 

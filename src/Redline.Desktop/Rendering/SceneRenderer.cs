@@ -59,12 +59,8 @@ internal sealed class SceneRenderer : IDisposable
         var preset = QualitySettings.Current;
         var effects = preset.PostEffects ? PostEffectVolume.Blend(runtime) : PostEffectSettings.None;
         var edgeFilter = preset.Msaa > 0 && !_multisampled;
-        var scale = float.IsFinite(preset.RenderScale) ? Math.Clamp(preset.RenderScale, 0.25f, 1f) : 1f;
-        var innerWidth = Math.Max(1, (int)MathF.Round(width * scale));
-        var innerHeight = Math.Max(1, (int)MathF.Round(height * scale));
-        var scaled = innerWidth != width || innerHeight != height;
-        // No effect, no filter and full size: the scene goes straight to the window, with no target to wait for and copy.
-        var usePost = !effects.IsNone || edgeFilter || scaled;
+        // No effect and no filter: the scene goes straight to the window, with no target to wait for and copy.
+        var usePost = !effects.IsNone || edgeFilter;
         var eye = camera.Position;
         var forward = camera.Forward;
         var up = camera.Up;
@@ -82,10 +78,9 @@ internal sealed class SceneRenderer : IDisposable
             stats.DrawCalls += shadows.Render(_casters);
         }
 
-        // Off-screen for the effects; a multisampled window is drawn directly and resolved afterwards instead,
-        // unless the scene is drawn smaller than the window.
-        var offscreen = usePost && (!_multisampled || scaled);
-        if (offscreen) _post.Begin(innerWidth, innerHeight);
+        // Off-screen for the effects; a multisampled window is drawn directly and resolved afterwards instead.
+        var offscreen = usePost && !_multisampled;
+        if (offscreen) _post.Begin(width, height);
         Raylib.ClearBackground(ToColor(camera.ClearColour ?? env.FogColour));
 
         var camera3D = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
@@ -99,7 +94,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var item in _opaque) DrawItem(item, stats);
         if (camera.ClearColour is null)
         {
-            _sky.Draw(env, eye, forward, up, camera.FieldOfView, far, offscreen ? innerWidth : width, offscreen ? innerHeight : height);
+            _sky.Draw(env, eye, forward, up, camera.FieldOfView, far, width, height);
             stats.DrawCalls++;
         }
 
@@ -119,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (offscreen) _post.End();
             else if (!_post.ResolveFromScreen(width, height)) _multisampled = false;
-            _post.Present(effects, edgeFilter, width, height);
+            _post.Present(effects, edgeFilter);
             stats.DrawCalls++;
         }
         Finish(runtime, stats);

@@ -218,25 +218,16 @@ internal static class ShaderSources
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
-        // A texel of the frame next to this pixel's: read exactly where the frame is as big as the window, filtered
-        // where it is drawn smaller and scaled up (SCALED).
-        vec3 near(vec2 uv, ivec2 offset)
-        {
-        #ifdef SCALED
-            return texture(texture0, uv + vec2(offset) * texel).rgb;
-        #else
-            return texelFetch(texture0, clamp(ivec2(gl_FragCoord.xy) + offset, ivec2(0), textureSize(texture0, 0) - 1), 0).rgb;
-        #endif
-        }
-
         // Finds the direction of an edge from the four diagonal neighbours and blends along it, so stair steps turn
         // into a ramp; flat areas keep their pixels.
         vec3 edgeFiltered(vec2 uv, vec3 centre)
         {
-            float lNW = luma(near(uv, ivec2(-1, -1)));
-            float lNE = luma(near(uv, ivec2(1, -1)));
-            float lSW = luma(near(uv, ivec2(-1, 1)));
-            float lSE = luma(near(uv, ivec2(1, 1)));
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lM = luma(centre);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
@@ -257,7 +248,7 @@ internal static class ShaderSources
             vec2 uv = fragTexCoord;
             vec2 fromCentre = uv - vec2(0.5);
             float edge = dot(fromCentre, fromCentre) * 4.0;
-            vec3 raw = near(uv, ivec2(0));
+            vec3 raw = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
         #ifdef EDGE_FILTER
             vec3 centre = edgeFiltered(uv, raw);
         #else
