@@ -31,7 +31,22 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(bool multisampled) { _multisampled = multisampled; }
     private long _frame;
 
-    private static readonly Comparison<DrawItem> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    /// <summary>
+    /// Solid things near to far, then the wide ground (mostly hidden behind them, so the depth test skips much
+    /// of it), then the self-lit faces: each shader variant is switched to once, and the nearest surfaces win first.
+    /// </summary>
+    private static readonly Comparison<DrawItem> ByShaderThenNearFirst = (a, b) =>
+    {
+        var order = DrawOrder(a.Material).CompareTo(DrawOrder(b.Material));
+        return order != 0 ? order : a.Distance.CompareTo(b.Distance);
+    };
+
+    private static int DrawOrder(MaterialKind kind) => kind switch
+    {
+        MaterialKind.Ground => 1,
+        MaterialKind.Emissive => 2,
+        _ => 0,
+    };
     private static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     public void Draw(Runtime runtime)
@@ -90,7 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetFrame(env, eye, fogStart, fogEnd);
         _lit.SetShadows(shadows);
 
-        _opaque.Sort(NearFirst);
+        _opaque.Sort(ByShaderThenNearFirst);
         foreach (var item in _opaque) DrawItem(item, stats);
         if (camera.ClearColour is null)
         {

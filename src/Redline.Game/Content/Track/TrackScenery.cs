@@ -20,8 +20,8 @@ public static class TrackScenery
 
     /// <summary>Up to here from the centre line things stand close enough to the road to shadow it and be seen up close.</summary>
     public const float NearBand = 26f * Metre;
-    /// <summary>Solid pieces turn coarse from 100 m away; the crowd, whose single spectators flicker first, from 40 m.</summary>
-    public const float SolidLodDistance = 100f * Metre;
+    /// <summary>Solid pieces turn coarse from 60 m away; the crowd, whose single spectators flicker first, from 40 m.</summary>
+    public const float SolidLodDistance = 60f * Metre;
     public const float CrowdLodDistance = 40f * Metre;
     private const int CrowdSlices = 4;
 
