@@ -72,19 +72,8 @@ public sealed class RenderingHelperTests
         Assert.Equal(software, GraphicsDriver.IsSoftware(renderer));
 
     [Fact]
-    public void The_sky_gradient_matches_the_sky_shader_and_the_sun_is_drawn_only_where_it_shows()
+    public void The_sky_leaves_the_sun_out_only_where_neither_it_nor_its_glow_can_show()
     {
-        var horizon = new Vector3(0.96f, 0.85f, 0.7f);
-        var zenith = new Vector3(0.19f, 0.44f, 0.77f);
-        var fog = new Vector3(0.92f, 0.82f, 0.71f);
-        // Straight up: the zenith colour; at the horizon: the horizon blended 60 % toward the fog; below: fog.
-        Assert.Equal(zenith.X, SkyPass.SkyColour(1f, horizon, zenith, fog).X, 3);
-        var atHorizon = SkyPass.SkyColour(0f, horizon, zenith, fog);
-        Assert.Equal(MathF.Sqrt(horizon.Y * horizon.Y * 0.4f + fog.Y * fog.Y * 0.6f), atHorizon.Y, 3);
-        Assert.Equal(fog.Z, SkyPass.SkyColour(-0.01f, horizon, zenith, fog).Z, 2);
-        // Brighter toward the horizon, bluer toward the zenith.
-        Assert.True(SkyPass.SkyColour(0.05f, horizon, zenith, fog).X > SkyPass.SkyColour(0.5f, horizon, zenith, fog).X);
-
         var tanX = MathF.Tan(MathF.PI / 6f) * 16f / 9f;
         var tanY = MathF.Tan(MathF.PI / 6f);
         Assert.True(SkyPass.SunReachesView(Vector3.Normalize(new Vector3(0.2f, 0.3f, 1f)), Vector3.UnitZ, tanX, tanY));     // ahead

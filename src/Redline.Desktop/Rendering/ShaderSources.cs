@@ -154,15 +154,6 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Vertex colours as they are: the sky drawn as a gradient of coloured quads.</summary>
-    public const string GradientFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor; }
-        """;
-
     /// <summary>Sky: a horizon-to-zenith gradient along each pixel's view ray, a ground tone below, and with SUN_DISC a soft sun.</summary>
     public const string SkyFragment = """
         #version 330
