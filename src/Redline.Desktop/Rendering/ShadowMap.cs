@@ -117,7 +117,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         _drawn.Clear();
         foreach (var item in casters)
             if (frustum.Intersects(item.Bounds)) _drawn.Add(new Drawn(item.Entry, item.Entry.Version, item.World));
-        if (_hasMap && ViewProjection == _mapViewProjection && _drawn.SequenceEqual(_lastDrawn)) return 0;
+        if (_hasMap && ViewProjection == _mapViewProjection &&
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawn).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lastDrawn))) return 0;
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_target);

@@ -28,7 +28,9 @@ public sealed class AutopilotFrameMeter : Component
     private int _count;
     private readonly List<double> _intervals = new();
     private TimeSpan _cpuStart;
+    private double _threadStart;
     private double _gameplayCpu;
+    private double _gameplayThread;
     private long _drawCalls;
     private long _triangles;
     private double _gameplayMean;
@@ -98,7 +100,11 @@ public sealed class AutopilotFrameMeter : Component
     {
         _frame++;
         if (_frame <= WarmUpFrames) return false;
-        if (_count == 0) _cpuStart = ProcessorTime();
+        if (_count == 0)
+        {
+            _cpuStart = ProcessorTime();
+            _threadStart = ThisThreadMilliseconds();
+        }
         _sum += milliseconds;
         _count++;
         _intervals.Add(milliseconds);
@@ -111,11 +117,15 @@ public sealed class AutopilotFrameMeter : Component
         // Processor time of every thread of the process (the software rasteriser's included), a frame: less
         // moved than the wall clock by other work on a busy machine.
         var cpu = (ProcessorTime() - _cpuStart).TotalMilliseconds / _count;
+        // The main thread alone: it runs the game and hands every draw to the driver, which on a software
+        // renderer does the vertex work there, so this is the part of a frame no other core can take.
+        var thread = (ThisThreadMilliseconds() - _threadStart) / _count;
         if (!_inEmpty)
         {
             _gameplayMean = mean;
             _gameplayMedian = median;
             _gameplayCpu = cpu;
+            _gameplayThread = thread;
             _gameplayDrawCalls = _drawCalls / (double)_count;
             _gameplayTriangles = _triangles / (double)_count;
             _inEmpty = true;
@@ -132,7 +142,8 @@ public sealed class AutopilotFrameMeter : Component
         var line = $"desktop frame: gameplay {1000.0 / _gameplayMean:0.0} fps ({_gameplayMean:0.00} ms, median {_gameplayMedian:0.00} ms), "
                    + $"empty scene {1000.0 / EmptyMilliseconds:0.0} fps ({EmptyMilliseconds:0.00} ms, median {EmptyMedianMilliseconds:0.00} ms), "
                    + $"ratio {_gameplayMean / EmptyMilliseconds:0.00}, {measuredFrames} frames each at quality {QualitySettings.Level}; "
-                   + $"gameplay frame {_gameplayDrawCalls:0} draw calls, {_gameplayTriangles:0} triangles, processor {_gameplayCpu:0.0} ms (empty scene {cpu:0.0} ms)";
+                   + $"gameplay frame {_gameplayDrawCalls:0} draw calls, {_gameplayTriangles:0} triangles, processor {_gameplayCpu:0.0} ms (empty scene {cpu:0.0} ms), "
+                   + $"main thread {_gameplayThread:0.0} ms (empty scene {thread:0.0} ms)";
         Log.Info(line);
         if (!Log.ToConsole) Console.Out.WriteLine(line);
         return true;
@@ -142,6 +153,23 @@ public sealed class AutopilotFrameMeter : Component
     {
         using var self = Process.GetCurrentProcess();
         return self.TotalProcessorTime;
+    }
+
+    /// <summary>Processor time of the calling thread where the system tells it (Linux), else NaN.</summary>
+    private static double ThisThreadMilliseconds()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            // Fields after the command name (which may hold spaces) start after its closing parenthesis.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = double.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + double.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            return ticks * 10.0; // clock ticks of 1/100 s
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return double.NaN;
+        }
     }
 
     private static double Median(List<double> values)
