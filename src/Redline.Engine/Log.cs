@@ -5,6 +5,8 @@ public static class Log
 {
     private static readonly object _gate = new();
     private static StreamWriter? _file;
+    /// <summary>The file could not be written: lines kept off standard output go to standard error instead.</summary>
+    private static bool _fileFailed;
     private static readonly List<string> _recent = new();
 
     /// <summary>Lines kept in memory for tests and the on-screen console; the newest last.</summary>
@@ -25,6 +27,7 @@ public static class Log
             {
                 Directory.CreateDirectory(folder);
                 _file = new StreamWriter(new FileStream(Path.Combine(folder, "redline.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _fileFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -40,6 +43,7 @@ public static class Log
             try { _file?.Dispose(); }
             catch (IOException) { } // the last buffered bytes could not be written; the file is closed all the same
             _file = null;
+            _fileFailed = false;
         }
     }
 
@@ -57,7 +61,9 @@ public static class Log
             _recent.Add(line);
         }
     }
+
     public static void Warning(string line) => Write("warning: " + line);
+
     public static void Error(string line)
     {
         Write("error: " + line);
@@ -77,6 +83,7 @@ public static class Log
             if (_recent.Count >= 500) _recent.RemoveAt(0);
             _recent.Add(line);
             if (ToConsole) ToConsoleOut(line);
+            else if (_fileFailed) ToConsoleOut(line, Console.Error);
             if (_file is null) return;
             try
             {
@@ -84,24 +91,27 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
-                // A full disk or a lost folder must never take the game down: the line still reaches the console,
-                // and one warning says the file is off from here on.
+                // A full disk or a lost folder must never take the game down: the line still reaches the console
+                // (standard error where a tool keeps standard output for its result), and one warning says the
+                // file is off from here on.
                 var file = _file;
                 _file = null;
+                _fileFailed = true;
                 try { file.Dispose(); }
                 catch (IOException) { }
                 var warning = $"warning: redline.log cannot be written ({e.Message}); logging to the console only from now on";
                 if (_recent.Count >= 500) _recent.RemoveAt(0);
                 _recent.Add(warning);
-                if (!ToConsole) ToConsoleOut(line);
-                ToConsoleOut(warning);
+                var console = ToConsole ? Console.Out : Console.Error;
+                if (!ToConsole) ToConsoleOut(line, console);
+                ToConsoleOut(warning, console);
             }
         }
     }
 
-    private static void ToConsoleOut(string line)
+    private static void ToConsoleOut(string line, TextWriter? to = null)
     {
-        try { Console.WriteLine(line); }
+        try { (to ?? Console.Out).WriteLine(line); }
         catch (IOException) { } // standard output itself gone (a closed pipe, a full disk): nothing left to tell
     }
 }

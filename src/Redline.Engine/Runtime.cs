@@ -62,6 +62,21 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Called at the start of every frame to fill the input (a host's back end or a test script).</summary>
     public Action<InputState>? InputSource { get; set; }
 
+    private uint _seedState = 0x9E3779B9u;
+
+    /// <summary>
+    /// A seed for a new component's own random stream (a particle emitter, an engine's sound): the sequence starts
+    /// alike in every runtime, so what one runtime (one test) made never changes the streams of the next.
+    /// </summary>
+    public uint NextSeed()
+    {
+        _seedState = _seedState * 1664525u + 1013904223u;
+        return _seedState;
+    }
+
+    /// <summary>A seed from the current runtime's sequence, mixed with a kind's own salt; the salt alone when there is no runtime.</summary>
+    public static uint SeedForNewComponent(uint salt) => HasCurrent ? Current.NextSeed() ^ salt : salt;
+
     /// <summary>Adds a per-frame handler for queued service reports (step 6 of the loop).</summary>
     public void AddServicePump(Action pump) => _servicePumps.Add(pump);
     public void RemoveServicePump(Action pump) => _servicePumps.Remove(pump);

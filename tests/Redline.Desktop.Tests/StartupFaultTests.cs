@@ -94,6 +94,22 @@ public sealed class StartupFaultTests(BrokenContentCopy broken) : IClassFixture<
     }
 
     [Fact]
+    public void A_play_run_on_a_full_disk_still_prints_its_one_result_line_and_tells_why_on_stderr()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var temp = new TempFolder();
+        File.CreateSymbolicLink(temp.File("redline.log"), "/dev/full");
+        File.WriteAllBytes(temp.File("bike_hornet125.dat"), [1, 2, 3]); // a line to log: the damaged file is set aside
+
+        var result = RedlineProcess.Run("play", "--headless", "--autopilot", "--track", "200", "--data-dir", temp.Path);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.All}");
+        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\S+ speed=\d+ best=\S+\s*$", result.StdOut);
+        Assert.Single(Regex.Matches(result.StdErr, "warning: redline.log cannot be written"));
+        Assert.Contains("bike_hornet125.dat cannot be read", result.StdErr);
+    }
+
+    [Fact]
     public void A_play_run_logs_to_redline_log_like_the_game_and_prints_no_stray_debug_lines()
     {
         using var temp = new TempFolder();
@@ -102,7 +118,7 @@ public sealed class StartupFaultTests(BrokenContentCopy broken) : IClassFixture<
         var result = RedlineProcess.Run("play", "--headless", "--autopilot", "--track", "200", "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.All);
-        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\S+ speed=\d+\s*$", result.StdOut);
+        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\S+ speed=\d+ best=\S+\s*$", result.StdOut);
         var log = File.ReadAllText(temp.File("redline.log"));
         Assert.Contains("bike_hornet125.dat cannot be read", log);
         foreach (var text in new[] { result.StdOut, log })

@@ -20,8 +20,6 @@ public sealed class ParticleEmitter : Component
     /// </summary>
     public const float TeleportSpeed = 300f * Node.UnitsPerMetre;
 
-    private static uint _nextSeed = 0x1234567u;
-
     private Particle[] _particles;
     private int _count;
     private ParticleRandom _random;
@@ -36,8 +34,8 @@ public sealed class ParticleEmitter : Component
     public ParticleEmitter()
     {
         _particles = new Particle[200];
-        _nextSeed = _nextSeed * 1664525u + 1013904223u;
-        _random = new ParticleRandom(_nextSeed);
+        // Each emitter its own stream, drawn from its runtime's sequence (never a counter shared across runtimes).
+        _random = new ParticleRandom(Runtime.SeedForNewComponent(0x1234567u));
     }
 
     public ParticleKind Kind { get; set; } = ParticleKind.SoftSmoke;

@@ -1,6 +1,7 @@
 // The bike's physics half: the physics-step move and wheelie torque, the fall-off, the respawn and the return to the start line.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Bike.Simulation;
 
 namespace Redline.Game.Bike;
 
@@ -34,7 +35,7 @@ public sealed partial class Bike
     {
         if (!isRiding || isFallOff || rig is not { } body) return;
         wheelie.wheelieFixedUpdate(new BikeWheelieBody(body), isWheelie);
-        realMoveSpeed = transmission.currentSpeed * slipSetting.SpeedScaleOnSlip.Evaluate(rearStiffness.currentSlip);
+        realMoveSpeed = DrivetrainOrder.RealMoveSpeed(transmission, rearStiffness, slipSetting);
         var step = GameTime.FixedDeltaTime;
         body.MovePosition(body.Position + Vector3.UnitZ * (realMoveSpeed * bikeCommonSetting.SpeedMoveScale * step));
         CancelSlidingFriction(body);

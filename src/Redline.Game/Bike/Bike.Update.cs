@@ -31,17 +31,8 @@ public sealed partial class Bike
         isWheelie = frontWheelTrigger is null || !frontWheelTrigger.isGrounded;
         currentPitchAngle = PitchAngleFromEuler(Node.EulerAngles.X);
 
-        // 3. Engine, on the transmission's ratio and last frame's speed-matched RPM.
-        engine.totalRatio = transmission.totalRatio;
-        engine.normalizeRpmOnSpeed = transmission.normalizeRpmOnSpeed;
-        engine.EngineUpdate(dt);
-
-        // 4. Transmission.
-        transmission.torque = engine.currentTorque;
-        transmission.TransmissionUpdate(dt);
-
-        // 5. Automatic shift; the lock's timer runs after the decision, as a sequence resuming this frame would.
-        switch (autoShift.AutoShiftProcess(isFallOff, now))
+        // 3-5. Engine, transmission and the automatic shift, in the drivetrain's order.
+        switch (DrivetrainOrder.EngineTransmissionShift(engine, transmission, autoShift, dt, now, isFallOff))
         {
             case ShiftChange.Up:
                 shiftSoundVFX?.PlayNextGearAudio();
@@ -51,12 +42,9 @@ public sealed partial class Bike
                 shiftSoundVFX?.PlayPreGearAudio();
                 break;
         }
-        autoShift.ChangeGearDelay(now);
 
         // 6. Wheelie torque.
-        wheelie.AccelerationValue = transmission.accelerationValue;
-        wheelie.currentSeatHeight = stabilityVaribles.currentSeatHeight;
-        wheelie.WheelieUpdate();
+        DrivetrainOrder.Wheelie(wheelie, transmission, stabilityVaribles);
 
         // 7. Engine sound.
         if (exhaustSoundVFX is { } sound)
@@ -66,10 +54,7 @@ public sealed partial class Bike
         }
 
         // 8. Rear grip.
-        rearStiffness.seatHeight = stabilityVaribles.currentSeatHeight;
-        rearStiffness.boostPower = engine.currentBoostPower;
-        rearStiffness.realSpeed = realMoveSpeed;
-        rearStiffness.RearStiffnessUpdate(dt);
+        DrivetrainOrder.RearGrip(rearStiffness, stabilityVaribles, engine, realMoveSpeed, dt);
 
         // 9-12. Exhaust and tyre effects.
         backfireVFX?.StopAccelerationBackfire();

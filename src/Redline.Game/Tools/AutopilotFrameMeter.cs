@@ -7,8 +7,9 @@ namespace Redline.Game.Tools;
 
 /// <summary>
 /// `redline play --autopilot --measure-fps N` puts one on a long-lived object. Each late frame it reads the drawn
-/// frames the window reported since (each one whole turn of the window's loop, drawing included), or without a
-/// window the wall clock between two late frames. It skips
+/// frames the window reported since (each one whole turn of the window's loop, drawing included); a host that
+/// only counts its drawn frames in <see cref="RenderStats.Frames"/> has the wall clock shared among them, and
+/// without a window each game frame counts as drawn. It skips
 /// <see cref="WarmUpFrames"/> frames (shader compiles, uploads, the first layout), measures N gameplay frames,
 /// loads an empty scene (a camera and the sky), skips and measures N frames there, and prints one line with both.
 /// </summary>
@@ -23,6 +24,7 @@ public sealed class AutopilotFrameMeter : Component
 
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private double _last;
+    private long _lastDrawn;
     private int _frame;
     private double _sum;
     private int _count;
@@ -84,15 +86,23 @@ public sealed class AutopilotFrameMeter : Component
         _last = now;
         if (_done) return;
         var stats = Runtime.RenderStats;
-        // A window reports each drawn frame (the game may run several fixed frames in one, or none); without one
-        // drawing, each game frame counts as a frame.
+        // A window reports each drawn frame (the game runs on fixed 1/60 s frames, several or none per drawn frame).
         if (stats.DrawnFrames is { Count: > 0 } drawn)
         {
             foreach (var frame in drawn)
                 if (Take(frame.Milliseconds, frame.DrawCalls, frame.Triangles)) break;
             drawn.Clear();
+            _lastDrawn = stats.Frames;
+            return;
         }
-        else if (stats.Frames == 0) Take(interval, stats.DrawCalls, stats.Triangles);
+        // A host that only counts its drawn frames shares the time since the last reading among them; without a
+        // window each game frame counts as drawn.
+        var counted = stats.Frames > 0 ? stats.Frames : Time.FrameCount;
+        var frames = (int)Math.Min(counted - _lastDrawn, int.MaxValue);
+        if (frames <= 0) return; // another game frame of the same drawn frame
+        _lastDrawn = counted;
+        for (var i = 0; i < frames; i++)
+            if (Take(interval / frames, stats.DrawCalls, stats.Triangles)) break;
     }
 
     /// <summary>Counts one frame; true when it completed a measurement.</summary>

@@ -61,12 +61,12 @@ public sealed class AutopilotRunTests
     {
         var result = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Track = 200f, Seed = 3 }, TextWriter.Null)!;
         Assert.True(result.Finished);
-        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\d+\.\d{3} speed=\d+$", result.Line);
+        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\d+\.\d{3} speed=\d+ best=\d+\.\d{3}$", result.Line);
         Assert.InRange(result.Time, 6f, 12f);
 
         var wheelie = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Mode = GameMode.WheelieMode, Seed = 3 }, TextWriter.Null)!;
         Assert.True(wheelie.Finished);
-        Assert.Matches(@"^result mode=WheelieMode points=\d+ distance=\d+\.\d$", wheelie.Line);
+        Assert.Matches(@"^result mode=WheelieMode points=\d+ distance=\d+\.\d best=\d+$", wheelie.Line);
         Assert.True(wheelie.Points > 0f);
     }
 
@@ -111,16 +111,48 @@ public sealed class AutopilotRunTests
     }
 
     [Fact]
-    public void In_a_window_the_frame_meter_counts_the_drawn_frames_not_the_game_frames()
+    public void A_window_run_keeps_its_files_in_the_data_folder_it_was_given()
+    {
+        string[]? windowArgs = null;
+        PlayCommand.Run(["--autopilot", "--data-dir", "/tmp/somewhere", "--frames", "5"], (rest, _) =>
+        {
+            windowArgs = rest;
+            return 0;
+        });
+        Assert.Equal(["--frames", "5", "--data-dir", "/tmp/somewhere"], windowArgs!);
+    }
+
+    [Fact]
+    public void The_frame_meter_counts_drawn_frames_when_the_window_runs_several_game_frames_per_drawing()
     {
         using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 800f, AutopilotStyle.Race);
         var meter = AutopilotFrameMeter.Install(bed.Runtime, 30);
         var stats = bed.Runtime.RenderStats;
-        // A window drawing three frames of 5 ms (and 40 draw calls) for each game frame it runs.
-        stats.Frames = 1;
+        // A slow window: one frame drawn for every three game frames.
+        var gameFrames = 0;
+        while (meter.GameplayMilliseconds == 0 && gameFrames < 1000)
+        {
+            bed.Host.RunFrame();
+            if (++gameFrames % 3 == 0) stats.Frames++;
+        }
+        Assert.InRange(stats.Frames, AutopilotFrameMeter.WarmUpFrames + 30, AutopilotFrameMeter.WarmUpFrames + 32);
+        Assert.InRange(gameFrames, 3 * (AutopilotFrameMeter.WarmUpFrames + 30), 3 * (AutopilotFrameMeter.WarmUpFrames + 32));
+    }
+
+    [Fact]
+    public void In_a_window_the_frame_meter_takes_each_drawn_frame_the_window_reports()
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 800f, AutopilotStyle.Race);
+        var meter = AutopilotFrameMeter.Install(bed.Runtime, 30);
+        var stats = bed.Runtime.RenderStats;
+        // A fast window drawing three frames of 5 ms (and 40 draw calls) for each game frame it runs.
         for (var i = 0; i < 40 && meter.GameplayMilliseconds == 0; i++)
         {
-            for (var k = 0; k < 3; k++) stats.DrawnFrames!.Add(new RenderStats.DrawnFrame(5.0, 40, 1000));
+            for (var k = 0; k < 3; k++)
+            {
+                stats.Frames++;
+                stats.DrawnFrames!.Add(new RenderStats.DrawnFrame(5.0, 40, 1000));
+            }
             bed.Host.RunFrames(1);
         }
         Assert.Equal(5.0, meter.GameplayMilliseconds, 6);

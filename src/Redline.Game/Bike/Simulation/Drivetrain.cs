@@ -6,7 +6,8 @@ namespace Redline.Game.Bike.Simulation;
 /// <summary>
 /// The simulation half of the bike controller, for the headless runner, the dyno chart and the benchmark:
 /// <see cref="Frame"/> runs the engine, the transmission, the automatic shift, the wheelie and the rear grip in
-/// the bike's per-frame order, <see cref="PhysicsStep"/> turns road speed into real move speed. Allocation-free.
+/// the bike's per-frame order (the steps of <see cref="DrivetrainOrder"/>, which the bike runs too),
+/// <see cref="PhysicsStep"/> turns road speed into real move speed. Allocation-free.
 /// </summary>
 public sealed class Drivetrain
 {
@@ -64,32 +65,16 @@ public sealed class Drivetrain
     /// <summary>One frame of the bike's simulation order; <paramref name="now"/> is the frame's game time.</summary>
     public ShiftChange Frame(float dt, double now, bool isFallOff = false)
     {
-        engine.totalRatio = transmission.totalRatio;
-        engine.normalizeRpmOnSpeed = transmission.normalizeRpmOnSpeed;
-        engine.EngineUpdate(dt);
-
-        transmission.torque = engine.currentTorque;
-        transmission.TransmissionUpdate(dt);
-
-        var change = autoShift.AutoShiftProcess(isFallOff, now);
-
-        wheelie.AccelerationValue = transmission.accelerationValue;
-        wheelie.currentSeatHeight = stabilityVaribles.currentSeatHeight;
-        wheelie.WheelieUpdate();
-
-        rearStiffness.seatHeight = stabilityVaribles.currentSeatHeight;
-        rearStiffness.boostPower = engine.currentBoostPower;
-        rearStiffness.realSpeed = realMoveSpeed;
-        rearStiffness.RearStiffnessUpdate(dt);
-
-        autoShift.ChangeGearDelay(now);
+        var change = DrivetrainOrder.EngineTransmissionShift(engine, transmission, autoShift, dt, now, isFallOff);
+        DrivetrainOrder.Wheelie(wheelie, transmission, stabilityVaribles);
+        DrivetrainOrder.RearGrip(rearStiffness, stabilityVaribles, engine, realMoveSpeed, dt);
         return change;
     }
 
     /// <summary>One physics step: the real move speed, and the world units covered along the track in it.</summary>
     public float PhysicsStep(float stepLength)
     {
-        realMoveSpeed = transmission.currentSpeed * slip.SpeedScaleOnSlip.Evaluate(rearStiffness.currentSlip);
+        realMoveSpeed = DrivetrainOrder.RealMoveSpeed(transmission, rearStiffness, slip);
         return realMoveSpeed * bikeCommonSetting.SpeedMoveScale * stepLength;
     }
 }

@@ -1,5 +1,6 @@
 // The local time attack: the finish line at the track length, the start light, the clock from green, jump starts and the result.
 using Redline.Engine;
+using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.TimeAttack;
 
@@ -13,6 +14,9 @@ public sealed class TimeAttackRule : GameRule
     public bool isGreenLightTurnedOn;
     /// <summary>Race time in seconds since the light's race start.</summary>
     public float timer;
+
+    /// <summary>Raised at the finish, after the result screen is filled, with the time and the speed it shows.</summary>
+    public event Action<float, float>? Finished;
 
     private static float TrackLength => GamePlayInit.Instance?.trackLength ?? 400f;
 
@@ -57,6 +61,9 @@ public sealed class TimeAttackRule : GameRule
         controller?.On_Touched_FinishLine();
         var speed = controller?.myBike?.OutputInterface.Speed ?? 0f;
         LocalTimeAttackCanvas.Instance?.Set_Outro_State(timer, speed);
+        ResultBests.OnTimeAttackFinished(timer, speed);
+        try { Finished?.Invoke(timer, speed); }
+        catch (Exception e) { Log.Error($"finish listener failed: {e}"); }
         // The world announcement of good results waits for the chat service, which this build does not have.
     }
 

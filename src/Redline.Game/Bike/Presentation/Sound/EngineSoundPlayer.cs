@@ -11,15 +11,14 @@ namespace Redline.Game.Bike.Presentation.Sound;
 /// </summary>
 public sealed class EngineSoundPlayer : Component, IAudioGenerator
 {
-    private static uint _nextSeed = 0x51ED270Bu;
     private readonly EngineSoundSynth _synth;
     private bool _warnedValue;
 
     public EngineSoundPlayer()
     {
-        // Each engine gets its own random stream, so two bikes at one RPM never fire in lockstep.
-        _nextSeed = _nextSeed * 1664525u + 1013904223u;
-        _synth = new EngineSoundSynth(EngineVoicing.FourStroke, _nextSeed);
+        // Each engine gets its own random stream, so two bikes at one RPM never fire in lockstep; drawn from the
+        // runtime's sequence, so a sound depends on its own runtime only, not on what other runtimes made before.
+        _synth = new EngineSoundSynth(EngineVoicing.FourStroke, Runtime.SeedForNewComponent(0x51ED270Bu));
     }
 
     /// <summary>The signal generator itself (offline rendering and tests).</summary>
