@@ -24,6 +24,14 @@ public sealed class CommandLineTests
         Assert.False(counted.ReadsPixelsBack);
     }
 
+    [Fact]
+    public void The_ad_switches_turn_ads_off_and_name_a_house_card_to_show()
+    {
+        var o = CommandLine.Parse(new[] { "--no-ads", "--house-ad", "launch" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions { NoAds = true, HouseAd = "launch" }, o);
+    }
+
     [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("--frames needs a whole number of frames, 1 or more", "--frames", "-3")]
@@ -31,6 +39,8 @@ public sealed class CommandLineTests
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--quality needs a level: 0 (Low), 1 (Medium) or 2 (High)", "--quality", "3")]
     [InlineData("--data-dir needs a folder", "--data-dir", " ")]
+    [InlineData("--no-ads takes no value", "--no-ads=yes")]
+    [InlineData("--house-ad needs a card of content/ads/house-ads.json (bike, launch, online, test ...)", "--house-ad", "--no-ads")]
     [InlineData("--screenshot saves PNG files; 'x.jpg' does not end in .png", "--screenshot", "x.jpg")]
     [InlineData("--screenshot needs a window; it cannot be combined with --headless", "--screenshot", "x.png", "--headless")]
     public void Bad_switches_are_refused_with_a_reason(string reason, params string[] args)
