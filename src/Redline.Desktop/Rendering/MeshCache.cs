@@ -73,6 +73,7 @@ internal sealed class MeshCache : IDisposable
             {
                 _held.Add(m);
                 if (r.LodMesh is { } far) _held.Add(far);
+                if (r.ShadowMesh is { } caster) _held.Add(caster);
             }
         _doomed.Clear();
         foreach (var (mesh, entry) in _entries)

@@ -174,7 +174,12 @@ internal sealed class SceneRenderer : IDisposable
             }
             var entry = _cache.Get(mesh, _frame);
             var item = new DrawItem(entry, world, bounds, r.Tint, r.Material, distance);
-            if (casts) _casters.Add(item);
+            if (casts)
+            {
+                if (r.ShadowMesh is { VertexCount: > 0 } caster && !ReferenceEquals(caster, mesh))
+                    _casters.Add(item with { Entry = _cache.Get(caster, _frame), Bounds = caster.Bounds.Transform(world) });
+                else _casters.Add(item);
+            }
             if (!visible)
             {
                 stats.CulledRenderers++;

@@ -26,6 +26,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Mesh? LodMesh { get; set; }
 
+    /// <summary>
+    /// A coarser build of the same shape drawn into the shadow map instead of <see cref="Mesh"/> (a silhouette a
+    /// few texels wide needs few facets). Null: the mesh drawn is also the one that casts.
+    /// </summary>
+    public Mesh? ShadowMesh { get; set; }
+
     /// <summary>World units from the camera to the mesh's bounds beyond which <see cref="LodMesh"/> is drawn.</summary>
     public float LodDistance { get; set; } = float.PositiveInfinity;
 

@@ -32,12 +32,18 @@ public static class BikeModelFactory
             if (localRotation is { } r) o.Node.LocalRotation = r;
             return o;
         }
-        SceneObject Show(string name, SceneObject parent, string meshKey, Func<Mesh> build, bool castShadows = true)
+        // coarse builds the part at the share of facets asked, where build returns a mesh already made.
+        SceneObject Show(string name, SceneObject parent, string meshKey, Func<Mesh> build, bool castShadows = true, Func<float, Mesh>? coarse = null)
         {
             var o = Child(name, parent);
             var renderer = o.AddComponent<MeshRenderer>();
-            renderer.Mesh = ModelMeshCache.GetModel($"{key}/{meshKey}", build);
+            var meshName = $"{key}/{meshKey}";
+            renderer.Mesh = ModelMeshCache.GetModel(meshName, build);
+            Mesh At(float detail) => coarse is null ? ModelMeshCache.GetModelAt(meshName, build, detail) : coarse(detail);
+            renderer.LodMesh = At(ModelMeshCache.FarDetail);
+            renderer.LodDistance = ModelMeshCache.ModelLodDistance;
             renderer.CastShadows = castShadows;
+            if (castShadows) renderer.ShadowMesh = At(ModelMeshCache.ShadowDetail);
             return o;
         }
 
@@ -94,7 +100,7 @@ public static class BikeModelFactory
             var carrier = style.MetalColours[Math.Min(i, style.MetalColours.Length - 1)];
             skin.DiskBrakes.Add(Show($"Front Disc {i}", frontWheel, $"disc/{i}", () => BikeWheelMeshes.FrontDisc("disc", kind, carrier), castShadows: false));
         }
-        AddWheels(skin.FrontWheels, frontWheel, style, rear: false, Show);
+        AddWheels(skin.FrontWheels, frontWheel, style, rear: false, (n, p, k, b, c) => Show(n, p, k, b, c));
 
         // Rear: the swingarm swings between its two stops; the shock is aimed at its mount on the swingarm.
         var swing = BikeLayout.SwingarmSwingDegrees * MathF.PI / 180f;
@@ -109,7 +115,7 @@ public static class BikeModelFactory
             var braced = i == 1;
             skin.Swingarms.Add(Show($"Swingarm {i}", arm, $"swingarm/{i}", () => BikeRearMeshes.Swingarm(layout, colour, braced, "swingarm")));
         }
-        AddWheels(skin.RearWheels, rearWheel, style, rear: true, Show);
+        AddWheels(skin.RearWheels, rearWheel, style, rear: true, (n, p, k, b, c) => Show(n, p, k, b, c));
 
         var (restShock, compressed, extended) = layout.ShockLengths();
         var shock = Child("Rear Shock", root, layout.ShockTop,
@@ -130,7 +136,8 @@ public static class BikeModelFactory
             var (pipe, can) = style.ExhaustFinishes[i];
             var variant = i;
             var model = ModelMeshCache.SharedModel($"{key}/exhaust/{i}", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust"));
-            var view = Show($"Exhaust {i}", root, $"exhaust/{i}", () => model.Mesh);
+            var view = Show($"Exhaust {i}", root, $"exhaust/{i}", () => model.Mesh, coarse: detail =>
+                ModelMeshCache.SharedModelAt($"{key}/exhaust/{variant}", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust"), detail).Mesh);
             var outlet = Child($"Exhaust {i} Outlet", view, model.Outlet);
             skin.Exhausts.Add(new ExhuastParts { viewObject = view, EffectTransform = outlet.Node });
             outlets.Add(outlet.Node);

@@ -37,14 +37,31 @@ public static class ModelMeshCache
     public const float LowQualityDetail = 0.6f;
 
     /// <summary><see cref="Get"/> for a bike or rider part, built at <see cref="ModelDetail"/> and kept apart per detail.</summary>
-    public static Mesh GetModel(string key, Func<Mesh> build) => WithDetail(key, build, Get);
+    public static Mesh GetModel(string key, Func<Mesh> build) => WithDetail(key, build, Get, ModelDetail);
+
+    /// <summary>
+    /// The share of round facets of the builds that cast a bike's or rider's shadow: the map spends a few texels
+    /// on a wheel or an arm, so its outline looks the same with far fewer facets.
+    /// </summary>
+    public const float ShadowDetail = 0.35f;
+
+    /// <summary>How far (world units, to the nearest point of a part's bounds) a bike or rider is drawn at full detail.</summary>
+    public const float ModelLodDistance = 14f;
+
+    /// <summary>The coarser build of a part drawn beyond <see cref="ModelLodDistance"/>: the lowest quality's facets, or the shadow's at that quality.</summary>
+    public static float FarDetail => ModelDetail >= 1f ? LowQualityDetail : ShadowDetail;
+
+    /// <summary><see cref="GetModel"/> at a given share of round facets (a shadow caster, a distant stand-in).</summary>
+    public static Mesh GetModelAt(string key, Func<Mesh> build, float detail) => WithDetail(key, build, Get, detail);
 
     /// <summary><see cref="Shared"/> for derived model data holding meshes, built at <see cref="ModelDetail"/>.</summary>
-    public static T SharedModel<T>(string key, Func<T> build) where T : class => WithDetail(key, build, Shared);
+    public static T SharedModel<T>(string key, Func<T> build) where T : class => WithDetail(key, build, Shared, ModelDetail);
 
-    private static T WithDetail<T>(string key, Func<T> build, Func<string, Func<T>, T> get)
+    /// <summary><see cref="SharedModel"/> at a given share of round facets.</summary>
+    public static T SharedModelAt<T>(string key, Func<T> build, float detail) where T : class => WithDetail(key, build, Shared, detail);
+
+    private static T WithDetail<T>(string key, Func<T> build, Func<string, Func<T>, T> get, float detail)
     {
-        var detail = ModelDetail;
         if (detail >= 1f) return get(key, build);
         return get($"{key}@{detail:0.##}", () =>
         {

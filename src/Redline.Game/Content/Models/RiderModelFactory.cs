@@ -87,6 +87,9 @@ public static class RiderModelFactory
             var o = runtime.CreateObject(name, variant);
             var renderer = o.AddComponent<MeshRenderer>();
             renderer.Mesh = ModelMeshCache.GetModel("rider/" + key, build);
+            renderer.LodMesh = ModelMeshCache.GetModelAt("rider/" + key, build, ModelMeshCache.FarDetail);
+            renderer.LodDistance = ModelMeshCache.ModelLodDistance;
+            renderer.ShadowMesh = ModelMeshCache.GetModelAt("rider/" + key, build, ModelMeshCache.ShadowDetail);
             body.Attach(o.Node, bone);
         }
 

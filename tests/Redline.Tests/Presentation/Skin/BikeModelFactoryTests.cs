@@ -73,6 +73,59 @@ public sealed class BikeModelFactoryTests : IDisposable
         Assert.Same(a.RearWheels[0].WheelPrefab!.GetComponent<MeshRenderer>()!.Mesh, b.RearWheels[0].WheelPrefab!.GetComponent<MeshRenderer>()!.Mesh);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void Bike_and_rider_cast_and_draw_from_afar_with_coarser_builds_of_the_same_shapes(int level)
+    {
+        var before = QualitySettings.Level;
+        try
+        {
+            QualitySettings.SetQualityLevel(level);
+            var bike = _host.Runtime.CreateObject("bike");
+            BikeModelFactory.Build(bike, BikeModelStyle.FromHint("fourStroke450"));
+            var rider = _host.Runtime.CreateObject("rider");
+            RiderModelFactory.Build(rider);
+            var renderers = bike.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+                .Concat(rider.GetComponentsInChildren<MeshRenderer>(includeInactive: true)).ToList();
+            Assert.True(renderers.Count > 20);
+            // Fewer sides round the same outline: the extent moves by a few per cent at most.
+            static void SameSize(Mesh full, Mesh coarse)
+            {
+                foreach (var (f, c) in new[] { (full.Bounds.Size.Y, coarse.Bounds.Size.Y), (full.Bounds.Size.Z, coarse.Bounds.Size.Z) })
+                    Assert.InRange(c, f * 0.85f - 0.01f, f * 1.15f + 0.01f);
+            }
+            var casters = 0;
+            foreach (var r in renderers)
+            {
+                var mesh = r.Mesh!;
+                // Near the camera every facet; the stand-in only well beyond any chase view.
+                Assert.Same(mesh, r.MeshAt(5f));
+                var far = r.MeshAt(ModelMeshCache.ModelLodDistance + 1f)!;
+                Assert.True(far.TriangleCount <= mesh.TriangleCount, mesh.Name);
+                SameSize(mesh, far);
+                if (!r.CastShadows) continue;
+                casters++;
+                var shadow = r.ShadowMesh!;
+                Assert.True(shadow.TriangleCount <= far.TriangleCount, mesh.Name);
+                SameSize(mesh, shadow);
+            }
+            Assert.True(casters > 20);
+            // Over the whole model the coarse builds pay: round parts make up most of its triangles.
+            var full = renderers.Sum(r => r.Mesh!.TriangleCount);
+            Assert.InRange(renderers.Where(r => r.CastShadows).Sum(r => r.ShadowMesh!.TriangleCount), 1, full * 3 / 4);
+            Assert.InRange(renderers.Sum(r => r.LodMesh!.TriangleCount), 1, full * 9 / 10);
+            // The exhaust, whose build is shared, keeps its own name and mesh.
+            var exhaust = renderers.First(r => r.SceneObject.Name == "Exhaust 0");
+            Assert.NotSame(exhaust.Mesh, exhaust.ShadowMesh);
+            Assert.DoesNotContain($"@{ModelMeshCache.ShadowDetail:0.##}", exhaust.Mesh!.Name);
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+        }
+    }
+
     [Fact]
     public void At_the_lowest_quality_a_bike_is_built_with_fewer_facets_in_the_same_shape()
     {
