@@ -1,4 +1,4 @@
-// The window-free parts of the renderer: splitting big meshes for 16-bit indices, and view culling.
+// The window-free parts of the renderer: splitting big meshes for 16-bit indices, view culling, shadow casters.
 using System.Numerics;
 using Redline.Desktop.Rendering;
 using Redline.Engine;
@@ -79,5 +79,15 @@ public sealed class RenderingHelperTests
         Assert.True(SkyPass.SunReachesView(Vector3.Normalize(new Vector3(0.2f, 0.3f, 1f)), Vector3.UnitZ, tanX, tanY));     // ahead
         Assert.True(SkyPass.SunReachesView(Vector3.UnitX, Vector3.UnitZ, tanX, tanY));                                   // off to the side: its glow reaches in
         Assert.False(SkyPass.SunReachesView(Vector3.Normalize(new Vector3(0.55f, 0.42f, -0.72f)), Vector3.UnitZ, tanX, tanY)); // behind the rider
+    }
+
+    [Fact]
+    public void The_shadow_pass_draws_a_renderers_own_caster_where_it_has_a_non_empty_one()
+    {
+        var drawn = new MeshBuilder("drawn").Box(Vector3.Zero, Vector3.One).Mesh;
+        var caster = new MeshBuilder("caster").Box(Vector3.Zero, Vector3.One).Mesh;
+        var cases = new (Mesh? Shadow, Mesh Expected)[] { (caster, caster), (null, drawn), (new Mesh("empty"), drawn) };
+        foreach (var (shadow, expected) in cases)
+            Assert.Same(expected, SceneRenderer.CasterMesh(new MeshRenderer { Mesh = drawn, ShadowMesh = shadow }, drawn));
     }
 }

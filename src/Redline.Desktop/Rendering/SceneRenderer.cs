@@ -2,6 +2,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Redline.Engine;
+using EngineMesh = Redline.Engine.Mesh;
 
 namespace Redline.Desktop.Rendering;
 
@@ -176,9 +177,9 @@ internal sealed class SceneRenderer : IDisposable
             var item = new DrawItem(entry, world, bounds, r.Tint, r.Material, distance);
             if (casts)
             {
-                if (r.ShadowMesh is { VertexCount: > 0 } caster && !ReferenceEquals(caster, mesh))
-                    _casters.Add(item with { Entry = _cache.Get(caster, _frame), Bounds = caster.Bounds.Transform(world) });
-                else _casters.Add(item);
+                var caster = CasterMesh(r, mesh);
+                _casters.Add(ReferenceEquals(caster, mesh) ? item
+                    : item with { Entry = _cache.Get(caster, _frame), Bounds = caster.Bounds.Transform(world) });
             }
             if (!visible)
             {
@@ -190,6 +191,10 @@ internal sealed class SceneRenderer : IDisposable
             else _opaque.Add(item);
         }
     }
+
+    /// <summary>What a renderer draws into the shadow map when <paramref name="drawn"/> is what the camera sees: its own caster where it has a non-empty one.</summary>
+    internal static EngineMesh CasterMesh(MeshRenderer renderer, EngineMesh drawn) =>
+        renderer.ShadowMesh is { VertexCount: > 0 } caster ? caster : drawn;
 
     private void DrawItem(in DrawItem item, RenderStats stats)
     {
