@@ -32,8 +32,10 @@ public static class BikeModelFactory
             if (localRotation is { } r) o.Node.LocalRotation = r;
             return o;
         }
-        // coarse builds the part at the share of facets asked, where build returns a mesh already made.
-        SceneObject Show(string name, SceneObject parent, string meshKey, Func<Mesh> build, bool castShadows = true, Func<float, Mesh>? coarse = null)
+        // coarse builds the part at the share of facets asked, where build returns a mesh already made; caster
+        // builds a stand-in of its own for the shadow.
+        SceneObject Show(string name, SceneObject parent, string meshKey, Func<Mesh> build, bool castShadows = true,
+            Func<float, Mesh>? coarse = null, Func<Mesh>? caster = null)
         {
             var o = Child(name, parent);
             var renderer = o.AddComponent<MeshRenderer>();
@@ -43,7 +45,7 @@ public static class BikeModelFactory
             renderer.LodMesh = At(ModelMeshCache.FarDetail);
             renderer.LodDistance = ModelMeshCache.ModelLodDistance;
             renderer.CastShadows = castShadows;
-            if (castShadows) renderer.ShadowMesh = At(ModelMeshCache.ShadowDetail);
+            if (castShadows) renderer.ShadowMesh = caster is null ? At(ModelMeshCache.ShadowDetail) : ModelMeshCache.Get($"{meshName}/shadow", caster);
             return o;
         }
 
@@ -100,7 +102,7 @@ public static class BikeModelFactory
             var carrier = style.MetalColours[Math.Min(i, style.MetalColours.Length - 1)];
             skin.DiskBrakes.Add(Show($"Front Disc {i}", frontWheel, $"disc/{i}", () => BikeWheelMeshes.FrontDisc("disc", kind, carrier), castShadows: false));
         }
-        AddWheels(skin.FrontWheels, frontWheel, style, rear: false, (n, p, k, b, c) => Show(n, p, k, b, c));
+        AddWheels(skin.FrontWheels, frontWheel, style, rear: false, (n, p, k, b, c, shadow) => Show(n, p, k, b, c, caster: shadow));
 
         // Rear: the swingarm swings between its two stops; the shock is aimed at its mount on the swingarm.
         var swing = BikeLayout.SwingarmSwingDegrees * MathF.PI / 180f;
@@ -115,7 +117,7 @@ public static class BikeModelFactory
             var braced = i == 1;
             skin.Swingarms.Add(Show($"Swingarm {i}", arm, $"swingarm/{i}", () => BikeRearMeshes.Swingarm(layout, colour, braced, "swingarm")));
         }
-        AddWheels(skin.RearWheels, rearWheel, style, rear: true, (n, p, k, b, c) => Show(n, p, k, b, c));
+        AddWheels(skin.RearWheels, rearWheel, style, rear: true, (n, p, k, b, c, shadow) => Show(n, p, k, b, c, caster: shadow));
 
         var (restShock, compressed, extended) = layout.ShockLengths();
         var shock = Child("Rear Shock", root, layout.ShockTop,
@@ -193,7 +195,7 @@ public static class BikeModelFactory
     }
 
     private static void AddWheels(List<WheelViewInf> into, SceneObject view, BikeModelStyle style, bool rear,
-        Func<string, SceneObject, string, Func<Mesh>, bool, SceneObject> show)
+        Func<string, SceneObject, string, Func<Mesh>, bool, Func<Mesh>, SceneObject> show)
     {
         var radius = rear ? style.RearWheelRadius : style.FrontWheelRadius;
         var half = rear ? style.RearTyreHalfWidth : style.FrontTyreHalfWidth;
@@ -205,7 +207,8 @@ public static class BikeModelFactory
             var cast = style.CastWheelOption && i == count - 1;
             var pattern = i % 2;
             var o = show($"{end} Wheel {i}", view, $"{end.ToLowerInvariant()}wheel/{i}",
-                () => BikeWheelMeshes.Wheel("wheel", radius, half, rim, rear, cast, style.SpokeCount, pattern), true);
+                () => BikeWheelMeshes.Wheel("wheel", radius, half, rim, rear, cast, style.SpokeCount, pattern), true,
+                () => BikeWheelMeshes.WheelShadow("wheel shadow", radius, half, rear));
             into.Add(new WheelViewInf { WheelPrefab = o, coliderRadius = radius });
         }
     }

@@ -45,6 +45,21 @@ public static class BikeWheelMeshes
         return m.Mesh;
     }
 
+    /// <summary>
+    /// What a wheel casts: the tyre and rim as one ring, the hub and the rear sprocket as discs. A shadow texel is
+    /// wider than a knob or a spoke, so those would only speckle the map; the ring keeps the light through the middle.
+    /// </summary>
+    public static Mesh WheelShadow(string name, float radius, float tyreHalfWidth, bool rear)
+    {
+        var m = new MeshBuilder(name);
+        var rimRadius = radius * (rear ? 0.7f : 0.77f);
+        m.Tube(new Vector3(-tyreHalfWidth, 0, 0), new Vector3(tyreHalfWidth, 0, 0), radius, rimRadius - 0.1f, Rubber, 16);
+        var hubHalf = rear ? 0.4f : 0.34f;
+        m.Cylinder(new Vector3(-hubHalf, 0, 0), new Vector3(hubHalf, 0, 0), 0.2f, HubColour, 8);
+        if (rear) m.Cylinder(new Vector3(hubHalf + 0.035f, 0, 0), new Vector3(hubHalf + 0.085f, 0, 0), radius * 0.38f + 0.05f, BikeModelStyle.Graphite, 12);
+        return m.Mesh;
+    }
+
     /// <summary>The carcass (a flattened torus) with rows of knobs round the tread and shoulders.</summary>
     private static void Tyre(MeshBuilder m, float radius, float halfWidth, int pattern)
     {
