@@ -98,7 +98,7 @@ public sealed class EngineCustomState : UI_State
         _model = ChangeBikeState.ModelOf(entry, library);
         _common = library?.bikeCommonSetting;
         _description = _model?.engineVaribles ?? entry.engineVaribles;
-        _axes = _description is null ? null : DynoAxes.For(_description, engineAdjustSetting);
+        _axes = _description is null ? null : DynoAxes.For(_description, engineAdjustSetting, _common);
 
         _configuring = true;
         try
@@ -320,7 +320,9 @@ public sealed class EngineCustomState : UI_State
         var capacity = CurrentMode.EngineCapacity();
         var torque = engineAdjustSetting.TorqueCaculate(capacity);
         if (torqueResultSlider is not null) torqueResultSlider.Value = torque;
-        if (torqueResultLabel is not null) torqueResultLabel.Text = torque.ToString("0.0", CultureInfo.InvariantCulture) + " N\u00B7m";
+        // The bar shows the drive torque against its bench range; the figure is the crank's, as the dyno and the bike list quote it.
+        var crank = _description is null ? torque : torque * CrankTorque.Share(_description, engineAdjustSetting, _common);
+        if (torqueResultLabel is not null) torqueResultLabel.Text = crank.ToString("0.0", CultureInfo.InvariantCulture) + " N\u00B7m";
         if (capacityLabel is not null) capacityLabel.Text = capacity.ToString("0.0", CultureInfo.InvariantCulture) + " cc";
     }
 
@@ -335,7 +337,7 @@ public sealed class EngineCustomState : UI_State
     {
         if (!_visit.IsOpen || _description is null || _axes is null) return;
         var mode = CurrentMode;
-        var curve = DynoCurve.Measure(_description, engineAdjustSetting, mode);
+        var curve = DynoCurve.Measure(_description, engineAdjustSetting, mode, _common);
         BenchFigures? figures = null;
         if (_common is not null)
             figures = _model is not null ? BenchFigures.Measure(_common, _model, mode) : BenchFigures.Measure(_common, _description, engineAdjustSetting, mode);

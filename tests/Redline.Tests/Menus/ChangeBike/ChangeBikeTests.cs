@@ -45,7 +45,7 @@ public sealed class ChangeBikeTests : IDisposable
         var entry = BikeDatabase.Instance!.bikeLists[2];
         var mode = entry.bikeSaveData.bikeData.engineModes[entry.bikeSaveData.bikeData.modeIndex];
         var figures = BikeFigures.Of(entry, model, library.bikeCommonSetting);
-        var bench = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode);
+        var bench = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode, library.bikeCommonSetting);
         Assert.Equal(bench.PeakPower, figures.PeakPower);
         Assert.Equal(bench.PeakTorque, figures.PeakTorque);
         var box = model.engineVaribles.gearBox.gearRatios;
@@ -61,7 +61,7 @@ public sealed class ChangeBikeTests : IDisposable
             _bed.Manager.SetStateTo(MainState.EngineCustomState);
             _bed.Manager.SetStateTo(MainState.ChangeBikeState);
             _bed.Host.RunFrame();
-            var bigger = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode);
+            var bigger = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode, library.bikeCommonSetting);
             Assert.True(bigger.PeakPower > bench.PeakPower);
             Assert.Equal($"{MathF.Round(bigger.PeakPower):0} hp", _bed.Text("btn_Bike2/Power/Figure"));
         }
