@@ -320,11 +320,13 @@ public sealed class EngineCustomState : UI_State
         var capacity = CurrentMode.EngineCapacity();
         var torque = engineAdjustSetting.TorqueCaculate(capacity);
         if (torqueResultSlider is not null) torqueResultSlider.Value = torque;
-        // The bar shows the drive torque against its bench range; the figure is the crank's, as the dyno and the bike list quote it.
-        var crank = _description is null ? torque : torque * CrankTorque.Share(_description, engineAdjustSetting, _common);
-        if (torqueResultLabel is not null) torqueResultLabel.Text = crank.ToString("0.0", CultureInfo.InvariantCulture) + " N\u00B7m";
+        // The bar shows the drive torque against its bench range; the figure beside it is the dyno's peak at the crank
+        // (set with the chart), as the bike list quotes it. Without an engine description to measure, the drive torque.
+        if (torqueResultLabel is not null && _description is null) torqueResultLabel.Text = NewtonMetres(torque);
         if (capacityLabel is not null) capacityLabel.Text = capacity.ToString("0.0", CultureInfo.InvariantCulture) + " cc";
     }
+
+    private static string NewtonMetres(float torque) => torque.ToString("0.0", CultureInfo.InvariantCulture) + " N\u00B7m";
 
     private void RefreshFinalRatio()
     {
@@ -343,6 +345,7 @@ public sealed class EngineCustomState : UI_State
             figures = _model is not null ? BenchFigures.Measure(_common, _model, mode) : BenchFigures.Measure(_common, _description, engineAdjustSetting, mode);
 
         dynoChart?.Show($"Dyno  \u00B7  mode {bikeData.modeIndex + 1}", _axes, curve, _shownCurve);
+        if (torqueResultLabel is not null) torqueResultLabel.Text = NewtonMetres(curve.PeakTorque);
         if (figures is not null)
         {
             gearSpeeds?.Show(figures.GearTopSpeeds, _shownFigures?.GearTopSpeeds, _speedScale, figures.QuarterSeconds, _shownFigures?.QuarterSeconds);

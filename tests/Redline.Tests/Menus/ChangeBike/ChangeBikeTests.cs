@@ -71,6 +71,28 @@ public sealed class ChangeBikeTests : IDisposable
         }
     }
 
+    public static TheoryData<int> CatalogueBikes() => new(Enumerable.Range(0, TuningLibrary.Shared.Count));
+
+    [Theory]
+    [MemberData(nameof(CatalogueBikes))]
+    public void EveryBikesCardAndItsBenchReadTheSameTorqueAndPower(int index)
+    {
+        Screen.ChangeBike_btn_OnClick(index);
+        _bed.Host.RunFrame();
+        var cardTorque = _bed.Text($"btn_Bike{index}/Torque/Figure");
+        var cardPower = _bed.Text($"btn_Bike{index}/Power/Figure");
+
+        _bed.Manager.SetStateTo(MainState.EngineCustomState);
+        _bed.Host.RunFrame();
+        var bench = _bed.Manager.EngineCustom_UI!.GetComponent<EngineCustomState>()!;
+        var dyno = bench.dynoChart!.Current!;
+        Assert.Equal($"{dyno.PeakTorque:0.0} N\u00B7m", bench.torqueResultLabel!.Text);
+        Assert.Contains($"{dyno.PeakTorque:0.0} N\u00B7m", bench.dynoChart.peaks!.Text);
+        Assert.Contains($"{dyno.PeakPower:0.0} hp", bench.dynoChart.peaks.Text);
+        Assert.Equal($"{MathF.Round(dyno.PeakTorque):0} N\u00B7m", cardTorque);
+        Assert.Equal($"{MathF.Round(dyno.PeakPower):0} hp", cardPower);
+    }
+
     [Fact]
     public void ChoosingABikeSavesItAndReplacesTheReviewBike()
     {
