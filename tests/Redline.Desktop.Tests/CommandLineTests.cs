@@ -16,7 +16,12 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new LaunchOptions { Frames = 120, Screenshot = "out/a.png", DataDir = "d", Seed = -4, Fps = 0, Quality = 2, TestScene = true }, o);
         Assert.True(o!.Automated);
+        Assert.True(o.ReadsPixelsBack);
         Assert.False(CommandLine.Parse(Array.Empty<string>(), out _)!.Automated);
+        // Counting frames (a frame-rate measurement) keeps the anti-aliasing; only a read-back turns it off.
+        var counted = CommandLine.Parse(new[] { "--frames", "10" }, out _)!;
+        Assert.True(counted.Automated);
+        Assert.False(counted.ReadsPixelsBack);
     }
 
     [Fact]

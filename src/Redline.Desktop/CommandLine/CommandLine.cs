@@ -130,7 +130,7 @@ public static class CommandLine
         sb.AppendLine("  --house-ad CARD     show house-ad card CARD (bike, launch, wheelie, garage, online, chat, test) once the menus are up");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
-        sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");
+        sb.AppendLine("Runs with --frames or --screenshot do not wait for vsync; runs with --screenshot draw without MSAA.");
         var verbs = Verbs.All;
         if (verbs.Count > 0)
         {

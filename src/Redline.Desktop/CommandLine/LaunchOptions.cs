@@ -29,6 +29,12 @@ public sealed record LaunchOptions
     /// <summary>The room, chat and world-board service to use instead of the standard address.</summary>
     public Uri? Server { get; init; }
 
-    /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>
+    /// <summary>Runs driven by a script or a test: no vsync wait.</summary>
     public bool Automated => Frames.HasValue || Screenshot is not null;
+
+    /// <summary>
+    /// The last frame is read back: such runs draw without MSAA (read-back pixels of a multisampled window come
+    /// out aliased). A run that only counts frames keeps the anti-aliasing a player gets.
+    /// </summary>
+    public bool ReadsPixelsBack => Screenshot is not null;
 }
