@@ -225,9 +225,11 @@ public sealed class RelayClient : IDisposable
     public bool SendFrame(int objectId, in StreamFrame frame)
     {
         if (CurrentRoom is null) return false;
+        if (_session is null || !_connected) return false;
         var bytes = new byte[StreamFrame.PackedSize];
         frame.Pack(objectId, bytes);
-        return Send(RelayMethods.Frame, [bytes]);
+        _session.Outgoing.PostFrame(objectId, bytes);
+        return true;
     }
 
     /// <summary>
@@ -381,7 +383,7 @@ public sealed class RelayClient : IDisposable
             _connected = true;
             Connected?.Invoke();
         });
-        await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
+        await session.Outgoing.RunAsync(connection).ConfigureAwait(false);
     }
 
     private void Lost(Session session, DisconnectCause cause)
