@@ -19,6 +19,8 @@ internal sealed class Pair
         _track = track;
         _a = new Side(new RelayClient(run.Settings));
         _b = new Side(new RelayClient(run.Settings));
+        _a.SenderIs(_b);
+        _b.SenderIs(_a);
         Wire(_a);
         Wire(_b);
     }
@@ -146,6 +148,8 @@ internal sealed class Pair
         private long _countFrom = -1;
         private long _received;
         private long _supersededAtReset;
+        private long _senderSupersededAtReset;
+        private Side? _sender;
 
         public void Start(LoadRun run)
         {
@@ -158,6 +162,8 @@ internal sealed class Pair
                 f.BikePosition.Z = 1000f;
             });
         }
+
+        public void SenderIs(Side sender) => _sender = sender;
 
         public void Received(in StreamFrame frame, LoadRun.Driver driver)
         {
@@ -173,12 +179,14 @@ internal sealed class Pair
             _countFrom = _lastReceived;
             _received = 0;
             _supersededAtReset = Client.FramesSuperseded;
+            _senderSupersededAtReset = _sender?.Client.SentFramesSuperseded ?? 0;
         }
 
         public long Lost(Side sender)
         {
             var expected = sender.SentSeq - Math.Max(_countFrom, 0);
-            var superseded = Client.FramesSuperseded - _supersededAtReset;
+            var superseded = Client.FramesSuperseded - _supersededAtReset
+                + sender.Client.SentFramesSuperseded - _senderSupersededAtReset;
             return Math.Max(0, expected - _received - superseded);
         }
     }

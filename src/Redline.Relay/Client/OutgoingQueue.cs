@@ -16,6 +16,9 @@ internal sealed class OutgoingQueue
     private readonly object _framesLock = new();
     private readonly Dictionary<int, byte[]> _frames = new();
 
+    /// <summary>Frames replaced by a newer one of the same object before they went out.</summary>
+    public long FramesSuperseded;
+
     public void Post(string method, object?[] args) => _channel.Writer.TryWrite((method, args, 0));
 
     /// <summary>Queues a frame, or replaces the one of the same object still waiting (which keeps its place).</summary>
@@ -26,6 +29,7 @@ internal sealed class OutgoingQueue
         {
             waiting = _frames.ContainsKey(objectId);
             _frames[objectId] = frame;
+            if (waiting) FramesSuperseded++;
         }
         if (!waiting) _channel.Writer.TryWrite((null, null, objectId));
     }
