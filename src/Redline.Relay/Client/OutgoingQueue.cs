@@ -17,18 +17,24 @@ internal sealed class OutgoingQueue
 
     public void Complete() => _channel.Writer.TryComplete();
 
-    /// <summary>Sends until the queue is completed or the connection fails.</summary>
-    public async Task RunAsync(HubConnection connection, Action<string> log)
+    /// <summary>Sends, each message on the connection <paramref name="connection"/> gives at that moment (a client
+    /// may move to another server), until the queue is completed or the connection fails.</summary>
+    public async Task RunAsync(Func<HubConnection?> connection, Action<string> log)
     {
-        try
+        await foreach (var (method, args) in _channel.Reader.ReadAllAsync().ConfigureAwait(false))
         {
-            await foreach (var (method, args) in _channel.Reader.ReadAllAsync().ConfigureAwait(false))
-                await connection.SendCoreAsync(method, args).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is InvalidOperationException or OperationCanceledException or IOException or ObjectDisposedException)
-        {
-            // The connection closed under us; its Closed report tells the game.
-            _ = log;
+            if (connection() is not { } current) return;
+            try { await current.SendCoreAsync(method, args).ConfigureAwait(false); }
+            catch (Exception e) when (e is InvalidOperationException or OperationCanceledException or IOException or ObjectDisposedException)
+            {
+                // The connection closed under us; its Closed report tells the game. A send lost to the server
+                // the client just left is no loss: it had nothing more to say there.
+                _ = log;
+                if (ReferenceEquals(connection(), current)) return;
+            }
         }
     }
+
+    /// <summary>Sends on one connection until the queue is completed or the connection fails.</summary>
+    public Task RunAsync(HubConnection connection, Action<string> log) => RunAsync(() => connection, log);
 }
