@@ -12,9 +12,11 @@ internal sealed class ChatHub : Hub
     private readonly RelayMetrics _metrics;
     private readonly IOnlineCounter _online;
     private readonly ILogger<ChatHub> _logger;
+    private readonly ChatPeers _peers;
 
-    public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger)
+    public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger, ChatPeers peers)
     {
+        _peers = peers;
         _options = options;
         _metrics = metrics;
         _online = online;
@@ -33,6 +35,7 @@ internal sealed class ChatHub : Hub
         }
         Context.Items[StateKey] = new ChatPeer(user, _options);
         _online.UserConnected(user);
+        _peers.Add(Context.ConnectionId);
         _metrics.ChatOpened();
         return Task.CompletedTask;
     }
@@ -42,6 +45,7 @@ internal sealed class ChatHub : Hub
         if (Context.Items.TryGetValue(StateKey, out var o) && o is ChatPeer peer)
         {
             _online.UserDisconnected(peer.UserId);
+            _peers.Remove(Context.ConnectionId);
             _metrics.ChatClosed();
         }
         return Task.CompletedTask;

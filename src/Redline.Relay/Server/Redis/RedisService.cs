@@ -1,0 +1,36 @@
+// Wiring a server into a group of servers that share one Redis.
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using StackExchange.Redis;
+
+namespace Redline.Relay.Server.Redis;
+
+public static class RedisService
+{
+    /// <summary>
+    /// Shares the room registry, the online count and the chat channels with every server on the same Redis.
+    /// Call before <see cref="RelayService.AddRedlineRelay"/>. Other Redis-backed features take
+    /// <see cref="RedisStore"/> (the connection and its reachability) and <see cref="RedisSettings"/> from the
+    /// services.
+    /// </summary>
+    public static IServiceCollection AddRedlineRedis(this IServiceCollection services, RedisSettings settings)
+    {
+        services.AddSingleton(settings);
+        services.AddSingleton<RedisStore>();
+        services.AddSingleton<RedisRoomRegistry>();
+        services.AddSingleton<IRoomRegistry>(p => p.GetRequiredService<RedisRoomRegistry>());
+        services.AddSingleton<RedisOnlineCounter>();
+        services.AddSingleton<IOnlineCounter>(p => p.GetRequiredService<RedisOnlineCounter>());
+        services.AddHostedService<RedisPresence>();
+        // The chat's channels cross servers through SignalR's Redis backplane. Room traffic does not: a room
+        // lives on one server and its hub keeps the in-process lifetime manager.
+        services.AddSignalR().AddStackExchangeRedis(o =>
+        {
+            o.Configuration = RedisStore.Options(settings);
+            o.Configuration.ChannelPrefix = RedisChannel.Literal(settings.Prefix + ":chat");
+        });
+        services.AddSingleton<HubLifetimeManager<RelayHub>, DefaultHubLifetimeManager<RelayHub>>();
+        return services;
+    }
+}

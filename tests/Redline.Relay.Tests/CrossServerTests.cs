@@ -1,0 +1,157 @@
+// Several servers on one real Redis: players on different servers meet, chat crosses, and claims are exclusive.
+using Redline.Relay.Server.Redis;
+
+namespace Redline.Relay.Tests;
+
+public sealed class RedisFixture : IAsyncLifetime
+{
+    public RedisServer Redis { get; private set; } = null!;
+    public async Task InitializeAsync() => Redis = await RedisServer.StartAsync();
+    public async Task DisposeAsync() => await Redis.DisposeAsync();
+}
+
+public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<RedisFixture>, IAsyncLifetime
+{
+    private readonly List<TestServer> _servers = new();
+    private TestServer _a = null!;
+    private TestServer _b = null!;
+
+    /// <summary>Quick beats, so a test needs no long waits; each test its own key space on the shared Redis.</summary>
+    internal static RedisSettings Settings(string endpoint, string prefix) => new()
+    {
+        Configuration = endpoint,
+        Prefix = prefix,
+        Heartbeat = TimeSpan.FromMilliseconds(250),
+        ServerTtl = TimeSpan.FromSeconds(1.5),
+    };
+
+    public async Task InitializeAsync()
+    {
+        var prefix = "t" + Guid.NewGuid().ToString("N")[..8];
+        _a = await TestServer.StartSharedAsync(Settings(fixture.Redis.Endpoint, prefix));
+        _b = await TestServer.StartSharedAsync(Settings(fixture.Redis.Endpoint, prefix));
+        _servers.AddRange([_a, _b]);
+    }
+
+    public async Task DisposeAsync()
+    {
+        var unexpected = _servers.SelectMany(s => s.UnexpectedLines()).ToArray();
+        foreach (var s in _servers) await s.DisposeAsync();
+        Assert.Empty(unexpected);
+    }
+
+    [Fact]
+    public async Task Players_on_two_servers_meet_by_matchmaking_and_race_on_the_room_s_server()
+    {
+        var a = await RoomTests.MatchmakeAsync(_a, track: 1);
+        Assert.True(a.Has("created "));
+        var b = await RoomTests.MatchmakeAsync(_b, track: 1);
+
+        // B's player was sent on to A and joined there; the game saw nothing but the joined-room report.
+        Assert.Equal(["lobby", $"joined {a.Client.CurrentRoom!.Name} actor 2 master 1 players 2"], b.Lines);
+        await Drive.Until(() => a.Has("entered 2"), a.Client);
+        Assert.Equal(1, _b.Host.Metrics.Redirects);
+        Assert.Equal(2, _a.Host.Metrics.Connections);
+
+        // The moved connection carries the race: a call each way and the stream.
+        var bike = b.Client.Instantiate("Racer")!;
+        b.Client.SetStreamWriter(bike.ObjectId, (ref StreamFrame f) => f.CurrentSpeed = 42f);
+        Assert.True(a.Client.Rpc(0, "Ready", RpcTarget.Others, 1));
+        Assert.True(b.Client.Rpc(0, "Finish", RpcTarget.Others, 12.5f));
+        await Drive.Until(() => b.Has("call Ready 1") && a.Has("call Finish 12.5") && a.Frames.Count > 0, a.Client, b.Client);
+        Assert.Equal(42f, a.Frames[^1].Frame.CurrentSpeed);
+
+        // A third player on another track meets nobody, wherever it connects.
+        var c = await RoomTests.MatchmakeAsync(_b, track: 2);
+        Assert.Contains("random join failed " + RelayErrorCode.NoMatchFound, c.Lines);
+        Assert.Equal(1, c.Client.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
+    public async Task A_friend_room_id_is_found_from_the_other_server_and_is_unique_across_servers()
+    {
+        var host = await RoomTests.CreateFriendRoomAsync(_a, "4455667");
+        var guest = await RoomTests.JoinByNameAsync(_b, "4455667");
+        Assert.Equal(["joined 4455667 actor 2 master 1 players 2"], guest.Lines);
+        await Drive.Until(() => host.Has("entered 2"), host.Client);
+
+        var clash = new RoomEvents(await _b.ConnectAsync());
+        Assert.True(clash.Client.CreateRoom("4455667", new RoomOptions { MaxPlayers = 2, IsVisible = false }));
+        await Drive.Until(() => clash.Has("create failed"), clash.Client);
+        Assert.Equal(["create failed " + RelayErrorCode.NameTaken], clash.Lines);
+
+        // A full room on A answers "full" to a joiner on B, who stays connected to B; an unknown id is not found.
+        var late = await RoomTests.JoinByNameAsync(_b, "4455667");
+        Assert.Equal(["join failed " + RelayErrorCode.RoomFull], late.Lines);
+        Assert.True(late.Client.IsConnected);
+        var lost = await RoomTests.JoinByNameAsync(_b, "1234567");
+        Assert.Equal(["join failed " + RelayErrorCode.RoomNotFound], lost.Lines);
+
+        // A friend room is never matched, even for a player on its track.
+        var seeker = await RoomTests.MatchmakeAsync(_b, track: 0);
+        Assert.Contains("random join failed " + RelayErrorCode.NoMatchFound, seeker.Lines);
+    }
+
+    [Fact]
+    public async Task Two_random_joins_at_once_on_two_servers_for_one_open_room_give_it_to_exactly_one()
+    {
+        for (var round = 0; round < 5; round++)
+        {
+            var host = await RoomTests.MatchmakeAsync(_a, track: 1);
+            var one = new RoomEvents(await _a.ConnectAsync());
+            var two = new RoomEvents(await _b.ConnectAsync());
+            var expected = new Dictionary<string, int> { ["track"] = 1 };
+            Assert.True(one.Client.JoinRandomRoom(expected, 2));
+            Assert.True(two.Client.JoinRandomRoom(expected, 2));
+            await Drive.Until(() => one.Lines.Count == 1 && two.Lines.Count == 1, one.Client, two.Client);
+            var joined = new[] { one, two }.Where(e => e.Has("joined " + host.Client.CurrentRoom!.Name)).ToArray();
+            var failed = new[] { one, two }.Where(e => e.Has("random join failed " + RelayErrorCode.NoMatchFound)).ToArray();
+            Assert.True(joined.Length == 1 && failed.Length == 1, $"round {round}: {string.Join(" / ", one.Lines)} | {string.Join(" / ", two.Lines)}");
+            host.Client.Disconnect();
+            one.Client.Disconnect();
+            two.Client.Disconnect();
+        }
+    }
+
+    [Fact]
+    public async Task The_registry_s_claim_script_gives_one_seat_to_one_of_many_claims_at_once()
+    {
+        var registries = new[] { _a.Registry, _b.Registry };
+        var host = await RoomTests.MatchmakeAsync(_a, track: 2);
+        var name = host.Client.CurrentRoom!.Name;
+        // The listing reaches Redis from A's background flush; B sees it there.
+        await Drive.Until(() => registries[1].LocateAsync(name).AsTask().Result is not null, Array.Empty<Action>());
+        var lobby = new[] { new KeyValuePair<string, int>("track", 2) };
+        var claims = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => registries[i % 2].ClaimRandomAsync(lobby, 2).AsTask()));
+        Assert.Equal(name, Assert.Single(claims, c => c is not null)!.Name);
+    }
+
+    [Fact]
+    public async Task A_chat_line_posted_on_one_server_reaches_a_listener_on_the_other_and_the_online_count_sums_both()
+    {
+        var poster = await _a.ConnectChatAsync("poster-id");
+        var listener = await _b.ConnectChatAsync("listener-id");
+        var heard = new List<(string Channel, string Sender, string Text)>();
+        listener.MessagesReceived += (channel, senders, texts) => heard.Add((channel, senders[0], texts[0]));
+        var subscribed = 0;
+        poster.Subscribed += _ => subscribed++;
+        listener.Subscribed += _ => subscribed++;
+        Assert.True(poster.Subscribe("Publish Chat", "World Messenger"));
+        Assert.True(listener.Subscribe("Publish Chat", "World Messenger"));
+        await Drive.Until(() => subscribed == 2, poster.DispatchReports, listener.DispatchReports);
+
+        Assert.True(poster.Publish("Publish Chat", "{\"signId\":\"\",\"playerName\":\"A\",\"message\":\"hello from A\"}"));
+        await Drive.Until(() => heard.Count == 1, poster.DispatchReports, listener.DispatchReports);
+        Assert.Equal(("Publish Chat", "poster-id", "{\"signId\":\"\",\"playerName\":\"A\",\"message\":\"hello from A\"}"), heard[0]);
+
+        var counts = new List<int>();
+        poster.OnlineCountReceived += counts.Add;
+        await Drive.Until(() =>
+        {
+            if (counts.Count > 0 && counts[^1] == 2) return true;
+            poster.RequestOnlineCount();
+            Thread.Sleep(50);
+            return false;
+        }, poster.DispatchReports);
+    }
+}
