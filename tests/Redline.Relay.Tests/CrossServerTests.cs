@@ -124,6 +124,14 @@ public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<Redis
         var lobby = new[] { new KeyValuePair<string, int>("track", 2) };
         var claims = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => registries[i % 2].ClaimRandomAsync(lobby, 2).AsTask()));
         Assert.Equal(name, Assert.Single(claims, c => c is not null)!.Name);
+
+        using var http = new HttpClient();
+        var metrics = "";
+        // The registry's figures are read at each heartbeat.
+        await Drive.Until(() => (metrics = http.GetStringAsync(new Uri(_a.Address, "/metrics")).Result).Contains("redline_registry_servers 2"), Array.Empty<Action>());
+        foreach (var line in new[] { "redline_registry_shared 1", "redline_registry_servers 2", "redline_registry_claims_total ",
+                     "redline_registry_claim_seconds{quantile=\"0.99\"} ", "redline_registry_claim_seconds_count " })
+            Assert.Contains(line, metrics);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 // Wiring a server into a group of servers that share one Redis.
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
 namespace Redline.Relay.Server.Redis;
@@ -31,6 +31,8 @@ public static class RedisService
             o.Configuration.ChannelPrefix = RedisChannel.Literal(settings.Prefix + ":chat");
         });
         services.AddSingleton<HubLifetimeManager<RelayHub>, DefaultHubLifetimeManager<RelayHub>>();
+        // An outage is one line, written by RedisStore; the backplane would add its own for every lost connection.
+        services.Configure<LoggerFilterOptions>(o => o.AddFilter("Microsoft.AspNetCore.SignalR.StackExchangeRedis", LogLevel.Critical));
         return services;
     }
 }

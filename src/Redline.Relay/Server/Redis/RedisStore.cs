@@ -77,9 +77,17 @@ public sealed class RedisStore : IAsyncDisposable
         if (before == now) return;
         if (!reached)
             _logger.LogWarning("Redis at {Endpoint} cannot be reached ({Error}); this server matches among its own rooms until it returns",
-                Settings.Configuration, error?.GetBaseException().Message);
+                Settings.Configuration, Short(error));
         else if (before == 0)
             _logger.LogWarning("Redis at {Endpoint} is reachable again; this server rejoins the room registry", Settings.Configuration);
+    }
+
+    /// <summary>The gist of a client error ("SocketClosed", "UnableToConnect"), without its long state dump.</summary>
+    private static string Short(Exception? error)
+    {
+        var text = error?.GetBaseException().Message ?? "no answer";
+        var cut = text.IndexOfAny(['(', ',']);
+        return (cut > 0 ? text[..cut] : text).Trim();
     }
 
     public async ValueTask DisposeAsync()
