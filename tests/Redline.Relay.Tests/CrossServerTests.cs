@@ -90,6 +90,13 @@ public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<Redis
         // A friend room is never matched, even for a player on its track.
         var seeker = await RoomTests.MatchmakeAsync(_b, track: 0);
         Assert.Contains("random join failed " + RelayErrorCode.NoMatchFound, seeker.Lines);
+
+        // Once its players are gone, the room leaves the registry and its id is free on every server.
+        host.Client.Disconnect();
+        guest.Client.Disconnect();
+        await Drive.Until(() => _b.Registry.LocateAsync("4455667").AsTask().Result is null, Array.Empty<Action>());
+        var again = await RoomTests.CreateFriendRoomAsync(_b, "4455667");
+        Assert.True(again.Client.InRoom);
     }
 
     [Fact]

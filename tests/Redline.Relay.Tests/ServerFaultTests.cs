@@ -66,21 +66,22 @@ public sealed class ServerFaultTests
         await using var a = await TestServer.StartSharedAsync(CrossServerTests.Settings(redis.Endpoint, prefix));
         await using var b = await TestServer.StartSharedAsync(CrossServerTests.Settings(redis.Endpoint, prefix));
         Assert.Equal("ok", await HealthAsync(a.Address));
+        // A room waits on A for a track nobody else plays yet.
+        var waiting = await RoomTests.MatchmakeAsync(a, track: 2);
+        Assert.Contains("random join failed " + RelayErrorCode.NoMatchFound, waiting.Lines);
 
         redis.Stop();
         await Until(async () => await HealthAsync(a.Address) == "degraded" && await HealthAsync(b.Address) == "degraded", TimeSpan.FromSeconds(10), "degraded");
 
-        // Alone, A still matches its own players, and keeps a room waiting for a track nobody else plays here.
+        // Alone, A still matches its own players.
         var first = await RoomTests.MatchmakeAsync(a, track: 1);
         var second = await RoomTests.MatchmakeAsync(a, track: 1);
         Assert.Equal(first.Client.CurrentRoom!.Name, second.Client.CurrentRoom!.Name);
-        var waiting = await RoomTests.MatchmakeAsync(a, track: 2);
-        Assert.Contains("random join failed " + RelayErrorCode.NoMatchFound, waiting.Lines);
 
         await redis.RestartAsync();
         await Until(async () => await HealthAsync(a.Address) == "ok" && await HealthAsync(b.Address) == "ok", TimeSpan.FromSeconds(15), "ok again");
 
-        // The Redis that came back was empty: A listed its waiting room again, and a player on B finds it.
+        // The Redis that came back was empty: A listed its waiting room again, and a player on B finds it there.
         var fromB = await RoomTests.MatchmakeAsync(b, track: 2);
         Assert.Equal(waiting.Client.CurrentRoom!.Name, fromB.Client.CurrentRoom!.Name);
         Assert.False(fromB.Has("random join failed"));
