@@ -13,6 +13,7 @@ public sealed class RedisFixture : IAsyncLifetime
 public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<RedisFixture>, IAsyncLifetime
 {
     private readonly List<TestServer> _servers = new();
+    private readonly List<string> _expectedLog = new();
     private TestServer _a = null!;
     private TestServer _b = null!;
 
@@ -35,7 +36,7 @@ public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<Redis
 
     public async Task DisposeAsync()
     {
-        var unexpected = _servers.SelectMany(s => s.UnexpectedLines()).ToArray();
+        var unexpected = _servers.SelectMany(s => s.UnexpectedLines(_expectedLog.ToArray())).ToArray();
         foreach (var s in _servers) await s.DisposeAsync();
         Assert.Empty(unexpected);
     }
@@ -168,5 +169,29 @@ public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<Redis
             Thread.Sleep(50);
             return false;
         }, poster.DispatchReports);
+    }
+
+    [Fact]
+    public async Task A_stopping_server_tells_its_own_clients_only_and_leaves_the_registry_at_once()
+    {
+        var chatOnA = await _a.ConnectChatAsync("on-a");
+        var chatOnB = await _b.ConnectChatAsync("on-b");
+        var room = await RoomTests.CreateFriendRoomAsync(_a, "3344556");
+        await Drive.Until(() => _b.Registry.LocateAsync("3344556").AsTask().Result is not null, Array.Empty<Action>());
+        var causes = new List<string>();
+        chatOnA.Disconnected += c => causes.Add("a " + c);
+        chatOnB.Disconnected += c => causes.Add("b " + c);
+        room.Client.Disconnected += c => causes.Add("room " + c);
+
+        _expectedLog.Add("is closing the connection");
+        await _a.StopHostAsync();
+        try { await Drive.Until(() => causes.Count >= 2, chatOnA.DispatchReports, chatOnB.DispatchReports, room.Client.DispatchReports); }
+        catch (TimeoutException) { Assert.Fail("disconnections: " + string.Join(", ", causes)); }
+        // A clean stop leaves the registry at once, without waiting for its registration to run out.
+        Assert.Null(await _b.Registry.LocateAsync("3344556"));
+        await Drive.For(TimeSpan.FromMilliseconds(500), []);
+        chatOnB.DispatchReports();
+        Assert.Equal(["a ServerClosed", "room ServerClosed"], causes.Order());
+        Assert.True(chatOnB.IsConnectedAndReady);
     }
 }

@@ -66,12 +66,25 @@ public sealed class ServerFaultTests
         await using var a = await TestServer.StartSharedAsync(CrossServerTests.Settings(redis.Endpoint, prefix));
         await using var b = await TestServer.StartSharedAsync(CrossServerTests.Settings(redis.Endpoint, prefix));
         Assert.Equal("ok", await HealthAsync(a.Address));
+        var poster = await a.ConnectChatAsync("poster");
+        var listener = await b.ConnectChatAsync("listener");
+        var heard = new List<string>();
+        var refused = new List<(RelayOperation, short)>();
+        listener.MessagesReceived += (_, _, texts) => heard.AddRange(texts);
+        poster.RequestRefused += (op, code, _) => refused.Add((op, code));
+        Assert.True(poster.Subscribe("Publish Chat") && listener.Subscribe("Publish Chat"));
+        await Drive.Until(() => poster.PublicChannels.Count == 1 && listener.PublicChannels.Count == 1, poster.DispatchReports, listener.DispatchReports);
         // A room waits on A for a track nobody else plays yet.
         var waiting = await RoomTests.MatchmakeAsync(a, track: 2);
         Assert.Contains("random join failed " + RelayErrorCode.NoMatchFound, waiting.Lines);
 
         redis.Stop();
         await Until(async () => await HealthAsync(a.Address) == "degraded" && await HealthAsync(b.Address) == "degraded", TimeSpan.FromSeconds(10), "degraded");
+
+        // The chat's channels live in Redis: a post is refused with a report, nothing is logged per post.
+        Assert.True(poster.Publish("Publish Chat", "while away"));
+        await Drive.Until(() => refused.Count == 1, poster.DispatchReports);
+        Assert.Equal((RelayOperation.Publish, RelayErrorCode.Unavailable), refused[0]);
 
         // Alone, A still matches its own players.
         var first = await RoomTests.MatchmakeAsync(a, track: 1);
@@ -85,6 +98,16 @@ public sealed class ServerFaultTests
         var fromB = await RoomTests.MatchmakeAsync(b, track: 2);
         Assert.Equal(waiting.Client.CurrentRoom!.Name, fromB.Client.CurrentRoom!.Name);
         Assert.False(fromB.Has("random join failed"));
+
+        // The chat comes back with Redis: the clients kept their connections and their channels.
+        await Drive.Until(() =>
+        {
+            if (heard.Contains("back")) return true;
+            poster.Publish("Publish Chat", "back");
+            Thread.Sleep(600); // under the post rate limit
+            return false;
+        }, poster.DispatchReports, listener.DispatchReports);
+        Assert.DoesNotContain("while away", heard);
 
         foreach (var server in new[] { a, b })
         {

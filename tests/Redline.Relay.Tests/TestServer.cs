@@ -71,10 +71,19 @@ public sealed class TestServer : IAsyncDisposable
     public string[] UnexpectedLines(params string[] expected) =>
         _log.Where(line => !expected.Any(e => line.Contains(e, StringComparison.OrdinalIgnoreCase))).ToArray();
 
+    /// <summary>Stops the service as its process would, leaving the clients to hear of it.</summary>
+    public async Task StopHostAsync()
+    {
+        _stopped = true;
+        await Host.DisposeAsync();
+    }
+
+    private bool _stopped;
+
     public async ValueTask DisposeAsync()
     {
         foreach (var c in _relays) c.Dispose();
         foreach (var c in _chats) c.Dispose();
-        await Host.DisposeAsync();
+        if (!_stopped) await Host.DisposeAsync();
     }
 }
