@@ -12,6 +12,7 @@ public sealed class RawHubClient : IAsyncDisposable
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _stop = new();
     private Task _reading = Task.CompletedTask;
+    private volatile TaskCompletionSource? _paused;
     private long _messagesReceived;
 
     public bool Closed { get; private set; }
@@ -72,6 +73,16 @@ public sealed class RawHubClient : IAsyncDisposable
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or IOException) { Closed = true; }
     }
 
+    /// <summary>Stops taking messages off the socket (a reader that hangs), until <see cref="ResumeReading"/>.</summary>
+    public void StopReading() => _paused = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void ResumeReading()
+    {
+        var paused = _paused;
+        _paused = null;
+        paused?.TrySetResult();
+    }
+
     /// <summary>Waits until the server has closed this connection.</summary>
     public async Task<bool> WaitClosedAsync(TimeSpan timeout)
     {
@@ -86,6 +97,7 @@ public sealed class RawHubClient : IAsyncDisposable
         {
             while (!_stop.IsCancellationRequested)
             {
+                if (_paused is { } paused) await paused.Task;
                 var result = await _socket.ReceiveAsync(buffer, _stop.Token);
                 if (result.MessageType == WebSocketMessageType.Close) break;
                 if (result.EndOfMessage) Interlocked.Increment(ref _messagesReceived);
@@ -119,6 +131,7 @@ public sealed class RawHubClient : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        ResumeReading();
         _stop.Cancel();
         try
         {

@@ -42,11 +42,13 @@ internal sealed class PeerOutbox
                 _reliable.Clear();
                 overflowed = true;
             }
-            else
+            else if (!_pumping)
             {
-                _reliable.Enqueue((method, args));
-                StartPump();
+                // Idle: send on the caller's thread; the pump takes over only if the write has to wait.
+                _pumping = true;
+                SendNow(method, args);
             }
+            else _reliable.Enqueue((method, args));
         }
         if (overflowed) _overflow();
     }
@@ -56,13 +58,18 @@ internal sealed class PeerOutbox
         lock (_gate)
         {
             if (_closed) return;
+            if (!_pumping)
+            {
+                _pumping = true;
+                SendNow(RelayMethods.FrameReceived, [frame]);
+                return;
+            }
             if (_frames.TryAdd(objectId, frame)) _frameOrder.Enqueue(objectId);
             else
             {
                 _frames[objectId] = frame;
                 _metrics.Superseded();
             }
-            StartPump();
         }
     }
 
@@ -74,53 +81,77 @@ internal sealed class PeerOutbox
 
     public void Close()
     {
-        lock (_gate)
+        lock (_gate) CloseLocked();
+    }
+
+    /// <summary>Under the gate, with the pump marked busy: starts the write. A write that completes at once (the
+    /// usual case: it only fills the connection's buffer) leaves the pump idle again unless more queued
+    /// meanwhile; one that must wait for a slow reader hands over to the pump task.</summary>
+    private void SendNow(string method, object?[] args)
+    {
+        Task write;
+        try
         {
-            _closed = true;
-            _reliable.Clear();
-            _frames.Clear();
-            _frameOrder.Clear();
+            write = _client.SendCoreAsync(method, args);
         }
-    }
-
-    private void StartPump()
-    {
-        if (_pumping) return;
-        _pumping = true;
-        ThreadPool.UnsafeQueueUserWorkItem(static o => _ = ((PeerOutbox)o!).PumpAsync(), this);
-    }
-
-    private async Task PumpAsync()
-    {
-        while (true)
+        catch (Exception)
         {
-            string method;
-            object?[] args;
-            lock (_gate)
+            CloseLocked();
+            return;
+        }
+        if (write.IsCompletedSuccessfully)
+        {
+            _metrics.Out();
+            if (_reliable.Count == 0 && _frameOrder.Count == 0) _pumping = false;
+            else ThreadPool.UnsafeQueueUserWorkItem(static o => _ = ((PeerOutbox)o!).PumpAsync(null), this);
+            return;
+        }
+        _ = PumpAsync(write);
+    }
+
+    private async Task PumpAsync(Task? pending)
+    {
+        try
+        {
+            if (pending is not null)
             {
-                if (_closed) { _pumping = false; return; }
-                if (_reliable.TryDequeue(out var next)) (method, args) = next;
-                else
-                {
-                    byte[]? frame = null;
-                    while (frame is null && _frameOrder.TryDequeue(out var id)) _frames.Remove(id, out frame);
-                    if (frame is null) { _pumping = false; return; }
-                    method = RelayMethods.FrameReceived;
-                    args = [frame];
-                }
+                await pending.ConfigureAwait(false);
+                _metrics.Out();
             }
-            try
+            while (true)
             {
+                string method;
+                object?[] args;
+                lock (_gate)
+                {
+                    if (_closed) { _pumping = false; return; }
+                    if (_reliable.TryDequeue(out var next)) (method, args) = next;
+                    else
+                    {
+                        byte[]? frame = null;
+                        while (frame is null && _frameOrder.TryDequeue(out var id)) _frames.Remove(id, out frame);
+                        if (frame is null) { _pumping = false; return; }
+                        method = RelayMethods.FrameReceived;
+                        args = [frame];
+                    }
+                }
                 await _client.SendCoreAsync(method, args).ConfigureAwait(false);
                 _metrics.Out();
             }
-            catch (Exception)
-            {
-                // The connection is going away; its disconnect cleans up.
-                Close();
-                lock (_gate) _pumping = false;
-                return;
-            }
         }
+        catch (Exception)
+        {
+            // The connection is going away; its disconnect cleans up.
+            lock (_gate) CloseLocked();
+        }
+    }
+
+    private void CloseLocked()
+    {
+        _closed = true;
+        _pumping = false;
+        _reliable.Clear();
+        _frames.Clear();
+        _frameOrder.Clear();
     }
 }

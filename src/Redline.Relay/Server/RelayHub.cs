@@ -16,32 +16,40 @@ internal sealed class RelayHub : Hub
     private readonly LocalRooms _rooms;
     private readonly RelayServerOptions _options;
     private readonly RelayMetrics _metrics;
-    private readonly ILogger<RelayHub> _logger;
+    private readonly ILogger _logger;
     private readonly IHubContext<RelayHub> _hub;
 
-    public RelayHub(RelayPeers peers, LocalRooms rooms, RelayServerOptions options, RelayMetrics metrics,
-        ILogger<RelayHub> logger, IHubContext<RelayHub> hub)
+    // One singleton to resolve: a hub is built for every message, frames included.
+    public RelayHub(RelayHubServices services)
     {
-        _peers = peers;
-        _rooms = rooms;
-        _options = options;
-        _metrics = metrics;
-        _logger = logger;
-        _hub = hub;
+        _peers = services.Peers;
+        _rooms = services.Rooms;
+        _options = services.Options;
+        _metrics = services.Metrics;
+        _logger = services.Logger;
+        _hub = services.Hub;
     }
 
     public override Task OnConnectedAsync()
     {
         var context = Context;
         var id = context.ConnectionId;
-        RelayPeer? peer = null;
+        RelayPeer? dropped = null;
         var outbox = new PeerOutbox(_hub.Clients.Client(id), _options.ReliableQueueLimit, _metrics, () =>
         {
+            // Runs under the room's lock, inside a post: leave the room from another thread. A write blocked on
+            // the reader keeps SignalR's own disconnect waiting, so the socket is cut as well.
             _metrics.Dropped(DropReason.QueueOverflow);
             _logger.LogWarning("disconnecting {Connection}: it does not read its messages (outgoing queue full)", id);
-            context.Abort();
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                if (dropped?.Room is { } room) room.Leave(dropped);
+                context.Abort();
+                context.GetHttpContext()?.Abort();
+            }, null);
         });
-        peer = new RelayPeer(id, context, outbox, _options);
+        var peer = new RelayPeer(id, context, outbox, _options);
+        dropped = peer;
         context.Items[PeerKey] = peer;
         _peers.Add(peer);
         _metrics.ConnectionOpened();
@@ -309,4 +317,16 @@ internal sealed class RelayHub : Hub
         peer.DropLog.Drop(_logger, _metrics, peer.ConnectionId, reason, detail);
 
     private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "...";
+}
+
+/// <summary>What every <see cref="RelayHub"/> instance needs, resolved once.</summary>
+internal sealed class RelayHubServices(RelayPeers peers, LocalRooms rooms, RelayServerOptions options, RelayMetrics metrics,
+    ILogger<RelayHub> logger, IHubContext<RelayHub> hub)
+{
+    public RelayPeers Peers { get; } = peers;
+    public LocalRooms Rooms { get; } = rooms;
+    public RelayServerOptions Options { get; } = options;
+    public RelayMetrics Metrics { get; } = metrics;
+    public ILogger Logger { get; } = logger;
+    public IHubContext<RelayHub> Hub { get; } = hub;
 }

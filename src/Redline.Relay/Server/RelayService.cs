@@ -27,6 +27,7 @@ public static class RelayService
         services.AddSingleton<RelayPeers>();
         services.AddSingleton<ChatPeers>();
         services.AddSingleton<LocalRooms>();
+        services.AddSingleton<RelayHubServices>();
         services.AddHostedService<ShutdownNotice>();
         services.AddSingleton<ILoggerProvider, RefusalLoggerProvider>();
         services.Configure<LoggerFilterOptions>(o =>
