@@ -22,6 +22,9 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
     private readonly RedisStore _store;
     private readonly ConcurrentDictionary<string, byte> _dirty = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim _flushSignal = new(0);
+    // One writer of this server's listings at a time: a republish of a room in flight must not land after the
+    // room's removal and bring it back.
+    private readonly SemaphoreSlim _writer = new(1, 1);
     private readonly CancellationTokenSource _stop = new();
     private readonly ClaimTimes _claimTimes = new();
     private readonly Task _flusher;
@@ -141,10 +144,18 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
         }
         // Everything local goes up again: after an outage Redis may have lost it all, and a held seat whose
         // claimer never came is listed again once its hold runs out.
-        var publishes = new List<Task>();
-        foreach (var listing in _local.All) publishes.Add(PublishAsync(listing));
-        foreach (var name in _dirty.Keys) publishes.Add(FlushAsync(name));
-        await Task.WhenAll(publishes).ConfigureAwait(false);
+        await _writer.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var publishes = new List<Task>();
+            foreach (var listing in _local.All) publishes.Add(PublishAsync(listing));
+            foreach (var name in _dirty.Keys) publishes.Add(FlushAsync(name));
+            await Task.WhenAll(publishes).ConfigureAwait(false);
+        }
+        finally
+        {
+            _writer.Release();
+        }
         var figures = await _store.RunAsync(RedisScripts.Figures, [k.Alive, k.Rooms], []).ConfigureAwait(false);
         if (figures is not null)
         {
@@ -180,9 +191,17 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
             {
                 await _flushSignal.WaitAsync(_stop.Token).ConfigureAwait(false);
                 if (!IsShared) continue; // the heartbeat flushes what waits once Redis is back
-                var flushes = new List<Task>();
-                foreach (var name in _dirty.Keys) flushes.Add(FlushAsync(name));
-                await Task.WhenAll(flushes).ConfigureAwait(false);
+                await _writer.WaitAsync(_stop.Token).ConfigureAwait(false);
+                try
+                {
+                    var flushes = new List<Task>();
+                    foreach (var name in _dirty.Keys) flushes.Add(FlushAsync(name));
+                    await Task.WhenAll(flushes).ConfigureAwait(false);
+                }
+                finally
+                {
+                    _writer.Release();
+                }
             }
         }
         catch (OperationCanceledException) { }
