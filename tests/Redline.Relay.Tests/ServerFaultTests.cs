@@ -48,6 +48,11 @@ public sealed class ServerFaultTests
         var clock = Stopwatch.StartNew();
         b.Process.Kill();
         await Drive.Until(() => events.Has("disconnected"), onB);
+        // Until its registration runs out the dead server's room may still be listed: a player sent there finds
+        // nobody answering and is told the join failed, still connected to A.
+        var seeker = await RoomTests.JoinByNameAsync(a, "7788990");
+        Assert.Equal(["join failed " + RelayErrorCode.RoomNotFound], seeker.Lines);
+        Assert.True(seeker.Client.IsConnectedAndReady);
         await Until(async () => await a.Registry.LocateAsync("7788990") is null && !await db.HashExistsAsync("{redline}:rooms", "7788990"),
             TimeSpan.FromSeconds(10), "B's room gone");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed.TotalSeconds:0.0} s");
@@ -55,7 +60,7 @@ public sealed class ServerFaultTests
         Assert.True(await db.HashExistsAsync("{redline}:rooms", "1122334"));
         var guest = await RoomTests.JoinByNameAsync(a, "1122334");
         Assert.True(guest.Has("joined 1122334"));
-        Assert.Empty(a.UnexpectedLines());
+        Assert.Empty(a.UnexpectedLines("could not reach the room's server"));
     }
 
     [Fact]

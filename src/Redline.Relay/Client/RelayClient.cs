@@ -401,6 +401,14 @@ public sealed class RelayClient : IDisposable
     private async Task MoveAsync(Session session, HubConnection from, RelayOperation operation, string address, string room)
     {
         if (session.IsClosed || !ReferenceEquals(session.Connection, from)) return;
+        var earlier = Interlocked.Exchange(ref session.RedirectedFrom, -1);
+        if (earlier != -1)
+        {
+            // Sent on a second time: the servers disagree about the room (a stale listing); stop rather than loop.
+            var first = (RelayOperation)earlier;
+            _reports.Post(session, () => Failure(first, first == RelayOperation.JoinRandom ? RelayErrorCode.NoMatchFound : RelayErrorCode.RoomNotFound, "the room is not where the registry says"));
+            return;
+        }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             _settings.Log($"[Relay] the server sent this client to an address it cannot use: {address}");
