@@ -25,6 +25,10 @@ public sealed class RedisSettingsTests
         Assert.Throws<FormatException>(() => RedisSettings.FromConfiguration(key => key == "redis" ? "127.0.0.1:6379" : url));
 
     [Fact]
+    public void A_redis_endpoint_that_does_not_parse_is_refused() =>
+        Assert.Throws<FormatException>(() => RedisSettings.FromConfiguration(key => key == "redis" ? "127.0.0.1:6379,abortConnect=maybe" : null));
+
+    [Fact]
     public void The_server_exits_with_a_clear_message_on_a_bad_public_url()
     {
         using var server = new ChildProcess("Redline.Server.dll", "--urls", "http://127.0.0.1:0", "--redis", "127.0.0.1:1", "--public-url", "play2:7471");

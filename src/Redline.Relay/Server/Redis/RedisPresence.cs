@@ -31,8 +31,17 @@ internal sealed class RedisPresence(RedisStore store, RedisRoomRegistry registry
                 address = PublicAddress();
             }
             if (address is null) continue;
-            var others = await registry.BeatAsync(address, online.Here).ConfigureAwait(false);
-            online.SetOthers(others ?? 0);
+            try
+            {
+                var others = await registry.BeatAsync(address, online.Here).ConfigureAwait(false);
+                online.SetOthers(others ?? 0);
+            }
+            catch (Exception e) when (e is InvalidCastException or FormatException or ArgumentException)
+            {
+                // An answer of a shape the scripts never give (another program's keys under our prefix?): the
+                // server goes on beating rather than stop.
+                logger.LogError("heartbeat: unexpected answer from Redis: {Error}", e.Message);
+            }
         }
         while (await Tick(timer, stoppingToken).ConfigureAwait(false));
     }

@@ -37,6 +37,8 @@ public sealed class RedisSettings
         var redis = get("redis");
         if (string.IsNullOrWhiteSpace(redis)) return null;
         var settings = new RedisSettings { Configuration = redis.Trim() };
+        try { StackExchange.Redis.ConfigurationOptions.Parse(settings.Configuration); }
+        catch (ArgumentException e) { throw new FormatException($"--redis {redis}: {e.Message}", e); }
         var url = get("public-url");
         if (!string.IsNullOrWhiteSpace(url))
         {
