@@ -69,6 +69,23 @@ public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<Redis
     }
 
     [Fact]
+    public async Task A_room_listed_with_more_properties_than_a_join_expects_is_still_matched_on_its_own_server()
+    {
+        var host = new RoomEvents(await _a.ConnectAsync());
+        Assert.True(host.Client.CreateRoom(null, new RoomOptions
+        {
+            MaxPlayers = 2,
+            CustomRoomProperties = new() { ["track"] = 1, ["bike"] = 4 },
+            CustomRoomPropertiesForLobby = ["track", "bike"],
+        }));
+        await Drive.Until(() => host.Client.InRoom, host.Client);
+        var joiner = new RoomEvents(await _a.ConnectAsync());
+        Assert.True(joiner.Client.JoinRandomRoom(new Dictionary<string, int> { ["track"] = 1 }, 2));
+        await Drive.Until(() => joiner.Lines.Count > 0, joiner.Client);
+        Assert.Equal([$"joined {host.Client.CurrentRoom!.Name} actor 2 master 1 players 2"], joiner.Lines);
+    }
+
+    [Fact]
     public async Task A_friend_room_id_is_found_from_the_other_server_and_is_unique_across_servers()
     {
         var host = await RoomTests.CreateFriendRoomAsync(_a, "4455667");

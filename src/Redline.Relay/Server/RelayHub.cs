@@ -96,12 +96,11 @@ internal sealed class RelayHub : Hub
             }
             if (JoinHere(peer, claim.Name) == 0) return;
         }
-        if (!registry.IsShared)
-        {
-            // Alone (or Redis out of reach): this server's own rooms.
-            foreach (var listing in registry.FindRandom(expected, expectedCapacity, 8))
-                if (JoinHere(peer, listing.Name) == 0) return;
-        }
+        // This server's own rooms: all of them when alone (or Redis is out of reach); when shared, those the
+        // claims cannot reach, whose lobby properties hold more than the expected ones.
+        var shared = registry.IsShared;
+        foreach (var listing in registry.FindRandom(expected, expectedCapacity, 8))
+            if ((!shared || listing.LobbyProperties.Count != expected.Count) && JoinHere(peer, listing.Name) == 0) return;
         Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.NoMatchFound, "no match found");
     }
 
