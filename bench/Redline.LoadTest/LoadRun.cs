@@ -4,7 +4,7 @@ using System.Diagnostics;
 
 namespace Redline.Relay.LoadTest;
 
-internal sealed record LoadResult(long Frames, double P50, double P99, long Lost, long ChatPosts, long ChatDeliveries, double ChatP50, double ChatP99);
+internal sealed record LoadResult(double[] Latencies, long Lost, long ChatPosts, double[] ChatLatencies);
 
 internal sealed class LoadRun
 {
@@ -19,7 +19,7 @@ internal sealed class LoadRun
     private volatile bool _measuring;
     private volatile bool _stopStreaming;
 
-    public LoadRun(IReadOnlyList<RelaySettings> settings, Stopwatch clock, int rooms, int chatClients, double chatRate, int drivers)
+    public LoadRun(IReadOnlyList<RelaySettings> settings, Stopwatch clock, int rooms, int chatClients, double chatRate, int drivers, int trackBase = 0, int userBase = 0)
     {
         _settings = settings;
         _clock = clock;
@@ -27,7 +27,7 @@ internal sealed class LoadRun
         for (var i = 0; i < drivers; i++) _drivers[i] = new Driver(this);
         for (var i = 0; i < rooms; i++)
         {
-            var pair = new Pair(this, i);
+            var pair = new Pair(this, trackBase + i);
             _pairs.Add(pair);
             _drivers[i % drivers].Pairs.Add(pair);
         }
@@ -35,7 +35,7 @@ internal sealed class LoadRun
         var posters = chatRate <= 0 ? 0 : Math.Min(chatClients, (int)Math.Ceiling(chatRate / 1.5));
         for (var i = 0; i < chatClients; i++)
         {
-            var user = new ChatUser(this, i, i < posters ? chatRate / posters : 0);
+            var user = new ChatUser(this, userBase + i, i < posters ? chatRate / posters : 0);
             _chat.Add(user);
             _drivers[i % drivers].Chat.Add(user);
         }
@@ -76,18 +76,15 @@ internal sealed class LoadRun
 
         var latencies = _drivers.SelectMany(d => d.Latencies).ToArray();
         var chatLatencies = _drivers.SelectMany(d => d.ChatLatencies).ToArray();
-        Array.Sort(latencies);
-        Array.Sort(chatLatencies);
         long lost = 0;
         foreach (var p in _pairs) lost += p.Lost();
-        var result = new LoadResult(latencies.LongLength, Percentile(latencies, 0.5), Percentile(latencies, 0.99), lost,
-            _drivers.Sum(d => d.ChatPosts), chatLatencies.LongLength, Percentile(chatLatencies, 0.5), Percentile(chatLatencies, 0.99));
+        var result = new LoadResult(latencies, lost, _drivers.Sum(d => d.ChatPosts), chatLatencies);
         foreach (var p in _pairs) p.Dispose();
         foreach (var c in _chat) c.Client.Dispose();
         return result;
     }
 
-    private static double Percentile(double[] sorted, double p) =>
+    public static double Percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[(int)Math.Clamp(Math.Ceiling(sorted.Length * p) - 1, 0, sorted.Length - 1)];
 
     /// <summary>A main-loop thread: drains its clients' reports (which also runs their serialisation ticks)

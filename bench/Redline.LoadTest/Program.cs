@@ -1,112 +1,102 @@
 // Load generator for the room and chat service:
-//   dotnet run -c Release --project bench/Redline.LoadTest -- (--server URL [--server URL2 ...] | --embedded
-//       [--redis HOST:PORT --embedded-servers K]) --rooms N --seconds S [--chat-clients M --chat-rate R] [--drivers T]
+//   dotnet run -c Release --project bench/Redline.LoadTest -- (--server URL [--server URL2 ...] | --embedded) --rooms N
+//       --seconds S [--chat-clients M --chat-rate R] [--workers K] [--drivers T]
 // Drives N rooms of two real clients that meet by matchmaking and stream at 30 Hz (plus M chat clients in one
 // channel receiving R posts a second), then prints one line:
 //   rooms=N msgs_per_s=X p50_ms=X p99_ms=X lost=N server_cpu=X
-// With several servers (sharing one Redis), a pair's two clients connect to neighbouring servers, so every pair
-// meets across servers through the registry; chat clients are spread over the servers too. A second line gives
-// the registry's claim latency as the servers measured it:
+// msgs_per_s counts stream frames delivered to clients; server_cpu is the server's CPU in cores. The clients run in
+// --workers K child processes (default 1; one process's SignalR clients top out near 50k messages a second), so
+// with --embedded this process is the server alone. All workers connect, then measure over one window.
+// Several --server URLs (servers sharing one Redis): each pair's two clients connect to neighbouring servers, so
+// every pair meets across servers through the registry, and chat clients are spread over the servers. A last line
+// gives the registry's figures as the servers measured them:
 //   servers=K redirects=N claims=N claim_p50_ms=X claim_p99_ms=X
 using System.Diagnostics;
 using System.Globalization;
 using Redline.Relay;
-using Redline.Relay.Server;
-using Redline.Relay.Server.Redis;
 using Redline.Relay.LoadTest;
+using Redline.Relay.Server;
 
-var servers = new List<Uri>();
-var embedded = false;
-string? redis = null;
-var embeddedServers = 1;
-int rooms = 100, seconds = 20, chatClients = 0, drivers = Math.Max(2, Environment.ProcessorCount / 2);
-double chatRate = 0;
-try
+var o = LoadOptions.Parse(args);
+if (o is null)
 {
-    for (var i = 0; i < args.Length; i++)
-    {
-        switch (args[i])
-        {
-            case "--server": servers.Add(new Uri(args[++i])); break;
-            case "--embedded": embedded = true; break;
-            case "--redis": redis = args[++i]; break;
-            case "--embedded-servers": embeddedServers = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-            case "--rooms": rooms = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-            case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-            case "--chat-clients": chatClients = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-            case "--chat-rate": chatRate = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
-            case "--drivers": drivers = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-            default: throw new FormatException("unknown option " + args[i]);
-        }
-    }
-    if ((servers.Count == 0) == !embedded) throw new FormatException("give --server URL or --embedded");
-    if (embeddedServers > 1 && redis is null) throw new FormatException("several embedded servers share one --redis HOST:PORT");
-}
-catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException)
-{
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Redline.LoadTest (--server URL [--server URL2 ...] | --embedded [--redis HOST:PORT --embedded-servers K]) --rooms N --seconds S [--chat-clients M --chat-rate R] [--drivers T]");
+    Console.Error.WriteLine("usage: Redline.LoadTest (--server URL [--server URL2 ...] | --embedded) --rooms N --seconds S [--chat-clients M --chat-rate R] [--workers K] [--drivers T]");
     return 2;
 }
 
-var hosts = new List<RelayHost>();
-if (embedded)
+if (o.Worker) return await Worker.RunAsync(o);
+
+RelayHost? host = null;
+var servers = o.Servers;
+if (o.Embedded)
 {
-    // Generous limits: the generator's own clients are honest, and one process holds them all.
-    for (var i = 0; i < embeddedServers; i++)
-    {
-        var host = await RelayHost.StartAsync("http://127.0.0.1:0",
-            services: redis is null ? null : s => s.AddRedlineRedis(new RedisSettings { Configuration = redis }));
-        hosts.Add(host);
-        servers.Add(host.Address);
-    }
-    foreach (var h in hosts)
-    {
-        var registry = (IRoomRegistry)h.Services.GetService(typeof(IRoomRegistry))!;
-        for (var wait = 0; redis is not null && !registry.IsShared && wait < 100; wait++) await Task.Delay(100);
-    }
+    host = await RelayHost.StartAsync("http://127.0.0.1:0");
+    servers = [host.Address];
 }
-// Embedded servers share this process: its CPU counts once; their superseded frames come from each /metrics.
-var cpuHost = hosts.FirstOrDefault();
-var host0 = hosts.Count == 1 ? hosts[0] : null;
 
-var settings = servers.Select(server => new RelaySettings
+// Split the rooms and chat clients over the workers; each worker is this program in worker mode.
+var workers = new List<Process>();
+var files = new List<string>();
+for (var i = 0; i < o.Workers; i++)
 {
-    ServerAddress = server,
-    DefaultAddress = server,
-    HostWhenDefaultIsFree = false,
-    ConnectTimeout = TimeSpan.FromSeconds(30),
-    ServerTimeout = TimeSpan.FromSeconds(30),
-    Log = line => Console.Error.WriteLine(line),
-}).ToList();
+    var rooms = o.Rooms / o.Workers + (i < o.Rooms % o.Workers ? 1 : 0);
+    var chat = o.ChatClients / o.Workers + (i < o.ChatClients % o.Workers ? 1 : 0);
+    var file = Path.Combine(Path.GetTempPath(), $"redline-load-{Environment.ProcessId}-{i}.bin");
+    files.Add(file);
+    var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+    var self = typeof(LoadOptions).Assembly.Location;
+    if (!string.IsNullOrEmpty(self) && Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(self);
+    foreach (var argument in new[]
+             {
+                 "--worker", "--rooms", rooms.ToString(CultureInfo.InvariantCulture),
+                 "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--chat-clients", chat.ToString(CultureInfo.InvariantCulture),
+                 "--chat-rate", (o.ChatRate * chat / Math.Max(1, o.ChatClients)).ToString(CultureInfo.InvariantCulture),
+                 "--drivers", o.Drivers.ToString(CultureInfo.InvariantCulture), "--out", file,
+                 "--track-base", (i * 1_000_000).ToString(CultureInfo.InvariantCulture), "--user-base", (i * 1_000_000).ToString(CultureInfo.InvariantCulture),
+             })
+        psi.ArgumentList.Add(argument);
+    foreach (var server in servers) { psi.ArgumentList.Add("--server"); psi.ArgumentList.Add(server.ToString()); }
+    workers.Add(Process.Start(psi)!);
+}
 
-var clock = Stopwatch.StartNew();
-var run = new LoadRun(settings, clock, rooms, chatClients, chatRate, drivers);
-var cpuBefore = await ServerCpu.ReadAsync(servers, cpuHost);
-Console.Error.WriteLine($"connecting {rooms} rooms ({rooms * 2} clients) and {chatClients} chat clients ...");
-await run.ConnectAsync(TimeSpan.FromSeconds(120));
-Console.Error.WriteLine($"all met after {clock.Elapsed.TotalSeconds:0.0} s; warming up 3 s, then measuring {seconds} s");
+Console.Error.WriteLine($"{o.Workers} worker(s) connecting {o.Rooms} rooms ({o.Rooms * 2} clients) and {o.ChatClients} chat clients ...");
+foreach (var w in workers)
+{
+    var line = await w.StandardOutput.ReadLineAsync();
+    if (line != "ready") { Console.Error.WriteLine($"a worker failed: {line}"); foreach (var x in workers) if (!x.HasExited) x.Kill(); return 1; }
+}
+Console.Error.WriteLine($"all met; measuring {o.Seconds} s");
 
-await Task.Delay(TimeSpan.FromSeconds(3));
-run.StartMeasuring();
-var cpuStart = await ServerCpu.ReadAsync(servers, cpuHost);
-var supersededStart = await ServerCpu.SupersededAsync(servers, host0);
-var measured = Stopwatch.StartNew();
-await Task.Delay(TimeSpan.FromSeconds(seconds));
-var cpuEnd = await ServerCpu.ReadAsync(servers, cpuHost);
-var wall = measured.Elapsed.TotalSeconds;
-var result = await run.StopAsync();
-var supersededEnd = await ServerCpu.SupersededAsync(servers, host0);
-_ = cpuBefore;
+var cpuStart = await ServerCpu.ReadAsync(servers, host);
+var supersededStart = await ServerCpu.SupersededAsync(servers, host);
+var window = Stopwatch.StartNew();
+foreach (var w in workers) await w.StandardInput.WriteLineAsync("go");
+foreach (var w in workers) await w.StandardInput.FlushAsync();
+await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
+var cpuEnd = await ServerCpu.ReadAsync(servers, host);
+var wall = window.Elapsed.TotalSeconds;
+
+long lost = 0, posts = 0;
+foreach (var w in workers)
+{
+    var line = await w.StandardOutput.ReadLineAsync() ?? "";
+    await w.WaitForExitAsync();
+    var fields = line.Split(' ').Select(f => f.Split('=')).Where(f => f.Length == 2).ToDictionary(f => f[0], f => long.Parse(f[1], CultureInfo.InvariantCulture));
+    lost += fields.GetValueOrDefault("lost");
+    posts += fields.GetValueOrDefault("chat_posts");
+}
+var supersededEnd = await ServerCpu.SupersededAsync(servers, host);
+var (latencies, chatLatencies) = Worker.ReadLatencies(files);
+foreach (var f in files) File.Delete(f);
 // Frames a newer one replaced in the server's queue for a slow reader are not lost.
-var lost = Math.Max(0, result.Lost - (long)((supersededEnd ?? 0) - (supersededStart ?? 0)));
+lost = Math.Max(0, lost - (long)((supersededEnd ?? 0) - (supersededStart ?? 0)));
 
 var serverCpu = cpuStart is { } a && cpuEnd is { } b ? ((b - a) / wall).ToString("0.00", CultureInfo.InvariantCulture) : "n/a";
-if (chatClients > 0)
+if (o.ChatClients > 0)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"chat_clients={chatClients} posts_per_s={result.ChatPosts / wall:0} deliveries_per_s={result.ChatDeliveries / wall:0} chat_p50_ms={result.ChatP50:0.00} chat_p99_ms={result.ChatP99:0.00}"));
+        $"chat_clients={o.ChatClients} posts_per_s={posts / wall:0} deliveries_per_s={chatLatencies.Length / wall:0} chat_p50_ms={LoadRun.Percentile(chatLatencies, 0.5):0.00} chat_p99_ms={LoadRun.Percentile(chatLatencies, 0.99):0.00}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"rooms={rooms} msgs_per_s={result.Frames / wall:0} p50_ms={result.P50:0.00} p99_ms={result.P99:0.00} lost={lost} server_cpu={serverCpu}"));
+    $"rooms={o.Rooms} msgs_per_s={latencies.Length / wall:0} p50_ms={LoadRun.Percentile(latencies, 0.5):0.00} p99_ms={LoadRun.Percentile(latencies, 0.99):0.00} lost={lost} server_cpu={serverCpu}"));
 
 if (servers.Count > 1)
 {
@@ -115,5 +105,5 @@ if (servers.Count > 1)
         $"servers={servers.Count} redirects={registry.Redirects} claims={registry.Claims} claim_p50_ms={registry.P50Ms:0.000} claim_p99_ms={registry.P99Ms:0.000}"));
 }
 
-foreach (var h in hosts) await h.DisposeAsync();
+if (host is not null) await host.DisposeAsync();
 return 0;

@@ -7,7 +7,7 @@ namespace Redline.Relay.LoadTest;
 
 internal static class ServerCpu
 {
-    /// <summary>Summed over servers (several embedded servers share this process: then its CPU once).</summary>
+    /// <summary>Summed over the servers.</summary>
     public static async Task<double?> ReadAsync(IReadOnlyList<Uri> servers, RelayHost? embedded)
     {
         if (embedded is not null || servers.Count == 1) return await ReadAsync(servers[0], embedded);

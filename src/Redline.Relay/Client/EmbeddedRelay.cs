@@ -21,6 +21,9 @@ public static class EmbeddedRelay
     private static RelayHost? _host;
     private static bool _exitHooked;
 
+    /// <summary>Services the embedded service starts with (the game adds its world board here before connecting).</summary>
+    public static Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? ConfigureServices { get; set; }
+
     /// <summary>Whether this process hosts the service now.</summary>
     public static bool IsHosting => _host is not null;
 
@@ -45,7 +48,7 @@ public static class EmbeddedRelay
             {
                 try
                 {
-                    _host = await RelayHost.StartAsync(LoopbackUrl(address), logLine: settings.Log).ConfigureAwait(false);
+                    _host = await RelayHost.StartAsync(LoopbackUrl(address), logLine: settings.Log, services: ConfigureServices).ConfigureAwait(false);
                     HookExit();
                     settings.Log($"[Relay] nothing listened at {address}; hosting the service in this process");
                     return new(address, null);

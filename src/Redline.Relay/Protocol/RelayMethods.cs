@@ -5,6 +5,10 @@ internal static class RelayMethods
 {
     public const string RelayPath = "/relay";
     public const string ChatPath = "/chat";
+    public const string BoardPath = "/board";
+    // Client to board server (both answer the caller).
+    public const string SubmitRun = "S";
+    public const string GetBoard = "B";
     public const string HealthPath = "/healthz";
     public const string MetricsPath = "/metrics";
     /// <summary>The body /healthz answers with; the embedded host checks it to know the port is ours.</summary>

@@ -8,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Redline.Leaderboard;
 
 namespace Redline.Relay.Server;
 
@@ -42,7 +43,26 @@ public static class RelayService
                 o.EnableDetailedErrors = false;
                 o.MaximumParallelInvocationsPerClient = 1;
             })
-            .AddMessagePackProtocol();
+            .AddMessagePackProtocol()
+            // A run's record may be larger than any in-room message.
+            .AddHubOptions<BoardHub>(o => o.MaximumReceiveMessageSize = BoardHub.MaxRecordBytes + 1024);
+        return services;
+    }
+
+    /// <summary>
+    /// Keeps the world board: <paramref name="store"/> ranks the runs that <paramref name="verifier"/> accepts. Both
+    /// are owned by the service from then on and disposed with it.
+    /// </summary>
+    public static IServiceCollection AddRedlineBoard(this IServiceCollection services, Func<IServiceProvider, ILeaderboardStore> store,
+        Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null)
+    {
+        services.AddSingleton(sp =>
+        {
+            var service = new LeaderboardService(store(sp), verifier(sp), limits);
+            var logger = sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Redline.Board");
+            service.Log = line => Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(logger, "{Line}", line);
+            return service;
+        });
         return services;
     }
 
@@ -51,6 +71,7 @@ public static class RelayService
     {
         endpoints.MapHub<RelayHub>(RelayMethods.RelayPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<ChatHub>(RelayMethods.ChatPath, o => o.Transports = HttpTransportType.WebSockets);
+        endpoints.MapHub<BoardHub>(RelayMethods.BoardPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapGet(RelayMethods.HealthPath, (HttpContext context, IRoomRegistry registry) =>
         {
             context.Response.Headers[RelayMethods.ServiceHeader] = "1";

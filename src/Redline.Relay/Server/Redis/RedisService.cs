@@ -1,5 +1,6 @@
 // Wiring a server into a group of servers that share one Redis.
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.StackExchangeRedis;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
@@ -23,14 +24,17 @@ public static class RedisService
         services.AddSingleton<RedisOnlineCounter>();
         services.AddSingleton<IOnlineCounter>(p => p.GetRequiredService<RedisOnlineCounter>());
         services.AddHostedService<RedisPresence>();
-        // The chat's channels cross servers through SignalR's Redis backplane. Room traffic does not: a room
-        // lives on one server and its hub keeps the in-process lifetime manager.
+        // The chat's channels cross servers through SignalR's Redis backplane. Nothing else does: a room lives on
+        // one server, and the other hubs answer their own callers, so they keep the in-process lifetime manager
+        // (and work while Redis is away). The backplane registers itself for every hub; it is narrowed to the chat.
         services.AddSignalR().AddStackExchangeRedis(o =>
         {
             o.Configuration = RedisStore.Options(settings);
             o.Configuration.ChannelPrefix = RedisChannel.Literal(settings.Prefix + ":chat");
         });
-        services.AddSingleton<HubLifetimeManager<RelayHub>, DefaultHubLifetimeManager<RelayHub>>();
+        var everyHub = services.Last(d => d.ServiceType == typeof(HubLifetimeManager<>));
+        services.Remove(everyHub);
+        services.AddSingleton<HubLifetimeManager<ChatHub>, RedisHubLifetimeManager<ChatHub>>();
         // An outage is one line, written by RedisStore; the backplane would add its own for every lost connection.
         services.Configure<LoggerFilterOptions>(o => o.AddFilter("Microsoft.AspNetCore.SignalR.StackExchangeRedis", LogLevel.Critical));
         return services;
