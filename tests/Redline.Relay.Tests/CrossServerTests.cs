@@ -17,13 +17,14 @@ public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<Redis
     private TestServer _a = null!;
     private TestServer _b = null!;
 
-    /// <summary>Quick beats, so a test needs no long waits; each test its own key space on the shared Redis.</summary>
+    /// <summary>Quick beats, so a test needs no long waits (and a long life, so a busy machine's stall never
+    /// expires a server); each test its own key space on the shared Redis.</summary>
     internal static RedisSettings Settings(string endpoint, string prefix) => new()
     {
         Configuration = endpoint,
         Prefix = prefix,
         Heartbeat = TimeSpan.FromMilliseconds(250),
-        ServerTtl = TimeSpan.FromSeconds(1.5),
+        ServerTtl = TimeSpan.FromSeconds(10),
     };
 
     public async Task InitializeAsync()

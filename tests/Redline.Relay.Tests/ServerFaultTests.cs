@@ -60,7 +60,8 @@ public sealed class ServerFaultTests
         Assert.True(await db.HashExistsAsync("{redline}:rooms", "1122334"));
         var guest = await RoomTests.JoinByNameAsync(a, "1122334");
         Assert.True(guest.Has("joined 1122334"));
-        Assert.Empty(a.UnexpectedLines("could not reach the room's server"));
+        Assert.Single(a.Log, l => l.Contains("stopped renewing its registration: its 1 rooms leave the registry", StringComparison.Ordinal));
+        Assert.Empty(a.UnexpectedLines("could not reach the room's server", "stopped renewing its registration"));
     }
 
     [Fact]

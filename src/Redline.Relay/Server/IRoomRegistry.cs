@@ -31,8 +31,12 @@ public interface IRoomRegistry
     /// server's own rooms with the operations above.</summary>
     bool IsShared => false;
 
-    /// <summary>Adds a room, its name checked across every server. False when a room of that name exists.</summary>
-    ValueTask<bool> TryRegisterAsync(RoomListing listing) => ValueTask.FromResult(TryRegister(listing));
+    /// <summary>Adds a room, its name checked across every server. False when a room of that name exists.
+    /// <paramref name="claim"/> is how this server lists it until its creator is in (closed, so nobody here joins
+    /// first); <paramref name="opening"/> is how the other servers see it from the start, so a player searching
+    /// there as soon as the creator hears of its room finds it (the creator is in long before anyone arrives
+    /// from another server).</summary>
+    ValueTask<bool> TryRegisterAsync(RoomListing claim, RoomListing opening) => ValueTask.FromResult(TryRegister(claim));
 
     /// <summary>Claims a seat in the oldest open room whose lobby properties are exactly <paramref name="lobby"/> and
     /// whose capacity is <paramref name="expectedCapacity"/> (0: any), on any server; one claim wins a seat, a

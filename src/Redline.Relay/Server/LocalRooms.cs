@@ -33,7 +33,8 @@ internal sealed class LocalRooms
         var room = new Room(roomName, capacity, open, visible, properties, lobbyKeys, order, _registry, _options, Emptied);
         // Claim the name with a closed listing first, so nobody matches the room before its creator is in it.
         var claim = new RoomListing(roomName, capacity, 0, false, false, new Dictionary<string, int>(), order);
-        if (!await _registry.TryRegisterAsync(claim).ConfigureAwait(false)) return null;
+        var opening = room.Listing() with { PlayerCount = 1 };
+        if (!await _registry.TryRegisterAsync(claim, opening).ConfigureAwait(false)) return null;
         _rooms[roomName] = room;
         _metrics.RoomOpened();
         creator.Outbox.Post(RelayMethods.RoomCreated, roomName);

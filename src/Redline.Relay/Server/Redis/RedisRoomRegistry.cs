@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
 namespace Redline.Relay.Server.Redis;
@@ -35,9 +36,12 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
     private long _listedRooms;
     private int _disposed;
 
-    public RedisRoomRegistry(RedisStore store)
+    private readonly ILogger<RedisRoomRegistry> _logger;
+
+    public RedisRoomRegistry(RedisStore store, ILogger<RedisRoomRegistry> logger)
     {
         _store = store;
+        _logger = logger;
         _flusher = Task.Run(FlushLoopAsync);
     }
 
@@ -69,16 +73,18 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
 
     // ---- Across servers ----
 
-    public async ValueTask<bool> TryRegisterAsync(RoomListing listing)
+    public async ValueTask<bool> TryRegisterAsync(RoomListing claim, RoomListing opening)
     {
-        if (!_local.TryRegister(listing)) return false;
+        if (!_local.TryRegister(claim)) return false;
         if (!IsShared) return true;
         var k = _store.Keys;
-        var result = await _store.RunAsync(RedisScripts.Register, [k.Rooms, k.Alive, k.ServerRooms(ServerId)],
-            [listing.Name, Json(listing), ServerId]).ConfigureAwait(false);
+        var lobby = opening.LobbyProperties.ToList();
+        var result = await _store.RunAsync(RedisScripts.Register,
+            [k.Rooms, k.Alive, k.ServerRooms(ServerId), k.Open(opening.Capacity, lobby), k.Open(0, lobby)],
+            [opening.Name, Json(opening), ServerId, opening.Matches([], 0) ? 1 : 0]).ConfigureAwait(false);
         if (result is not null && (int)result == 0)
         {
-            _local.Remove(listing.Name);
+            _local.Remove(claim.Name);
             return false;
         }
         return true;
@@ -140,7 +146,9 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
         foreach (var dead in (RedisResult[])parts[1]!)
         {
             var id = (string)dead!;
-            await _store.RunAsync(RedisScripts.DropServer, [k.Rooms, k.ServerRooms(id), k.Alive, k.Addresses, k.Online], [id]).ConfigureAwait(false);
+            var dropped = await _store.RunAsync(RedisScripts.DropServer, [k.Rooms, k.ServerRooms(id), k.Alive, k.Addresses, k.Online], [id]).ConfigureAwait(false);
+            if (id != ServerId && dropped is not null)
+                _logger.LogWarning("server {Server} stopped renewing its registration: its {Rooms} rooms leave the registry", id, (long)dropped);
         }
         // Everything local goes up again: after an outage Redis may have lost it all, and a held seat whose
         // claimer never came is listed again once its hold runs out.

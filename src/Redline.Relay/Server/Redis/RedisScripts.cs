@@ -51,8 +51,10 @@ internal static class RedisScripts
         return dropped
         """;
 
-    /// <summary>Takes a room name for this server unless a live other server holds it. KEYS: rooms, alive,
-    /// this server's room set. ARGV: name, listing JSON, server id. Returns 1 or 0.</summary>
+    /// <summary>Takes a room name for this server unless a live other server holds it, and lists the room
+    /// (for matchmaking too when it has a free seat). KEYS: rooms, alive, this server's room set, open index of its
+    /// capacity, open index of any capacity. ARGV: name, listing JSON, server id, 1 to list it for matchmaking.
+    /// Returns 1 or 0.</summary>
     public const string Register = Now + "local KEYS_ALIVE = KEYS[2]\n" + AliveFn + """
         local raw = redis.call('HGET', KEYS[1], ARGV[1])
         if raw then
@@ -61,6 +63,10 @@ internal static class RedisScripts
         end
         redis.call('HSET', KEYS[1], ARGV[1], ARGV[2])
         redis.call('SADD', KEYS[3], ARGV[1])
+        if ARGV[4] == '1' then
+          redis.call('ZADD', KEYS[4], 'NX', now, ARGV[1])
+          redis.call('ZADD', KEYS[5], 'NX', now, ARGV[1])
+        end
         return 1
         """;
 
