@@ -1,8 +1,11 @@
 // The gameplay scene's conductor: picks the rule, owns the start and finish lines and the start light, measures the distance, leaves or restarts.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Ads;
+using Redline.Game.Chat;
 using Redline.Game.Audio;
 using Redline.Game.Flow;
+using Redline.Game.Online;
 using Redline.Game.Player;
 using Redline.Game.Race.TimeAttack;
 
@@ -75,11 +78,6 @@ public sealed class GameController : Component
             GameMode.OnlineTimeAttack => onlineTimeAttackRule,
             _ => timeAttackRule,
         };
-        if (currentRule is null && mode == GameMode.OnlineTimeAttack)
-        {
-            Log.Error("this build has no online time-attack rule; the local time attack is played instead");
-            currentRule = timeAttackRule;
-        }
         if (currentRule is null)
         {
             Log.Error($"the gameplay scene has no rule for {mode}; no game is built");
@@ -187,13 +185,15 @@ public sealed class GameController : Component
     {
         UI_SoundVFX.Instance?.PlayReturnButtonAudio();
         DetachListener();
+        RelayConnector.Instance?.DisconnectToServer();
         Leave(thread => thread.SetToOnlineMenuThreadState());
     }
 
-    /// <summary>Result screen, restart: the gameplay scene is loaded again with the same start parameters.</summary>
+    /// <summary>Result screen, restart: a local-game ad is offered, then the gameplay scene is loaded again with the same start parameters.</summary>
     public void LocalRestart_btn_OnClick()
     {
         UI_SoundVFX.Instance?.PlayMenuButtonAudio();
+        PromoManager.OfferAd(InterstitialAdType.LocalGame);
         Leave(thread => thread.SetToGamePlayThread());
     }
 
@@ -201,6 +201,7 @@ public sealed class GameController : Component
     public void OnOutOfExistTimes()
     {
         DetachListener();
+        RelayConnector.Instance?.DisconnectToServer();
         Leave(thread => thread.SetToMainMenuThreadState());
     }
 
@@ -208,7 +209,7 @@ public sealed class GameController : Component
 
     /// <summary>The scene change behind the close transition; the game thread does the load once the screen is covered.</summary>
     private static void Leave(Action<GameThread> atCloseEnd) =>
-        SceneTransition.ChangeScene(null, () =>
+        SceneTransition.ChangeScene(() => RelayChatManager.Instance?.ClearChatBox(), () =>
         {
             if (GameThread.Instance is { } thread) atCloseEnd(thread);
             else Log.Error($"no \"{GameThread.ObjectName}\" to leave the game");

@@ -4,6 +4,7 @@ using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Audio;
 using Redline.Game.Bike.Simulation;
+using Redline.Game.Chat;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
 using Redline.Game.Data.Bests;
@@ -28,8 +29,13 @@ namespace Redline.Game.Tools;
 public static class PlayCommand
 {
     public const string Usage =
-        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode] [--track 200|400|800] [--autopilot [race|fall]] "
-        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
+        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall]] "
+        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
+        + "[online: --name NAME --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
+
+    /// <summary>How long a headless run with --server waits for the world chat before it rides, and for its announcement after.</summary>
+    public static readonly TimeSpan ChatConnectWait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan AnnouncementWait = TimeSpan.FromSeconds(5);
 
     public const int UsageError = 2;
     public const int DefaultSeed = 1;
@@ -47,7 +53,11 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
-        /// <summary>Send a finished time attack to the world board of this service (and, headless, print its answer).</summary>
+        /// <summary>
+        /// The room and chat service (else the standard one, hosted here when nothing listens): a finished time attack
+        /// goes to its world board, an online run meets its opponent there, and a headless run connects the world chat
+        /// to it first and waits for a good result's announcement to come back.
+        /// </summary>
         public Uri? Server { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
@@ -63,6 +73,12 @@ public static class PlayCommand
             MaxSeconds = RunTapeFormat.MaxFrames / 60f + 1f,
             Replay = record,
         };
+        /// <summary>Online: the player name the other player sees.</summary>
+        public string? Name { get; init; }
+        /// <summary>Online: games in a row, back to matchmaking after each.</summary>
+        public int Games { get; init; } = 1;
+        /// <summary>Online: "create" a friend room, or the id of one to join; null for matchmaking.</summary>
+        public string? Friend { get; init; }
     }
 
     /// <summary>The outcome of one headless run.</summary>
@@ -115,6 +131,7 @@ public static class PlayCommand
                 Console.Error.WriteLine("redline play: a headless run has nobody to ride it; add --autopilot");
                 return UsageError;
             }
+            if (options.Mode == GameMode.OnlineTimeAttack) return OnlinePlay.RunHeadless(options, Console.Out, Console.Error);
             var result = RunHeadless(options);
             if (result is null) return 1;
             Console.Out.WriteLine(result.Line);
@@ -133,8 +150,14 @@ public static class PlayCommand
             if (!rest.Contains("--frames")) rest.AddRange(["--frames", AutopilotFrameMeter.FramesNeeded(measured).ToString(CultureInfo.InvariantCulture)]);
             if (!rest.Contains("--fps")) rest.AddRange(["--fps", "0"]);
         }
+        if (options.Server is { } address) rest.AddRange(["--server", address.ToString()]);
         return runWindow(rest.ToArray(), runtime =>
         {
+            if (options.Mode == GameMode.OnlineTimeAttack)
+            {
+                OnlinePlay.Configure(runtime, options, Console.Out).leaveAfterLastGame = false;
+                return;
+            }
             Configure(runtime, options);
             ResultLineWatch.Install(runtime, options, Console.Out);
             if (options.MeasureFps is { } frames) AutopilotFrameMeter.Install(runtime, frames);
@@ -142,6 +165,19 @@ public static class PlayCommand
     }
 
     public static bool TryParse(string[] args, out Options options, out List<string> rest, out string? error)
+    {
+        if (!TryParseAll(args, out options, out rest, out error)) return false;
+        var online = options.Mode == GameMode.OnlineTimeAttack;
+        // --server serves every mode (a local time attack goes to its world board); the rest is online only.
+        if (!online && (options.Name is not null || options.Friend is not null || options.Games != 1))
+        {
+            error = "--name, --games and --friend belong to --mode OnlineTimeAttack";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryParseAll(string[] args, out Options options, out List<string> rest, out string? error)
     {
         options = new Options();
         rest = new List<string>();
@@ -173,11 +209,6 @@ public static class PlayCommand
                     if (mode is null || !Enum.TryParse<GameMode>(mode, ignoreCase: true, out var m) || !Enum.IsDefined(m) || int.TryParse(mode, out _))
                     {
                         error = $"--mode takes LocalTimeAttack or WheelieMode, not \"{mode}\"";
-                        return false;
-                    }
-                    if (m == GameMode.OnlineTimeAttack)
-                    {
-                        error = "--mode OnlineTimeAttack needs a room and another player; play LocalTimeAttack or WheelieMode";
                         return false;
                     }
                     options = options with { Mode = m };
@@ -245,6 +276,33 @@ public static class PlayCommand
                     }
                     options = options with { MaxSeconds = limit };
                     break;
+                case "--name":
+                    var typed = Menus.Common.TextSanitizer.CleanName(Value());
+                    if (typed.Length == 0)
+                    {
+                        error = "--name needs a name";
+                        return false;
+                    }
+                    options = options with { Name = typed };
+                    break;
+                case "--games":
+                    var games = Value();
+                    if (!int.TryParse(games, NumberStyles.None, CultureInfo.InvariantCulture, out var g) || g < 1)
+                    {
+                        error = $"--games takes a number of games from 1, not \"{games}\"";
+                        return false;
+                    }
+                    options = options with { Games = g };
+                    break;
+                case "--friend":
+                    var room = Value();
+                    if (room != "create" && (room is null || room.Length is < 6 or > 7 || !room.All(char.IsAsciiDigit)))
+                    {
+                        error = $"--friend takes \"create\" or a room id of 6 or 7 digits, not \"{room}\"";
+                        return false;
+                    }
+                    options = options with { Friend = room };
+                    break;
                 default:
                     // The window's own options (--frames, --screenshot, --quality ...) and their values.
                     rest.Add(name);
@@ -258,7 +316,7 @@ public static class PlayCommand
     /// Sets a fresh runtime up for a run: the game's scenes and templates, the long-lived objects the intro would
     /// make, the start parameters, the autopilot for every gameplay load, and the gameplay scene loaded now.
     /// </summary>
-    public static void Configure(Runtime runtime, Options options)
+    public static void Configure(Runtime runtime, Options options, Action<Runtime>? beforeGameplay = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -279,6 +337,7 @@ public static class PlayCommand
             var init = GamePlayInit.Build(runtime);
             init.gameMode = options.Mode;
             init.trackLength = options.Track;
+            RelayChatManager.Build(runtime);
             // The flow object the scenes look for; switched off, so its intro never runs, but home and restart work.
             GameThread.Build(runtime).Enabled = false;
         });
@@ -303,6 +362,7 @@ public static class PlayCommand
             }
         }
         if (GameThread.Instance is { } thread) thread.threadState = Flow.ThreadState.InGame;
+        beforeGameplay?.Invoke(runtime);
         if (options.Replay is { } record)
             runtime.Scenes.Loaded += index =>
             {
@@ -331,7 +391,10 @@ public static class PlayCommand
             // Logged like the game, so a bike file set aside or a refused value leaves its trace in the folder.
             Log.OpenFile(StorageFolder.Path);
             using var host = new HeadlessHost(1f / 60f);
-            Configure(host.Runtime, options);
+            var factory = RelayChatManager.ConnectionFactory;
+            if (options.Server is { } server) RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(RelayChatConnection.Settings(server));
+            try { Configure(host.Runtime, options, options.Server is null ? null : runtime => ConnectChat(runtime, options.Server, errors)); }
+            finally { RelayChatManager.ConnectionFactory = factory; }
             if (GameController.Instance is null)
             {
                 errors.WriteLine("redline play: the gameplay scene did not load");
@@ -342,6 +405,7 @@ public static class PlayCommand
             var finished = host.RunUntil(() => IsOver(), options.MaxSeconds);
             watch.Stop();
             var result = Read(options, finished, host.Runtime, watch.Elapsed.TotalSeconds);
+            if (options.Server is not null) AwaitAnnouncement(host.Runtime, errors);
             if (!finished) errors.WriteLine($"redline play: no result within {options.MaxSeconds:0} s of game time");
             return result;
         }
@@ -358,6 +422,41 @@ public static class PlayCommand
                 try { Directory.Delete(temporary, recursive: true); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Before the ride: zero-length frames (the game clock stands still) start the world chat and hand out its
+    /// reports until it is connected and subscribed, for at most <see cref="ChatConnectWait"/> of wall time.
+    /// </summary>
+    internal static void ConnectChat(Runtime runtime, Uri server, TextWriter errors)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            runtime.Frame(0f);
+            if (RelayChatManager.Instance is { isConnected: true, chatClient.PublicChannelCount: 2 }) return;
+            if (watch.Elapsed >= ChatConnectWait) break;
+            Thread.Sleep(5);
+        }
+        errors.WriteLine($"redline play: the chat service at {server} did not answer within {ChatConnectWait.TotalSeconds:0} s; the run is not announced");
+    }
+
+    /// <summary>After the ride: frames go on until the service has delivered this run's announcement back, if one was sent.</summary>
+    internal static void AwaitAnnouncement(Runtime runtime, TextWriter errors)
+    {
+        var chat = RelayChatManager.Instance;
+        if (chat is null || chat.AnnouncementsSent == 0) return;
+        var watch = Stopwatch.StartNew();
+        while (chat.AnnouncementsDelivered < chat.AnnouncementsSent)
+        {
+            if (watch.Elapsed >= AnnouncementWait)
+            {
+                errors.WriteLine("redline play: the chat service did not deliver the announcement");
+                return;
+            }
+            runtime.Frame(1f / 60f);
+            Thread.Sleep(5);
         }
     }
 

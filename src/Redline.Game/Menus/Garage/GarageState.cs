@@ -1,5 +1,6 @@
 // The garage: the current bike's three skin versions, every part stepped through its variants, the suspension heights.
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Audio;
 using Redline.Game.Bike.Presentation.Skin;
 using Redline.Game.Data;
@@ -85,13 +86,14 @@ public sealed class GarageState : UI_State
         bikeData = catalogue.CurrentBikeData;
         SelectVersion(bikeData.verIndex);
         SetStateTo(GarageUI.Home);
-        // Binding the world box to the world chat belongs to the chat connection, which this build does not run.
+        if (worldMessChatBox is not null) RelayChatManager.Instance?.SetWorldMessenger(worldMessChatBox);
     }
 
     public override void OnCloseUI()
     {
         base.OnCloseUI();
         _visit.End();
+        RelayChatManager.Instance?.ClearChatBox();
     }
 
     protected override void OnDestroyed()

@@ -1,6 +1,8 @@
 // The main menu: the first screen, its four panels, and the starts of the local games.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Ads;
+using Redline.Game.Chat;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Menus.Avatars;
@@ -13,8 +15,8 @@ namespace Redline.Game.Menus.MainMenu;
 /// Menu state <see cref="MainState.MainmenuState"/>. The logo sits top-left and the current bike is named
 /// bottom-right beside the review bike on every panel; the panels take the left column: home (rider card,
 /// navigation, world box, graphics), local time attack (the three lengths), change name and graphics quality.
-/// The world chat and the interstitial ads are services this build does not have: their steps (binding the
-/// world box, clearing the chat boxes, offering an ad) are skipped, and the world box waits unbound.
+/// The home panel binds its world box to the world chat while it shows. The local games' buttons offer a local-game
+/// ad first.
 /// </summary>
 public sealed class MainMenuState : UI_State
 {
@@ -129,8 +131,8 @@ public sealed class MainMenuState : UI_State
                 foreach (var panel in Panels()) panel?.SetActive(false);
                 break;
             case MainMenuPanel.Home:
-                // Leaving home detaches the chat boxes from the world chat, which this build does not run.
                 HomePanel?.SceneObject.SetActive(false);
+                RelayChatManager.Instance?.ClearChatBox();
                 break;
             default:
                 PanelObject(currentPanel)?.SetActive(false);
@@ -144,6 +146,7 @@ public sealed class MainMenuState : UI_State
                 var profile = SaveLoadSystem.Instance?.playerData;
                 if (playerNameLabel is not null) playerNameLabel.Text = profile?.PlayerName ?? "";
                 if (playerAvatar is not null) playerAvatar.Texture = AvatarPictures.Texture(avatarLibrary.GetAvatarSprite(profile?.Avatar ?? 0));
+                if (homeWorldMessengerChatBox is not null) RelayChatManager.Instance?.SetWorldMessenger(homeWorldMessengerChatBox);
                 break;
             case MainMenuPanel.LocalTimeAttack:
                 LocalTimeAttackPanel?.SceneObject.SetActive(true);
@@ -179,16 +182,21 @@ public sealed class MainMenuState : UI_State
     public void btn_GraphicQuality_OnClick() => SetPanelTo(MainMenuPanel.GraphicQuality);
     public void btn_Leaderboard_OnClick() => SetPanelTo(MainMenuPanel.Leaderboard);
 
-    /// <summary>The local-game ad would be offered here; then the track lengths.</summary>
-    public void btn_LocalTimeAttack_OnClick() => SetPanelTo(MainMenuPanel.LocalTimeAttack);
+    /// <summary>A local-game ad is offered, then the track lengths show (under the ad, if one shows).</summary>
+    public void btn_LocalTimeAttack_OnClick()
+    {
+        PromoManager.OfferAd(InterstitialAdType.LocalGame);
+        SetPanelTo(MainMenuPanel.LocalTimeAttack);
+    }
 
     public void btn_200m_OnClick() => StartTimeAttack(200f);
     public void btn_400m_OnClick() => StartTimeAttack(400f);
     public void btn_800m_OnClick() => StartTimeAttack(800f);
 
-    /// <summary>Wheelie mode on the track length last chosen (the local-game ad would be offered first).</summary>
+    /// <summary>A local-game ad is offered, then wheelie mode starts on the track length last chosen.</summary>
     public void btn_WheelieMode_OnClick()
     {
+        PromoManager.OfferAd(InterstitialAdType.LocalGame);
         Setup().SetWheelieMode();
         UI_Manager.Instance?.SetToGamePlayState();
     }
