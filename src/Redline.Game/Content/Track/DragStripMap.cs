@@ -20,6 +20,8 @@ public static class DragStripMap
     public const string GrassTag = "Grass";
     public const string BarrierTag = "Barrier";
     private const int RoadSeed = 1009;
+    /// <summary>Segments whose nearest point lies beyond this draw the coarser road and grass builds (one segment or more ahead).</summary>
+    public const float FarSurfaceDistance = 150f * Metre;
 
     /// <summary>
     /// The looks in chain order: the pits behind the start line, the main stands along the first 100 m, then the
@@ -104,8 +106,12 @@ public static class DragStripMap
         }
 
         // One road for every segment: its patterns wrap with the segment length, so any two segments meet seamlessly.
-        Show(Child("Road Surface", segment, Vector3.Zero), ModelMeshCache.Get("track/road", () => TrackRoadMesh.Build(RoadSeed)), MaterialKind.Ground, castShadows: false);
-        Show(Child("Ground", segment, Vector3.Zero), ModelMeshCache.Get($"track/ground/{seed}", () => TrackGroundMesh.Build(seed)), MaterialKind.Ground, castShadows: false);
+        var surface = Show(Child("Road Surface", segment, Vector3.Zero), ModelMeshCache.Get("track/road", () => TrackRoadMesh.Build(RoadSeed)), MaterialKind.Ground, castShadows: false);
+        surface.LodMesh = ModelMeshCache.Get("track/road/far", () => TrackRoadMesh.Build(RoadSeed, far: true));
+        surface.LodDistance = FarSurfaceDistance;
+        var ground = Show(Child("Ground", segment, Vector3.Zero), ModelMeshCache.Get($"track/ground/{seed}", () => TrackGroundMesh.Build(seed)), MaterialKind.Ground, castShadows: false);
+        ground.LodMesh = ModelMeshCache.Get($"track/ground/{seed}/far", () => TrackGroundMesh.Build(seed, far: true));
+        ground.LodDistance = FarSurfaceDistance;
         var scenery = ModelMeshCache.Shared($"track/scenery/{theme}/{seed}", () => TrackScenery.Build(theme, seed));
         foreach (var piece in scenery.Pieces)
         {

@@ -15,18 +15,23 @@ public static class TrackGroundMesh
     private const int Rows = 20;
 
     /// <summary>Column edges measured out from the centre line.</summary>
-    private static readonly float[] ColumnEdges = BuildColumnEdges();
+    private static readonly float[] ColumnEdges = BuildColumnEdges(1);
 
-    public static Mesh Build(int seed)
+    /// <summary>The far build's columns: twice as wide past the verge, the same rows, so its mown stripes match.</summary>
+    private static readonly float[] FarColumnEdges = BuildColumnEdges(2);
+
+    /// <param name="far">The build for a segment seen from afar, with <see cref="FarColumnEdges"/>.</param>
+    public static Mesh Build(int seed, bool far = false)
     {
-        var m = new MeshBuilder("track ground");
+        var m = new MeshBuilder(far ? "track ground far" : "track ground");
         var rowLength = SegmentLength / Rows;
+        var edges = far ? FarColumnEdges : ColumnEdges;
         foreach (var side in new[] { -1f, 1f })
         {
-            for (var c = 0; c + 1 < ColumnEdges.Length; c++)
+            for (var c = 0; c + 1 < edges.Length; c++)
             {
-                var inner = ColumnEdges[c];
-                var outer = ColumnEdges[c + 1];
+                var inner = edges[c];
+                var outer = edges[c + 1];
                 for (var r = 0; r < Rows; r++)
                 {
                     var z0 = r * rowLength;
@@ -57,7 +62,7 @@ public static class TrackGroundMesh
         return colour.Scale(shade);
     }
 
-    private static float[] BuildColumnEdges()
+    private static float[] BuildColumnEdges(int widen)
     {
         var edges = new List<float> { PavedHalfWidth, BarrierX + 3f };
         void Run(float to, float step)
@@ -66,9 +71,9 @@ public static class TrackGroundMesh
             while (last + step < to - 1e-3f) edges.Add(last += step);
             edges.Add(to);
         }
-        Run(250f, 20f);
-        Run(700f, 50f);
-        Run(GroundHalfWidth, 225f);
+        Run(250f, 20f * widen);
+        Run(700f, 50f * widen);
+        Run(GroundHalfWidth, 225f * widen);
         return edges.ToArray();
     }
 }

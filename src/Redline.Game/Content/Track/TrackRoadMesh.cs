@@ -22,13 +22,19 @@ public static class TrackRoadMesh
         (LaneX - 4f, LaneX + 4f, 6), (LaneX + 4f, RoadHalfWidth, 3),
     };
 
-    public static Mesh Build(int seed)
+    /// <summary>Rows of the asphalt in the far build: its patches fade into the fog there, and each row costs triangles.</summary>
+    private const int FarRows = 5;
+
+    /// <param name="far">The build for a segment seen from afar: the same lines and kerb colours on a coarser
+    /// asphalt grid, the kerbs' low faces toward the road left out (a pixel high out there).</param>
+    public static Mesh Build(int seed, bool far = false)
     {
-        var m = new MeshBuilder("track road");
+        var m = new MeshBuilder(far ? "track road far" : "track road");
         foreach (var (from, to, columns) in Strips)
         {
             var start = m.Mesh.VertexCount;
-            m.Plane(new Vector3((from + to) * 0.5f, 0f, SegmentLength * 0.5f), new Vector2(to - from, SegmentLength), TrackPalette.Asphalt, columns, Rows);
+            m.Plane(new Vector3((from + to) * 0.5f, 0f, SegmentLength * 0.5f), new Vector2(to - from, SegmentLength), TrackPalette.Asphalt,
+                far ? (columns + 1) / 2 : columns, far ? FarRows : Rows);
             PaintAsphalt(m.Mesh, start, seed);
         }
 
@@ -55,12 +61,12 @@ public static class TrackRoadMesh
                 if (side > 0f)
                 {
                     m.Quad(P(inner, KerbHeight, z0), P(inner, KerbHeight, z1), P(outer, KerbHeight, z1), P(outer, KerbHeight, z0), colour);
-                    m.Quad(P(inner, 0f, z0), P(inner, 0f, z1), P(inner, KerbHeight, z1), P(inner, KerbHeight, z0), colour.Scale(0.8f));
+                    if (!far) m.Quad(P(inner, 0f, z0), P(inner, 0f, z1), P(inner, KerbHeight, z1), P(inner, KerbHeight, z0), colour.Scale(0.8f));
                 }
                 else
                 {
                     m.Quad(P(outer, KerbHeight, z0), P(outer, KerbHeight, z1), P(inner, KerbHeight, z1), P(inner, KerbHeight, z0), colour);
-                    m.Quad(P(inner, 0f, z1), P(inner, 0f, z0), P(inner, KerbHeight, z0), P(inner, KerbHeight, z1), colour.Scale(0.8f));
+                    if (!far) m.Quad(P(inner, 0f, z1), P(inner, 0f, z0), P(inner, KerbHeight, z0), P(inner, KerbHeight, z1), colour.Scale(0.8f));
                 }
             }
         }

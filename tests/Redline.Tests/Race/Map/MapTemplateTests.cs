@@ -67,21 +67,23 @@ public sealed class MapTemplateTests : IDisposable
     [Fact]
     public void Any_two_segments_meet_without_a_seam_in_the_asphalt()
     {
-        // Every segment shares the one road mesh, whose front edge is painted exactly as its rear edge.
-        var roads = Info.MapChildrenLists.Select(s => s.SceneObject.FindChild("Road Surface")!.GetComponent<MeshRenderer>()!.Mesh).Distinct().ToArray();
-        Assert.Single(roads);
-        var p = roads[0]!.Positions;
-        var c = roads[0]!.Colours;
-        var rear = new Dictionary<float, Colour>();
-        var front = new Dictionary<float, Colour>();
-        for (var i = 0; i < p.Length; i++)
+        // Every segment shares the one road mesh (and its far build), whose front edge is painted exactly as its rear edge.
+        var surfaces = Info.MapChildrenLists.Select(s => s.SceneObject.FindChild("Road Surface")!.GetComponent<MeshRenderer>()!).ToArray();
+        foreach (var road in new[] { surfaces.Select(r => r.Mesh).Distinct().Single()!, surfaces.Select(r => r.LodMesh).Distinct().Single()! })
         {
-            if (MathF.Abs(p[i].Y) > 1e-4f || MathF.Abs(p[i].X) > RoadHalfWidth - 0.01f) continue;
-            if (p[i].Z < 1e-3f) rear[MathF.Round(p[i].X, 2)] = c[i];
-            else if (p[i].Z > SegmentLength - 1e-3f) front[MathF.Round(p[i].X, 2)] = c[i];
+            var p = road.Positions;
+            var c = road.Colours;
+            var rear = new Dictionary<float, Colour>();
+            var front = new Dictionary<float, Colour>();
+            for (var i = 0; i < p.Length; i++)
+            {
+                if (MathF.Abs(p[i].Y) > 1e-4f || MathF.Abs(p[i].X) > RoadHalfWidth - 0.01f) continue;
+                if (p[i].Z < 1e-3f) rear[MathF.Round(p[i].X, 2)] = c[i];
+                else if (p[i].Z > SegmentLength - 1e-3f) front[MathF.Round(p[i].X, 2)] = c[i];
+            }
+            Assert.True(rear.Count > 10, road.Name);
+            foreach (var (x, colour) in rear) Assert.Equal(colour, front[x]);
         }
-        Assert.True(rear.Count > 20);
-        foreach (var (x, colour) in rear) Assert.Equal(colour, front[x]);
     }
 
     [Fact]
@@ -106,6 +108,8 @@ public sealed class MapTemplateTests : IDisposable
         var pieces = Info.MapChildrenLists.SelectMany(s => s.SceneObject.GetComponentsInChildren<MeshRenderer>()).Where(r => r.LodMesh is not null).ToArray();
         Assert.NotEmpty(pieces);
         Assert.Contains(pieces, r => r.Name.StartsWith("Crowd", StringComparison.Ordinal));
+        Assert.Contains(pieces, r => r.Name == "Road Surface");
+        Assert.Contains(pieces, r => r.Name == "Ground");
         foreach (var r in pieces)
         {
             var near = r.Mesh!;
