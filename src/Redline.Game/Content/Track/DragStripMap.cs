@@ -20,8 +20,8 @@ public static class DragStripMap
     public const string GrassTag = "Grass";
     public const string BarrierTag = "Barrier";
     private const int RoadSeed = 1009;
-    /// <summary>Segments whose nearest point lies beyond this draw the coarser road and grass builds (one segment or more ahead).</summary>
-    public const float FarSurfaceDistance = 150f * Metre;
+    /// <summary>Segments whose nearest point lies beyond this draw the coarser road and grass builds: the segment under the bike stays fine, and the next one from 80 m ahead.</summary>
+    public const float FarSurfaceDistance = 80f * Metre;
 
     /// <summary>
     /// The looks in chain order: the pits behind the start line, the main stands along the first 100 m, then the

@@ -23,7 +23,7 @@ public static class TrackRoadMesh
     };
 
     /// <summary>Rows of the asphalt in the far build: its patches fade into the fog there, and each row costs triangles.</summary>
-    private const int FarRows = 5;
+    private const int FarRows = 10;
 
     /// <param name="far">The build for a segment seen from afar: the same lines and kerb colours on a coarser
     /// asphalt grid, the kerbs' low faces toward the road left out (a pixel high out there).</param>
