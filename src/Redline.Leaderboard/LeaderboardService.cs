@@ -64,8 +64,18 @@ public sealed class LeaderboardService : IDisposable
             Log?.Invoke($"leaderboard: refused a run of {playerId}: {verdict.Reason}");
             return SubmitResult.Refused(verdict.Reason, verdict.TrackLength, verdict.BikeIndex);
         }
-        var standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow),
-            cancellationToken).ConfigureAwait(false);
+        BoardStanding standing;
+        try
+        {
+            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow),
+                cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The board's database is away (a shared Redis down, a full disk): the player hears so instead of a broken call.
+            Log?.Invoke($"leaderboard: a checked run of {playerId} could not be kept: {e.Message}");
+            return SubmitResult.Refused("the run is genuine but the board could not keep it; try again shortly", verdict.TrackLength, verdict.BikeIndex);
+        }
         return new SubmitResult(true, "", verdict.TrackLength, verdict.BikeIndex, standing.Rank, standing.BikeRank, verdict.Time, verdict.Speed);
     }
 

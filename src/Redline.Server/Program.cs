@@ -1,5 +1,5 @@
 // The room, chat and board service on its own: dotnet run --project src/Redline.Server -c Release -- --urls http://0.0.0.0:7470 [--data-dir DIR] [--verify-workers N]
-// Several servers act as one service when each is given the same Redis and its own public address:
+// Several servers act as one service (rooms, chat and the world board) when each is given the same Redis and its own public address:
 //   ... -- --urls http://0.0.0.0:7471 --redis 10.0.0.5:6379 --public-url http://play2.example.net:7471
 using Redline.Game.Leaderboard;
 using Redline.Leaderboard;
@@ -28,11 +28,14 @@ catch (FormatException e)
 if (redis is not null) builder.Services.AddRedlineRedis(redis);
 builder.Services.AddRedlineRelay();
 
-// The world board: SQLite in the data folder, runs re-ridden by a pool of worker processes.
+// The world board: SQLite in the data folder, or in the shared Redis so every server shows the same one; runs
+// re-ridden by a pool of worker processes.
 var dataDir = builder.Configuration["data-dir"] is { Length: > 0 } dir ? dir : ServerFolders.DefaultDataFolder();
 var workers = int.TryParse(builder.Configuration["verify-workers"], out var n) && n > 0 ? n : Math.Max(1, Environment.ProcessorCount / 2);
 builder.Services.AddRedlineBoard(
-    _ => SqliteLeaderboardStore.InFolder(dataDir),
+    sp => redis is null
+        ? SqliteLeaderboardStore.InFolder(dataDir)
+        : new RedisLeaderboardStore(sp.GetRequiredService<RedisStore>().DatabaseAsync, redis.Prefix),
     sp =>
     {
         var logger = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Redline.Board");
@@ -42,7 +45,7 @@ builder.Services.AddRedlineBoard(
 var app = builder.Build();
 app.UseWebSockets();
 app.MapRedlineRelay();
-app.Logger.LogInformation("world board in {Folder}, {Workers} verification workers", Path.GetFullPath(dataDir), workers);
+app.Logger.LogInformation("world board in {Place}, {Workers} verification workers", redis is null ? Path.GetFullPath(dataDir) : "Redis at " + StackExchange.Redis.ConfigurationOptions.Parse(redis.Configuration).ToString(includePassword: false), workers);
 app.Run();
 return 0;
 

@@ -10,7 +10,8 @@ internal sealed partial class ServerProcess : IDisposable
     private readonly TaskCompletionSource<Uri> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> _lines = new();
 
-    public ServerProcess(string dataDir)
+    /// <param name="more">Further options, such as "--redis HOST:PORT".</param>
+    public ServerProcess(string dataDir, params string[] more)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -18,7 +19,7 @@ internal sealed partial class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Redline.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--verify-workers", "2" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Redline.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--verify-workers", "2" }.Concat(more))
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start Redline.Server");
         _process.OutputDataReceived += (_, e) => Seen(e.Data);

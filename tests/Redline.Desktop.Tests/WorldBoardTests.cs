@@ -64,6 +64,31 @@ public sealed class WorldBoardTests
     }
 
     [Fact]
+    public async Task Two_servers_sharing_one_Redis_show_one_board()
+    {
+        await using var redis = await Redline.Relay.Tests.RedisServer.StartAsync();
+        using var data = new TempFolder();
+        using var a = new ServerProcess(data.File("a"), "--redis", redis.Endpoint);
+        using var b = new ServerProcess(data.File("b"), "--redis", redis.Endpoint);
+        var run = RedlineProcess.Run("play", "--headless", "--mode", "LocalTimeAttack", "--autopilot", "--track", "200",
+            "--seed", "4", "--server", a.Address.ToString());
+        Assert.True(run.ExitCode == 0, run.All + string.Join("\n", a.Lines));
+        var time = Regex.Match(run.StdOut, @"^result mode=LocalTimeAttack track=200 time=(\d+\.\d{3}) ", RegexOptions.Multiline);
+        Assert.True(time.Success, run.All);
+        Assert.Matches(@"(?m)^world: WORLD #1 on 200 m", run.StdOut);
+
+        // The run was checked and kept by A; B reads the same board from Redis, and neither keeps one of its own.
+        foreach (var server in new[] { b, a })
+        {
+            var board = RedlineProcess.Run("leaderboard", "--server", server.Address.ToString(), "--track", "200");
+            Assert.True(board.ExitCode == 0, board.All + string.Join("\n", server.Lines));
+            Assert.Matches($@"^1 \S+ \S+ {Regex.Escape(time.Groups[1].Value)}\s*$", board.StdOut);
+        }
+        Assert.False(File.Exists(Path.Combine(data.File("a"), Redline.Leaderboard.SqliteLeaderboardStore.FileName)));
+        Assert.False(File.Exists(Path.Combine(data.File("b"), Redline.Leaderboard.SqliteLeaderboardStore.FileName)));
+    }
+
+    [Fact]
     public void The_board_verb_says_plainly_when_no_service_answers()
     {
         var port = System.Net.Sockets.TcpListener.Create(0);

@@ -1,0 +1,140 @@
+// The board in Redis, shared by every server on it: one sorted set and one hash per track and board (overall, or one bike).
+using System.Globalization;
+using StackExchange.Redis;
+
+namespace Redline.Leaderboard;
+
+/// <summary>
+/// Per track and board: a sorted set scored by time whose members are "when|player" (the set orders equal scores
+/// by member bytes, so equal times fall to who set them first, then to the lower id, as in the SQLite board), and a
+/// hash holding, per player, that member ("m:"), the run's bike, time and speed ("r:") and the name ("n:"). Each
+/// change is one script, so two servers keeping the same player's best at once cannot both win. Every key carries
+/// the same hash tag, so the scripts also run on a Redis Cluster. The connection belongs to the caller.
+/// </summary>
+public sealed class RedisLeaderboardStore : ILeaderboardStore
+{
+    // KEYS: overall set, overall hash, bike set, bike hash. ARGV: player, member, time, run, name.
+    // Returns whether the overall best improved, then the places overall and on the bike.
+    private const string SubmitScript = """
+        local function keep(z, h)
+          local old = redis.call('HGET', h, 'm:' .. ARGV[1])
+          local better = true
+          if old then
+            local best = redis.call('ZSCORE', z, old)
+            better = (not best) or tonumber(ARGV[3]) < tonumber(best)
+          end
+          if better then
+            if old then redis.call('ZREM', z, old) end
+            redis.call('ZADD', z, ARGV[3], ARGV[2])
+            redis.call('HSET', h, 'm:' .. ARGV[1], ARGV[2], 'r:' .. ARGV[1], ARGV[4])
+          end
+          redis.call('HSET', h, 'n:' .. ARGV[1], ARGV[5])
+          local member = redis.call('HGET', h, 'm:' .. ARGV[1])
+          return better, redis.call('ZRANK', z, member) + 1
+        end
+        local improved, rank = keep(KEYS[1], KEYS[2])
+        local _, bikeRank = keep(KEYS[3], KEYS[4])
+        return { improved and 1 or 0, rank, bikeRank }
+        """;
+
+    // KEYS: set, hash. ARGV: count. Returns member, run and name of each of the first places, flat.
+    private const string TopScript = """
+        local members = redis.call('ZRANGE', KEYS[1], 0, tonumber(ARGV[1]) - 1)
+        local out = {}
+        for _, member in ipairs(members) do
+          local player = string.sub(member, string.find(member, '|', 1, true) + 1)
+          local fields = redis.call('HMGET', KEYS[2], 'r:' .. player, 'n:' .. player)
+          out[#out + 1] = player
+          out[#out + 1] = fields[1]
+          out[#out + 1] = fields[2]
+        end
+        return out
+        """;
+
+    // KEYS: set, hash. ARGV: player. Returns place, run and name, or nothing.
+    private const string PlayerScript = """
+        local member = redis.call('HGET', KEYS[2], 'm:' .. ARGV[1])
+        if not member then return {} end
+        local rank = redis.call('ZRANK', KEYS[1], member)
+        if not rank then return {} end
+        local fields = redis.call('HMGET', KEYS[2], 'r:' .. ARGV[1], 'n:' .. ARGV[1])
+        return { rank + 1, fields[1], fields[2] }
+        """;
+
+    private readonly Func<Task<IDatabase>> _database;
+    private readonly string _tag;
+
+    /// <param name="database">The database of the shared connection (asked for at every call, so a store may be made before Redis answers).</param>
+    /// <param name="prefix">The prefix of the keys, also their hash tag.</param>
+    public RedisLeaderboardStore(Func<Task<IDatabase>> database, string prefix = "redline")
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentException.ThrowIfNullOrWhiteSpace(prefix);
+        _database = database;
+        _tag = "{" + prefix + "}:board:";
+    }
+
+    /// <summary>The sorted set of one board.</summary>
+    internal RedisKey Places(int trackLength, int? bikeIndex) => _tag + trackLength + ":" + Board(bikeIndex);
+
+    /// <summary>The hash of one board's players.</summary>
+    internal RedisKey Players(int trackLength, int? bikeIndex) => _tag + trackLength + ":" + Board(bikeIndex) + ":players";
+
+    private static string Board(int? bikeIndex) => bikeIndex is int bike ? "bike" + bike.ToString(CultureInfo.InvariantCulture) : "all";
+
+    public async Task<BoardStanding> SubmitAsync(BoardRun run, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        cancellationToken.ThrowIfCancellationRequested();
+        var db = await _database().ConfigureAwait(false);
+        // Ticks are never negative; 19 digits keep the member's byte order the order of time.
+        var member = run.At.UtcTicks.ToString("D19", CultureInfo.InvariantCulture) + "|" + run.PlayerId;
+        var result = (RedisResult[])(await db.ScriptEvaluateAsync(SubmitScript,
+            [Places(run.TrackLength, null), Players(run.TrackLength, null), Places(run.TrackLength, run.BikeIndex), Players(run.TrackLength, run.BikeIndex)],
+            [run.PlayerId, member, Number(run.Time), Details(run), run.PlayerName]).ConfigureAwait(false))!;
+        return new BoardStanding((int)result[1], (int)result[2], (int)result[0] == 1);
+    }
+
+    public async Task<IReadOnlyList<BoardEntry>> TopAsync(int trackLength, int? bikeIndex, int count, CancellationToken cancellationToken = default)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        if (count <= 0) return [];
+        var db = await _database().ConfigureAwait(false);
+        var flat = (RedisResult[])(await db.ScriptEvaluateAsync(TopScript, [Places(trackLength, bikeIndex), Players(trackLength, bikeIndex)],
+            [count]).ConfigureAwait(false))!;
+        var list = new List<BoardEntry>(flat.Length / 3);
+        for (var i = 0; i + 2 < flat.Length; i += 3)
+            list.Add(Entry(list.Count + 1, (string)flat[i]!, (string?)flat[i + 1], (string?)flat[i + 2]));
+        return list;
+    }
+
+    public async Task<BoardEntry?> PlayerAsync(string playerId, int trackLength, int? bikeIndex, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(playerId);
+        cancellationToken.ThrowIfCancellationRequested();
+        var db = await _database().ConfigureAwait(false);
+        var found = (RedisResult[])(await db.ScriptEvaluateAsync(PlayerScript, [Places(trackLength, bikeIndex), Players(trackLength, bikeIndex)],
+            [playerId]).ConfigureAwait(false))!;
+        return found.Length == 3 ? Entry((int)found[0], playerId, (string?)found[1], (string?)found[2]) : null;
+    }
+
+    /// <summary>"bike|time|speed", numbers as the exact doubles of the floats.</summary>
+    private static string Details(BoardRun run) =>
+        run.BikeIndex.ToString(CultureInfo.InvariantCulture) + "|" + Number(run.Time) + "|" + Number(run.Speed);
+
+    private static string Number(float value) => ((double)value).ToString("R", CultureInfo.InvariantCulture);
+
+    private static BoardEntry Entry(int rank, string player, string? details, string? name)
+    {
+        var parts = (details ?? throw new InvalidDataException($"the board in Redis holds no run for {player}")).Split('|');
+        if (parts.Length != 3
+            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var bike)
+            || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var time)
+            || !double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var speed))
+            throw new InvalidDataException($"the board in Redis holds an unreadable run for {player}: {details}");
+        return new BoardEntry(rank, player, name ?? player, bike, (float)time, (float)speed);
+    }
+
+    /// <summary>Nothing to release: the connection is the caller's.</summary>
+    public void Dispose() { }
+}

@@ -1,0 +1,157 @@
+// Both boards, in SQLite and in Redis: best per player overall and per bike, places by time then by who was first, kept across a restart.
+using Redline.Leaderboard;
+using Redline.Relay.Tests;
+using StackExchange.Redis;
+using Xunit;
+
+namespace Redline.Tests.Leaderboard;
+
+/// <summary>One redis-server for the class (a free loopback port, nothing on disk); each test has its own key prefix.</summary>
+public sealed class RedisBoardFixture : IAsyncLifetime
+{
+    public RedisServer Server { get; private set; } = null!;
+    public ConnectionMultiplexer Connection { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Server = await RedisServer.StartAsync();
+        Connection = await ConnectionMultiplexer.ConnectAsync(Server.Endpoint);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Connection.DisposeAsync();
+        await Server.DisposeAsync();
+    }
+}
+
+public sealed class BoardStoreTests(RedisBoardFixture redis) : IClassFixture<RedisBoardFixture>, IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "redline-board-" + Guid.NewGuid().ToString("N"));
+    private readonly string _prefix = "board-test-" + Guid.NewGuid().ToString("N");
+    private readonly List<ConnectionMultiplexer> _connections = [];
+    private static readonly DateTimeOffset T0 = new(2026, 12, 25, 18, 0, 0, TimeSpan.Zero);
+
+    public static TheoryData<string> Stores => new() { "sqlite", "redis" };
+
+    /// <summary>A store on this test's board; a second call is another server (or the same one restarted) on the same board.</summary>
+    private ILeaderboardStore Open(string kind)
+    {
+        if (kind == "sqlite") return SqliteLeaderboardStore.InFolder(_folder);
+        var connection = ConnectionMultiplexer.Connect(redis.Server.Endpoint);
+        _connections.Add(connection);
+        return new RedisLeaderboardStore(() => Task.FromResult(connection.GetDatabase()), _prefix);
+    }
+
+    private static BoardRun Run(string player, float time, int bike = 0, int track = 400, int second = 0, string? name = null) =>
+        new(player, name ?? player.ToUpperInvariant(), track, bike, time, 150f + bike, T0.AddSeconds(second));
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task The_board_keeps_each_player_s_best_overall_and_on_each_bike(string kind)
+    {
+        using var store = Open(kind);
+        Assert.Equal(new BoardStanding(1, 1, true), await store.SubmitAsync(Run("ann", 13.5f, bike: 0)));
+        Assert.Equal(new BoardStanding(2, 2, true), await store.SubmitAsync(Run("bob", 13.9f, bike: 0, second: 1)));
+        // A slower run changes nothing but is answered with where the player stands.
+        Assert.Equal(new BoardStanding(1, 1, false), await store.SubmitAsync(Run("ann", 14.2f, bike: 0, second: 2)));
+        // Ann on another bike: her overall best stays the faster one, bike 1's board gets her.
+        Assert.Equal(new BoardStanding(1, 1, false), await store.SubmitAsync(Run("ann", 13.7f, bike: 1, second: 3)));
+        // Bob improves past Ann, on bike 1.
+        Assert.Equal(new BoardStanding(1, 1, true), await store.SubmitAsync(Run("bob", 13.1f, bike: 1, second: 4)));
+
+        var overall = await store.TopAsync(400, null, 20);
+        Assert.Equal(new[] { ("bob", 13.1f, 1), ("ann", 13.5f, 0) }, overall.Select(e => (e.PlayerId, e.Time, e.BikeIndex)));
+        Assert.Equal(new[] { 1, 2 }, overall.Select(e => e.Rank));
+        var bike0 = await store.TopAsync(400, 0, 20);
+        Assert.Equal(new[] { ("ann", 13.5f), ("bob", 13.9f) }, bike0.Select(e => (e.PlayerId, e.Time)));
+        var bike1 = await store.TopAsync(400, 1, 20);
+        Assert.Equal(new[] { ("bob", 13.1f), ("ann", 13.7f) }, bike1.Select(e => (e.PlayerId, e.Time)));
+        Assert.Empty(await store.TopAsync(200, null, 20));
+        Assert.Empty(await store.TopAsync(400, null, 0));
+
+        var me = await store.PlayerAsync("ann", 400, null);
+        Assert.Equal(new BoardEntry(2, "ann", "ANN", 0, 13.5f, 150f), me);
+        Assert.Equal(new BoardEntry(2, "ann", "ANN", 1, 13.7f, 151f), await store.PlayerAsync("ann", 400, 1));
+        Assert.Null(await store.PlayerAsync("nobody", 400, null));
+        Assert.Null(await store.PlayerAsync("ann", 800, null));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Equal_times_are_placed_by_who_set_them_first_and_the_top_is_cut_at_the_count(string kind)
+    {
+        using var store = Open(kind);
+        for (var i = 0; i < 25; i++) await store.SubmitAsync(Run($"p{i:00}", 20f + i, second: i));
+        Assert.Equal(new BoardStanding(2, 2, true), await store.SubmitAsync(Run("late", 20f, second: 100)));
+        // The same time at the same moment: the lower id is ahead.
+        Assert.Equal(new BoardStanding(1, 1, true), await store.SubmitAsync(Run("a-first", 20f, second: 0)));
+        var top = await store.TopAsync(400, null, 20);
+        Assert.Equal(20, top.Count);
+        Assert.Equal(new[] { "a-first", "p00", "late", "p01" }, top.Take(4).Select(e => e.PlayerId));
+        Assert.Equal(Enumerable.Range(1, 20), top.Select(e => e.Rank));
+        Assert.Equal(27, (await store.PlayerAsync("p24", 400, null))!.Rank);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task The_board_survives_a_restart_and_names_follow_the_latest_run(string kind)
+    {
+        using (var store = Open(kind))
+        {
+            await store.SubmitAsync(Run("ann", 13.5f, name: "Ann"));
+            await store.SubmitAsync(Run("bob", 12.9f, track: 800));
+        }
+        using (var store = Open(kind))
+        {
+            await store.SubmitAsync(Run("ann", 14f, name: "Ann the Quick", second: 5));
+            var top = await store.TopAsync(400, null, 20);
+            Assert.Equal(new BoardEntry(1, "ann", "Ann the Quick", 0, 13.5f, 150f), Assert.Single(top));
+            Assert.Equal(12.9f, Assert.Single(await store.TopAsync(800, null, 20)).Time);
+        }
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Names_and_ids_are_data_never_commands(string kind)
+    {
+        using var store = Open(kind);
+        const string evil = "x'); DROP TABLE board; -- | ' .. redis.call('FLUSHALL') .. ' m:ann";
+        await store.SubmitAsync(Run(evil, 13f, name: evil));
+        await store.SubmitAsync(Run("ann", 14f, name: "n:ann|1|2"));
+        var top = await store.TopAsync(400, null, 20);
+        Assert.Equal(new[] { evil, "ann" }, top.Select(e => e.PlayerId));
+        Assert.Equal(evil, top[0].PlayerName);
+        Assert.Equal("n:ann|1|2", top[1].PlayerName);
+        Assert.Equal(2, (await store.PlayerAsync("ann", 400, null))!.Rank);
+    }
+
+    [Fact]
+    public async Task Two_servers_keeping_the_same_player_s_runs_at_once_keep_only_the_best()
+    {
+        using var a = Open("redis");
+        using var b = Open("redis");
+        var times = Enumerable.Range(0, 200).Select(i => 30f - (i * 7919 % 200) * 0.01f).ToArray();
+        await Task.WhenAll(times.Select((t, i) => (i % 2 == 0 ? a : b).SubmitAsync(Run("ann", t, bike: i % 3, second: i))));
+        Assert.Equal(times.Min(), Assert.Single(await a.TopAsync(400, null, 20)).Time);
+        for (var bike = 0; bike < 3; bike++)
+            Assert.Equal(times.Where((_, i) => i % 3 == bike).Min(), Assert.Single(await b.TopAsync(400, bike, 20)).Time);
+    }
+
+    [Fact]
+    public async Task Every_key_of_the_board_carries_its_hash_tag_so_a_cluster_keeps_them_in_one_slot()
+    {
+        using var store = Open("redis");
+        await store.SubmitAsync(Run("ann", 13f, bike: 2));
+        await store.SubmitAsync(Run("bob", 13f, bike: 0, track: 200));
+        var keys = redis.Connection.GetServer(redis.Server.Endpoint).Keys(pattern: "*" + _prefix + "*").Select(k => (string)k!).ToList();
+        Assert.Equal(8, keys.Count);
+        Assert.All(keys, k => Assert.StartsWith("{" + _prefix + "}:", k));
+        Assert.Single(keys.Select(k => HashSlot(k)).Distinct());
+    }
+
+    private int HashSlot(string key) => redis.Connection.HashSlot(key);
+
+    public void Dispose()
+    {
+        foreach (var connection in _connections) connection.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
