@@ -10,7 +10,7 @@ namespace Redline.Desktop.Hosting;
 
 internal static class WindowHost
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Action<Runtime> configure)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -46,7 +46,7 @@ internal static class WindowHost
                 Log.Error($"the renderer cannot start on this graphics driver: {e.Message}");
                 return 1;
             }
-            runtime = DesktopHost.CreateRuntime(options);
+            runtime = DesktopHost.CreateRuntime(options, configure);
             if (runtime is null) return 1;
             runtime.InputSource = RaylibInput.Fill;
             Guard.Call("UI", UiRenderer.Load);
