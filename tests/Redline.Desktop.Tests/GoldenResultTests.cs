@@ -10,8 +10,8 @@ public sealed class GoldenResultTests
     /// has changed how the game rides: find out why before pinning the new line.
     /// </summary>
     [Theory]
-    [InlineData("LocalTimeAttack", "result mode=LocalTimeAttack track=400 time=14.050 speed=163")]
-    [InlineData("WheelieMode", "result mode=WheelieMode points=596 distance=123.7")]
+    [InlineData("LocalTimeAttack", "result mode=LocalTimeAttack track=400 time=14.050 speed=163 best=14.050")]
+    [InlineData("WheelieMode", "result mode=WheelieMode points=596 distance=123.7 best=596")]
     public void A_seeded_headless_run_prints_its_pinned_result_line(string mode, string pinned)
     {
         var result = RedlineProcess.Run("play", "--headless", "--autopilot", "--mode", mode, "--track", "400", "--seed", "1");

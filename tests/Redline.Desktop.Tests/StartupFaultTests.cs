@@ -104,7 +104,7 @@ public sealed class StartupFaultTests(BrokenContentCopy broken) : IClassFixture<
         var result = RedlineProcess.Run("play", "--headless", "--autopilot", "--track", "200", "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.All}");
-        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\S+ speed=\d+\s*$", result.StdOut);
+        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\S+ speed=\d+ best=\S+\s*$", result.StdOut);
         Assert.Single(Regex.Matches(result.StdErr, "warning: redline.log cannot be written"));
         Assert.Contains("bike_hornet125.dat cannot be read", result.StdErr);
     }
@@ -118,7 +118,7 @@ public sealed class StartupFaultTests(BrokenContentCopy broken) : IClassFixture<
         var result = RedlineProcess.Run("play", "--headless", "--autopilot", "--track", "200", "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.All);
-        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\S+ speed=\d+\s*$", result.StdOut);
+        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\S+ speed=\d+ best=\S+\s*$", result.StdOut);
         var log = File.ReadAllText(temp.File("redline.log"));
         Assert.Contains("bike_hornet125.dat cannot be read", log);
         foreach (var text in new[] { result.StdOut, log })

@@ -31,6 +31,8 @@ internal static class WindowHost
             return 1;
         }
         Raylib.SetWindowMinSize(320, 180);
+        // Scripted runs keep the default size, so their screenshots compare.
+        if (!options.Automated) WindowFit.Apply();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back buttons), not to closing the window
 
         Runtime? runtime = null;

@@ -47,12 +47,29 @@ public static class UiRenderer
                 try { DrawElement(e, scale); }
                 catch (Exception ex) { Log.Error($"UI '{e.Name}' could not be drawn: {ex.Message}"); }
             }
+            SetScissor(null);
+            if (ui.ShowsNavigationFocus && ui.NavigationFocus is { DrawIndex: >= 0, IsDestroyed: false } focus) DrawFocusRing(focus, scale);
         }
         finally
         {
             SetScissor(null);
             _textures!.EndFrame();
         }
+    }
+
+    /// <summary>The keyboard and gamepad focus: a bright ring just outside the control, over everything.</summary>
+    private static void DrawFocusRing(UiElement e, float scale)
+    {
+        var gap = 7f * scale;
+        var r = e.ScreenRect;
+        if (e.ClipRect is { } clip) r = r.Intersect(clip);
+        if (r.IsEmpty) return;
+        var ring = new UiRect(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        var radius = (e is UiButton b ? b.CornerRadius * scale : UiTheme.RadiusSmall * scale) + gap;
+        radius = MathF.Min(radius, MathF.Min(ring.Width, ring.Height) / 2f);
+        var width = MathF.Max(2f, 5f * scale);
+        UiShapes.Outline(ring, radius, width, UiColor.White.WithAlpha((byte)(200 * e.EffectiveAlpha + 55)));
+        UiShapes.Outline(ring.Inset(-width), radius + width, MathF.Max(1f, 2f * scale), UiTheme.Accent.WithAlpha(180));
     }
 
     public static void Unload()

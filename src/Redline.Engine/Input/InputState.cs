@@ -53,6 +53,24 @@ public sealed class InputState
     public bool WasPressed(GamepadButton b) => _padDown[(int)b] && !_padWasDown[(int)b];
     public float Axis(GamepadAxis a) => _axes[(int)a];
 
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyPressed()
+    {
+        for (var i = 1; i < _down.Length; i++)
+            if (_down[i] && !_wasDown[i]) return true;
+        return false;
+    }
+
+    /// <summary>Some gamepad button went down this frame, or a stick or trigger is pushed past half way.</summary>
+    public bool AnyGamepadUse()
+    {
+        for (var i = 0; i < _padDown.Length; i++)
+            if (_padDown[i] && !_padWasDown[i]) return true;
+        foreach (var a in _axes)
+            if (MathF.Abs(a) > 0.5f) return true;
+        return false;
+    }
+
     /// <summary>Starts a new frame of input: the previous state becomes "was".</summary>
     public void BeginFrame()
     {

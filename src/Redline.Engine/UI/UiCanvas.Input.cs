@@ -170,6 +170,7 @@ public sealed partial class UiCanvas
                 KeyboardConsumed = true;
             }
         }
+        NavigationFrame(input);
     }
 
     private UiScrollList? ScrollListAt(Vector2 windowPoint)

@@ -16,6 +16,15 @@ public abstract class UiControl : UiElement
     /// <summary>Active, enabled, laid out and interactable all the way up: it can take pointers now.</summary>
     public bool IsUsable => !IsDestroyed && IsLaidOut && InteractableInHierarchy && Interactable;
 
+    /// <summary>Whether the keyboard and gamepad focus walk stops on this control (buttons, sliders, text inputs do).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The focus walk starts here when its screen opens (the screen's main action); else on the first control in screen order.</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>The keyboard and gamepad focus is on this control.</summary>
+    public bool HasNavigationFocus => ReferenceEquals(SceneObject.Runtime.Ui.NavigationFocus, this);
+
     /// <summary>The mouse is over this control and nothing is in front of it.</summary>
     public bool IsHovered => SceneObject.Runtime.Ui.Hovered == this;
 

@@ -20,6 +20,8 @@ public class UiHoldButton : UiButton
 
     public UiHoldButton()
     {
+        // Held with their own keys, or scrolled along with the control that has the focus.
+        Focusable = false;
         // A held control must read at a glance under a thumb: it lights up in the accent.
         PressedColor = UiTheme.AccentPressed;
     }

@@ -22,6 +22,8 @@ public class UiScrollList : UiControl
 
     public UiScrollList()
     {
+        // Held with their own keys, or scrolled along with the control that has the focus.
+        Focusable = false;
         ClipChildren = true;
     }
 

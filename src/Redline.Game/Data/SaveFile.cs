@@ -130,7 +130,7 @@ internal static class SaveFile
         catch (InvalidOperationException) { return false; }
     }
 
-    private static SaveFileStatus SetAside(string path, string what, string reason, FileStream? open)
+    internal static SaveFileStatus SetAside(string path, string what, string reason, FileStream? open)
     {
         open?.Dispose();
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

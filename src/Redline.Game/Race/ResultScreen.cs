@@ -3,6 +3,7 @@ using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Menus.Look;
 using Redline.Game.Player.Controls;
+using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race;
 
@@ -17,16 +18,24 @@ public sealed class ResultScreen
     public required UiLabel Subtitle { get; init; }
     public required UiLabel FirstValue { get; init; }
     public required UiLabel SecondValue { get; init; }
+    /// <summary>"BEST 12.700": the personal best after this run.</summary>
+    public required UiLabel BestValue { get; init; }
+    /// <summary>The difference to the best before this run, or "NEW BEST".</summary>
+    public required UiLabel BestDelta { get; init; }
+    /// <summary>The run chart, on screens built with one.</summary>
+    public RunChart? Chart { get; init; }
     public required ResultReveal Reveal { get; init; }
 
     /// <summary>
     /// The screen under <paramref name="parent"/>: header and subtitle, then two values with their captions and
-    /// units, then HOME (Escape, H, gamepad B) and RESTART (Enter, gamepad A or Start). The buttons call the game
-    /// controller's handlers when their press animation ends.
+    /// units and the personal best, then HOME (Escape, H, gamepad B) and RESTART (Enter, gamepad A or Start). The
+    /// buttons call the game controller's handlers when their press animation ends. With a chart the card is wide:
+    /// the values stand in a column on the left and the run chart on the right.
     /// </summary>
     public static ResultScreen Build(Runtime runtime, SceneObject parent, string header,
-        (string Caption, string Unit) first, (string Caption, string Unit) second)
+        (string Caption, string Unit) first, (string Caption, string Unit) second, bool withChart = false)
     {
+        var cardSize = withChart ? new Vector2(1720f, 950f) : new Vector2(980f, 760f);
         var root = runtime.CreateObject("OutroContent", parent);
         root.AddComponent<UiElement>();
 
@@ -37,7 +46,7 @@ public sealed class ResultScreen
         backdrop.RaycastTarget = true;
 
         var card = runtime.CreateObject("Card", root).AddComponent<UiPanel>();
-        card.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 640f));
+        card.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         card.Color = UiColor.FromRgba(0x16181DF2);
         card.BorderColor = UiTheme.Border;
         card.BorderWidth = UiTheme.BorderWidth;
@@ -45,7 +54,7 @@ public sealed class ResultScreen
         var c = card.SceneObject;
 
         var stripe = runtime.CreateObject("Accent Stripe", c).AddComponent<UiPanel>();
-        stripe.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(980f, 10f), new Vector2(0.5f, 0f));
+        stripe.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(cardSize.X, 10f), new Vector2(0.5f, 0f));
         stripe.Color = UiTheme.Accent;
         stripe.GradientTo = UiTheme.AccentHover;
         stripe.GradientHorizontal = true;
@@ -58,8 +67,19 @@ public sealed class ResultScreen
             UiTheme.FontBody, UiTheme.Accent, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         subtitle.RichText = false;
 
-        var (firstBlock, firstValue) = ValueBlock(runtime, c, "First", first.Caption, first.Unit, new Vector2(-230f, 226f));
-        var (secondBlock, secondValue) = ValueBlock(runtime, c, "Second", second.Caption, second.Unit, new Vector2(230f, 226f));
+        var column = -cardSize.X / 2f + 290f;
+        var (firstBlock, firstValue) = ValueBlock(runtime, c, "First", first.Caption, first.Unit, withChart ? new Vector2(column, 200f) : new Vector2(-230f, 226f));
+        var (secondBlock, secondValue) = ValueBlock(runtime, c, "Second", second.Caption, second.Unit, withChart ? new Vector2(column, 410f) : new Vector2(230f, 226f));
+
+        var bestRow = runtime.CreateObject("Best Row", c).AddComponent<UiElement>();
+        bestRow.SetAnchored(new Vector2(0.5f, 0f), withChart ? new Vector2(column, 626f) : new Vector2(0f, 440f), new Vector2(520f, 110f), new Vector2(0.5f, 0f));
+        var bestValue = MenuWidgets.Label(runtime, bestRow.SceneObject, "BestValueLabel", "", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 50f),
+            UiTheme.FontBody + 4f, UiTheme.Text, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        bestValue.RichText = false;
+        var bestDelta = MenuWidgets.Label(runtime, bestRow.SceneObject, "BestDeltaLabel", "", new Vector2(0.5f, 0f), new Vector2(0f, 54f), new Vector2(520f, 50f),
+            UiTheme.FontBody + 4f, UiTheme.Accent, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        bestDelta.RichText = false;
+        var chart = withChart ? RunChart.Build(runtime, c, new Vector2(0.5f, 0f), new Vector2(290f, 196f), new Vector2(1060f, 560f), new Vector2(0.5f, 0f)) : null;
 
         var home = MenuWidgets.CustomButton(runtime, c, HomeButtonName, "HOME", () => GameController.Instance?.LocalHome_btn_Onclick(),
             MenuButtonStyle.Secondary, _ => { });
@@ -70,14 +90,17 @@ public sealed class ResultScreen
             MenuButtonStyle.Primary, _ => { });
         var restartButton = restart.GetComponent<UiButton>()!;
         restartButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
+        // Enter restarts, as its shortcut says, also through the focus walk.
+        restartButton.FocusFirst = true;
         Shortcut(restart.SceneObject, [Key.Enter], [GamepadButton.South, GamepadButton.Start]);
 
         var reveal = root.AddComponent<ResultReveal>();
         reveal.backdrop = backdrop;
         reveal.header = [title, subtitle];
-        reveal.labels = [firstBlock, secondBlock];
+        reveal.labels = chart is null ? [firstBlock, secondBlock, bestRow] : [firstBlock, secondBlock, bestRow, chart.GetComponent<UiElement>()!];
         reveal.buttons = [homeButton, restartButton];
-        return new ResultScreen { Root = root, Header = title, Subtitle = subtitle, FirstValue = firstValue, SecondValue = secondValue, Reveal = reveal };
+        return new ResultScreen { Root = root, Header = title, Subtitle = subtitle, FirstValue = firstValue, SecondValue = secondValue,
+            BestValue = bestValue, BestDelta = bestDelta, Chart = chart, Reveal = reveal };
     }
 
     private static (UiElement Block, UiLabel Value) ValueBlock(Runtime runtime, SceneObject parent, string name, string caption, string unit, Vector2 at)

@@ -6,6 +6,7 @@ using Redline.Game.Audio;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
+using Redline.Game.Data.Bests;
 using Redline.Game.Flow;
 using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
@@ -18,8 +19,9 @@ namespace Redline.Game.Tools;
 /// the application-flow object, whose intro is not run), then loads the gameplay scene with the chosen mode and
 /// track and, with --autopilot, puts the autopilot in every gameplay scene that loads. --headless runs it on
 /// 1/60 s frames as fast as the CPU allows until the result screen opens and prints one line:
-/// <c>result mode=LocalTimeAttack track=400 time=13.210 speed=171</c> or
-/// <c>result mode=WheelieMode points=1234 distance=87.3</c>, each value as the result screen shows it. Headless runs
+/// <c>result mode=LocalTimeAttack track=400 time=13.210 speed=171 best=12.700</c> or
+/// <c>result mode=WheelieMode points=1234 distance=87.3 best=1500</c>, each value as the result screen shows it
+/// (<c>best</c> is the personal best after this run, from the data folder's bests file). Headless runs
 /// use a fresh profile in a temporary folder unless --data-dir is given, so a run depends on its seed alone.
 /// </summary>
 public static class PlayCommand
@@ -48,12 +50,13 @@ public static class PlayCommand
 
     /// <summary>The outcome of one headless run.</summary>
     public sealed record Result(GameMode Mode, float Track, bool Finished, float Time, float Speed, float Points, float Distance,
-        long Frames, float GameSeconds, double WallSeconds)
+        long Frames, float GameSeconds, double WallSeconds, float? Best = null)
     {
         /// <summary>The one line the command prints, with the values formatted as the result screen shows them.</summary>
-        public string Line => Mode == GameMode.WheelieMode
+        public string Line => (Mode == GameMode.WheelieMode
             ? $"result mode={Mode} points={Points.ToString("F0", CultureInfo.InvariantCulture)} distance={Distance.ToString("F1", CultureInfo.InvariantCulture)}"
-            : $"result mode={Mode} track={Track.ToString("F0", CultureInfo.InvariantCulture)} time={LocalTimeAttackCanvas.FormatTime(Time)} speed={Speed.ToString("F0", CultureInfo.InvariantCulture)}";
+            : $"result mode={Mode} track={Track.ToString("F0", CultureInfo.InvariantCulture)} time={LocalTimeAttackCanvas.FormatTime(Time)} speed={Speed.ToString("F0", CultureInfo.InvariantCulture)}")
+            + (Best is { } best ? " best=" + (Mode == GameMode.WheelieMode ? best.ToString("F0", CultureInfo.InvariantCulture) : LocalTimeAttackCanvas.FormatTime(best)) : "");
     }
 
     /// <summary>
@@ -312,7 +315,10 @@ public static class PlayCommand
         var speed = Shown(LocalTimeAttackCanvas.Instance?.SpeedValueLabel, GameController.Instance?.playerController?.myBike?.OutputInterface.Speed ?? 0f);
         var points = Shown(LocalWheelieModeCanvas.Instance?.WheeliePointOutroLabel, (rule as WheelieModeRule)?.currentWheeliePoint ?? 0f);
         var distance = Shown(LocalWheelieModeCanvas.Instance?.DistanceOutroLabel, GameController.Instance?.currentDistance() ?? 0f);
-        return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds);
+        var bike = BikeDatabase.Instance?.CurrentBikeIndex ?? 0;
+        var bests = PersonalBests.Current;
+        var best = options.Mode == GameMode.WheelieMode ? bests.WheelieBest(bike)?.Points : bests.TimeBest(bike, options.Track)?.Time;
+        return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds, best);
     }
 
     private static float Shown(Engine.UiLabel? label, float fallback) =>

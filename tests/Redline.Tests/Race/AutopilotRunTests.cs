@@ -61,12 +61,12 @@ public sealed class AutopilotRunTests
     {
         var result = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Track = 200f, Seed = 3 }, TextWriter.Null)!;
         Assert.True(result.Finished);
-        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\d+\.\d{3} speed=\d+$", result.Line);
+        Assert.Matches(@"^result mode=LocalTimeAttack track=200 time=\d+\.\d{3} speed=\d+ best=\d+\.\d{3}$", result.Line);
         Assert.InRange(result.Time, 6f, 12f);
 
         var wheelie = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Mode = GameMode.WheelieMode, Seed = 3 }, TextWriter.Null)!;
         Assert.True(wheelie.Finished);
-        Assert.Matches(@"^result mode=WheelieMode points=\d+ distance=\d+\.\d$", wheelie.Line);
+        Assert.Matches(@"^result mode=WheelieMode points=\d+ distance=\d+\.\d best=\d+$", wheelie.Line);
         Assert.True(wheelie.Points > 0f);
     }
 
@@ -108,6 +108,18 @@ public sealed class AutopilotRunTests
         bed.Host.RunFrames(AutopilotFrameMeter.WarmUpFrames + 31);
         Assert.True(meter.EmptyMilliseconds > 0);
         Assert.Contains(Log.Recent, l => l.StartsWith("desktop frame: gameplay "));
+    }
+
+    [Fact]
+    public void A_window_run_keeps_its_files_in_the_data_folder_it_was_given()
+    {
+        string[]? windowArgs = null;
+        PlayCommand.Run(["--autopilot", "--data-dir", "/tmp/somewhere", "--frames", "5"], (rest, _) =>
+        {
+            windowArgs = rest;
+            return 0;
+        });
+        Assert.Equal(["--frames", "5", "--data-dir", "/tmp/somewhere"], windowArgs!);
     }
 
     [Fact]

@@ -11,9 +11,14 @@ namespace Redline.Tests.Race;
 
 internal sealed class GameplayTestBed : IDisposable
 {
-    public GameplayTestBed(GameMode mode = GameMode.LocalTimeAttack, float track = 400f, AutopilotStyle? autopilot = null, int seed = 7, int? bike = null)
+    private readonly bool _ownsFolder;
+
+    /// <param name="folder">A storage folder to play in (kept afterwards); by default a new one, deleted at the end.</param>
+    public GameplayTestBed(GameMode mode = GameMode.LocalTimeAttack, float track = 400f, AutopilotStyle? autopilot = null, int seed = 7, int? bike = null,
+        string? folder = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "redline-gameplay-" + Guid.NewGuid().ToString("N"));
+        _ownsFolder = folder is null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "redline-gameplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         StorageFolder.Use(Folder);
         Log.ToConsole = false;
@@ -59,6 +64,7 @@ internal sealed class GameplayTestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

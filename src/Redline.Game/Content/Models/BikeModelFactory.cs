@@ -121,6 +121,8 @@ public static class BikeModelFactory
             skin.RearSuspensions.Add(Show($"Rear Shock {i}", shock, $"shock/{i}", () => BikeRearMeshes.Shock(restShock, spring, style.TwinShock, reservoir, "shock")));
         }
 
+        NameVariants(skin, style);
+
         // Exhausts, each with its outlet node turned like the bike.
         var outlets = new List<Node>();
         for (var i = 0; i < style.ExhaustFinishes.Length; i++)
@@ -177,6 +179,12 @@ public static class BikeModelFactory
     }
 
     /// <summary>Laced wheels in the style's rim colours, with the two tread patterns; a cast wheel last when the style has one.</summary>
+    /// <summary>The garage's names of every part variant, in list order.</summary>
+    private static void NameVariants(BikeSkinComponents skin, BikeModelStyle style)
+    {
+        foreach (var (part, names) in BikePartNames.All(style)) skin.NameVariants(part, names);
+    }
+
     private static void AddWheels(List<WheelViewInf> into, SceneObject view, BikeModelStyle style, bool rear,
         Func<string, SceneObject, string, Func<Mesh>, bool, SceneObject> show)
     {

@@ -8,6 +8,7 @@ using Redline.Game.Flow;
 using Redline.Game.Player;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
+using Redline.Game.Race.Bests;
 using Redline.Game.Race.Map;
 using Redline.Game.Race.TimeAttack;
 using Redline.Game.Race.Wheelie;
@@ -58,6 +59,9 @@ public static class GameplayScene
         var timeAttack = runtime.CreateObject("Time Attack Rule").AddComponent<TimeAttackRule>();
         var wheelie = runtime.CreateObject("Wheelie Mode Rule").AddComponent<WheelieModeRule>();
         timeAttackCanvas.StartButtonOnClickEvent += timeAttack.OnStart;
+        // After the rules, so it samples each frame's race time.
+        runtime.CreateObject("Run Recorder").AddComponent<RunRecorder>();
+        runtime.CreateObject(GhostRider.ObjectName).AddComponent<GhostRider>();
 
         var controller = runtime.CreateObject(GameControllerObject).AddComponent<GameController>();
         controller.StartLine = startLine;

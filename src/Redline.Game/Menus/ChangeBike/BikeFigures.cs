@@ -7,28 +7,31 @@ using Redline.Game.Menus.EngineCustom;
 namespace Redline.Game.Menus.ChangeBike;
 
 /// <param name="Summary">Engine kind, gearbox and capacity range, e.g. "2-stroke  ·  6-speed manual  ·  115–138 cc".</param>
-/// <param name="TopSpeed">Top speed in the top gear with the stock engine, km/h (0 when unknown).</param>
-/// <param name="PeakPower">Peak power of the largest engine the bench allows, hp.</param>
-/// <param name="PeakTorque">Peak torque of the largest engine the bench allows, N·m.</param>
+/// <param name="TopSpeed">Top speed in the top gear with the engine mode in use, km/h (0 when unknown).</param>
+/// <param name="PeakPower">Peak power of the engine mode in use, hp: the engine bench's own dyno figure.</param>
+/// <param name="PeakTorque">Peak torque of the engine mode in use, N·m: the engine bench's own dyno figure.</param>
 public sealed record BikeFigures(string Summary, float TopSpeed, float PeakPower, float PeakTorque)
 {
     public static readonly BikeFigures Unknown = new("", 0f, 0f, 0f);
 
-    /// <summary>The figures of a catalogue entry, from its tuning model when there is one, else from its engine data alone.</summary>
+    /// <summary>
+    /// The figures of a catalogue entry with the engine mode its record has in use (the stock engine when the
+    /// record has none), measured as the engine bench measures it, so the list and the bench agree; from its
+    /// tuning model when there is one, else from its engine data alone.
+    /// </summary>
     public static BikeFigures Of(BikeBaseInformations entry, BikeModel? model, BikeCommonSetting? common)
     {
         var engine = model?.engineVaribles ?? entry.engineVaribles;
         var bench = model?.engineAdjustSetting ?? entry.engineAdjustSetting;
         if (engine is null || bench is null) return Unknown;
 
-        var stock = model?.DefaultEngineMode() ?? new BikeEngineInformations
+        var stock = ModeInUse(entry) ?? model?.DefaultEngineMode() ?? new BikeEngineInformations
         {
             pistonSize = bench.MinPistonSize,
             crankshaftSize = bench.MinCrankshaftSize,
             finalRatio = bench.BaseFinalRatio,
         };
-        var largest = new BikeEngineInformations { pistonSize = bench.MaxPistonSize, crankshaftSize = bench.MaxCrankshaftSize, finalRatio = bench.BaseFinalRatio };
-        var dyno = DynoCurve.Measure(engine, bench, largest);
+        var dyno = DynoCurve.Measure(engine, bench, stock);
         var top = 0f;
         if (common is not null)
         {
@@ -36,6 +39,15 @@ public sealed record BikeFigures(string Summary, float TopSpeed, float PeakPower
             if (figures.GearTopSpeeds.Count > 0) top = figures.GearTopSpeeds[^1];
         }
         return new BikeFigures(Summarise(engine, bench), top, dyno.PeakPower, dyno.PeakTorque);
+    }
+
+    private static BikeEngineInformations? ModeInUse(BikeBaseInformations entry)
+    {
+        var data = entry.bikeSaveData.bikeData;
+        if (data is null || data.engineModes.Count == 0) return null;
+        var mode = data.engineModes[Math.Clamp(data.modeIndex, 0, data.engineModes.Count - 1)];
+        // A record not yet fitted to the bike (all zero) has no engine to measure.
+        return mode.pistonSize > 0f ? mode : null;
     }
 
     private static string Summarise(EngineVaribles engine, EngineAdjustSetting bench)

@@ -97,6 +97,13 @@ public sealed class ChangeBikeState : UI_State
     public override void OnOpenUI()
     {
         base.OnOpenUI();
+        // The engine bench may have changed a bike's engine mode since: the figures are measured again.
+        _figures = null;
+        for (var i = 0; i < _cards.Count; i++)
+        {
+            var (figures, best) = FiguresOf(i);
+            _cards[i].ShowFigures(figures, best);
+        }
         RefreshSelectedButton(SaveLoadSystem.Instance?.playerData.BikeIndex ?? 0);
     }
 

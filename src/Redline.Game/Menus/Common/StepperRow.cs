@@ -16,7 +16,8 @@ public sealed class StepperRow
     public const float Height = 84f;
     private const float ButtonSide = 72f;
 
-    public required UiElement Root { get; init; }
+    /// <summary>The row; the focus walk stops on it and steps it with left and right.</summary>
+    public required UiStepper Root { get; init; }
     public required UiLabel Title { get; init; }
     public required UiLabel Value { get; init; }
     public required UI_ButtonManager Back { get; init; }
@@ -27,7 +28,7 @@ public sealed class StepperRow
     public static StepperRow Build(Runtime runtime, SceneObject parent, string name, string title, Vector2 position, float width,
         Action back, Action next, Action? reset = null, string backGlyph = "\u25C0", string nextGlyph = "\u25B6")
     {
-        var root = runtime.CreateObject(name, parent).AddComponent<UiElement>();
+        var root = runtime.CreateObject(name, parent).AddComponent<UiStepper>();
         root.SetAnchored(Vector2.Zero, position, new Vector2(width, Height));
 
         // With a reset button the row is tighter: a smaller title and value.
@@ -43,6 +44,8 @@ public sealed class StepperRow
         var value = MenuWidgets.Label(runtime, root.SceneObject, "Value", "", new Vector2(0f, 0.5f), new Vector2(right - ButtonSide - valueWidth - 8f, 0f),
             new Vector2(valueWidth, Height), UiTheme.FontBody, bold: true, align: UiHorizontalAlignment.Center);
         var nextButton = Button(runtime, root.SceneObject, name + "_Next", nextGlyph, new Vector2(right - ButtonSide, 0f), next);
+        root.Back = backButton.Button;
+        root.Next = nextButton.Button;
         UI_ButtonManager? resetButton = null;
         if (reset is not null)
         {

@@ -100,7 +100,7 @@ internal static class GarageLayout
             caption.Padding = 18f;
             caption.FontSize = UiTheme.FontButton;
             var summary = MenuWidgets.Label(runtime, b.SceneObject, "Summary", "", new Vector2(0f, 1f), new Vector2(20f, -16f),
-                new Vector2(Width - 120f, 34f), UiTheme.FontCaption, UiTheme.TextMuted, pivot: new Vector2(0f, 1f));
+                new Vector2(Width - 80f, 34f), UiTheme.FontCaption * 0.9f, UiTheme.TextMuted, pivot: new Vector2(0f, 1f));
             summary.RichText = false;
             state.Summaries.Add((summary, group.Parts));
             MenuWidgets.Label(runtime, b.SceneObject, "Open", "\u25B6", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(40f, 40f),
@@ -133,6 +133,9 @@ internal static class GarageLayout
             var row = StepperRow.Build(runtime, card.SceneObject, "row_" + type, part.Title, new Vector2(MenuCard.Inset, y), Width - 2f * MenuCard.Inset,
                 () => state.Step(type, -1), () => state.Step(type, 1));
             state.Rows[type] = row;
+            // Part names run longer than numbers: two smaller lines between the buttons.
+            row.Value.Wrap = true;
+            row.Value.FontSize = UiTheme.FontSmall;
             Assign(state, type, row.Value);
             y += StepperRow.Height + 8f;
         }

@@ -166,7 +166,8 @@ public sealed class GarageState : UI_State
     {
         var part = GaragePart.Of(componentType);
         var skin = CurrentVersion;
-        if (Label(componentType) is { } label) label.Text = part.LabelText(skin);
+        var bike = ReviewBike?.skinComponents;
+        if (Label(componentType) is { } label) label.Text = part.LabelText(skin, bike);
         if (Rows.TryGetValue(componentType, out var row))
         {
             var count = ReviewBike?.skinComponents is { } c ? part.Count(c) : 0;
@@ -176,7 +177,7 @@ public sealed class GarageState : UI_State
         }
         foreach (var (summary, parts) in Summaries)
             if (Array.IndexOf(parts, componentType) >= 0)
-                summary.Text = string.Join("  \u00B7  ", parts.Select(t => GaragePart.Of(t).SummaryText(skin)));
+                summary.Text = string.Join("  \u00B7  ", parts.Select(t => GaragePart.Of(t).SummaryText(skin, bike)));
     }
 
     public UiLabel? Label(ComponentType type) => type switch

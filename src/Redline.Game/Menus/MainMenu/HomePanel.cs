@@ -12,6 +12,9 @@ public static class HomePanel
     public const float CardTop = 196f;
     public const float NavigationTop = 326f;
 
+    /// <summary>Under the wheelie mode button.</summary>
+    public const string WheelieModeNote = "one wheelie, as long as you can hold it \u00B7 no track length";
+
     /// <summary>Builds the panel under the screen and wires it to the screen's operations.</summary>
     public static UiElement Build(Runtime runtime, SceneObject screen, MainMenuState state)
     {
@@ -43,15 +46,22 @@ public static class HomePanel
         var nav = runtime.CreateObject("Navigation", root.SceneObject).AddComponent<UiElement>();
         nav.SetAnchored(Vector2.Zero, new Vector2(x, NavigationTop), new Vector2(width, 640f));
         var y = 0f;
-        void Button(string objectName, string text, Action action, MenuButtonStyle style, float height)
+        UiButton Button(string objectName, string text, Action action, MenuButtonStyle style, float height)
         {
             var b = MenuWidgets.CustomButton(runtime, nav.SceneObject, objectName, text, action, style,
                 style == MenuButtonStyle.Primary ? s => s.PlayMenuButtonAudio() : null);
-            b.GetComponent<UiButton>()!.SetAnchored(Vector2.Zero, new Vector2(0f, y), new Vector2(width, height));
+            var button = b.GetComponent<UiButton>()!;
+            button.SetAnchored(Vector2.Zero, new Vector2(0f, y), new Vector2(width, height));
             y += height + 16f;
+            return button;
         }
-        Button("btn_LocalTimeAttack", "TIME ATTACK", state.btn_LocalTimeAttack_OnClick, MenuButtonStyle.Primary, 110f);
-        Button("btn_WheelieMode", "WHEELIE MODE", state.btn_WheelieMode_OnClick, MenuButtonStyle.Secondary, 84f);
+        // The keyboard and gamepad focus starts on the race, the menu's main action.
+        Button("btn_LocalTimeAttack", "TIME ATTACK", state.btn_LocalTimeAttack_OnClick, MenuButtonStyle.Primary, 110f).FocusFirst = true;
+        var wheelie = Button("btn_WheelieMode", "WHEELIE MODE", state.btn_WheelieMode_OnClick, MenuButtonStyle.Secondary, 84f);
+        // Wheelie mode has no finish line: the track length chosen for races plays no part in it.
+        wheelie.Label!.AnchoredPosition = new Vector2(0f, -12f);
+        MenuWidgets.Label(runtime, wheelie.SceneObject, "Detail", WheelieModeNote, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(width - 40f, 30f),
+            UiTheme.FontCaption * 0.85f, UiTheme.TextMuted, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 1f)).RichText = false;
         Button("btn_OnlineTimeAttack", "ONLINE RACE", state.btn_OnlineTimeAttack_OnClick, MenuButtonStyle.Secondary, 84f);
         Button("btn_Garage", "GARAGE", state.btn_Garage_OnClick, MenuButtonStyle.Secondary, 84f);
         Button("btn_ChangeBike", "CHANGE BIKE", state.btn_ChangeBike_OnClick, MenuButtonStyle.Secondary, 84f);

@@ -36,6 +36,8 @@ public static class LocalTimeAttackPanel
             new Vector2(700f, 40f), UiTheme.FontSmall, UiTheme.TextMuted).RichText = false;
 
         Action[] actions = [race200, race400, race800];
+        float[] lengths = [200f, 400f, 800f];
+        var bests = root.SceneObject.AddComponent<TrackBests>();
         var y = 350f;
         for (var i = 0; i < Tracks.Length; i++)
         {
@@ -52,8 +54,20 @@ public static class LocalTimeAttackPanel
             var sub = MenuWidgets.Label(runtime, b.SceneObject, "Detail", detail, new Vector2(0f, 1f), new Vector2(30f, -14f), new Vector2(width - 60f, 34f),
                 UiTheme.FontCaption, UiTheme.Text.WithAlpha(220), pivot: new Vector2(0f, 1f));
             sub.RichText = false;
+            var best = MenuWidgets.Label(runtime, b.SceneObject, "Best", "", new Vector2(1f, 0f), new Vector2(-24f, 18f), new Vector2(260f, 40f),
+                UiTheme.FontSmall, UiTheme.Text, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(1f, 0f));
+            best.RichText = false;
+            bests.labels.Add((lengths[i], best));
             y += 124f + 18f;
         }
+
+        var ghost = MenuWidgets.SelectableButton(runtime, root.SceneObject, GhostToggle.ObjectName, "", ButtonType.Selected, MenuButtonStyle.Back);
+        ghost.Button!.SetAnchored(Vector2.Zero, new Vector2(x, y + 10f), new Vector2(width, UiTheme.ButtonHeight));
+        ghost.Button.Label!.FontSize = UiTheme.FontSmall;
+        var toggle = ghost.SceneObject.AddComponent<GhostToggle>();
+        toggle.button = ghost;
+        ghost.AddOnClickAcction(toggle.Toggle);
+        y += UiTheme.ButtonHeight + 18f;
 
         var backButton = MenuWidgets.CustomButton(runtime, root.SceneObject, "btn_LocalBack", "BACK", back, MenuButtonStyle.Back);
         var bb = backButton.GetComponent<UiButton>()!;

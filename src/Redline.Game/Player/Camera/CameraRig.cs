@@ -15,9 +15,10 @@ public static class CameraRig
     public const string RigName = "Camera Rig";
     public const string CameraName = "Main Camera";
 
-    // A little to the rider's right, so the pitch of a wheelie reads on screen; straight behind hides it.
-    public static readonly Vector3 LowSpeedAnchor = new(-5f, 7.5f, -25f);
-    public static readonly Vector3 HighSpeedAnchor = new(-3.5f, 5.2f, -31f);
+    // To the side, so the pitch of a wheelie reads on screen (straight behind hides the raised wheel); on the
+    // road edge's side of the bike (see CameraSide), so the other lane stays in the picture.
+    public static readonly Vector3 LowSpeedAnchor = new(13f, 6.5f, -24f);
+    public static readonly Vector3 HighSpeedAnchor = new(10f, 4.8f, -30f);
 
     public static CameraController Build(Runtime runtime, SceneObject? parent = null)
     {
@@ -35,6 +36,10 @@ public static class CameraRig
             high.Node.LocalPosition = HighSpeedAnchor;
             controller.lowSpeedParentTransform = low.Node;
             controller.highSpeedParentTransform = high.Node;
+            var side = rig.AddComponent<CameraSide>();
+            side.controller = controller;
+            side.lowAnchor = low.Node;
+            side.highAnchor = high.Node;
 
             var cameraParent = runtime.CreateObject("Camera Parent", rig);
             cameraParent.Node.LocalPosition = LowSpeedAnchor;

@@ -25,6 +25,8 @@ public sealed class ButtonShortcut : Component
     private bool Pressed(Runtime runtime)
     {
         var input = runtime.Input;
+        // Enter, Space or A that pressed the focused control are not pressed again here.
+        if (runtime.Ui.NavigationConsumed) return false;
         foreach (var b in gamepadButtons)
             if (input.WasPressed(b)) return true;
         if (runtime.Ui.WantsKeyboard || runtime.Ui.KeyboardConsumed) return false;

@@ -31,15 +31,17 @@ public static class GamePlayHud
         var root = runtime.CreateObject(ObjectName);
         root.AddComponent<UiElement>();
         var io = root.AddComponent<GamePlay_IO>();
+        var look = root.AddComponent<InputDeviceLook>();
+        root.AddComponent<RideKeysGuard>().io = io;
 
-        BuildInputPanel(runtime, root, io);
+        BuildInputPanel(runtime, root, io, look);
         BuildOutputPanel(runtime, root, io);
-        BuildRespawn(runtime, root, io);
+        BuildRespawn(runtime, root, io, look);
         BuildChatSlot(runtime, root, io);
         return io;
     }
 
-    private static void BuildInputPanel(Runtime runtime, SceneObject root, GamePlay_IO io)
+    private static void BuildInputPanel(Runtime runtime, SceneObject root, GamePlay_IO io, InputDeviceLook look)
     {
         var panel = runtime.CreateObject("InputPanel", root);
         panel.AddComponent<UiElement>();
@@ -60,7 +62,9 @@ public static class GamePlayHud
         io.DownGearButton = GearButton(runtime, manual, "DownGearButton", "GEAR \u2212", new Vector2(0f, 0.5f));
         manual.SetActive(false);
 
-        BuildLegend(runtime, panel);
+        foreach (var hold in new[] { io.WheelieButton, io.CluthButton, io.AcclerationButton })
+            if (hold?.GetComponent<UiHoldButton>() is { } element) look.touchButtons.Add(element);
+        BuildLegend(runtime, panel, look);
     }
 
     /// <summary>A round hold button with its name and its keys, lit in the accent while held.</summary>
@@ -95,7 +99,7 @@ public static class GamePlayHud
     }
 
     /// <summary>The keys of every control, top-right, small enough to leave the road in view.</summary>
-    private static void BuildLegend(Runtime runtime, SceneObject parent)
+    private static void BuildLegend(Runtime runtime, SceneObject parent, InputDeviceLook look)
     {
         var o = runtime.CreateObject(LegendName, parent);
         var panel = o.AddComponent<UiPanel>();
@@ -119,6 +123,7 @@ public static class GamePlayHud
             var keys = MenuWidgets.Label(runtime, o, $"Legend {rows[i].Control} Keys", rows[i].Keys, Vector2.Zero, new Vector2(190f, y),
                 new Vector2(230f, 34f), UiTheme.FontCaption);
             keys.RichText = false;
+            look.legends.Add((keys, rows[i].Control, ""));
         }
     }
 
@@ -127,6 +132,8 @@ public static class GamePlayHud
         var panel = runtime.CreateObject("OutputPanel", root);
         panel.AddComponent<UiElement>();
         io.OutputPanel = panel;
+
+        WheelieMeter.Build(runtime, panel);
 
         var dash = runtime.CreateObject("Dashboard", panel).AddComponent<UiPanel>();
         dash.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(780f, 196f));
@@ -221,7 +228,7 @@ public static class GamePlayHud
         banner.SceneObject.SetActive(false);
     }
 
-    private static void BuildRespawn(Runtime runtime, SceneObject root, GamePlay_IO io)
+    private static void BuildRespawn(Runtime runtime, SceneObject root, GamePlay_IO io, InputDeviceLook look)
     {
         var o = runtime.CreateObject(GamePlayHud.RespawnButtonName, root);
         var button = o.AddComponent<UiButton>();
@@ -230,8 +237,10 @@ public static class GamePlayHud
         button.CornerRadius = UiTheme.Radius;
         MenuWidgets.Label(runtime, o, "Label", "RESPAWN", new Vector2(0.5f, 0.5f), new Vector2(0f, -14f), new Vector2(460f, 60f),
             UiTheme.FontHeading, bold: true, italic: true, align: UiHorizontalAlignment.Center).RichText = false;
-        MenuWidgets.Label(runtime, o, "Keys", GameplayControlBindings.RespawnLegend, new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(460f, 30f),
-            UiTheme.FontCaption, UiColor.FromRgb(0xFFE0D6), align: UiHorizontalAlignment.Center).RichText = false;
+        var keys = MenuWidgets.Label(runtime, o, "Keys", GameplayControlBindings.RespawnLegend, new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(460f, 30f),
+            UiTheme.FontCaption, UiColor.FromRgb(0xFFE0D6), align: UiHorizontalAlignment.Center);
+        keys.RichText = false;
+        look.legends.Add((keys, "RESPAWN", ""));
         button.OnClick += io.Respawn_btn_OnClick;
         var shortcut = o.AddComponent<ButtonShortcut>();
         shortcut.keys = [Key.R];

@@ -23,6 +23,27 @@ public static class GameplayControlBindings
     public const string StartLegend = "ENTER / START";
     public const string RespawnLegend = "R / Y";
 
+    /// <summary>What the legend shows for a control ("THROTTLE", "CLUTCH", "WHEELIE", "START", "RESPAWN") on the device in use.</summary>
+    public static string LegendFor(string control, InputDevice device) => (control, device) switch
+    {
+        ("THROTTLE", InputDevice.Keyboard) => "W / \u2191",
+        ("THROTTLE", InputDevice.Gamepad) => "RIGHT TRIGGER",
+        ("THROTTLE", _) => ThrottleLegend,
+        ("CLUTCH", InputDevice.Keyboard) => "SPACE",
+        ("CLUTCH", InputDevice.Gamepad) => "LEFT TRIGGER",
+        ("CLUTCH", _) => ClutchLegend,
+        ("WHEELIE", InputDevice.Keyboard) => "S / \u2193",
+        ("WHEELIE", InputDevice.Gamepad) => "LEFT STICK BACK",
+        ("WHEELIE", _) => WheelieLegend,
+        ("START", InputDevice.Keyboard) => "ENTER",
+        ("START", InputDevice.Gamepad) => "START / A",
+        ("START", _) => StartLegend,
+        ("RESPAWN", InputDevice.Keyboard) => "R",
+        ("RESPAWN", InputDevice.Gamepad) => "Y",
+        ("RESPAWN", _) => RespawnLegend,
+        _ => "",
+    };
+
     public static ControlHolds Read(InputState input, bool keyboardFree = true)
     {
         ArgumentNullException.ThrowIfNull(input);

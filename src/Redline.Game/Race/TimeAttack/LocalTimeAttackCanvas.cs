@@ -3,6 +3,7 @@ using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Audio;
 using Redline.Game.Player.Controls;
+using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.TimeAttack;
 
@@ -27,6 +28,9 @@ public sealed class LocalTimeAttackCanvas : Component
     public UiLabel? TimeValueLabel;
     public UiLabel? SpeedValueLabel;
     public UiLabel? TrackLengthLabel;
+    public UiLabel? BestValueLabel;
+    public UiLabel? BestDeltaLabel;
+    public RunChart? RunChart;
 
     /// <summary>Raised by the start button; the scene connects the time-attack rule's start to it.</summary>
     public event Action? StartButtonOnClickEvent;
@@ -91,6 +95,30 @@ public sealed class LocalTimeAttackCanvas : Component
         if (TrackLengthLabel is not null)
             TrackLengthLabel.Text = (GamePlayInit.Instance?.trackLength ?? 400f).ToString("F0", CultureInfo.InvariantCulture) + TrackLengthSuffix;
     }
+
+    /// <summary>
+    /// The personal best under the result: the best after this run, and either "NEW BEST" (with the gain over the
+    /// old best, if there was one) in the accent colour or the gap to the best.
+    /// </summary>
+    public void Set_Best_State(float time, float? previousBest, bool isNewBest)
+    {
+        var best = isNewBest || previousBest is null ? time : previousBest.Value;
+        if (BestValueLabel is not null) BestValueLabel.Text = "BEST " + FormatTime(best);
+        if (BestDeltaLabel is null) return;
+        if (isNewBest)
+        {
+            BestDeltaLabel.Text = previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedSeconds(Shown(time) - Shown(old))}" : BestText.NewBest;
+            BestDeltaLabel.Color = UiTheme.Accent;
+        }
+        else
+        {
+            // The difference of the values shown, so the numbers on the screen add up.
+            BestDeltaLabel.Text = BestText.SignedSeconds(Shown(time) - Shown(best));
+            BestDeltaLabel.Color = UiTheme.TextMuted;
+        }
+    }
+
+    private static float Shown(float time) => MathF.Round(time, 3, MidpointRounding.AwayFromZero);
 
     /// <summary>Seconds in format "F3", with a point for the decimals whatever the culture.</summary>
     public static string FormatTime(float time) => time.ToString("F3", CultureInfo.InvariantCulture).Replace(',', '.');

@@ -52,25 +52,32 @@ public static class TimeAttackHud
 
         var start = runtime.CreateObject(StartButtonName, inGame);
         var button = start.AddComponent<UiButton>();
-        button.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(480f, 140f), new Vector2(0.5f, 1f));
+        // Right of the bike, above the throttle: the rider stays in view while the boost is charged.
+        button.SetAnchored(new Vector2(1f, 0.5f), new Vector2(-64f, 60f), new Vector2(560f, 140f), new Vector2(1f, 0.5f));
         MenuWidgets.Style(button, MenuButtonStyle.Primary);
         button.CornerRadius = UiTheme.Radius;
-        MenuWidgets.Label(runtime, start, "Label", "START", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(480f, 70f),
+        MenuWidgets.Label(runtime, start, "Label", "START", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(560f, 70f),
             UiTheme.FontTitle, bold: true, italic: true, align: UiHorizontalAlignment.Center).RichText = false;
-        MenuWidgets.Label(runtime, start, "Keys", GameplayControlBindings.StartLegend + "  \u00B7  rev against the clutch to charge boost",
-            new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(480f, 30f), UiTheme.FontCaption, UiColor.FromRgb(0xFFE0D6),
-            align: UiHorizontalAlignment.Center).RichText = false;
+        const string boostHint = "  \u00B7  rev against the clutch to charge boost";
+        var keys = MenuWidgets.Label(runtime, start, "Keys", GameplayControlBindings.StartLegend + boostHint,
+            new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(540f, 30f), UiTheme.FontCaption * 0.85f, UiColor.FromRgb(0xFFE0D6),
+            align: UiHorizontalAlignment.Center);
+        keys.RichText = false;
+        runtime.FindComponent<InputDeviceLook>()?.legends.Add((keys, "START", boostHint));
         button.OnClick += canvas.btn_Start_OnClick;
         var shortcut = start.AddComponent<ButtonShortcut>();
         shortcut.keys = [Key.Enter];
         shortcut.gamepadButtons = [GamepadButton.Start, GamepadButton.South];
         canvas.LocalStartGameButton = start;
 
-        var result = ResultScreen.Build(runtime, root, "FINISH", ("TIME", "SECONDS"), ("SPEED", "KM/H"));
+        var result = ResultScreen.Build(runtime, root, "FINISH", ("TIME", "SECONDS"), ("SPEED", "KM/H"), withChart: true);
         canvas.OutroContent = result.Root;
         canvas.TimeValueLabel = result.FirstValue;
         canvas.SpeedValueLabel = result.SecondValue;
         canvas.TrackLengthLabel = result.Subtitle;
+        canvas.BestValueLabel = result.BestValue;
+        canvas.BestDeltaLabel = result.BestDelta;
+        canvas.RunChart = result.Chart;
         result.Reveal.onHeader = canvas.PlayHeaderOpenAudio;
         result.Reveal.onLabels = canvas.PlayLabelOpenAudio;
         result.Reveal.onButtons = canvas.PlayButtonOpenAudio;
@@ -84,7 +91,8 @@ public static class TimeAttackHud
         var root = runtime.CreateObject(LightObject);
         var housing = root.AddComponent<UiPanel>();
         housing.SortOrder = SortOrder + 1;
-        housing.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 244f), new Vector2(450f, 186f), new Vector2(0.5f, 0f));
+        // Left of the bike at eye height: in view at the launch without covering the rider.
+        housing.SetAnchored(new Vector2(0f, 0.5f), new Vector2(80f, -150f), new Vector2(450f, 186f), new Vector2(0f, 0.5f));
         housing.Color = UiColor.FromRgba(0x0A0B0EEE);
         housing.BorderColor = UiTheme.Border;
         housing.BorderWidth = 3f;

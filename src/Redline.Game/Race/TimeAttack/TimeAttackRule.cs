@@ -1,5 +1,6 @@
 // The local time attack: the finish line at the track length, the start light, the clock from green, jump starts and the result.
 using Redline.Engine;
+using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.TimeAttack;
 
@@ -57,6 +58,7 @@ public sealed class TimeAttackRule : GameRule
         controller?.On_Touched_FinishLine();
         var speed = controller?.myBike?.OutputInterface.Speed ?? 0f;
         LocalTimeAttackCanvas.Instance?.Set_Outro_State(timer, speed);
+        ResultBests.OnTimeAttackFinished(timer, speed);
         // The world announcement of good results waits for the chat service, which this build does not have.
     }
 

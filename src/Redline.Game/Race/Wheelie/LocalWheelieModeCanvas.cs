@@ -3,6 +3,7 @@ using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Audio;
 using Redline.Game.Player.Controls;
+using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.Wheelie;
 
@@ -21,6 +22,8 @@ public sealed class LocalWheelieModeCanvas : Component
     public SceneObject? OutroContent;
     public UiLabel? WheeliePointOutroLabel;
     public UiLabel? DistanceOutroLabel;
+    public UiLabel? BestValueLabel;
+    public UiLabel? BestDeltaLabel;
 
     protected override void OnCreated()
     {
@@ -64,6 +67,25 @@ public sealed class LocalWheelieModeCanvas : Component
         OutroContent?.SetActive(true);
         if (WheeliePointOutroLabel is not null) WheeliePointOutroLabel.Text = point.ToString("F0", CultureInfo.InvariantCulture).Replace(',', '.');
         if (DistanceOutroLabel is not null) DistanceOutroLabel.Text = distance.ToString("F1", CultureInfo.InvariantCulture).Replace(',', '.');
+    }
+
+    /// <summary>The best score under the result: the best after this run, and "NEW BEST" or the points short of it.</summary>
+    public void Set_Best_State(float point, float? previousBest, bool isNewBest)
+    {
+        var best = isNewBest || previousBest is null ? point : previousBest.Value;
+        if (BestValueLabel is not null) BestValueLabel.Text = "BEST " + best.ToString("F0", CultureInfo.InvariantCulture) + " PTS";
+        if (BestDeltaLabel is null) return;
+        if (isNewBest)
+        {
+            BestDeltaLabel.Text = previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedPoints(MathF.Round(point) - MathF.Round(old))}" : BestText.NewBest;
+            BestDeltaLabel.Color = UiTheme.Accent;
+        }
+        else
+        {
+            // The difference of the values shown, so the numbers on the screen add up.
+            BestDeltaLabel.Text = BestText.SignedPoints(MathF.Round(point) - MathF.Round(best));
+            BestDeltaLabel.Color = UiTheme.TextMuted;
+        }
     }
 
     // Called at the keyed moments of the result screen's opening.

@@ -46,6 +46,8 @@ public static class WheelieHud
         canvas.OutroContent = result.Root;
         canvas.WheeliePointOutroLabel = result.FirstValue;
         canvas.DistanceOutroLabel = result.SecondValue;
+        canvas.BestValueLabel = result.BestValue;
+        canvas.BestDeltaLabel = result.BestDelta;
         result.Reveal.onHeader = canvas.PlayHeaderOpenAudio;
         result.Reveal.onLabels = canvas.PlayLabelOpenAudio;
         result.Reveal.onButtons = canvas.PlayButtonOpenAudio;

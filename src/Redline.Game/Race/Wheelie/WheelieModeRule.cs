@@ -1,5 +1,6 @@
 // Wheelie mode: no light, clock or finish; one continuous wheelie scored from a start line moved 4 m down the track.
 using Redline.Engine;
+using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.Wheelie;
 
@@ -34,7 +35,9 @@ public sealed class WheelieModeRule : GameRule
     public override void ProactiveFinish()
     {
         isFinished = true;
-        LocalWheelieModeCanvas.Instance?.Set_Outro_State(currentWheeliePoint, GameController.Instance?.currentDistance() ?? 0f);
+        var distance = GameController.Instance?.currentDistance() ?? 0f;
+        LocalWheelieModeCanvas.Instance?.Set_Outro_State(currentWheeliePoint, distance);
+        ResultBests.OnWheelieFinished(currentWheeliePoint, distance);
         playerController?.On_Touched_FinishLine();
         // The world announcement of good scores waits for the chat service, which this build does not have.
     }

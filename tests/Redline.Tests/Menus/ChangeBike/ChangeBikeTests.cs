@@ -5,6 +5,7 @@ using Redline.Game.Data;
 using Redline.Game.Menus;
 using Redline.Game.Menus.ChangeBike;
 using Redline.Game.Menus.Garage;
+using Redline.Game.Menus.EngineCustom;
 using Xunit;
 
 namespace Redline.Tests.Menus;
@@ -37,17 +38,37 @@ public sealed class ChangeBikeTests : IDisposable
     }
 
     [Fact]
-    public void TheFiguresComeFromTheBikesTuning()
+    public void TheCardShowsTheBenchsFiguresForTheEngineModeInUse()
     {
         var library = TuningLibrary.Shared;
         var model = library[2];
-        var figures = BikeFigures.Of(BikeDatabase.Instance!.bikeLists[2], model, library.bikeCommonSetting);
+        var entry = BikeDatabase.Instance!.bikeLists[2];
+        var mode = entry.bikeSaveData.bikeData.engineModes[entry.bikeSaveData.bikeData.modeIndex];
+        var figures = BikeFigures.Of(entry, model, library.bikeCommonSetting);
+        var bench = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode);
+        Assert.Equal(bench.PeakPower, figures.PeakPower);
+        Assert.Equal(bench.PeakTorque, figures.PeakTorque);
         var box = model.engineVaribles.gearBox.gearRatios;
-        var expectedTop = library.bikeCommonSetting.SpeedOnRpm * model.engineAdjustSetting.RpmCaculate(model.engineAdjustSetting.MinCapacity())
-            / (box[^1] * model.engineAdjustSetting.BaseFinalRatio);
+        var expectedTop = library.bikeCommonSetting.SpeedOnRpm * model.engineAdjustSetting.RpmCaculate(mode.EngineCapacity()) / (box[^1] * mode.finalRatio);
         Assert.Equal(expectedTop, figures.TopSpeed, 2);
-        Assert.Equal(model.engineAdjustSetting.MaxAdjustTorque * model.engineVaribles.TorqueOnRpm.Keys.ToArray().Max(k => k.Value), figures.PeakTorque, 0);
         Assert.Contains($"{box.Count}-speed", figures.Summary);
+
+        // A bigger piston at the bench: the card follows the bench when the list opens again.
+        var piston = mode.pistonSize;
+        try
+        {
+            mode.pistonSize = model.engineAdjustSetting.MaxPistonSize;
+            _bed.Manager.SetStateTo(MainState.EngineCustomState);
+            _bed.Manager.SetStateTo(MainState.ChangeBikeState);
+            _bed.Host.RunFrame();
+            var bigger = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode);
+            Assert.True(bigger.PeakPower > bench.PeakPower);
+            Assert.Equal($"{MathF.Round(bigger.PeakPower):0} hp", _bed.Text("btn_Bike2/Power/Figure"));
+        }
+        finally
+        {
+            mode.pistonSize = piston;
+        }
     }
 
     [Fact]

@@ -20,6 +20,10 @@ public sealed class GarageTests : IDisposable
     private BikeSkinComponents Skin => _bed.Manager.ReviewBike!.skinComponents!;
     private BikeData Record => BikeDatabase.Instance!.CurrentBikeData;
 
+    /// <summary>The name the bike gives a variant of one of its part lists.</summary>
+    private string Named(string part, int variant) => Skin.VariantName(part, variant) ?? throw new InvalidOperationException($"{part} {variant} has no name");
+    private string Frame(int variant) => Named(nameof(BikeSkinComponents.metalBodys), variant);
+
     [Fact]
     public void OpeningEditsTheCurrentBikesOwnRecordAtItsVersionInUse()
     {
@@ -28,7 +32,7 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(GarageUI.Home, Garage.subPanel);
         Assert.True(Garage.version1button!.isSelected);
         Assert.False(Garage.version2button!.isSelected);
-        Assert.Equal("color 1", Garage.MetalBodyLabel!.Text);
+        Assert.Equal(Frame(0), Garage.MetalBodyLabel!.Text);
     }
 
     [Fact]
@@ -46,14 +50,16 @@ public sealed class GarageTests : IDisposable
             seen.Add(_bed.Text("row_MetalBody/Value"));
             Assert.True(Skin.metalBodys[i].ActiveSelf);
         }
-        Assert.Equal(Enumerable.Range(1, count).Select(v => $"color {v}"), seen);
+        Assert.Equal(Enumerable.Range(0, count).Select(Frame), seen);
+        // Every variant has a name of its own.
+        Assert.Equal(count, seen.Distinct().Count());
         // At the last variant the forward button is dimmed and a step is refused however it comes.
         _bed.TapRefused("row_MetalBody_Next");
         Garage.SetMetalBody(1);
         Assert.Equal(count - 1, Record.skinVersions[0].MetalBody);
 
         for (var i = 1; i < count; i++) _bed.Tap("row_MetalBody_Back", 0.05f);
-        Assert.Equal("color 1", _bed.Text("row_MetalBody/Value"));
+        Assert.Equal(Frame(0), _bed.Text("row_MetalBody/Value"));
         _bed.TapRefused("row_MetalBody_Back");
         Garage.SetMetalBody(-1);
         Garage.SetMetalBody(0);
@@ -84,11 +90,30 @@ public sealed class GarageTests : IDisposable
             if (part.Count(Skin) < 2) continue;
             Garage.Step(part.Type, 1);
             Assert.Equal(1, part.Get(Record.skinVersions[0]));
-            Assert.Equal(part.Prefix + "2", Garage.Label(part.Type)!.Text);
+            Assert.Equal(Named(part.Variants, 1), Garage.Label(part.Type)!.Text);
         }
+        // The fork and the shock no longer read alike.
+        Assert.NotEqual(Garage.Label(ComponentType.FrontSuspensionType)!.Text, Garage.Label(ComponentType.RearSuspensionType)!.Text);
         if (Skin.plasticTypeCount > 1) Assert.All(Skin.plasticTypes[1].parts, p => Assert.True(p.ActiveSelf));
         if (Skin.FrontWheels.Count > 1) Assert.True(Skin.FrontWheels[1].WheelPrefab!.ActiveSelf);
         if (Skin.Exhausts.Count > 1) Assert.Equal(1, Skin.exhaustIndex);
+    }
+
+    [Fact]
+    public void EveryVariantOfEveryBikeLookHasANameOfItsOwn()
+    {
+        foreach (var style in Redline.Game.Content.Models.BikeModelStyle.All)
+        {
+            var names = Redline.Game.Content.Models.BikePartNames.All(style);
+            foreach (var (part, list) in names)
+            {
+                Assert.All(list, n => Assert.False(string.IsNullOrWhiteSpace(n)));
+                Assert.True(list.Count == list.Distinct().Count(), $"{style}: {part} repeats a name: {string.Join(" | ", list)}");
+            }
+        }
+        foreach (var part in GaragePart.All)
+            for (var i = 0; i < part.Count(Skin); i++)
+                Assert.DoesNotContain(part.Prefix.Trim() + " ", Named(part.Variants, i) + " ");
     }
 
     [Fact]
@@ -136,7 +161,7 @@ public sealed class GarageTests : IDisposable
         Assert.Same(skin, _bed.Manager.ReviewBike!.skinInfs);
         _bed.Open("btn_Garage");
         Assert.True(Garage.version3button!.isSelected);
-        Assert.Equal("wheel 2", Garage.FrontWheelLabel!.Text);
+        Assert.Equal(Named(nameof(BikeSkinComponents.FrontWheels), 1), Garage.FrontWheelLabel!.Text);
     }
 
     [Fact]
@@ -155,12 +180,12 @@ public sealed class GarageTests : IDisposable
         if (Skin.frontCaliperCount > 1) Garage.SetFrontCaliperType(1);
         Garage.SetMetalBody(1);
         Garage.SelectVersion(0);
-        Assert.Equal("color 1", Garage.MetalBodyLabel!.Text);
-        Assert.Equal("caliper 1", Garage.FrontCaliperTypeLabel!.Text);
+        Assert.Equal(Frame(0), Garage.MetalBodyLabel!.Text);
+        Assert.Equal(Named(nameof(BikeSkinComponents.FrontCalipers), 0), Garage.FrontCaliperTypeLabel!.Text);
         Assert.True(Skin.metalBodys[0].ActiveSelf);
         Garage.SelectVersion(1);
-        Assert.Equal("color 2", Garage.MetalBodyLabel.Text);
-        if (Skin.frontCaliperCount > 1) Assert.Equal("caliper 2", Garage.FrontCaliperTypeLabel.Text);
+        Assert.Equal(Frame(1), Garage.MetalBodyLabel.Text);
+        if (Skin.frontCaliperCount > 1) Assert.Equal(Named(nameof(BikeSkinComponents.FrontCalipers), 1), Garage.FrontCaliperTypeLabel.Text);
 
         // A version that does not exist changes nothing and marks no button.
         Garage.SelectVersion(3);

@@ -36,6 +36,14 @@ public sealed class BikeSkinComponents : Component
     public SphereCollider? rearWheelCollider;
 
     private readonly HashSet<string> _warnedEmpty = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> _variantNames = new(StringComparer.Ordinal);
+
+    /// <summary>Gives the variants of one part list (named as the list field, e.g. "metalBodys") the names the garage shows.</summary>
+    public void NameVariants(string part, IEnumerable<string> names) => _variantNames[part] = names.ToArray();
+
+    /// <summary>The name of a part's variant, or null when the bike gives its variants no names.</summary>
+    public string? VariantName(string part, int index) =>
+        _variantNames.TryGetValue(part, out var names) && index >= 0 && index < names.Length ? names[index] : null;
 
     public int metalBodyCount => metalBodys.Count;
     public int plasticTypeCount => plasticTypes.Count;

@@ -1,0 +1,32 @@
+// The gameplay screen follows the device in use: touch buttons only after a touch or the mouse, key names of the keyboard or the gamepad.
+using Redline.Engine;
+
+namespace Redline.Game.Player.Controls;
+
+/// <summary>
+/// On the controls' object. When the keyboard or a gamepad was used last, the on-screen hold buttons hide (they
+/// come back at the next touch or mouse use) and every legend names the keys of that device only.
+/// </summary>
+public sealed class InputDeviceLook : Component
+{
+    public readonly List<UiElement> touchButtons = new();
+    public readonly List<(UiLabel Label, string Control, string Suffix)> legends = new();
+
+    private InputDevice? _shown;
+
+    protected override void OnFrame()
+    {
+        var device = Runtime.Ui.LastDevice;
+        if (device == _shown) return;
+        _shown = device;
+        foreach (var button in touchButtons)
+        {
+            if (button.IsDestroyed) continue;
+            button.Visible = device == InputDevice.Pointer;
+            // A hidden button must not stay held by a pointer that was on it.
+            if (!button.Visible && button is UiHoldButton hold) hold.ReleaseAll();
+        }
+        foreach (var (label, control, suffix) in legends)
+            if (!label.IsDestroyed) label.Text = GameplayControlBindings.LegendFor(control, device) + suffix;
+    }
+}
