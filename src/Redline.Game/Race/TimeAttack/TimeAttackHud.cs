@@ -17,20 +17,10 @@ public static class TimeAttackHud
     /// <summary>The screen: in-game readouts (clock, progress, start button) and the result screen (time, speed, length).</summary>
     public static LocalTimeAttackCanvas BuildCanvas(Runtime runtime)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var root = runtime.CreateObject(CanvasObject);
-        root.AddComponent<UiElement>().SortOrder = SortOrder;
-        var canvas = root.AddComponent<LocalTimeAttackCanvas>();
-
-        var inGame = runtime.CreateObject("InGameContent", root);
-        inGame.AddComponent<UiElement>();
-        canvas.InGameContent = inGame;
-
-        var clock = runtime.CreateObject("Clock", inGame).AddComponent<UiPanel>();
-        clock.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(560f, 190f), new Vector2(0.5f, 0f));
-        clock.Color = UiColor.FromRgba(0x0E1013CC);
-        clock.CornerRadius = UiTheme.RadiusLarge;
-        var k = clock.SceneObject;
+        var canvas = LocalResultCanvas.Create<LocalTimeAttackCanvas>(runtime, CanvasObject, SortOrder);
+        var root = canvas.SceneObject;
+        var inGame = canvas.InGameContent!;
+        var k = canvas.AddReadoutBoard("Clock").SceneObject;
         canvas.JourneyTimeLabel = MenuWidgets.Label(runtime, k, "JourneyTimeLabel", "0.000s", new Vector2(0.5f, 0f), new Vector2(0f, 8f),
             new Vector2(540f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         canvas.JourneyTimeLabel.RichText = false;
@@ -71,16 +61,11 @@ public static class TimeAttackHud
         canvas.LocalStartGameButton = start;
 
         var result = ResultScreen.Build(runtime, root, "FINISH", ("TIME", "SECONDS"), ("SPEED", "KM/H"), withChart: true);
-        canvas.OutroContent = result.Root;
+        canvas.UseResultScreen(result);
         canvas.TimeValueLabel = result.FirstValue;
         canvas.SpeedValueLabel = result.SecondValue;
         canvas.TrackLengthLabel = result.Subtitle;
-        canvas.BestValueLabel = result.BestValue;
-        canvas.BestDeltaLabel = result.BestDelta;
         canvas.RunChart = result.Chart;
-        result.Reveal.onHeader = canvas.PlayHeaderOpenAudio;
-        result.Reveal.onLabels = canvas.PlayLabelOpenAudio;
-        result.Reveal.onButtons = canvas.PlayButtonOpenAudio;
         return canvas;
     }
 
