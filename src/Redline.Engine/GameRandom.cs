@@ -5,7 +5,14 @@ public static class GameRandom
 {
     private static Random _random = new();
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    /// <summary>The seed last given to <see cref="Seed"/>; 0 while the generator has never been seeded.</summary>
+    public static int LastSeed { get; private set; }
+
+    public static void Seed(int seed)
+    {
+        _random = new Random(seed);
+        LastSeed = seed;
+    }
 
     /// <summary>A float in [0, 1).</summary>
     public static float Value => (float)_random.NextDouble();

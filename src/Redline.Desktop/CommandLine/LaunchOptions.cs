@@ -11,6 +11,8 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The service for the world board (and, with the online issues, rooms and chat); null: the standard address.</summary>
+    public Uri? Server { get; init; }
     /// <summary>Overrides the frame-rate cap (0: uncapped), for measuring what a frame costs.</summary>
     public int? Fps { get; init; }
     /// <summary>Graphics quality level to start with (0 Low, 1 Medium, 2 High).</summary>

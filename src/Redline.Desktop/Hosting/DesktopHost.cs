@@ -38,6 +38,14 @@ public static class DesktopHost
             return 1;
         }
         if (options.Seed is { } seed) GameRandom.Seed(seed);
+        // Finished runs go to the world board in a played window, or wherever --server points; scripted runs stay offline.
+        if (options.Server is { } server) Redline.Game.Leaderboard.WorldBoard.Server = server;
+        if (options.Server is not null || (!options.Headless && !options.Automated))
+        {
+            Redline.Game.Leaderboard.WorldBoard.Enabled = true;
+            // Before anything connects: a service this game starts for itself, for any of its clients, keeps the board.
+            Redline.Game.Leaderboard.WorldBoard.PrepareEmbedded();
+        }
         if (options.Quality is { } quality) QualitySettings.SetQualityLevel(quality);
 
         try

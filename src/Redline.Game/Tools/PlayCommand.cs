@@ -8,6 +8,7 @@ using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
 using Redline.Game.Data.Bests;
 using Redline.Game.Flow;
+using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
 using Redline.Game.Race.Wheelie;
@@ -28,7 +29,7 @@ public static class PlayCommand
 {
     public const string Usage =
         "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode] [--track 200|400|800] [--autopilot [race|fall]] "
-        + "[--seed N] [--bike N] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
+        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
 
     public const int UsageError = 2;
     public const int DefaultSeed = 1;
@@ -46,12 +47,35 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
+        /// <summary>Send a finished time attack to the world board of this service (and, headless, print its answer).</summary>
+        public Uri? Server { get; init; }
+        /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
+        public RunTape? Replay { get; init; }
+
+        /// <summary>The options that ride <paramref name="record"/> headless, exactly as it decides the ride.</summary>
+        public static Options ToReplay(RunTape record) => new()
+        {
+            Headless = true,
+            Mode = GameMode.LocalTimeAttack,
+            Track = record.TrackLength,
+            Seed = record.Seed,
+            Bike = record.BikeIndex,
+            MaxSeconds = RunTapeFormat.MaxFrames / 60f + 1f,
+            Replay = record,
+        };
     }
 
     /// <summary>The outcome of one headless run.</summary>
     public sealed record Result(GameMode Mode, float Track, bool Finished, float Time, float Speed, float Points, float Distance,
         long Frames, float GameSeconds, double WallSeconds, float? Best = null)
     {
+        /// <summary>A finished local time attack's record, with its time and speed to the bit (null otherwise).</summary>
+        public RunTape? Record { get; init; }
+        /// <summary>The run's submission to the world board, when one was sent.</summary>
+        public Task<Relay.SubmitAnswer>? Submission { get; init; }
+        public float RecordTime { get; init; }
+        public float RecordSpeed { get; init; }
+
         /// <summary>The one line the command prints, with the values formatted as the result screen shows them.</summary>
         public string Line => (Mode == GameMode.WheelieMode
             ? $"result mode={Mode} points={Points.ToString("F0", CultureInfo.InvariantCulture)} distance={Distance.ToString("F1", CultureInfo.InvariantCulture)}"
@@ -94,6 +118,11 @@ public static class PlayCommand
             var result = RunHeadless(options);
             if (result is null) return 1;
             Console.Out.WriteLine(result.Line);
+            if (result.Submission is { } sent)
+            {
+                var answer = sent.Wait(Relay.BoardClient.SubmitTimeout + TimeSpan.FromSeconds(10)) ? sent.Result : new Relay.SubmitAnswer { Reason = "the service did not answer" };
+                Console.Out.WriteLine("world: " + RunSubmission.Describe(answer));
+            }
             return result.Finished ? 0 : 1;
         }
         // The window keeps its profile, bike files and log in the folder asked for, as a headless run does.
@@ -180,6 +209,15 @@ public static class PlayCommand
                     }
                     options = options with { Bike = b };
                     break;
+                case "--server":
+                    var server = Value();
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--server takes the service's address, like http://127.0.0.1:7470, not \"{server}\"";
+                        return false;
+                    }
+                    options = options with { Server = address };
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir))
@@ -225,6 +263,11 @@ public static class PlayCommand
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         GameRandom.Seed(options.Seed);
+        if (options.Server is { } board)
+        {
+            WorldBoard.Server = board;
+            WorldBoard.Enabled = true;
+        }
         GameBootstrap.Register(runtime);
         runtime.Scenes.Register(SceneIndex.Gameplay, GameplayScene.Build);
         runtime.Build(() =>
@@ -249,9 +292,23 @@ public static class PlayCommand
         {
             if (bike < bikes.bikeLists.Count) profile.SetBikeIndex((byte)bike);
             else Log.Warning($"there is no bike {bike} in the catalogue of {bikes.bikeLists.Count}; the profile's bike is ridden");
+            // A replay rides the record's skin version and engine mode, whatever the bike's file holds.
+            if (options.Replay is { } ride && bike < bikes.bikeLists.Count)
+            {
+                var data = bikes.bikeLists[bike].bikeSaveData.bikeData;
+                data.verIndex = 0;
+                data.skinVersions[0].CoppyFrom(ride.Skin);
+                data.modeIndex = 0;
+                data.engineModes[0].CoppyFrom(ride.Engine);
+            }
         }
         if (GameThread.Instance is { } thread) thread.threadState = Flow.ThreadState.InGame;
-        if (options.Autopilot is { } style)
+        if (options.Replay is { } record)
+            runtime.Scenes.Loaded += index =>
+            {
+                if (index == SceneIndex.Gameplay) RunReplay.Install(runtime, record);
+            };
+        else if (options.Autopilot is { } style)
             runtime.Scenes.Loaded += index =>
             {
                 if (index == SceneIndex.Gameplay) Autopilot.Install(runtime, style);
@@ -305,7 +362,7 @@ public static class PlayCommand
     }
 
     /// <summary>Whether the chosen rule's run is over and its result screen has been filled.</summary>
-    public static bool IsOver() => GameController.Instance?.currentRule is { isFinished: true };
+    public static bool IsOver() => GameController.Instance?.currentRule is { isFinished: true } || RunReplay.Instance?.Refusal is not null;
 
     /// <summary>The run's values as its result screen shows them (the rule's own values while no screen was filled).</summary>
     internal static Result Read(Options options, bool finished, Runtime runtime, double wallSeconds)
@@ -318,7 +375,14 @@ public static class PlayCommand
         var bike = BikeDatabase.Instance?.CurrentBikeIndex ?? 0;
         var bests = PersonalBests.Current;
         var best = options.Mode == GameMode.WheelieMode ? bests.WheelieBest(bike)?.Points : bests.TimeBest(bike, options.Track)?.Time;
-        return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds, best);
+        var recorder = RunTapeRecorder.Instance;
+        return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds, best)
+        {
+            Record = recorder?.Record,
+            Submission = runtime.FindComponent<RunSubmission>()?.Sent,
+            RecordTime = recorder?.FinishTime ?? 0f,
+            RecordSpeed = recorder?.FinishSpeed ?? 0f,
+        };
     }
 
     private static float Shown(Engine.UiLabel? label, float fallback) =>

@@ -7,6 +7,7 @@ using Redline.Game.Content.Track;
 using Redline.Game.Flow;
 using Redline.Game.Player;
 using Redline.Game.Player.Controls;
+using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Game.Race.Bests;
 using Redline.Game.Race.Map;
@@ -62,6 +63,8 @@ public static class GameplayScene
         // After the rules, so it samples each frame's race time.
         runtime.CreateObject("Run Recorder").AddComponent<RunRecorder>();
         runtime.CreateObject(GhostRider.ObjectName).AddComponent<GhostRider>();
+        var recorder = RunTapeRecorder.Build(runtime, timeAttack, timeAttackCanvas);
+        if (timeAttackCanvas.OutroContent is { } outro) RunSubmission.Build(runtime, recorder, outro);
 
         var controller = runtime.CreateObject(GameControllerObject).AddComponent<GameController>();
         controller.StartLine = startLine;

@@ -28,6 +28,7 @@ public sealed class StartScreen : Component
         ["main.local"] = m => Main(m)?.SetPanelTo(MainMenuPanel.LocalTimeAttack),
         ["main.name"] = m => Main(m)?.SetPanelTo(MainMenuPanel.ChangeName),
         ["main.quality"] = m => Main(m)?.SetPanelTo(MainMenuPanel.GraphicQuality),
+        ["main.board"] = m => Main(m)?.SetPanelTo(MainMenuPanel.Leaderboard),
         ["garage.body"] = m => Garage(m)?.SetStateTo(GarageUI.MetalBody),
         ["garage.plastics"] = m => Garage(m)?.SetStateTo(GarageUI.PlasticBody),
         ["garage.front"] = m => Garage(m)?.SetStateTo(GarageUI.FrontSuspension),

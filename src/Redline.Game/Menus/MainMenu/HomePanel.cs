@@ -74,6 +74,14 @@ public static class HomePanel
         var q = quality.GetComponent<UiButton>()!;
         q.SetAnchored(new Vector2(1f, 0f), new Vector2(-MenuScreenFrame.Margin, 360f), new Vector2(240f, 68f));
         q.Label!.FontSize = UiTheme.FontSmall;
+
+        var board = MenuWidgets.CustomButton(runtime, root.SceneObject, "btn_Leaderboard", "LEADERBOARD", state.btn_Leaderboard_OnClick, MenuButtonStyle.Back);
+        var lb = board.GetComponent<UiButton>()!;
+        lb.SetAnchored(new Vector2(1f, 0f), new Vector2(-MenuScreenFrame.Margin - 256f, 360f), new Vector2(280f, 68f));
+        lb.Label!.FontSize = UiTheme.FontSmall;
+        var key = board.SceneObject.AddComponent<Player.Controls.ButtonShortcut>();
+        key.keys = [Key.L];
+        key.gamepadButtons = [GamepadButton.Select];
         return root;
     }
 }

@@ -9,4 +9,6 @@ public enum MainMenuPanel
     LocalTimeAttack = 2,
     ChangeName = 3,
     GraphicQuality = 4,
+    /// <summary>The world board (not one of the four original panels).</summary>
+    Leaderboard = 5,
 }

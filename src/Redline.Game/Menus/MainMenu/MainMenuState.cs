@@ -27,6 +27,7 @@ public sealed class MainMenuState : UI_State
     public UiElement? OnlineTimeAttackPanel;
     public ChangeNamePanel? ChangeNamePanel;
     public ChangeQualityPanel? GraphicQualityPanel;
+    public LeaderboardPanel? LeaderboardPanel;
     public AvatarLibrary avatarLibrary = AvatarPictures.Library;
     public UiImage? playerAvatar;
     public UiLabel? playerNameLabel;
@@ -63,6 +64,7 @@ public sealed class MainMenuState : UI_State
             state.btn_200m_OnClick, state.btn_400m_OnClick, state.btn_800m_OnClick, state.ToHome_btn_OnClick);
         state.ChangeNamePanel = MainMenu.ChangeNamePanel.Build(runtime, screen, state.ToHome_btn_OnClick);
         state.GraphicQualityPanel = ChangeQualityPanel.Build(runtime, screen, state.ToHome_btn_OnClick);
+        state.LeaderboardPanel = MainMenu.LeaderboardPanel.Build(runtime, screen, state.ToHome_btn_OnClick);
         foreach (var panel in state.Panels()) panel?.SetActive(false);
 
         screen.SetActive(false);
@@ -100,6 +102,7 @@ public sealed class MainMenuState : UI_State
         yield return LocalTimeAttackPanel?.SceneObject;
         yield return ChangeNamePanel?.SceneObject;
         yield return GraphicQualityPanel?.SceneObject;
+        yield return LeaderboardPanel?.SceneObject;
     }
 
     /// <summary>Once per menu scene: no panel yet, and the avatar buttons made.</summary>
@@ -153,6 +156,10 @@ public sealed class MainMenuState : UI_State
                 GraphicQualityPanel?.SceneObject.SetActive(true);
                 GraphicQualityPanel?.RefreshSelectedQuality();
                 break;
+            case MainMenuPanel.Leaderboard:
+                LeaderboardPanel?.SceneObject.SetActive(true);
+                LeaderboardPanel?.OnOpenUI();
+                break;
         }
         currentPanel = newPanel;
     }
@@ -163,12 +170,14 @@ public sealed class MainMenuState : UI_State
         MainMenuPanel.LocalTimeAttack => LocalTimeAttackPanel?.SceneObject,
         MainMenuPanel.ChangeName => ChangeNamePanel?.SceneObject,
         MainMenuPanel.GraphicQuality => GraphicQualityPanel?.SceneObject,
+        MainMenuPanel.Leaderboard => LeaderboardPanel?.SceneObject,
         _ => null,
     };
 
     public void ToHome_btn_OnClick() => SetPanelTo(MainMenuPanel.Home);
     public void btn_ChangeName_OnClick() => SetPanelTo(MainMenuPanel.ChangeName);
     public void btn_GraphicQuality_OnClick() => SetPanelTo(MainMenuPanel.GraphicQuality);
+    public void btn_Leaderboard_OnClick() => SetPanelTo(MainMenuPanel.Leaderboard);
 
     /// <summary>The local-game ad would be offered here; then the track lengths.</summary>
     public void btn_LocalTimeAttack_OnClick() => SetPanelTo(MainMenuPanel.LocalTimeAttack);

@@ -48,6 +48,11 @@ public sealed class GamePlay_IO : Component
     /// <summary>Holds the controls like a player (the autopilot); asked once a frame.</summary>
     public IControlPilot? pilot;
 
+    /// <summary>Told (a recorder) or asked (a replay) which controls are pressed, once a frame; see <see cref="IControlTape"/>.</summary>
+    public IControlTape? controlTape;
+
+    private bool _respawnAsked;
+
     /// <summary>Raised by the respawn button; the player controller subscribes its respawn sequence.</summary>
     public event Action? OnRespawnBtnClick;
 
@@ -66,9 +71,14 @@ public sealed class GamePlay_IO : Component
     /// <summary>Start step: the respawn button hides. (The world chat box waits for the chat service, which this build does not have.)</summary>
     protected override void OnFirstEnabled() => RespawnButton?.SetActive(false);
 
-    /// <summary>Each frame: held keys and the pilot first, then the input record, then the readouts.</summary>
+    /// <summary>Each frame: an asked respawn, held keys and the pilot, then the input record, then the readouts.</summary>
     protected override void OnFrame()
     {
+        if (_respawnAsked)
+        {
+            _respawnAsked = false;
+            RaiseRespawn();
+        }
         ApplyHolds();
         InputProcess();
         OutputProcess();
@@ -92,17 +102,24 @@ public sealed class GamePlay_IO : Component
     /// <summary>Fills <see cref="BikeInput"/> from the buttons; nothing while input is off.</summary>
     public void InputProcess()
     {
+        var pressed = new ControlHolds(IsPressed(AcclerationButton), IsPressed(CluthButton), IsPressed(WheelieButton));
+        if (controlTape is not null)
+        {
+            var available = isBikeCanInput ? new ControlHolds(IsShown(AcclerationButton), IsShown(CluthButton), IsShown(WheelieButton)) : ControlHolds.None;
+            pressed = controlTape.Frame(pressed, available);
+        }
         if (!isBikeCanInput) return;
-        BikeInput.Acceleration = IsPressed(AcclerationButton) && !isGameFinished;
-        BikeInput.Cluth = IsPressed(CluthButton);
-        var target = IsPressed(WheelieButton) ? 1f : 0f;
+        BikeInput.Acceleration = pressed.Throttle && !isGameFinished;
+        BikeInput.Cluth = pressed.Clutch;
+        var target = pressed.Wheelie ? 1f : 0f;
         var rate = target > BikeInput.WheelieValue ? WheelieRiseRate : WheelieFallRate;
         BikeInput.WheelieValue = SimMath.Approach(BikeInput.WheelieValue, target, rate * Time.FrameDeltaTime);
     }
 
     /// <summary>A button counts only while its object is shown (a hidden clutch reads released).</summary>
-    private static bool IsPressed(PointerButton? button) =>
-        button is not null && button.IsPress && button.SceneObject.ActiveInHierarchy;
+    private static bool IsPressed(PointerButton? button) => IsShown(button) && button!.IsPress;
+
+    private static bool IsShown(PointerButton? button) => button is not null && button.SceneObject.ActiveInHierarchy;
 
     /// <summary>Copies the output record onto the readouts; they keep their values until a record is attached.</summary>
     public void OutputProcess()
@@ -151,10 +168,19 @@ public sealed class GamePlay_IO : Component
 
     public void EnableRespawnButton() => RespawnButton?.SetActive(true);
 
-    /// <summary>Respawn button handler: the button hides, then the respawn is asked for.</summary>
+    /// <summary>
+    /// Respawn button handler: the button hides, and the respawn is raised at the start of this component's next
+    /// frame step, so whether a finger, a key or a script pressed it, and at which point of the frame, the
+    /// respawn takes effect at the same moment of the loop (a replayed run respawns where the ridden one did).
+    /// </summary>
     public void Respawn_btn_OnClick()
     {
         RespawnButton?.SetActive(false);
+        _respawnAsked = true;
+    }
+
+    private void RaiseRespawn()
+    {
         if (OnRespawnBtnClick is not { } handler) return;
         foreach (var d in handler.GetInvocationList())
         {

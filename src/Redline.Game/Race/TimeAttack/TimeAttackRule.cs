@@ -15,6 +15,9 @@ public sealed class TimeAttackRule : GameRule
     /// <summary>Race time in seconds since the light's race start.</summary>
     public float timer;
 
+    /// <summary>Raised at the finish, after the result screen is filled, with the time and the speed it shows.</summary>
+    public event Action<float, float>? Finished;
+
     private static float TrackLength => GamePlayInit.Instance?.trackLength ?? 400f;
 
     public override void GameRuleInitialize()
@@ -59,6 +62,8 @@ public sealed class TimeAttackRule : GameRule
         var speed = controller?.myBike?.OutputInterface.Speed ?? 0f;
         LocalTimeAttackCanvas.Instance?.Set_Outro_State(timer, speed);
         ResultBests.OnTimeAttackFinished(timer, speed);
+        try { Finished?.Invoke(timer, speed); }
+        catch (Exception e) { Log.Error($"finish listener failed: {e}"); }
         // The world announcement of good results waits for the chat service, which this build does not have.
     }
 

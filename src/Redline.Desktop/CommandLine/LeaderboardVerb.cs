@@ -1,0 +1,16 @@
+// Registers `redline leaderboard` (the world board, printed) and the board's verification worker.
+using Redline.Game.Leaderboard;
+using Redline.Game.Tools;
+
+namespace Redline.Desktop;
+
+internal static class LeaderboardVerb
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register()
+    {
+        Verbs.Register("leaderboard", LeaderboardCommand.Usage["usage: redline ".Length..] + "   print a track's world board, one line a place", LeaderboardCommand.Run);
+        Verbs.Register(VerifyWorker.Verb, VerifyWorker.Verb + "   ride world-board records read from standard input (started by the service itself)",
+            _ => VerifyWorker.Serve(Console.In, Console.Out));
+    }
+}

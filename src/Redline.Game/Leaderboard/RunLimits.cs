@@ -1,0 +1,36 @@
+// Whether the values a record names are ones the game itself can produce: track, bike, engine mode, skin heights.
+using System.Globalization;
+using Redline.Game.Bike.Simulation;
+using Redline.Game.Race;
+
+namespace Redline.Game.Leaderboard;
+
+public static class RunLimits
+{
+    /// <summary>Null when every value of the record is one the menus can set; else the first one that is not, in words.</summary>
+    public static string? Check(RunTape record, TuningLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(library);
+        if (!GamePlayInit.TrackLengths.Contains(record.TrackLength))
+            return $"a track of {record.TrackLength} m is not one the game offers (200, 400 or 800 m)";
+        if (library.Get(record.BikeIndex) is not { } model)
+            return $"there is no bike {record.BikeIndex} in the catalogue of {library.Count}";
+        var limits = model.engineAdjustSetting;
+        var engine = record.Engine;
+        if (!Within(engine.pistonSize, limits.MinPistonSize, limits.MaxPistonSize))
+            return $"a piston of {Text(engine.pistonSize)} mm is outside the bench's {Text(limits.MinPistonSize)} to {Text(limits.MaxPistonSize)} mm";
+        if (!Within(engine.crankshaftSize, limits.MinCrankshaftSize, limits.MaxCrankshaftSize))
+            return $"a crankshaft of {Text(engine.crankshaftSize)} mm is outside the bench's {Text(limits.MinCrankshaftSize)} to {Text(limits.MaxCrankshaftSize)} mm";
+        if (!Within(engine.finalRatio, model.MinFinalRatio, model.MaxFinalRatio))
+            return $"a final ratio of {Text(engine.finalRatio)} is outside the bench's {Text(model.MinFinalRatio)} to {Text(model.MaxFinalRatio)}";
+        if (!Within(record.Skin.FrontSusHeight, 0f, 1f) || !Within(record.Skin.RearSusHeight, 0f, 1f))
+            return "a suspension height is outside the garage's 0 to 100 %";
+        if (record.StartFrame < 0) return "the start button was never pressed";
+        return null;
+    }
+
+    private static bool Within(float value, float min, float max) => float.IsFinite(value) && value >= min && value <= max;
+
+    private static string Text(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,102 @@
+// At the finish of a local time attack: sends the sealed record to the world board and shows the answer on the result screen.
+using System.Globalization;
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game.Data;
+using Redline.Game.Menus.Look;
+using Redline.Relay;
+
+namespace Redline.Game.Leaderboard;
+
+/// <summary>
+/// Listens to the scene's <see cref="RunTapeRecorder"/>. With the world board on and runs not kept private, the record
+/// goes out as a task with the profile's name and signing id; the label reads "checking…" until the answer comes,
+/// then the world place ("WORLD #12 on 400 m") or why the run was not ranked. The frame only ever looks at the
+/// task; it never waits for it.
+/// </summary>
+public sealed class RunSubmission : Component
+{
+    public const string ObjectName = "RUN SUBMISSION";
+    public const string LabelName = "WorldRankLabel";
+    public const string Checking = "checking…";
+
+    public RunTapeRecorder? recorder;
+    public UiLabel? label;
+
+    private Task<SubmitAnswer>? _pending;
+
+    /// <summary>The submission in flight or done (null when none was sent): a headless run waits for it before it ends.</summary>
+    public Task<SubmitAnswer>? Sent { get; private set; }
+
+    /// <summary>The answer, once it came.</summary>
+    public SubmitAnswer? Answer { get; private set; }
+
+    /// <summary>Puts the label on the result card (between the values and the buttons) and the submission beside the recorder.</summary>
+    public static RunSubmission Build(Runtime runtime, RunTapeRecorder recorder, SceneObject resultScreen)
+    {
+        var submission = runtime.CreateObject(ObjectName).AddComponent<RunSubmission>();
+        submission.recorder = recorder;
+        var card = resultScreen.Node.Children.Select(n => n.Owner).FirstOrDefault(o => o.Name == "Card") ?? resultScreen;
+        var label = MenuWidgets.Label(runtime, card, LabelName, "", new Vector2(0.5f, 0f), new Vector2(0f, 418f), new Vector2(900f, 58f),
+            UiTheme.FontBody, UiTheme.TextMuted, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        label.RichText = false;
+        label.Wrap = true;
+        label.VerticalAlignment = UiVerticalAlignment.Middle;
+        submission.label = label;
+        return submission;
+    }
+
+    protected override void OnCreated()
+    {
+        if (recorder is not null) recorder.Recorded += OnRecorded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (recorder is not null) recorder.Recorded -= OnRecorded;
+    }
+
+    private void OnRecorded(RunTape record, float time, float speed)
+    {
+        if (!WorldBoard.Enabled) return;
+        if (WorldBoard.Settings.KeepRunsPrivate)
+        {
+            Show("run kept private: not sent to the world board", UiTheme.TextMuted);
+            return;
+        }
+        var profile = SaveLoadSystem.Instance?.playerData;
+        var id = profile?.SigningId ?? "";
+        var name = string.IsNullOrWhiteSpace(profile?.PlayerName) ? id : profile!.PlayerName;
+        Show(Checking, UiTheme.TextMuted);
+        _pending = Sent = WorldBoard.SubmitAsync(record, time, speed, id, name);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_pending is not { IsCompleted: true } done) return;
+        _pending = null;
+        var answer = done.IsCompletedSuccessfully ? done.Result : new SubmitAnswer { Reason = "the service did not answer" };
+        Answer = answer;
+        Show(Describe(answer), answer.Accepted ? UiTheme.Good : UiTheme.Warning, answer.Accepted ? UiTheme.FontBody : UiTheme.FontCaption);
+    }
+
+    /// <summary>What the result screen says about an answer.</summary>
+    public static string Describe(SubmitAnswer answer) => answer.Accepted ? Ranked(answer) : "not ranked: " + answer.Reason;
+
+    /// <summary>"WORLD #12 on 400 m", with the place on the bike's own board when it differs.</summary>
+    public static string Ranked(SubmitAnswer answer)
+    {
+        var text = $"WORLD #{answer.Rank.ToString(CultureInfo.InvariantCulture)} on {answer.TrackLength.ToString(CultureInfo.InvariantCulture)} m";
+        if (answer.BikeRank != answer.Rank && BikeDatabase.Instance is { } bikes)
+            text += $"  \u00B7  #{answer.BikeRank.ToString(CultureInfo.InvariantCulture)} on the {bikes.getBikeName(answer.BikeIndex)}";
+        return text;
+    }
+
+    private void Show(string text, UiColor color, float? fontSize = null)
+    {
+        if (label is null) return;
+        label.Text = text;
+        label.Color = color;
+        label.FontSize = fontSize ?? UiTheme.FontBody;
+    }
+}

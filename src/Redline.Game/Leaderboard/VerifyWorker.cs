@@ -1,0 +1,83 @@
+// A verification worker: a process that rides records it reads from standard input, one at a time.
+using System.Globalization;
+using System.Text;
+using Redline.Engine;
+using Redline.Leaderboard;
+
+namespace Redline.Game.Leaderboard;
+
+/// <summary>
+/// One request a line: <c>id time-bits speed-bits base64-record</c> (the floats as 8 hex digits of their bits);
+/// one answer a line: <c>id accepted track bike time-bits speed-bits cpu-ms base64-reason</c>. Anything else on a
+/// line is answered as refused, never fatal. Standard output carries the answers only: the game's log stays off
+/// the console. Ends when standard input closes.
+/// </summary>
+public static class VerifyWorker
+{
+    public const string Verb = "verify-worker";
+
+    public static int Serve(TextReader input, TextWriter output)
+    {
+        Log.ToConsole = false;
+        TuningLibrary_TryLoad();
+        while (input.ReadLine() is { } line)
+        {
+            var (id, verdict) = Answer(line);
+            output.WriteLine(Format(id, verdict));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    private static void TuningLibrary_TryLoad() => Bike.Simulation.TuningLibrary.TryLoadShared();
+
+    private static (string Id, RunVerdict Verdict) Answer(string line)
+    {
+        var parts = line.Split(' ');
+        var id = parts.Length > 0 ? parts[0] : "";
+        if (parts.Length != 4
+            || !int.TryParse(parts[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var timeBits)
+            || !int.TryParse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var speedBits))
+            return (id, RunVerdict.Refused("the request to the verifier was malformed"));
+        byte[] record;
+        try { record = Convert.FromBase64String(parts[3]); }
+        catch (FormatException) { return (id, RunVerdict.Refused("the record was not sent whole")); }
+        try
+        {
+            return (id, RunVerifier.Verify(record, BitConverter.Int32BitsToSingle(timeBits), BitConverter.Int32BitsToSingle(speedBits)));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"verifying a record failed: {e}");
+            return (id, RunVerdict.Refused("the run could not be ridden again"));
+        }
+    }
+
+    public static string Request(string id, float time, float speed, ReadOnlySpan<byte> record) =>
+        $"{id} {Bits(time)} {Bits(speed)} {Convert.ToBase64String(record)}";
+
+    public static string Format(string id, RunVerdict v) =>
+        string.Join(' ', id, v.Accepted ? "1" : "0", v.TrackLength.ToString(CultureInfo.InvariantCulture), v.BikeIndex.ToString(CultureInfo.InvariantCulture),
+            Bits(v.Time), Bits(v.Speed), v.CpuMilliseconds.ToString("0.###", CultureInfo.InvariantCulture), Convert.ToBase64String(Encoding.UTF8.GetBytes(v.Reason)));
+
+    /// <summary>Reads an answer line; false when it is not one.</summary>
+    public static bool TryParse(string line, out string id, out RunVerdict verdict)
+    {
+        verdict = RunVerdict.Refused("the verifier's answer was malformed");
+        var p = line.Split(' ');
+        id = p.Length > 0 ? p[0] : "";
+        if (p.Length != 8) return false;
+        try
+        {
+            verdict = new RunVerdict(p[1] == "1", Encoding.UTF8.GetString(Convert.FromBase64String(p[7])),
+                int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[3], CultureInfo.InvariantCulture),
+                BitConverter.Int32BitsToSingle(int.Parse(p[4], NumberStyles.HexNumber, CultureInfo.InvariantCulture)),
+                BitConverter.Int32BitsToSingle(int.Parse(p[5], NumberStyles.HexNumber, CultureInfo.InvariantCulture)),
+                double.Parse(p[6], CultureInfo.InvariantCulture));
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException) { return false; }
+    }
+
+    private static string Bits(float value) => BitConverter.SingleToInt32Bits(value).ToString("x8", CultureInfo.InvariantCulture);
+}

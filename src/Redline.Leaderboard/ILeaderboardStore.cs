@@ -1,0 +1,18 @@
+// Where verified runs are ranked: per track length, the best time of each player overall and on each bike.
+namespace Redline.Leaderboard;
+
+/// <summary>
+/// A board orders by time, then by who set it first. Only verified runs reach it. Implementations: SQLite (one
+/// server, a file in its data folder) and Redis sorted sets (servers sharing one board).
+/// </summary>
+public interface ILeaderboardStore : IDisposable
+{
+    /// <summary>Keeps the run where it beats the player's best overall and on its bike; returns where the player stands.</summary>
+    Task<BoardStanding> SubmitAsync(BoardRun run, CancellationToken cancellationToken = default);
+
+    /// <summary>The first <paramref name="count"/> places of a track, overall (<paramref name="bikeIndex"/> null) or on one bike.</summary>
+    Task<IReadOnlyList<BoardEntry>> TopAsync(int trackLength, int? bikeIndex, int count, CancellationToken cancellationToken = default);
+
+    /// <summary>A player's own place on that board, or null when they have no run there.</summary>
+    Task<BoardEntry?> PlayerAsync(string playerId, int trackLength, int? bikeIndex, CancellationToken cancellationToken = default);
+}

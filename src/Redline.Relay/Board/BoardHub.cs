@@ -1,0 +1,61 @@
+// The /board hub: a submitted run goes to the leaderboard service (limits, re-riding, the store); a page of the board comes back.
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Redline.Leaderboard;
+
+namespace Redline.Relay.Server;
+
+/// <summary>
+/// Both operations answer the caller only. The verification runs on the service's own workers; the hub awaits it
+/// without holding a thread. A server without a board (no <see cref="LeaderboardService"/> registered) says so.
+/// </summary>
+internal sealed class BoardHub : Hub
+{
+    public const string Unavailable = "this server keeps no world board";
+    public const int MaxRecordBytes = 16 * 1024;
+    private readonly LeaderboardService? _service;
+    private readonly ILogger<BoardHub> _logger;
+
+    public BoardHub(IServiceProvider services, ILogger<BoardHub> logger)
+    {
+        _service = services.GetService<LeaderboardService>();
+        _logger = logger;
+    }
+
+    [HubMethodName(RelayMethods.SubmitRun)]
+    public async Task<SubmitAnswer> SubmitRun(string? playerId, string? playerName, byte[]? record, float time, float speed)
+    {
+        if (_service is null) return new SubmitAnswer { Reason = Unavailable };
+        var result = await _service.SubmitAsync(Context.ConnectionId, playerId ?? "", playerName ?? "", record ?? [], time, speed, Context.ConnectionAborted)
+            .ConfigureAwait(false);
+        return new SubmitAnswer
+        {
+            Accepted = result.Accepted, Reason = result.Reason, TrackLength = result.TrackLength, BikeIndex = result.BikeIndex,
+            Rank = result.Rank, BikeRank = result.BikeRank, Time = result.Time, Speed = result.Speed,
+        };
+    }
+
+    [HubMethodName(RelayMethods.GetBoard)]
+    public async Task<BoardPage> GetBoard(int trackLength, int bikeIndex, string? playerId, int count)
+    {
+        if (_service is null) return new BoardPage { Reason = Unavailable, TrackLength = trackLength, BikeIndex = bikeIndex };
+        int? bike = bikeIndex < 0 ? null : bikeIndex;
+        try
+        {
+            var top = await _service.TopAsync(trackLength, bike, count, Context.ConnectionAborted).ConfigureAwait(false);
+            var mine = string.IsNullOrEmpty(playerId) ? null : await _service.PlayerAsync(playerId, trackLength, bike, Context.ConnectionAborted).ConfigureAwait(false);
+            return new BoardPage { Available = true, TrackLength = trackLength, BikeIndex = bikeIndex, Places = top.Select(Place).ToArray(), Mine = mine is null ? null : Place(mine) };
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            _logger.LogWarning("the board could not be read: {Message}", e.Message);
+            return new BoardPage { Reason = "the board could not be read", TrackLength = trackLength, BikeIndex = bikeIndex };
+        }
+    }
+
+    private static BoardPlace Place(BoardEntry e) => new()
+    {
+        Rank = e.Rank, PlayerId = e.PlayerId, PlayerName = e.PlayerName, BikeIndex = e.BikeIndex, Time = e.Time, Speed = e.Speed,
+    };
+}

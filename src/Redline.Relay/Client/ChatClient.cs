@@ -1,0 +1,226 @@
+// The game's connection to the chat service: public channels, posts and the online count.
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Redline.Relay;
+
+/// <summary>
+/// The chat service as the game sees it.
+/// <para>How a component uses it: create one per application with the same <see cref="RelaySettings"/> as the
+/// room client; subscribe to <see cref="Connected"/>, <see cref="Disconnected"/> and
+/// <see cref="MessagesReceived"/>; call <see cref="DispatchReports"/> once per frame from the main loop. Events
+/// are raised only inside that call, on the main thread.</para>
+/// <para><see cref="Connect"/> with the profile's signing id returns at once; on <see cref="Connected"/>,
+/// <see cref="Subscribe"/> to the channels by name, then <see cref="Publish"/> text on them. Every message comes
+/// with the sender id the server holds for the sender's connection (never one taken from the text), the
+/// sender's own posts included. <see cref="RequestOnlineCount"/> asks how many users the service has connected;
+/// the answer arrives in <see cref="OnlineCountReceived"/>. The embedded default applies as for the room client.</para>
+/// </summary>
+public sealed class ChatClient : IDisposable
+{
+    /// <summary>Most characters a user id may have.</summary>
+    public const int MaxUserIdLength = 64;
+
+    private readonly RelaySettings _settings;
+    private readonly ReportQueue _reports = new();
+    private readonly List<string> _channels = new();
+    private Session? _session;
+    private bool _connected;
+    private bool _disposed;
+
+    public ChatClient(RelaySettings settings) => _settings = settings;
+
+    public RelaySettings Settings => _settings;
+
+    /// <summary>The connection stands; subscribe now.</summary>
+    public event Action? Connected;
+    public event Action<DisconnectCause>? Disconnected;
+    /// <summary>Messages on one public channel: channel, the senders' user ids, the texts (same length).</summary>
+    public event Action<string, string[], string[]>? MessagesReceived;
+    /// <summary>The channels the server subscribed this client to.</summary>
+    public event Action<string[]>? Subscribed;
+    /// <summary>How many users the service has connected.</summary>
+    public event Action<int>? OnlineCountReceived;
+    /// <summary>A post or subscription the server refused (operation, code, text).</summary>
+    public event Action<RelayOperation, short, string>? RequestRefused;
+
+    /// <summary>Connecting or connected.</summary>
+    public bool IsConnected => _session is not null;
+    public bool IsConnectedAndReady => _session is not null && _connected;
+    /// <summary>The user id this client connected with.</summary>
+    public string UserId { get; private set; } = "";
+    /// <summary>The public channels this client is subscribed to.</summary>
+    public IReadOnlyList<string> PublicChannels => _channels;
+
+    /// <summary>Connects with <paramref name="userId"/> unless already connecting or connected. Ends in
+    /// <see cref="Connected"/> or <see cref="Disconnected"/>.</summary>
+    public void Connect(string userId)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_session is not null) return;
+        var session = new Session();
+        _session = session;
+        _connected = false;
+        UserId = userId ?? "";
+        _ = Task.Run(() => RunAsync(session, UserId));
+    }
+
+    /// <summary>Disconnects; the report (<see cref="DisconnectCause.ClientRequested"/>) comes with the next drain.</summary>
+    public void Disconnect()
+    {
+        var session = _session;
+        if (session is null) return;
+        End();
+        session.Close();
+        _reports.Post(null, () => Disconnected?.Invoke(DisconnectCause.ClientRequested));
+    }
+
+    public bool Subscribe(params string[] channels)
+    {
+        if (!IsConnectedAndReady) return false;
+        _session!.Outgoing.Post(RelayMethods.Subscribe, [channels]);
+        return true;
+    }
+
+    public bool Publish(string channel, string text)
+    {
+        if (!IsConnectedAndReady) return false;
+        _session!.Outgoing.Post(RelayMethods.Publish, [channel, text]);
+        return true;
+    }
+
+    public bool RequestOnlineCount()
+    {
+        if (!IsConnectedAndReady) return false;
+        _session!.Outgoing.Post(RelayMethods.OnlineCount, []);
+        return true;
+    }
+
+    /// <summary>The per-frame drain (main loop step 6): raises every report queued since the last call.
+    /// Allocates nothing when nothing is queued.</summary>
+    public void DispatchReports()
+    {
+        if (!_reports.IsEmpty) _reports.Drain(() => _session);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        var session = _session;
+        End();
+        session?.Close();
+        _reports.Clear();
+    }
+
+    private void End()
+    {
+        _session = null;
+        _connected = false;
+        _channels.Clear();
+    }
+
+    private void Lost(Session session, DisconnectCause cause)
+    {
+        if (!ReferenceEquals(_session, session)) return;
+        End();
+        session.Close();
+        Disconnected?.Invoke(cause);
+    }
+
+    private async Task RunAsync(Session session, string userId)
+    {
+        var address = await EmbeddedRelay.ResolveAsync(_settings).ConfigureAwait(false);
+        if (session.IsClosed) return;
+        if (address.Failure is { } failure)
+        {
+            _reports.Post(session, () => Lost(session, failure));
+            return;
+        }
+
+        var hub = new UriBuilder(new Uri(address.Address!, RelayMethods.ChatPath)) { Query = "user=" + Uri.EscapeDataString(userId) }.Uri;
+        var connection = new HubConnectionBuilder()
+            .WithUrl(hub, options =>
+            {
+                options.Transports = HttpTransportType.WebSockets;
+                options.SkipNegotiation = true;
+            })
+            .AddMessagePackProtocol()
+            .Build();
+        connection.ServerTimeout = _settings.ServerTimeout;
+        connection.KeepAliveInterval = TimeSpan.FromSeconds(5);
+        session.Connection = connection;
+
+        connection.On<string, string, string>(RelayMethods.Message, (channel, sender, text) =>
+            _reports.Post(session, () => MessagesReceived?.Invoke(channel, [sender], [text])));
+        connection.On<string[]>(RelayMethods.Subscribed, channels => _reports.Post(session, () =>
+        {
+            foreach (var c in channels)
+                if (!_channels.Contains(c)) _channels.Add(c);
+            Subscribed?.Invoke(channels);
+        }));
+        connection.On<int>(RelayMethods.OnlineCountReceived, count => _reports.Post(session, () => OnlineCountReceived?.Invoke(count)));
+        connection.On<int, int, string>(RelayMethods.Failed, (operation, code, message) =>
+            _reports.Post(session, () => RequestRefused?.Invoke((RelayOperation)operation, (short)code, message)));
+        connection.On<string>(RelayMethods.Closing, reason =>
+        {
+            session.ServerClosing = true;
+            if (!session.IsClosed) _settings.Log($"[Relay] the chat server is closing the connection: {reason}");
+            _reports.Post(session, () => Lost(session, DisconnectCause.ServerClosed));
+        });
+        connection.Closed += error =>
+        {
+            var cause = session.ServerClosing || error is null ? DisconnectCause.ServerClosed : DisconnectCause.ConnectionLost;
+            if (cause == DisconnectCause.ConnectionLost && !session.IsClosed)
+                _settings.Log($"[Relay] chat connection lost: {error!.GetBaseException().Message}");
+            _reports.Post(session, () => Lost(session, cause));
+            return Task.CompletedTask;
+        };
+
+        try
+        {
+            using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
+            await connection.StartAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _settings.Log($"[Relay] could not connect to the chat at {address.Address}: {e.GetBaseException().Message}");
+            _reports.Post(session, () => Lost(session, DisconnectCause.ConnectFailed));
+            session.Close();
+            return;
+        }
+        if (session.IsClosed)
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            return;
+        }
+        _reports.Post(session, () =>
+        {
+            _connected = true;
+            Connected?.Invoke();
+        });
+        await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
+    }
+
+    private sealed class Session
+    {
+        private int _closed;
+        public readonly OutgoingQueue Outgoing = new();
+        public HubConnection? Connection;
+        public volatile bool ServerClosing;
+        public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+        public void Close()
+        {
+            if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+            Outgoing.Complete();
+            var connection = Connection;
+            if (connection is not null) _ = Task.Run(async () =>
+            {
+                try { await connection.DisposeAsync().ConfigureAwait(false); }
+                catch (Exception) { /* already gone */ }
+            });
+        }
+    }
+}

@@ -1,0 +1,71 @@
+// Hub paths and method names of the wire protocol; short, because each name travels with every message.
+namespace Redline.Relay;
+
+internal static class RelayMethods
+{
+    public const string RelayPath = "/relay";
+    public const string ChatPath = "/chat";
+    public const string BoardPath = "/board";
+    // Client to board server (both answer the caller).
+    public const string SubmitRun = "S";
+    public const string GetBoard = "B";
+    public const string HealthPath = "/healthz";
+    public const string MetricsPath = "/metrics";
+    /// <summary>The body /healthz answers with; the embedded host checks it to know the port is ours.</summary>
+    public const string HealthBody = "ok";
+    /// <summary>A response header that marks the Redline service apart from any other program answering "ok".</summary>
+    public const string ServiceHeader = "X-Redline-Relay";
+
+    // Client to room server.
+    public const string JoinLobby = "L";
+    public const string JoinRandom = "R";
+    public const string CreateRoom = "C";
+    public const string JoinRoom = "J";
+    public const string LeaveRoom = "X";
+    public const string SetProperties = "P";
+    public const string SetOpen = "O";
+    public const string SetVisible = "V";
+    public const string Call = "M";
+    public const string Instantiate = "I";
+    public const string Frame = "F";
+
+    // Room server to client.
+    public const string JoinedLobby = "l";
+    public const string JoinedRoom = "j";
+    public const string RoomCreated = "c";
+    public const string Failed = "e";
+    public const string PlayerEntered = "p";
+    public const string PlayerLeft = "q";
+    public const string MasterSwitched = "m";
+    public const string PropertiesChanged = "r";
+    public const string RoomFlagsChanged = "o";
+    public const string LeftRoom = "x";
+    public const string Instantiated = "i";
+    public const string Destroyed = "d";
+    public const string CallReceived = "M";
+    public const string FrameReceived = "F";
+    public const string Closing = "z";
+
+    // Chat client to server and back.
+    public const string Subscribe = "S";
+    public const string Publish = "B";
+    public const string OnlineCount = "N";
+    public const string Subscribed = "s";
+    public const string Message = "b";
+    public const string OnlineCountReceived = "n";
+}
+
+/// <summary>What a failure report is about.</summary>
+public enum RelayOperation
+{
+    JoinRandom = 0,
+    JoinRoom = 1,
+    CreateRoom = 2,
+    Call = 3,
+    MasterOperation = 4,
+    Instantiate = 5,
+    Publish = 6,
+    Subscribe = 7,
+    JoinLobby = 8,
+    LeaveRoom = 9,
+}

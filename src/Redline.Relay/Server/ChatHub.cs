@@ -1,0 +1,134 @@
+// The /chat hub: public channels as groups, posts stamped with the sender id the server holds.
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+
+namespace Redline.Relay.Server;
+
+internal sealed class ChatHub : Hub
+{
+    private const string StateKey = "chat";
+    private readonly RelayServerOptions _options;
+    private readonly RelayMetrics _metrics;
+    private readonly IOnlineCounter _online;
+    private readonly ILogger<ChatHub> _logger;
+
+    public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger)
+    {
+        _options = options;
+        _metrics = metrics;
+        _online = online;
+        _logger = logger;
+    }
+
+    public override Task OnConnectedAsync()
+    {
+        var user = Context.GetHttpContext()?.Request.Query["user"].ToString() ?? "";
+        if (!ValidUserId(user))
+        {
+            _metrics.Dropped(DropReason.InvalidArgument);
+            _logger.LogWarning("refused chat connection {Connection}: bad user id", Context.ConnectionId);
+            Context.Abort();
+            return Task.CompletedTask;
+        }
+        Context.Items[StateKey] = new ChatPeer(user, _options);
+        _online.UserConnected(user);
+        _metrics.ChatOpened();
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (Context.Items.TryGetValue(StateKey, out var o) && o is ChatPeer peer)
+        {
+            _online.UserDisconnected(peer.UserId);
+            _metrics.ChatClosed();
+        }
+        return Task.CompletedTask;
+    }
+
+    [HubMethodName(RelayMethods.Subscribe)]
+    public async Task Subscribe(string[]? channels)
+    {
+        if (!Begin(out var peer)) return;
+        var accepted = new List<string>();
+        foreach (var channel in channels ?? [])
+        {
+            if (string.IsNullOrEmpty(channel) || channel.Length > _options.MaxNameLength) { Drop(peer, DropReason.InvalidArgument, "bad channel name"); continue; }
+            if (peer.Channels.ContainsKey(channel)) { accepted.Add(channel); continue; }
+            if (peer.Channels.Count >= _options.MaxChannelsPerConnection) { Drop(peer, DropReason.InvalidArgument, "too many channels"); break; }
+            peer.Channels[channel] = 0;
+            await Groups.AddToGroupAsync(Context.ConnectionId, channel).ConfigureAwait(false);
+            accepted.Add(channel);
+        }
+        await Clients.Caller.SendAsync(RelayMethods.Subscribed, accepted.ToArray()).ConfigureAwait(false);
+    }
+
+    [HubMethodName(RelayMethods.Publish)]
+    public async Task Publish(string? channel, string? text)
+    {
+        if (!Context.Items.TryGetValue(StateKey, out var state) || state is not ChatPeer peer) return;
+        _metrics.In();
+        if (channel is null || text is null || !peer.Channels.ContainsKey(channel))
+        {
+            Drop(peer, DropReason.WrongState, "post to a channel it is not subscribed to");
+            return;
+        }
+        if (!peer.Posts.TryTake())
+        {
+            Drop(peer, DropReason.ChatFlood, "too many posts");
+            await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.TooManyRequests, "slow down").ConfigureAwait(false);
+            return;
+        }
+        if (text.Length > _options.MaxChatLength)
+        {
+            Drop(peer, DropReason.TooLarge, "post too long");
+            await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.InvalidRequest, "too long").ConfigureAwait(false);
+            return;
+        }
+        // The sender id is the one this connection holds, never anything from the text.
+        await Clients.Group(channel).SendAsync(RelayMethods.Message, channel, peer.UserId, text).ConfigureAwait(false);
+        _metrics.Out();
+    }
+
+    [HubMethodName(RelayMethods.OnlineCount)]
+    public Task OnlineCount()
+    {
+        if (!Begin(out _)) return Task.CompletedTask;
+        return Clients.Caller.SendAsync(RelayMethods.OnlineCountReceived, _online.Count);
+    }
+
+    private bool Begin(out ChatPeer peer)
+    {
+        _metrics.In();
+        if (!Context.Items.TryGetValue(StateKey, out var state) || state is not ChatPeer found)
+        {
+            peer = null!;
+            return false;
+        }
+        peer = found;
+        if (peer.Calls.TryTake()) return true;
+        Drop(peer, DropReason.RateLimited, "too many requests");
+        return false;
+    }
+
+    private void Drop(ChatPeer peer, DropReason reason, string detail) =>
+        peer.DropLog.Drop(_logger, _metrics, Context.ConnectionId, reason, detail);
+
+    private static bool ValidUserId(string user)
+    {
+        if (user.Length is 0 or > Redline.Relay.ChatClient.MaxUserIdLength) return false;
+        foreach (var c in user)
+            if (char.IsControl(c)) return false;
+        return true;
+    }
+
+    private sealed class ChatPeer(string userId, RelayServerOptions options)
+    {
+        public string UserId { get; } = userId;
+        public ConcurrentDictionary<string, byte> Channels { get; } = new(StringComparer.Ordinal);
+        public TokenBucket Posts { get; } = new(options.ChatPostsPerSecond, options.ChatBurst);
+        public TokenBucket Calls { get; } = new(options.CallsPerSecond, options.CallBurst);
+        public DropLog DropLog { get; } = new();
+    }
+}

@@ -1,0 +1,83 @@
+// Wiring the service into an ASP.NET Core application: hubs, limits, registry, health and metrics.
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Redline.Leaderboard;
+
+namespace Redline.Relay.Server;
+
+public static class RelayService
+{
+    /// <summary>Adds the room and chat service. Registers <see cref="InMemoryRoomRegistry"/> and
+    /// <see cref="LocalOnlineCounter"/> unless the application registered its own <see cref="IRoomRegistry"/> or
+    /// <see cref="IOnlineCounter"/> first.</summary>
+    public static IServiceCollection AddRedlineRelay(this IServiceCollection services, Action<RelayServerOptions>? configure = null)
+    {
+        var options = new RelayServerOptions();
+        configure?.Invoke(options);
+        services.AddSingleton(options);
+        services.TryAddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
+        services.TryAddSingleton<IOnlineCounter, LocalOnlineCounter>();
+        services.AddSingleton<RelayMetrics>();
+        services.AddSingleton<RelayPeers>();
+        services.AddSingleton<LocalRooms>();
+        services.AddSingleton<RelayHubServices>();
+        services.AddHostedService<ShutdownNotice>();
+        services.AddSingleton<ILoggerProvider, RefusalLoggerProvider>();
+        services.Configure<LoggerFilterOptions>(o =>
+        {
+            foreach (var category in RefusalLoggerProvider.Categories) o.AddFilter<RefusalLoggerProvider>(category, LogLevel.Debug);
+        });
+        services.AddSignalR(o =>
+            {
+                o.MaximumReceiveMessageSize = options.MaxMessageBytes;
+                o.KeepAliveInterval = options.KeepAliveInterval;
+                o.ClientTimeoutInterval = options.ClientTimeout;
+                o.EnableDetailedErrors = false;
+                o.MaximumParallelInvocationsPerClient = 1;
+            })
+            .AddMessagePackProtocol()
+            // A run's record may be larger than any in-room message.
+            .AddHubOptions<BoardHub>(o => o.MaximumReceiveMessageSize = BoardHub.MaxRecordBytes + 1024);
+        return services;
+    }
+
+    /// <summary>
+    /// Keeps the world board: <paramref name="store"/> ranks the runs that <paramref name="verifier"/> accepts. Both
+    /// are owned by the service from then on and disposed with it.
+    /// </summary>
+    public static IServiceCollection AddRedlineBoard(this IServiceCollection services, Func<IServiceProvider, ILeaderboardStore> store,
+        Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null)
+    {
+        services.AddSingleton(sp =>
+        {
+            var service = new LeaderboardService(store(sp), verifier(sp), limits);
+            var logger = sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Redline.Board");
+            service.Log = line => Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(logger, "{Line}", line);
+            return service;
+        });
+        return services;
+    }
+
+    /// <summary>Maps /relay, /chat, /healthz and /metrics.</summary>
+    public static IEndpointRouteBuilder MapRedlineRelay(this IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapHub<RelayHub>(RelayMethods.RelayPath, o => o.Transports = HttpTransportType.WebSockets);
+        endpoints.MapHub<ChatHub>(RelayMethods.ChatPath, o => o.Transports = HttpTransportType.WebSockets);
+        endpoints.MapHub<BoardHub>(RelayMethods.BoardPath, o => o.Transports = HttpTransportType.WebSockets);
+        endpoints.MapGet(RelayMethods.HealthPath, (HttpContext context) =>
+        {
+            context.Response.Headers[RelayMethods.ServiceHeader] = "1";
+            return Results.Text(RelayMethods.HealthBody, "text/plain", Encoding.UTF8);
+        });
+        endpoints.MapGet(RelayMethods.MetricsPath, (RelayMetrics metrics) =>
+            Results.Text(metrics.ToPrometheusText(), "text/plain; version=0.0.4", Encoding.UTF8));
+        return endpoints;
+    }
+}

@@ -1,0 +1,48 @@
+// The room, chat and board service on its own: dotnet run --project src/Redline.Server -c Release -- --urls http://0.0.0.0:7470 [--data-dir DIR] [--verify-workers N]
+using Redline.Game.Leaderboard;
+using Redline.Leaderboard;
+using Redline.Relay.Server;
+
+// A verification worker rides records for the board's pool: the same program, started by the service itself.
+if (args.Length > 0 && args[0] == VerifyWorker.Verb) return VerifyWorker.Serve(Console.In, Console.Out);
+
+var builder = WebApplication.CreateSlimBuilder(args);
+if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ASPNETCORE_URLS")))
+    builder.WebHost.UseUrls("http://0.0.0.0:7470");
+builder.Logging.ClearProviders();
+builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+builder.Logging.SetMinimumLevel(LogLevel.Warning);
+builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+// SIGTERM and Ctrl+C stop the host; the relay tells its clients, and what is left is cut after 3 s.
+builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(3));
+builder.Services.AddRedlineRelay();
+
+// The world board: SQLite in the data folder, runs re-ridden by a pool of worker processes.
+var dataDir = builder.Configuration["data-dir"] is { Length: > 0 } dir ? dir : ServerFolders.DefaultDataFolder();
+var workers = int.TryParse(builder.Configuration["verify-workers"], out var n) && n > 0 ? n : Math.Max(1, Environment.ProcessorCount / 2);
+builder.Services.AddRedlineBoard(
+    _ => SqliteLeaderboardStore.InFolder(dataDir),
+    sp =>
+    {
+        var logger = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Redline.Board");
+        return new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => logger.LogWarning("{Line}", line) };
+    });
+
+var app = builder.Build();
+app.UseWebSockets();
+app.MapRedlineRelay();
+app.Logger.LogInformation("world board in {Folder}, {Workers} verification workers", Path.GetFullPath(dataDir), workers);
+app.Run();
+return 0;
+
+internal static class ServerFolders
+{
+    /// <summary>$XDG_DATA_HOME/redline-server, else ~/.local/share/redline-server (%APPDATA%\Redline Server on Windows).</summary>
+    public static string DefaultDataFolder()
+    {
+        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Redline Server");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
+        return Path.Combine(root, "redline-server");
+    }
+}

@@ -1,0 +1,84 @@
+// End to end through the service: headless runs send their records to a standalone server, which re-rides them; the board lists them.
+using System.Text.RegularExpressions;
+using Xunit;
+
+namespace Redline.Desktop.Tests;
+
+public sealed class WorldBoardTests
+{
+    [Fact]
+    public void Two_autopilot_runs_on_different_bikes_are_re_ridden_ranked_and_listed_faster_first_also_after_a_restart()
+    {
+        using var data = new TempFolder();
+        var times = new Dictionary<int, string>();
+        List<string> listed;
+        using (var server = new ServerProcess(data.Path))
+        {
+            foreach (var (bike, seed) in new[] { (0, 1), (1, 2) })
+            {
+                var run = RedlineProcess.Run("play", "--headless", "--mode", "LocalTimeAttack", "--autopilot", "--track", "400",
+                    "--bike", bike.ToString(), "--seed", seed.ToString(), "--server", server.Address.ToString());
+                Assert.True(run.ExitCode == 0, run.All);
+                var time = Regex.Match(run.StdOut, @"^result mode=LocalTimeAttack track=400 time=(\d+\.\d{3}) ", RegexOptions.Multiline);
+                Assert.True(time.Success, run.All);
+                times[bike] = time.Groups[1].Value;
+                Assert.Matches(@"(?m)^world: WORLD #[12] on 400 m", run.StdOut);
+            }
+            listed = Board(server.Address);
+
+            // A genuine record with its time claimed a thousandth faster is ridden again by the server's workers and refused.
+            var ride = Redline.Game.Tools.PlayCommand.RunHeadless(new Redline.Game.Tools.PlayCommand.Options
+            {
+                Headless = true, Autopilot = Redline.Game.Tools.AutopilotStyle.Race, Track = 200f, Seed = 3,
+            }, TextWriter.Null)!;
+            var settings = new Redline.Relay.RelaySettings { ServerAddress = server.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
+            var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record!);
+            var forged = Redline.Relay.BoardClient.SubmitAsync(settings, "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
+            Assert.False(forged.Accepted);
+            Assert.Contains("not the claimed", forged.Reason);
+            Assert.Equal(listed, Board(server.Address));
+        }
+        Assert.Equal(2, listed.Count);
+        var expected = times.OrderBy(t => double.Parse(t.Value, System.Globalization.CultureInfo.InvariantCulture)).Select(t => t.Value).ToList();
+        for (var i = 0; i < 2; i++) Assert.Matches($@"^{i + 1} \S+ \S+ {Regex.Escape(expected[i])}$", listed[i]);
+
+        // The board is a file in the server's data folder: a new server on it shows the same places.
+        using (var restarted = new ServerProcess(data.Path))
+            Assert.Equal(listed, Board(restarted.Address));
+    }
+
+    [Fact]
+    public void A_run_ridden_in_the_window_is_re_ridden_headless_by_the_server_and_ranked()
+    {
+        using var data = new TempFolder();
+        using var server = new ServerProcess(data.File("server"));
+        // The window runs the game on fixed 1/60 s frames whatever its drawing rate, so its record rides to the same bits.
+        var run = RedlineProcess.RunWindowed("play", "--mode", "LocalTimeAttack", "--track", "200", "--autopilot", "--seed", "5",
+            "--server", server.Address.ToString(), "--frames", "1100", "--data-dir", data.File("game"));
+        Assert.True(run.ExitCode == 0, run.All);
+        var time = Regex.Match(run.StdOut, @"result mode=LocalTimeAttack track=200 time=(\d+\.\d{3}) ");
+        Assert.True(time.Success, run.All);
+        var board = RedlineProcess.Run("leaderboard", "--server", server.Address.ToString(), "--track", "200");
+        Assert.True(board.ExitCode == 0, board.All + string.Join("\n", server.Lines));
+        Assert.Matches($@"^1 \S+ \S+ {Regex.Escape(time.Groups[1].Value)}\s*$", board.StdOut);
+    }
+
+    [Fact]
+    public void The_board_verb_says_plainly_when_no_service_answers()
+    {
+        var port = System.Net.Sockets.TcpListener.Create(0);
+        port.Start();
+        var address = $"http://127.0.0.1:{((System.Net.IPEndPoint)port.LocalEndpoint).Port}";
+        port.Stop();
+        var result = RedlineProcess.Run("leaderboard", "--server", address, "--track", "400");
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("did not answer", result.StdErr);
+    }
+
+    private static List<string> Board(Uri server)
+    {
+        var board = RedlineProcess.Run("leaderboard", "--server", server.ToString(), "--track", "400");
+        Assert.True(board.ExitCode == 0, board.All);
+        return board.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+    }
+}

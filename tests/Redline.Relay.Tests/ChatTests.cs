@@ -1,0 +1,114 @@
+// The chat service over real loopback sockets: channels, the server-held sender id, the online count.
+namespace Redline.Relay.Tests;
+
+public sealed class ChatTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private readonly List<string> _expectedLog = new();
+
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        var unexpected = _server.UnexpectedLines(_expectedLog.ToArray());
+        await _server.DisposeAsync();
+        Assert.Empty(unexpected);
+    }
+
+    private sealed class Inbox
+    {
+        public readonly List<(string Channel, string Sender, string Text)> Messages = new();
+        public readonly List<string[]> Subscriptions = new();
+
+        public Inbox(ChatClient client)
+        {
+            Client = client;
+            client.MessagesReceived += (channel, senders, texts) =>
+            {
+                for (var i = 0; i < senders.Length; i++) Messages.Add((channel, senders[i], texts[i]));
+            };
+            client.Subscribed += Subscriptions.Add;
+        }
+
+        public ChatClient Client { get; }
+    }
+
+    private async Task<Inbox> SubscribedAsync(string user, params string[] channels)
+    {
+        var inbox = new Inbox(await _server.ConnectChatAsync(user));
+        Assert.True(inbox.Client.Subscribe(channels));
+        await Drive.Until(() => inbox.Subscriptions.Count > 0, inbox.Client.DispatchReports);
+        Assert.Equal(channels, inbox.Client.PublicChannels);
+        return inbox;
+    }
+
+    [Fact]
+    public async Task A_message_carries_the_sender_id_the_server_holds_even_when_the_text_claims_another()
+    {
+        var alice = await SubscribedAsync("alice-sign-id", "Publish Chat", "World Messenger");
+        var bob = await SubscribedAsync("bob-sign-id", "Publish Chat", "World Messenger");
+        const string forged = "{\"signId\":\"alice-sign-id\",\"playerName\":\"Alice\",\"message\":\"hi\"}";
+        Assert.True(bob.Client.Publish("Publish Chat", forged));
+        await Drive.Until(() => alice.Messages.Count == 1 && bob.Messages.Count == 1, alice.Client.DispatchReports, bob.Client.DispatchReports);
+        Assert.Equal(("Publish Chat", "bob-sign-id", forged), alice.Messages[0]);
+        // The sender gets its own line back, stamped the same way.
+        Assert.Equal(("Publish Chat", "bob-sign-id", forged), bob.Messages[0]);
+    }
+
+    [Fact]
+    public async Task Channels_are_kept_apart()
+    {
+        var world = await SubscribedAsync("w", "World Messenger");
+        var both = await SubscribedAsync("b", "Publish Chat", "World Messenger");
+        var poster = await SubscribedAsync("p", "Publish Chat", "World Messenger");
+        poster.Client.Publish("Publish Chat", "public line");
+        poster.Client.Publish("World Messenger", "announcement");
+        await Drive.Until(() => both.Messages.Count == 2 && world.Messages.Count == 1, world.Client.DispatchReports, both.Client.DispatchReports);
+        Assert.Equal([("World Messenger", "p", "announcement")], world.Messages);
+        Assert.Equal(["Publish Chat", "World Messenger"], both.Messages.Select(m => m.Channel));
+    }
+
+    [Fact]
+    public async Task A_post_on_a_channel_not_subscribed_reaches_nobody()
+    {
+        _expectedLog.Add("WrongState");
+        var listener = await SubscribedAsync("l", "Publish Chat");
+        var poster = await SubscribedAsync("p", "World Messenger");
+        poster.Client.Publish("Publish Chat", "sneaked");
+        poster.Client.Publish("World Messenger", "marker");
+        listener.Client.Publish("Publish Chat", "own");
+        await Drive.Until(() => listener.Messages.Count == 1 && poster.Messages.Count == 1, listener.Client.DispatchReports, poster.Client.DispatchReports);
+        Assert.Equal("own", listener.Messages[0].Text);
+    }
+
+    [Fact]
+    public async Task The_online_count_counts_connected_users()
+    {
+        var first = await _server.ConnectChatAsync("one");
+        var second = await _server.ConnectChatAsync("two");
+        var counts = new List<int>();
+        first.OnlineCountReceived += counts.Add;
+        Assert.True(first.RequestOnlineCount());
+        await Drive.Until(() => counts.Count == 1, first.DispatchReports);
+        Assert.Equal(2, counts[0]);
+
+        second.Disconnect();
+        await Drive.Until(() =>
+        {
+            if (counts.Count == 1 || counts[^1] != 1) first.RequestOnlineCount();
+            return counts.Count > 1 && counts[^1] == 1;
+        }, first.DispatchReports);
+    }
+
+    [Fact]
+    public async Task Disconnecting_reports_that_the_client_asked_for_it()
+    {
+        var client = await _server.ConnectChatAsync("me");
+        var causes = new List<DisconnectCause>();
+        client.Disconnected += causes.Add;
+        client.Disconnect();
+        Assert.False(client.IsConnected);
+        client.DispatchReports();
+        Assert.Equal([DisconnectCause.ClientRequested], causes);
+    }
+}

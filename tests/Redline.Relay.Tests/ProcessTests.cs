@@ -1,0 +1,103 @@
+// The service as separate processes: two game-like peers meeting through the embedded default, and the
+// standalone server's health, metrics and stop.
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Redline.Relay.Tests;
+
+public sealed class ProcessTests
+{
+    [Fact]
+    public async Task The_first_peer_hosts_the_second_connects_to_it_and_ending_the_host_disconnects_the_second_within_5_s()
+    {
+        var address = $"http://127.0.0.1:{FreePort.Next()}";
+        using var host = new ChildProcess("Redline.RelayPeer.dll", "--default", address, "--room", "4455667", "--create");
+        await host.WaitForLineAsync("connected hosting=True");
+        await host.WaitForLineAsync("joined 4455667 players=1");
+
+        using var guest = new ChildProcess("Redline.RelayPeer.dll", "--default", address, "--room", "4455667", "--join");
+        await guest.WaitForLineAsync("connected hosting=False");
+        await guest.WaitForLineAsync("joined 4455667 players=2");
+        await host.WaitForLineAsync("entered 2");
+
+        var clock = Stopwatch.StartNew();
+        host.Terminate();
+        await guest.WaitForLineAsync("disconnected ServerClosed", TimeSpan.FromSeconds(5));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(host.Process.WaitForExit(5000));
+    }
+
+    [Fact]
+    public async Task A_default_port_held_by_another_program_gives_one_clear_log_line_and_a_disconnection_report()
+    {
+        using var squatter = new TcpListener(IPAddress.Loopback, 0);
+        squatter.Start();
+        var port = ((IPEndPoint)squatter.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource();
+        var answering = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var socket = await squatter.AcceptSocketAsync(stop.Token);
+                await socket.SendAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"));
+                socket.Shutdown(SocketShutdown.Both);
+            }
+        });
+
+        var log = new List<string>();
+        var uri = new Uri($"http://127.0.0.1:{port}");
+        using var client = new RelayClient(new RelaySettings { ServerAddress = uri, DefaultAddress = uri, Log = line => { lock (log) log.Add(line); } });
+        var causes = new List<DisconnectCause>();
+        client.Disconnected += causes.Add;
+        client.Connect();
+        await Drive.Until(() => causes.Count > 0, client);
+        Assert.Equal([DisconnectCause.NotOurService], causes);
+        Assert.False(EmbeddedRelay.IsHosting);
+        var line = Assert.Single(log);
+        Assert.Contains($"port {port} on 127.0.0.1 is held by another program", line);
+        stop.Cancel();
+    }
+
+    [Fact]
+    public async Task The_standalone_server_answers_health_and_metrics_and_stops_within_5_s_on_SIGTERM()
+    {
+        using var server = new ChildProcess("Redline.Server.dll", "--urls", "http://127.0.0.1:0");
+        var listening = await server.WaitForLineAsync("Now listening on: ");
+        var address = new Uri(listening[(listening.IndexOf("http", StringComparison.Ordinal))..].Trim());
+
+        using var http = new HttpClient();
+        var health = await http.GetAsync(new Uri(address, "/healthz"));
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        Assert.Equal("ok", await health.Content.ReadAsStringAsync());
+
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var settings = new RelaySettings { ServerAddress = address, DefaultAddress = address, HostWhenDefaultIsFree = false, Log = log.Enqueue };
+        using var client = new RelayClient(settings);
+        var causes = new List<DisconnectCause>();
+        var connected = false;
+        client.Connected += () => connected = true;
+        client.Disconnected += causes.Add;
+        client.Connect();
+        await Drive.Until(() => connected, client);
+
+        // The server counts the connection once its handshake is through, a moment after the client hears back.
+        var metrics = "";
+        await Drive.Until(() =>
+        {
+            metrics = http.GetStringAsync(new Uri(address, "/metrics")).Result;
+            return metrics.Contains("redline_connections 1");
+        }, client);
+        foreach (var name in new[] { "redline_connections 1", "redline_rooms 0", "redline_messages_in_total", "redline_messages_out_total", "redline_drops_total{reason=\"not_owner\"}" })
+            Assert.Contains(name, metrics);
+
+        var clock = Stopwatch.StartNew();
+        server.Terminate();
+        Assert.True(server.Process.WaitForExit(5000), "the server did not stop within 5 s");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5));
+        Assert.Equal(0, server.Process.ExitCode);
+        await Drive.Until(() => causes.Count > 0, client);
+        Assert.True(causes.SequenceEqual([DisconnectCause.ServerClosed]), $"{string.Join(",", causes)}; client log: {string.Join(" | ", log)}; server: {string.Join(" | ", server.AllLines())}");
+    }
+}

@@ -1,0 +1,67 @@
+// A real service on a free loopback port, with its log collected so a test fails on a line it did not expect.
+using System.Collections.Concurrent;
+using Redline.Relay.Server;
+
+namespace Redline.Relay.Tests;
+
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly ConcurrentQueue<string> _log = new();
+    private readonly List<RelayClient> _relays = new();
+    private readonly List<ChatClient> _chats = new();
+
+    private TestServer() { }
+
+    public RelayHost Host { get; private set; } = null!;
+    public Uri Address => Host.Address;
+    public IReadOnlyCollection<string> Log => _log;
+
+    public static async Task<TestServer> StartAsync(Action<RelayServerOptions>? configure = null)
+    {
+        var server = new TestServer();
+        server.Host = await RelayHost.StartAsync("http://127.0.0.1:0", configure, server._log.Enqueue);
+        return server;
+    }
+
+    public RelaySettings Settings() => new()
+    {
+        ServerAddress = Address,
+        DefaultAddress = Address,
+        HostWhenDefaultIsFree = false,
+        Log = _log.Enqueue,
+    };
+
+    /// <summary>A connected room client (its Connected report already handed out).</summary>
+    public async Task<RelayClient> ConnectAsync()
+    {
+        var client = new RelayClient(Settings());
+        _relays.Add(client);
+        var connected = false;
+        client.Connected += () => connected = true;
+        client.Connect();
+        await Drive.Until(() => connected, client);
+        return client;
+    }
+
+    public async Task<ChatClient> ConnectChatAsync(string userId)
+    {
+        var client = new ChatClient(Settings());
+        _chats.Add(client);
+        var connected = false;
+        client.Connected += () => connected = true;
+        client.Connect(userId);
+        await Drive.Until(() => connected, client.DispatchReports);
+        return client;
+    }
+
+    /// <summary>Log lines that contain none of <paramref name="expected"/>.</summary>
+    public string[] UnexpectedLines(params string[] expected) =>
+        _log.Where(line => !expected.Any(e => line.Contains(e, StringComparison.OrdinalIgnoreCase))).ToArray();
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var c in _relays) c.Dispose();
+        foreach (var c in _chats) c.Dispose();
+        await Host.DisposeAsync();
+    }
+}

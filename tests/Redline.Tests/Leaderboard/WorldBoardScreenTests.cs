@@ -1,0 +1,148 @@
+// The world board in the game's own screens, against a real service on loopback: the result screen's line and the LEADERBOARD panel.
+using Redline.Engine;
+using Redline.Game.Data;
+using Redline.Game.Leaderboard;
+using Redline.Game.Menus.MainMenu;
+using Redline.Game.Race;
+using Redline.Game.Tools;
+using Redline.Leaderboard;
+using Redline.Relay;
+using Redline.Relay.Server;
+using Redline.Tests.Menus;
+using Redline.Tests.Race;
+using Xunit;
+
+namespace Redline.Tests.Leaderboard;
+
+public sealed class WorldBoardScreenTests : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "redline-board-screens-" + Guid.NewGuid().ToString("N"));
+    private RelayHost _host = null!;
+    private readonly TrustingVerifier _verifier = new();
+
+    /// <summary>
+    /// The game's verifier cannot ride a record in a process that is playing the game (they share its published
+    /// singletons); this one reads the record and takes the claim, which is all these screens need.
+    /// </summary>
+    private sealed class TrustingVerifier : IRunVerifier
+    {
+        public int Calls;
+
+        public Task<RunVerdict> VerifyAsync(ReadOnlyMemory<byte> record, float claimedTime, float claimedSpeed, CancellationToken cancellationToken = default)
+        {
+            Interlocked.Increment(ref Calls);
+            return Task.FromResult(RunTapeFormat.TryRead(record.Span, out var r, out var error)
+                ? new RunVerdict(true, "", r.TrackLength, r.BikeIndex, claimedTime, claimedSpeed, 0)
+                : RunVerdict.Refused(error));
+        }
+    }
+
+    public async Task InitializeAsync()
+    {
+        _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _ => { },
+            services: s => s.AddRedlineBoard(_ => SqliteLeaderboardStore.InFolder(_folder), _ => _verifier));
+        WorldBoard.Server = _host.Address;
+        WorldBoard.Enabled = true;
+        WorldBoard.Reload();
+    }
+
+    [Fact]
+    public void The_result_screen_says_checking_then_the_world_place_and_a_private_run_is_not_sent()
+    {
+        using (var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 200f, AutopilotStyle.Race))
+        {
+            Assert.True(bed.RunUntil(() => bed.Rule.isFinished, 40f));
+            var submission = bed.Runtime.FindComponent<RunSubmission>()!;
+            Assert.Equal(RunSubmission.Checking, submission.label!.Text);
+            Assert.True(submission.Sent!.Wait(TimeSpan.FromSeconds(20)));
+            bed.Host.RunFrame();
+            Assert.Equal("WORLD #1 on 200 m", submission.label.Text);
+        }
+        Assert.Equal(1, _verifier.Calls);
+
+        using (var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 200f, AutopilotStyle.Race))
+        {
+            WorldBoard.Settings.KeepRunsPrivate = true;
+            Assert.True(bed.RunUntil(() => bed.Rule.isFinished, 40f));
+            var submission = bed.Runtime.FindComponent<RunSubmission>()!;
+            Assert.Null(submission.Sent);
+            Assert.Contains("private", submission.label!.Text);
+        }
+        Assert.Equal(1, _verifier.Calls);
+    }
+
+    [Fact]
+    public async Task The_leaderboard_panel_lists_a_track_s_board_by_mouse_keys_and_gamepad_and_keeps_the_private_switch()
+    {
+        var settings = new RelaySettings { ServerAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
+        var record = new RunTape { TrackLength = 400, BikeIndex = 1 };
+        await BoardClient.SubmitAsync(settings, "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f);
+        record.TrackLength = 800;
+        await BoardClient.SubmitAsync(settings, "bob", "Bob", RunTapeFormat.Write(record), 25.5f, 190f);
+
+        using var bed = new MenuScreenBed();
+        var menu = bed.Manager.MainMenu_UI!.GetComponent<MainMenuState>()!;
+        Press(bed, Key.L);
+        Assert.Equal(MainMenuPanel.Leaderboard, menu.currentPanel);
+        var panel = menu.LeaderboardPanel!;
+        Assert.Equal("loading…", bed.Text("BoardStatusLabel"));
+        Settle(bed, panel);
+        Assert.Equal(400, panel.Track);
+        Assert.Equal(("1", "Ann", BikeDatabase.Instance!.getBikeName(1), "13.250"),
+            (bed.Text("Row 1 Rank"), bed.Text("Row 1 Name"), bed.Text("Row 1 Bike"), bed.Text("Row 1 Time")));
+        Assert.Equal("", bed.Text("Row 2 Name"));
+
+        // The gamepad's right shoulder is the 800 m tab; the mouse takes the bike's own board.
+        PressPad(bed, GamepadButton.RightShoulder);
+        Settle(bed, panel);
+        Assert.Equal((800, "Bob"), (panel.Track, bed.Text("Row 1 Name")));
+        bed.Tap("btn_BoardBikeNext");
+        Settle(bed, panel);
+        Assert.Equal(0, panel.Bike);
+        Assert.Equal("", bed.Text("Row 1 Name"));
+        Assert.Equal("no runs here yet", bed.Text("BoardStatusLabel"));
+
+        Assert.False(WorldBoard.Settings.KeepRunsPrivate);
+        Press(bed, Key.P);
+        Assert.True(WorldBoard.Settings.KeepRunsPrivate);
+        Assert.Contains("PRIVATE", bed.Control<UiButton>("btn_BoardPrivate").Text);
+        WorldBoard.Reload();
+        Assert.True(WorldBoard.Settings.KeepRunsPrivate);
+
+        Press(bed, Key.Escape);
+        Assert.Equal(MainMenuPanel.Home, menu.currentPanel);
+    }
+
+    private static void Settle(MenuScreenBed bed, LeaderboardPanel panel)
+    {
+        if (panel.Loading is { } loading) Assert.True(loading.Wait(TimeSpan.FromSeconds(20)));
+        bed.Host.RunFrame();
+    }
+
+    private static void Press(MenuScreenBed bed, Key key) => Input(bed, s => s.SetKey(key, true), s => s.SetKey(key, false));
+
+    private static void PressPad(MenuScreenBed bed, GamepadButton button) => Input(bed, s => s.SetButton(button, true), s => s.SetButton(button, false));
+
+    /// <summary>Down for one frame, then up, then a moment for the press animation and its action.</summary>
+    private static void Input(MenuScreenBed bed, Action<InputState> down, Action<InputState> up)
+    {
+        var frame = 0;
+        bed.Runtime.InputSource = s =>
+        {
+            if (frame++ == 0) down(s);
+            else up(s);
+        };
+        bed.Host.RunSeconds(0.5f);
+        bed.Runtime.InputSource = null;
+    }
+
+    public async Task DisposeAsync()
+    {
+        WorldBoard.Enabled = false;
+        WorldBoard.Server = null;
+        WorldBoard.Reload();
+        await _host.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
