@@ -8,11 +8,14 @@ namespace Redline.Tests.Layering;
 public sealed class AssemblyReferenceTests
 {
     // Each layer and the assemblies it must never reference. Raylib draws only in the desktop host, Jitter2 simulates
-    // only inside the engine, and the game speaks to neither.
+    // only inside the engine, the game speaks to neither, and the service (with the board it carries) runs without
+    // the game.
     public static TheoryData<string, string[]> Forbidden => new()
     {
         { "Redline.Engine", ["Raylib-cs"] },
         { "Redline.Game", ["Raylib-cs", "Jitter2"] },
+        { "Redline.Relay", ["Raylib-cs", "Jitter2", "Redline.Game"] },
+        { "Redline.Leaderboard", ["Raylib-cs", "Jitter2", "Redline.Game"] },
     };
 
     [Theory]
