@@ -81,6 +81,9 @@ public sealed partial class Runtime : IDisposable
     public void AddServicePump(Action pump) => _servicePumps.Add(pump);
     public void RemoveServicePump(Action pump) => _servicePumps.Remove(pump);
 
+    /// <summary>Raised once when the runtime is disposed, after its objects: services it fed close their connections here.</summary>
+    public event Action? Disposed;
+
     partial void InitializeSubsystems();
     partial void UiFrame();
     partial void MediaFrame();
@@ -462,6 +465,8 @@ public sealed partial class Runtime : IDisposable
             if (!o._destroyed && o.Parent is null) DestroyImmediate(o);
         DisposeSubsystems();
         Physics.Dispose();
+        try { Disposed?.Invoke(); }
+        catch (Exception e) { Log.Error($"a runtime shut-down handler failed: {e}"); }
         if (_current == this) _current = null;
         if (_threadCurrent == this) _threadCurrent = null;
     }

@@ -7,7 +7,7 @@ internal static class PlayVerb
 {
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() =>
-        Verbs.Register("play", PlayCommand.Usage["usage: redline ".Length..] + "   play a time attack or wheelie run, with --autopilot to ride it; --headless prints the result", Run);
+        Verbs.Register("play", PlayCommand.Usage["usage: redline ".Length..] + "   play a time attack, wheelie or online run, with --autopilot to ride it; --headless prints the result", Run);
 
     /// <summary>Headless runs stay in the game; window runs take the remaining options as the window's own.</summary>
     private static int Run(string[] args) => PlayCommand.Run(args, (rest, configure) =>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Audio;
 using Redline.Game.Flow;
+using Redline.Game.Online;
 using Redline.Game.Player;
 using Redline.Game.Race.TimeAttack;
 
@@ -75,11 +76,6 @@ public sealed class GameController : Component
             GameMode.OnlineTimeAttack => onlineTimeAttackRule,
             _ => timeAttackRule,
         };
-        if (currentRule is null && mode == GameMode.OnlineTimeAttack)
-        {
-            Log.Error("this build has no online time-attack rule; the local time attack is played instead");
-            currentRule = timeAttackRule;
-        }
         if (currentRule is null)
         {
             Log.Error($"the gameplay scene has no rule for {mode}; no game is built");
@@ -187,6 +183,7 @@ public sealed class GameController : Component
     {
         UI_SoundVFX.Instance?.PlayReturnButtonAudio();
         DetachListener();
+        RelayConnector.Instance?.DisconnectToServer();
         Leave(thread => thread.SetToOnlineMenuThreadState());
     }
 
@@ -201,6 +198,7 @@ public sealed class GameController : Component
     public void OnOutOfExistTimes()
     {
         DetachListener();
+        RelayConnector.Instance?.DisconnectToServer();
         Leave(thread => thread.SetToMainMenuThreadState());
     }
 

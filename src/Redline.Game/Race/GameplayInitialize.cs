@@ -1,5 +1,6 @@
 // Builds one game in the gameplay scene: the map from its template, and this device's player controller.
 using Redline.Engine;
+using Redline.Game.Online;
 using Redline.Game.Player;
 using Redline.Game.Race.Map;
 
@@ -13,7 +14,7 @@ namespace Redline.Game.Race;
 public sealed class GameplayInitialize : Component
 {
     public const string LocalPlayerControllerTemplate = PlayerTemplates.LocalPlayerController;
-    public const string NetworkPlayerControllerTemplate = "Game Play Object/Network PlayerController";
+    public const string NetworkPlayerControllerTemplate = PlayerTemplates.NetworkPlayerController;
     public const string OtherPlayerLog = "OnOtherPlayerInstanced()";
 
     private static GameplayInitialize? instance;
@@ -114,14 +115,28 @@ public sealed class GameplayInitialize : Component
     }
 
     /// <summary>
-    /// Creates this device's player controller under this object. Online games need the room service's
-    /// networked controller; without that service the local controller is built, with a log line.
+    /// Creates this device's player controller. Online: the networked controller, created through the room
+    /// service (so it also exists on the other device) at this device's spawn node, the master's or the other
+    /// player's; the other player's controller, if it already came, is built now too. Local: the local controller
+    /// under this object, which moves itself to the spawn node.
     /// </summary>
     public void PlayerInstantiate()
     {
         var init = GamePlayInit.Instance;
         if (init is not null && init.NetworkType() == GameplayNetworkType.Online)
-            Log.Error("online play needs the room service, which this build does not have; a local player controller is used");
+        {
+            var room = RoomService.For(Runtime);
+            isMasterClient = room.IsMasterClient;
+            var map = mapInformation;
+            var spawn = isMasterClient ? map?.MasterInitializeTransform : map?.ClientInitializeTransform;
+            if (spawn is null) Log.Warning("the map has no spawn node for this player; the controller starts at the origin");
+            var at = spawn?.Position ?? System.Numerics.Vector3.Zero;
+            MinePlayerObject = room.Instantiate(NetworkPlayerControllerTemplate, at, SceneObject)
+                // Out of the room already (the service went away): the player still rides, alone, and the time cap ends the game.
+                ?? Runtime.Resources.Instantiate(NetworkPlayerControllerTemplate, SceneObject, at, System.Numerics.Quaternion.Identity);
+            room.SpawnRemoteObjects();
+            return;
+        }
         MinePlayerObject = Runtime.Resources.Instantiate(LocalPlayerControllerTemplate, SceneObject);
     }
 

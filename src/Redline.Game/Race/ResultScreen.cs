@@ -12,6 +12,7 @@ public sealed class ResultScreen
 {
     public const string HomeButtonName = "LocalHome_btn";
     public const string RestartButtonName = "LocalRestart_btn";
+    public const string OnlineHomeButtonName = "OnlineHome_btn";
 
     public required SceneObject Root { get; init; }
     public required UiLabel Header { get; init; }
@@ -30,10 +31,11 @@ public sealed class ResultScreen
     /// The screen under <paramref name="parent"/>: header and subtitle, then two values with their captions and
     /// units and the personal best, then HOME (Escape, H, gamepad B) and RESTART (Enter, gamepad A or Start). The
     /// buttons call the game controller's handlers when their press animation ends. With a chart the card is wide:
-    /// the values stand in a column on the left and the run chart on the right.
+    /// the values stand in a column on the left and the run chart on the right. An online game offers no restart:
+    /// its one HOME button (also Enter) returns to the online menu.
     /// </summary>
     public static ResultScreen Build(Runtime runtime, SceneObject parent, string header,
-        (string Caption, string Unit) first, (string Caption, string Unit) second, bool withChart = false)
+        (string Caption, string Unit) first, (string Caption, string Unit) second, bool withChart = false, bool online = false)
     {
         var cardSize = withChart ? new Vector2(1720f, 950f) : new Vector2(980f, 760f);
         var root = runtime.CreateObject("OutroContent", parent);
@@ -81,24 +83,39 @@ public sealed class ResultScreen
         bestDelta.RichText = false;
         var chart = withChart ? RunChart.Build(runtime, c, new Vector2(0.5f, 0f), new Vector2(290f, 196f), new Vector2(1060f, 560f), new Vector2(0.5f, 0f)) : null;
 
-        var home = MenuWidgets.CustomButton(runtime, c, HomeButtonName, "HOME", () => GameController.Instance?.LocalHome_btn_Onclick(),
-            MenuButtonStyle.Secondary, _ => { });
-        var homeButton = home.GetComponent<UiButton>()!;
-        homeButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(-230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
-        Shortcut(home.SceneObject, [Key.Escape, Key.H], [GamepadButton.East]);
-        var restart = MenuWidgets.CustomButton(runtime, c, RestartButtonName, "RESTART", () => GameController.Instance?.LocalRestart_btn_OnClick(),
-            MenuButtonStyle.Primary, _ => { });
-        var restartButton = restart.GetComponent<UiButton>()!;
-        restartButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
-        // Enter restarts, as its shortcut says, also through the focus walk.
-        restartButton.FocusFirst = true;
-        Shortcut(restart.SceneObject, [Key.Enter], [GamepadButton.South, GamepadButton.Start]);
+        UiButton[] buttons;
+        if (online)
+        {
+            var onlineHome = MenuWidgets.CustomButton(runtime, c, OnlineHomeButtonName, "HOME", () => GameController.Instance?.OnlineHome_btn_OnClick(),
+                MenuButtonStyle.Primary, _ => { });
+            var onlineHomeButton = onlineHome.GetComponent<UiButton>()!;
+            onlineHomeButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(520f, 104f), new Vector2(0.5f, 1f));
+            onlineHomeButton.FocusFirst = true;
+            Shortcut(onlineHome.SceneObject, [Key.Escape, Key.H, Key.Enter], [GamepadButton.East, GamepadButton.South, GamepadButton.Start]);
+            buttons = [onlineHomeButton];
+        }
+        else
+        {
+            var home = MenuWidgets.CustomButton(runtime, c, HomeButtonName, "HOME", () => GameController.Instance?.LocalHome_btn_Onclick(),
+                MenuButtonStyle.Secondary, _ => { });
+            var homeButton = home.GetComponent<UiButton>()!;
+            homeButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(-230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
+            Shortcut(home.SceneObject, [Key.Escape, Key.H], [GamepadButton.East]);
+            var restart = MenuWidgets.CustomButton(runtime, c, RestartButtonName, "RESTART", () => GameController.Instance?.LocalRestart_btn_OnClick(),
+                MenuButtonStyle.Primary, _ => { });
+            var restartButton = restart.GetComponent<UiButton>()!;
+            restartButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(230f, -56f), new Vector2(400f, 104f), new Vector2(0.5f, 1f));
+            // Enter restarts, as its shortcut says, also through the focus walk.
+            restartButton.FocusFirst = true;
+            Shortcut(restart.SceneObject, [Key.Enter], [GamepadButton.South, GamepadButton.Start]);
+            buttons = [homeButton, restartButton];
+        }
 
         var reveal = root.AddComponent<ResultReveal>();
         reveal.backdrop = backdrop;
         reveal.header = [title, subtitle];
         reveal.labels = chart is null ? [firstBlock, secondBlock, bestRow] : [firstBlock, secondBlock, bestRow, chart.GetComponent<UiElement>()!];
-        reveal.buttons = [homeButton, restartButton];
+        reveal.buttons = buttons;
         return new ResultScreen { Root = root, Header = title, Subtitle = subtitle, FirstValue = firstValue, SecondValue = secondValue,
             BestValue = bestValue, BestDelta = bestDelta, Chart = chart, Reveal = reveal };
     }

@@ -3,6 +3,7 @@ using Redline.Engine;
 using Redline.Game.Player;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
+using Redline.Game.Race.OnlineTimeAttack;
 using Redline.Game.Race.TimeAttack;
 using Redline.Game.Race.Wheelie;
 
@@ -113,11 +114,12 @@ public sealed class Autopilot : Component, IControlPilot
                 _holds = Rev(bike.engine.normalizeRPM);
                 if (_stageTime < chargeSeconds) break;
                 if (wheelieMode) Enter(Stage.Launch);
-                else if (Runtime.Ui.Tap(TimeAttackHud.StartButtonName)) Enter(Stage.Staged);
+                // An online race starts on the room's signal: there is no start button, the rider just waits staged.
+                else if (rule is OnlineTimeAttackRule || Runtime.Ui.Tap(TimeAttackHud.StartButtonName)) Enter(Stage.Staged);
                 break;
             case Stage.Staged:
                 _holds = Rev(bike.engine.normalizeRPM);
-                if (rule is TimeAttackRule { isGreenLightTurnedOn: true }) Enter(Stage.Launch);
+                if (rule is TimeAttackRule { isGreenLightTurnedOn: true } or OnlineTimeAttackRule { isGreenLightTurnedOn: true }) Enter(Stage.Launch);
                 break;
             case Stage.Launch:
                 _holds = Rev(bike.engine.normalizeRPM);

@@ -28,8 +28,9 @@ namespace Redline.Game.Tools;
 public static class PlayCommand
 {
     public const string Usage =
-        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode] [--track 200|400|800] [--autopilot [race|fall]] "
-        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [window options: --frames N --screenshot FILE --quality N ...]";
+        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall]] "
+        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
+        + "[online: --name NAME --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
     public const int UsageError = 2;
     public const int DefaultSeed = 1;
@@ -47,7 +48,8 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
-        /// <summary>Send a finished time attack to the world board of this service (and, headless, print its answer).</summary>
+        /// <summary>The service: a finished time attack goes to its world board (headless runs print its answer); an online
+        /// run meets its opponent there. Null: the standard address, hosted here when nothing listens.</summary>
         public Uri? Server { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
@@ -63,6 +65,12 @@ public static class PlayCommand
             MaxSeconds = RunTapeFormat.MaxFrames / 60f + 1f,
             Replay = record,
         };
+        /// <summary>Online: the player name the other player sees.</summary>
+        public string? Name { get; init; }
+        /// <summary>Online: games in a row, back to matchmaking after each.</summary>
+        public int Games { get; init; } = 1;
+        /// <summary>Online: "create" a friend room, or the id of one to join; null for matchmaking.</summary>
+        public string? Friend { get; init; }
     }
 
     /// <summary>The outcome of one headless run.</summary>
@@ -115,6 +123,7 @@ public static class PlayCommand
                 Console.Error.WriteLine("redline play: a headless run has nobody to ride it; add --autopilot");
                 return UsageError;
             }
+            if (options.Mode == GameMode.OnlineTimeAttack) return OnlinePlay.RunHeadless(options, Console.Out, Console.Error);
             var result = RunHeadless(options);
             if (result is null) return 1;
             Console.Out.WriteLine(result.Line);
@@ -135,6 +144,11 @@ public static class PlayCommand
         }
         return runWindow(rest.ToArray(), runtime =>
         {
+            if (options.Mode == GameMode.OnlineTimeAttack)
+            {
+                OnlinePlay.Configure(runtime, options, Console.Out).leaveAfterLastGame = false;
+                return;
+            }
             Configure(runtime, options);
             ResultLineWatch.Install(runtime, options, Console.Out);
             if (options.MeasureFps is { } frames) AutopilotFrameMeter.Install(runtime, frames);
@@ -142,6 +156,19 @@ public static class PlayCommand
     }
 
     public static bool TryParse(string[] args, out Options options, out List<string> rest, out string? error)
+    {
+        if (!TryParseAll(args, out options, out rest, out error)) return false;
+        var online = options.Mode == GameMode.OnlineTimeAttack;
+        // --server serves every mode (a local time attack goes to its world board); the rest is online only.
+        if (!online && (options.Name is not null || options.Friend is not null || options.Games != 1))
+        {
+            error = "--name, --games and --friend belong to --mode OnlineTimeAttack";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryParseAll(string[] args, out Options options, out List<string> rest, out string? error)
     {
         options = new Options();
         rest = new List<string>();
@@ -173,11 +200,6 @@ public static class PlayCommand
                     if (mode is null || !Enum.TryParse<GameMode>(mode, ignoreCase: true, out var m) || !Enum.IsDefined(m) || int.TryParse(mode, out _))
                     {
                         error = $"--mode takes LocalTimeAttack or WheelieMode, not \"{mode}\"";
-                        return false;
-                    }
-                    if (m == GameMode.OnlineTimeAttack)
-                    {
-                        error = "--mode OnlineTimeAttack needs a room and another player; play LocalTimeAttack or WheelieMode";
                         return false;
                     }
                     options = options with { Mode = m };
@@ -244,6 +266,33 @@ public static class PlayCommand
                         return false;
                     }
                     options = options with { MaxSeconds = limit };
+                    break;
+                case "--name":
+                    var typed = Menus.Common.TextSanitizer.CleanName(Value());
+                    if (typed.Length == 0)
+                    {
+                        error = "--name needs a name";
+                        return false;
+                    }
+                    options = options with { Name = typed };
+                    break;
+                case "--games":
+                    var games = Value();
+                    if (!int.TryParse(games, NumberStyles.None, CultureInfo.InvariantCulture, out var g) || g < 1)
+                    {
+                        error = $"--games takes a number of games from 1, not \"{games}\"";
+                        return false;
+                    }
+                    options = options with { Games = g };
+                    break;
+                case "--friend":
+                    var room = Value();
+                    if (room != "create" && (room is null || room.Length is < 6 or > 7 || !room.All(char.IsAsciiDigit)))
+                    {
+                        error = $"--friend takes \"create\" or a room id of 6 or 7 digits, not \"{room}\"";
+                        return false;
+                    }
+                    options = options with { Friend = room };
                     break;
                 default:
                     // The window's own options (--frames, --screenshot, --quality ...) and their values.

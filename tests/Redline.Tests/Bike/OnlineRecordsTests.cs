@@ -37,6 +37,17 @@ public sealed class OnlineRecordsTests : IDisposable
     }
 
     [Fact]
+    public void A_text_with_only_a_name_reads_into_a_record_with_every_other_member_at_its_default()
+    {
+        Assert.True(OnlineJson.TryRead("{\"Na\":\"Rider\"}", out OnlinePlayerData read));
+
+        var expected = new OnlinePlayerData { Na = "Rider" };
+        Assert.Equal(OnlineJson.Write(expected), OnlineJson.Write(read));
+        Assert.Equal([0, 0, 0], read.Ra);
+        Assert.Equal((0.5f, 0.5f), (read.Bf.fH, read.Bf.rH));
+    }
+
+    [Fact]
     public void Floats_and_bytes_read_back_to_the_same_values()
     {
         var record = new OnlinePlayerData { Na = "Ånne \"Q\"", Av = 2, Bi = 1, Ra = [0, 3, 6] };

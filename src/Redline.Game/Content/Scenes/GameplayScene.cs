@@ -11,6 +11,7 @@ using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Game.Race.Bests;
 using Redline.Game.Race.Map;
+using Redline.Game.Race.OnlineTimeAttack;
 using Redline.Game.Race.TimeAttack;
 using Redline.Game.Race.Wheelie;
 
@@ -51,6 +52,7 @@ public static class GameplayScene
         GamePlayHud.Build(runtime);
         var timeAttackCanvas = TimeAttackHud.BuildCanvas(runtime);
         WheelieHud.BuildCanvas(runtime);
+        OnlineTimeAttackHud.BuildCanvas(runtime);
         var light = TimeAttackHud.BuildLight(runtime);
 
         var startLine = Line(runtime, StartLineObject);
@@ -59,6 +61,7 @@ public static class GameplayScene
 
         var timeAttack = runtime.CreateObject("Time Attack Rule").AddComponent<TimeAttackRule>();
         var wheelie = runtime.CreateObject("Wheelie Mode Rule").AddComponent<WheelieModeRule>();
+        var online = runtime.CreateObject("Online Time Attack Rule").AddComponent<OnlineTimeAttackRule>();
         timeAttackCanvas.StartButtonOnClickEvent += timeAttack.OnStart;
         // After the rules, so it samples each frame's race time.
         runtime.CreateObject("Run Recorder").AddComponent<RunRecorder>();
@@ -72,6 +75,7 @@ public static class GameplayScene
         controller.timeAttackLight = light;
         controller.timeAttackRule = timeAttack;
         controller.wheelieModeRule = wheelie;
+        controller.onlineTimeAttackRule = online;
 
         var initialize = runtime.CreateObject(GameplayInitializeObject).AddComponent<GameplayInitialize>();
         initialize.MapObjectLists.AddRange(MapTemplates.All);

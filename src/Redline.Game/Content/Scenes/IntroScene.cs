@@ -5,13 +5,15 @@ using Redline.Game.Bike.Building;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Flow;
+using Redline.Game.Online;
 using Redline.Game.Race;
 
 namespace Redline.Game.Content.Scenes;
 
 /// <summary>
-/// On the first load: the profile store, the bike catalogue (from the tuning data), the interface sounds and
-/// the game thread, in that order, all surviving scene loads; the game thread then runs the start-up steps on
+/// On the first load: the profile store, the bike catalogue (from the tuning data), the interface sounds, the
+/// start parameters, the room connector and the in-room protocol, and the game thread, in that order, all
+/// surviving scene loads; the game thread then runs the start-up steps on
 /// its first frame and opens the menus 4.5 s later. Loaded again later, the intro reuses them and the game
 /// thread starts the intro over.
 /// </summary>
@@ -31,6 +33,8 @@ public static class IntroScene
             catalogue.SetCatalogue(Catalogue());
             if (UI_SoundVFX.Instance is null) UI_SoundVFX.Build(runtime);
             GamePlayInit.Build(runtime);
+            RelayConnector.Build(runtime);
+            InRoomFunction.Build(runtime);
             GameThread.Build(runtime);
         }
 

@@ -1,0 +1,52 @@
+// Where the online services meet the main loop: their settings and their per-frame drains at step 6.
+using Redline.Engine;
+using Redline.Relay;
+
+namespace Redline.Game.Online;
+
+/// <summary>
+/// The room service (and the chat service beside it) queue their reports on network threads; each adds its drain
+/// here once, and the runtime runs the drains at step 6 of every frame, on the main thread. The address is
+/// <see cref="ServerAddress"/> (from --server), else the standard one, where the game hosts the service itself
+/// when nothing listens.
+/// </summary>
+public static class OnlineServices
+{
+    /// <summary>The service to connect to; null for the standard address.</summary>
+    public static Uri? ServerAddress { get; set; }
+
+    /// <summary>The environment variable that moves the standard address (tests point it at a free port).</summary>
+    public const string DefaultAddressVariable = "REDLINE_DEFAULT_SERVER";
+
+    /// <summary>
+    /// The address that counts as the standard one, where the game hosts the service when nothing listens; null for
+    /// the built-in one, unless <see cref="DefaultAddressVariable"/> names another.
+    /// </summary>
+    public static Uri? DefaultAddress { get; set; } = FromEnvironment();
+
+    private static Uri? FromEnvironment()
+    {
+        var text = Environment.GetEnvironmentVariable(DefaultAddressVariable);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return uri;
+        Log.Warning($"{DefaultAddressVariable} \"{text}\" is not an http:// address; the standard address is used");
+        return null;
+    }
+
+    /// <summary>The settings a new client connects with.</summary>
+    public static RelaySettings RelaySettings()
+    {
+        var settings = new RelaySettings { Log = line => Log.Info(line) };
+        if (DefaultAddress is { } standard) settings.DefaultAddress = standard;
+        settings.ServerAddress = ServerAddress ?? settings.DefaultAddress;
+        return settings;
+    }
+
+    /// <summary>Runs <paramref name="drain"/> at step 6 of every frame of the runtime.</summary>
+    public static void AddPump(Runtime runtime, Action drain)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(drain);
+        runtime.AddServicePump(drain);
+    }
+}

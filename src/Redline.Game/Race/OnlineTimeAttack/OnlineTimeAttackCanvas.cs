@@ -1,0 +1,169 @@
+// The online time attack's screen: the countdown, the running clock and distance, the other player's panel and the result screen.
+using System.Globalization;
+using Redline.Engine;
+using Redline.Game.Data;
+using Redline.Game.Menus.Avatars;
+using Redline.Game.Online;
+using Redline.Game.Player.Controls;
+using Redline.Game.Race.TimeAttack;
+
+namespace Redline.Game.Race.OnlineTimeAttack;
+
+/// <summary>
+/// One per gameplay scene; publishes itself and hides the in-game and result contents when created. The other
+/// player's panel is filled when the race is set up, shows their time and speed once their finish signal
+/// arrives, and moves into the result screen with it.
+/// </summary>
+public sealed class OnlineTimeAttackCanvas : Component
+{
+    public const string WinText = "YOU WIN !";
+    public const string LoseText = "YOU LOSE";
+
+    private static OnlineTimeAttackCanvas? instance;
+
+    public static OnlineTimeAttackCanvas? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public AvatarLibrary avatarLibrary = AvatarPictures.Library;
+    public SceneObject? InGameContentObject;
+    public SceneObject? ReadyButton;
+    public SceneObject? WaitingMessengerObject;
+    public SceneObject? RaceStartMessengerObject;
+    public UiLabel? RaceStartMessengerLabel;
+    public UiLabel? JourneyTimeLabel;
+    public UiLabel? JourneyDistanceLabel;
+    public UiSlider? JourneyDistanceSlider;
+    public SceneObject? OutroContent;
+    public UiLabel? ContentLabel;
+    public UiLabel? TimeValueLabel;
+    public UiLabel? SpeedValueLabel;
+    public SceneObject? ClientInformationObject;
+    public UiImage? ClientAvatar;
+    public UiLabel? ClientName;
+    public UiLabel? ClientBikeName;
+    public UiLabel? ClientEngineInformation;
+    public UiLabel? ClientTimeResult;
+    public UiLabel? ClientSpeedResult;
+
+    /// <summary>When created: publish, and hide the race's readouts and the result screen.</summary>
+    protected override void OnCreated()
+    {
+        instance = this;
+        InGameContentObject?.SetActive(false);
+        OutroContent?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The race's readouts on, hung under the dashboard, at zero.</summary>
+    public void Set_InGame_State()
+    {
+        if (InGameContentObject is not null)
+        {
+            InGameContentObject.SetActive(true);
+            GamePlay_IO.Instance?.AddToOutputParent(InGameContentObject.Node);
+        }
+        SetJourneyTimeLabel(0f);
+        SetJourneyDistanceUI(0f);
+    }
+
+    /// <summary>The time with three decimals and "s".</summary>
+    public void SetJourneyTimeLabel(float time)
+    {
+        if (JourneyTimeLabel is null) return;
+        // The clock changes every frame: formatted in place, so the readout allocates nothing.
+        Span<char> text = stackalloc char[48];
+        if (time.TryFormat(text[..^1], out var length, "F3", CultureInfo.InvariantCulture))
+        {
+            text[length++] = 's';
+            JourneyTimeLabel.SetText(text[..length]);
+        }
+        else JourneyTimeLabel.Text = LocalTimeAttackCanvas.FormatTime(time) + "s";
+    }
+
+    /// <summary>Metres ridden, whole, and the share of the track on the slider.</summary>
+    public void SetJourneyDistanceUI(float distance)
+    {
+        if (JourneyDistanceLabel is not null) DisplayNumbers.ShowF0(JourneyDistanceLabel, distance);
+        if (JourneyDistanceSlider is not null)
+        {
+            var length = GamePlayInit.Instance?.trackLength ?? 400f;
+            JourneyDistanceSlider.SetValueWithoutNotify(length > 0f ? distance / length : 0f);
+        }
+    }
+
+    /// <summary>The countdown text for a number of seconds above 0; at 0 or below only the messages and the ready button go.</summary>
+    public void SetRaceStartMessenger(int time)
+    {
+        ReadyButton?.SetActive(false);
+        WaitingMessengerObject?.SetActive(false);
+        RaceStartMessengerObject?.SetActive(false);
+        if (time <= 0) return;
+        RaceStartMessengerObject?.SetActive(true);
+        if (RaceStartMessengerLabel is not null) RaceStartMessengerLabel.Text = CountdownText(time);
+    }
+
+    /// <summary>The countdown message for a number of seconds (rich text).</summary>
+    public static string CountdownText(int time) =>
+        "The light will be turn on <b>start</b>in <color=\"#4AE524\"><b>" + time.ToString(CultureInfo.InvariantCulture) + "</b></color> seconds...";
+
+    /// <summary>Ready-button handler: the button hides.</summary>
+    public void btn_Ready_OnClick() => ReadyButton?.SetActive(false);
+
+    /// <summary>The ready button while not waiting, the waiting message while waiting for the other player.</summary>
+    public void IsWaitingForOC(bool wait)
+    {
+        ReadyButton?.SetActive(!wait);
+        WaitingMessengerObject?.SetActive(wait);
+    }
+
+    /// <summary>The other player's panel, filled from their record, its result lines hidden, inside the race's readouts.</summary>
+    public void SetClientInformation()
+    {
+        var other = InRoomFunction.Instance?.OtherPlayerData;
+        ClientInformationObject?.SetActive(true);
+        if (other is not null)
+        {
+            if (ClientAvatar is not null) ClientAvatar.Texture = AvatarPictures.Texture(avatarLibrary.GetAvatarSprite(other.Av));
+            if (ClientName is not null) ClientName.Text = OnlineTexts.PeerName(other.Na);
+            if (ClientBikeName is not null) ClientBikeName.Text = BikeDatabase.Instance?.getBikeName(other.Bi) ?? "";
+            if (ClientEngineInformation is not null) ClientEngineInformation.Text = OnlineTexts.EngineLine(other.Ei);
+        }
+        else Log.Warning("the other player's panel has no record to show");
+        ClientTimeResult?.SceneObject.SetActive(false);
+        ClientSpeedResult?.SceneObject.SetActive(false);
+        if (ClientInformationObject is not null && InGameContentObject is not null)
+            ClientInformationObject.SetParent(InGameContentObject, worldPositionStays: false);
+    }
+
+    /// <summary>The other player's time (three decimals) and speed (whole).</summary>
+    public void SetClientResult(float time, float speed)
+    {
+        if (ClientTimeResult is not null)
+        {
+            ClientTimeResult.SceneObject.SetActive(true);
+            ClientTimeResult.Text = LocalTimeAttackCanvas.FormatTime(time);
+        }
+        if (ClientSpeedResult is not null)
+        {
+            ClientSpeedResult.SceneObject.SetActive(true);
+            ClientSpeedResult.Text = speed.ToString("F0", CultureInfo.InvariantCulture).Replace(',', '.');
+        }
+    }
+
+    public void DisableClientInformationPanel() => ClientInformationObject?.SetActive(false);
+
+    /// <summary>The result screen: the headline, this player's time and speed, and the other player's panel carried into it.</summary>
+    public void Set_Outro_State(bool isWin, float time, float speed)
+    {
+        InGameContentObject?.SetActive(false);
+        OutroContent?.SetActive(true);
+        if (ContentLabel is not null) ContentLabel.Text = isWin ? WinText : LoseText;
+        if (TimeValueLabel is not null) TimeValueLabel.Text = LocalTimeAttackCanvas.FormatTime(time);
+        if (SpeedValueLabel is not null) SpeedValueLabel.Text = speed.ToString("F0", CultureInfo.InvariantCulture).Replace(',', '.');
+        if (ClientInformationObject is not null && OutroContent is not null)
+            ClientInformationObject.SetParent(OutroContent, worldPositionStays: false);
+    }
+}

@@ -1,0 +1,158 @@
+// The online time attack: the ready handshake, the countdown and the light, the clock, the finish signal, the result and the time cap.
+using System.Collections;
+using Redline.Engine;
+using Redline.Game.Online;
+using Redline.Game.Player;
+
+namespace Redline.Game.Race.OnlineTimeAttack;
+
+/// <summary>
+/// Per scene load: waiting for the start signal (ready sent) → countdown, one step a second → light sequence
+/// (a start-line touch is a jump start) → racing → finished (finish signal sent) → result 2.5 s later. From its
+/// initialisation the time cap counts in every state, the result screen included. Each device decides only for
+/// its own player: it wins unless the other's finish signal came within 2.5 s of its own finish with a strictly
+/// smaller time. The rule counts its time cap only once it was chosen and initialised, so it never ends a local game.
+/// </summary>
+public sealed class OnlineTimeAttackRule : GameRule
+{
+    public const float ResultDelay = 2.5f;
+
+    public InRoomSetting inRoomSetting = InRoomSetting.Shared;
+    public bool isGreenLightTurnedOn;
+    public float timer;
+    public float inGameplayTimes;
+    public bool isOutOfExistTimes;
+
+    /// <summary>Whether this rule was initialised in this scene (it was chosen for the game).</summary>
+    public bool IsInitialized { get; private set; }
+    /// <summary>The decided result once the result screen opened: win, own time, own speed, and whether the other's finish counted.</summary>
+    public (bool IsWin, float Time, float Speed, bool OtherFinished)? Result { get; private set; }
+
+    private InRoomFunction? _room;
+
+    public override void GameRuleInitialize()
+    {
+        base.GameRuleInitialize();
+        GameController.Instance?.SetTrackLength(GamePlayInit.Instance?.trackLength ?? 400f);
+        isGreenLightTurnedOn = false;
+        timer = 0f;
+        Result = null;
+        var canvas = OnlineTimeAttackCanvas.Instance;
+        if (canvas is null) Log.Error("no online time-attack screen in the scene; the race shows no clock");
+        canvas?.Set_InGame_State();
+        canvas?.IsWaitingForOC(true);
+        _room = InRoomFunction.Instance;
+        if (_room is null) Log.Error("no in-room protocol: the online race cannot start; the time cap ends it");
+        else
+        {
+            _room.StartRaceEvent += OnStartRace;
+            _room.ClientHasFinished += OnClientHasFinished;
+            canvas?.SetClientInformation();
+            _room.SendRaceReady();
+            _room.clientTime = 0f;
+            _room.clientSpeed = 0f;
+        }
+        inGameplayTimes = 0f;
+        isOutOfExistTimes = false;
+        IsInitialized = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_room is null) return;
+        _room.StartRaceEvent -= OnStartRace;
+        _room.ClientHasFinished -= OnClientHasFinished;
+    }
+
+    /// <summary>The start signal: the countdown of <see cref="InRoomSetting.WaitLightSeconds"/>.</summary>
+    public void OnStartRace() => StartSequence(StartRaceIn(inRoomSetting.WaitLightSeconds));
+
+    /// <summary>Shows the count, waits a second, then counts on, or at 0 switches the light on.</summary>
+    public IEnumerator StartRaceIn(int time)
+    {
+        OnlineTimeAttackCanvas.Instance?.SetRaceStartMessenger(time);
+        yield return new WaitForSeconds(1f);
+        if (time <= 0)
+        {
+            if (GameController.Instance is { } controller) controller.EnableTimeAttackLight(OnGreenLight);
+            else Log.Error("no game controller to switch the start light on");
+        }
+        else StartSequence(StartRaceIn(time - 1));
+    }
+
+    public void OnGreenLight()
+    {
+        playerController?.On_Received_GreenLightTurnOn();
+        isGreenLightTurnedOn = true;
+    }
+
+    /// <summary>The other player's finish signal arrived: marked, and their time and speed shown on their panel.</summary>
+    public void OnClientHasFinished()
+    {
+        isClientFinished = true;
+        if (_room is { } room) OnlineTimeAttackCanvas.Instance?.SetClientResult(room.clientTime, room.clientSpeed);
+    }
+
+    /// <summary>Every entry into the start line before green is a jump start.</summary>
+    public override void OnTouchStartLine()
+    {
+        base.OnTouchStartLine();
+        if (!isGreenLightTurnedOn) playerController?.On_TouchStartLine_InRedLight();
+    }
+
+    /// <summary>The clock stops, input stops, the time and speed go to the other player, the result follows 2.5 s later.</summary>
+    public override void OnTouchFinishLine()
+    {
+        if (isFinished) return;
+        isFinished = true;
+        var controller = playerController;
+        controller?.On_Touched_FinishLine();
+        var time = timer;
+        var speed = controller?.myBike?.realMoveSpeed ?? 0f;
+        _room?.SendFinishSignal(time, speed);
+        StartSequence(ResultCaculate(time, speed));
+    }
+
+    public override void ProactiveFinish() => isFinished = true;
+
+    /// <summary>Waits 2.5 s, then decides from the other's time as it stands, opens the result screen and offers a win to the world chat.</summary>
+    public IEnumerator ResultCaculate(float time, float speed)
+    {
+        yield return new WaitForSeconds(ResultDelay);
+        var clientTime = _room?.clientTime ?? 0f;
+        var isWin = !(isClientFinished && time > clientTime);
+        Result = (isWin, time, speed, isClientFinished);
+        OnlineTimeAttackCanvas.Instance?.Set_Outro_State(isWin, time, speed);
+        CameraController.Instance?.DetachListener();
+        if (isWin) OnlineChat.SendOnlineResultMessenger(GamePlayInit.Instance?.trackLength ?? 400f);
+    }
+
+    /// <summary>Each frame once initialised: the clock while racing, and the time cap in every state.</summary>
+    protected override void OnFrame()
+    {
+        if (!IsInitialized) return;
+        if (isGreenLightTurnedOn && !isFinished)
+        {
+            timer += Time.FrameDeltaTime;
+            if (OnlineTimeAttackCanvas.Instance is { } canvas)
+            {
+                canvas.SetJourneyTimeLabel(timer);
+                canvas.SetJourneyDistanceUI(GameController.Instance?.currentDistance() ?? 0f);
+            }
+        }
+        CheckGameplayTimes();
+    }
+
+    /// <summary>Counts the game's time; at the cap both players go back to the main menu, disconnected.</summary>
+    public void CheckGameplayTimes()
+    {
+        if (isOutOfExistTimes) return;
+        if (inGameplayTimes < inRoomSetting.GameplayExistTimes)
+        {
+            inGameplayTimes += Time.FrameDeltaTime;
+            return;
+        }
+        GameController.Instance?.OnOutOfExistTimes();
+        isOutOfExistTimes = true;
+    }
+}

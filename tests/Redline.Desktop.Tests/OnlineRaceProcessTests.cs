@@ -1,0 +1,100 @@
+// Two headless game processes race each other: through the standalone server, through the embedded default, and in a friend room.
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Xunit;
+
+namespace Redline.Desktop.Tests;
+
+public sealed partial class OnlineRaceProcessTests
+{
+    private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(90);
+
+    [GeneratedRegex(@"^result mode=OnlineTimeAttack track=(?<track>\d+) time=(?<time>[\d.]+) speed=(?<speed>\d+) win=(?<win>true|false) opponent=(?<opponent>\S+) opponent_time=(?<other>[\d.]+|none)$")]
+    private static partial Regex ResultPattern();
+
+    private sealed record Result(int Track, float Time, bool Win, string Opponent, float? OpponentTime);
+
+    private static Result Parse(string line)
+    {
+        var m = ResultPattern().Match(line);
+        Assert.True(m.Success, $"not a result line: {line}");
+        float F(string g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        return new Result(int.Parse(m.Groups["track"].Value, CultureInfo.InvariantCulture), F("time"), m.Groups["win"].Value == "true",
+            m.Groups["opponent"].Value, m.Groups["other"].Value == "none" ? null : F("other"));
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    private static GameProcess Racer(string name, int seed, IEnumerable<string> extra, Dictionary<string, string>? environment = null) =>
+        new("redline.dll", ["play", "--headless", "--mode", "OnlineTimeAttack", "--track", "200", "--autopilot", "--name", name,
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--max-seconds", "80", .. extra], environment);
+
+    private static async Task<(Result A, Result B)> Results(GameProcess a, GameProcess b)
+    {
+        var lineA = a.WaitForLineAsync("result ", RaceTimeout);
+        var lineB = b.WaitForLineAsync("result ", RaceTimeout);
+        var results = (Parse(await lineA), Parse(await lineB));
+        Assert.Equal(0, await a.WaitForExitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, await b.WaitForExitAsync(TimeSpan.FromSeconds(20)));
+        return results;
+    }
+
+    /// <summary>
+    /// Each names the other and decides the win from the two times. The later finisher always has the earlier one's
+    /// time; the earlier one has the later one's unless it came more than 2.5 s after its own finish (a machine
+    /// so loaded that one racer fell seconds behind the wall clock), and then it wins.
+    /// </summary>
+    private static void AssertRaced((Result A, Result B) r, string nameA, string nameB)
+    {
+        var seen = $"{nameA}: {r.A}\n{nameB}: {r.B}";
+        Assert.True((200, 200) == (r.A.Track, r.B.Track), seen);
+        Assert.True((nameB, nameA) == (r.A.Opponent, r.B.Opponent), seen);
+        var (first, second) = r.A.Time <= r.B.Time ? (r.A, r.B) : (r.B, r.A);
+        Assert.True(second.OpponentTime == first.Time, seen);
+        Assert.False(second.Win && second.Time > first.Time, seen);
+        Assert.True(first.Win, seen);
+        Assert.True(first.OpponentTime is null || first.OpponentTime == second.Time, seen);
+        Assert.InRange(r.A.Time, 6f, 14f);
+    }
+
+    [Fact]
+    public async Task Three_pairs_race_at_once_through_the_standalone_server_the_embedded_default_and_a_friend_room()
+    {
+        // The standalone service on a free port; two racers meet there by matchmaking.
+        using var server = new GameProcess("Redline.Server.dll", ["--urls", "http://127.0.0.1:0"]);
+        var listening = await server.WaitForLineAsync("Now listening on: ", TimeSpan.FromSeconds(20));
+        var address = listening[listening.IndexOf("http", StringComparison.Ordinal)..].Trim();
+        using var a1 = Racer("Ann", 3, ["--server", address]);
+        // No service at all: the standard address (moved to a free port) is hosted by the first racer.
+        var standard = new Dictionary<string, string> { ["REDLINE_DEFAULT_SERVER"] = $"http://127.0.0.1:{FreePort()}" };
+        using var a2 = Racer("Cleo", 5, [], standard);
+        // Two searches that fail at the same instant each create a room and wait there; a racer prints nothing
+        // while it waits, so the second of each pair starts a moment later, as a second player would.
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        using var b1 = Racer("Ben", 4, ["--server", address]);
+        using var b2 = Racer("Dan", 6, [], standard);
+
+        // A friend room: one creates it and prints its id, the other joins by that id.
+        var friends = new Dictionary<string, string> { ["REDLINE_DEFAULT_SERVER"] = $"http://127.0.0.1:{FreePort()}" };
+        using var a3 = Racer("Eve", 7, ["--friend", "create"], friends);
+        var room = await a3.WaitForLineAsync("room=", TimeSpan.FromSeconds(30));
+        Assert.Matches("^room=[1-9][0-9]{5,6}$", room);
+        using var b3 = Racer("Finn", 8, ["--friend", room["room=".Length..]], friends);
+
+        var standalone = Results(a1, b1);
+        var embedded = Results(a2, b2);
+        var friend = Results(a3, b3);
+        AssertRaced(await standalone, "Ann", "Ben");
+        AssertRaced(await embedded, "Cleo", "Dan");
+        AssertRaced(await friend, "Eve", "Finn");
+    }
+}
