@@ -17,7 +17,7 @@ namespace Redline.Game.Bike;
 /// From another namespace under Redline.Game the type is <c>Bike.Bike</c> (the namespace Redline.Game.Bike
 /// hides it), or put <c>using Redline.Game.Bike;</c> after the file's namespace line.
 /// </summary>
-public sealed partial class Bike : Component
+public sealed partial class Bike : BikeComponent
 {
     // ---- authored: set by the bike template before the bike is created ----
     public BikeCommonSetting bikeCommonSetting = new();
@@ -33,17 +33,7 @@ public sealed partial class Bike : Component
     public Node? CameraFollowTransform;
     public Node? RagdollTransform;
 
-    // ---- found when the component is created ----
-    public PhysicsBody? rig { get; private set; }
-    public BikeSkinComponents? skinComponents { get; private set; }
-    public BikeSkinLoader? skinLoader { get; private set; }
-    public BikeRiggingPivot? bikeRiggingPivot { get; private set; }
-    public EngineVaribles? engineVaribles { get; private set; }
-    public ExhaustSoundVFX? exhaustSoundVFX { get; private set; }
-    public BackfireVFX? backfireVFX { get; private set; }
-    public FourStrokeSmokeVFX? fourStrokeSmokeVFX { get; private set; }
-    public TwoStrokeSmokeVFX? twoStrokeSmokeVFX { get; private set; }
-    public SlipVFX? slipVFX { get; private set; }
+    // ---- found when the component is created (the rest of the parts: BikeComponent) ----
     public ShiftSoundVFX? shiftSoundVFX { get; private set; }
 
     // ---- owned ----
@@ -79,16 +69,7 @@ public sealed partial class Bike : Component
     /// <summary>When created: finds its body, skin, rig, engine description and whichever effect components the bike carries.</summary>
     protected override void OnCreated()
     {
-        rig = Find<PhysicsBody>();
-        skinComponents = Find<BikeSkinComponents>();
-        skinLoader = Find<BikeSkinLoader>();
-        bikeRiggingPivot = Find<BikeRiggingPivot>();
-        engineVaribles = Find<EngineVaribles>();
-        exhaustSoundVFX = Find<ExhaustSoundVFX>();
-        backfireVFX = Find<BackfireVFX>();
-        fourStrokeSmokeVFX = Find<FourStrokeSmokeVFX>();
-        twoStrokeSmokeVFX = Find<TwoStrokeSmokeVFX>();
-        slipVFX = Find<SlipVFX>();
+        base.OnCreated();
         shiftSoundVFX = Find<ShiftSoundVFX>();
 
         if (rig is null) Log.Error($"bike '{Name}' has no PhysicsBody; it cannot move");
@@ -96,9 +77,6 @@ public sealed partial class Bike : Component
         if (skinComponents is null) Log.Warning($"bike '{Name}' has no skin components; it shows no skin");
         if (frontWheelTrigger is null || rearWheelTrigger is null) Log.Warning($"bike '{Name}' lacks a wheel trigger; that wheel never reads grounded");
     }
-
-    /// <summary>On its own object first; the model may sit on a child.</summary>
-    private T? Find<T>() where T : class => GetComponent<T>() ?? GetComponentInChildren<T>(includeInactive: true);
 
     /// <summary>
     /// By the bike catalogue right after placing the bike: records the start position, stops any ride, hides the

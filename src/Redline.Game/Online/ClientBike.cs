@@ -17,7 +17,7 @@ namespace Redline.Game.Online;
 /// <see cref="ClientBikeFixedUpdate"/> each physics step. While riding the body is kinematic and moved only by
 /// the interpolation; after a fall it tumbles under physics.
 /// </summary>
-public sealed class ClientBike : Component
+public sealed class ClientBike : Bike.BikeComponent
 {
     /// <summary>Rotation freezes of the riding body: about y (32) and z (64).</summary>
     public const PhysicsConstraints RidingConstraints = PhysicsConstraints.FreezeRotationY | PhysicsConstraints.FreezeRotationZ;
@@ -33,17 +33,7 @@ public sealed class ClientBike : Component
     public SceneObject? FallOffColliderGroup;
     public Node? RagdollTransform;
 
-    // ---- found when created ----
-    public PhysicsBody? rig { get; private set; }
-    public BikeSkinComponents? skinComponents { get; private set; }
-    public BikeSkinLoader? skinLoader { get; private set; }
-    public BikeRiggingPivot? bikeRiggingPivot { get; private set; }
-    public EngineVaribles? engineVaribles { get; private set; }
-    public ExhaustSoundVFX? exhaustSoundVFX { get; private set; }
-    public BackfireVFX? backfireVFX { get; private set; }
-    public FourStrokeSmokeVFX? fourStrokeSmokeVFX { get; private set; }
-    public TwoStrokeSmokeVFX? twoStrokeSmokeVFX { get; private set; }
-    public SlipVFX? slipVFX { get; private set; }
+    // ---- found when created: the parts of BikeComponent ----
 
     /// <summary>The streamed state, shared with the network player (its reader writes, this bike reads).</summary>
     public OtherPlayerStreamVarible? streamVaribles;
@@ -59,22 +49,6 @@ public sealed class ClientBike : Component
 
     private readonly OtherPlayerStreamVarible _idle = new();
     private bool _warnedNoStream;
-
-    protected override void OnCreated()
-    {
-        rig = Find<PhysicsBody>();
-        skinComponents = Find<BikeSkinComponents>();
-        skinLoader = Find<BikeSkinLoader>();
-        bikeRiggingPivot = Find<BikeRiggingPivot>();
-        engineVaribles = Find<EngineVaribles>();
-        exhaustSoundVFX = Find<ExhaustSoundVFX>();
-        backfireVFX = Find<BackfireVFX>();
-        fourStrokeSmokeVFX = Find<FourStrokeSmokeVFX>();
-        twoStrokeSmokeVFX = Find<TwoStrokeSmokeVFX>();
-        slipVFX = Find<SlipVFX>();
-    }
-
-    private T? Find<T>() where T : class => GetComponent<T>() ?? GetComponentInChildren<T>(includeInactive: true);
 
     /// <summary>The stream record, or an idle one (with one log line) while the network player has not handed it over.</summary>
     private OtherPlayerStreamVarible Stream
