@@ -23,6 +23,8 @@ internal sealed class Pair
         Wire(_b);
     }
 
+    public int Retries;
+
     public bool Streaming => _stage == Stage.Streaming && _a.SeesOther && _b.SeesOther;
 
     private void Wire(Side side)
@@ -34,7 +36,21 @@ internal sealed class Pair
         c.JoinedRoom += _ => Advance(side, "joined");
         c.JoinRoomFailed += (code, m) => Console.Error.WriteLine($"pair {_track}: join failed {code} {m}");
         c.CreateRoomFailed += (code, m) => Console.Error.WriteLine($"pair {_track}: create failed {code} {m}");
-        c.Disconnected += cause => Console.Error.WriteLine($"pair {_track}: disconnected {cause}");
+        c.Disconnected += cause =>
+        {
+            if (cause == DisconnectCause.ClientRequested) return;
+            if (_stage == Stage.Streaming)
+            {
+                Console.Error.WriteLine($"pair {_track}: disconnected {cause}");
+                return;
+            }
+            // Setting up under load may time out: start the pair over.
+            _a.Client.Disconnect();
+            _b.Client.Disconnect();
+            if (_stage != Stage.Idle) Interlocked.Decrement(ref _connecting);
+            _stage = Stage.Idle;
+            Retries++;
+        };
         c.Instantiated += _ => side.SeesOther = true;
         c.FrameReceived += (int _, in StreamFrame f) => side.Received(f, _driver!);
     }

@@ -73,6 +73,10 @@ public sealed partial class OnlineRaceProcessTests
         using var server = new GameProcess("Redline.Server.dll", ["--urls", "http://127.0.0.1:0"]);
         var listening = await server.WaitForLineAsync("Now listening on: ", TimeSpan.FromSeconds(20));
         var address = listening[listening.IndexOf("http", StringComparison.Ordinal)..].Trim();
+        // A world chat listener there, ready once a probe line has reached it: a won race is announced to it.
+        using var chat = new BackgroundRedline("chat", "--server", address, "--listen", "150");
+        Assert.True(chat.WaitForLine(l => l.StartsWith("Publish Chat: probe: ", StringComparison.Ordinal), TimeSpan.FromSeconds(30),
+            () => RedlineProcess.Run("chat", "--server", address, "--name", "probe", "--say", "ping")), chat.Errors);
         using var a1 = Racer("Ann", 3, ["--server", address]);
         // No service at all: the standard address (moved to a free port) is hosted by the first racer.
         var standard = new Dictionary<string, string> { ["REDLINE_DEFAULT_SERVER"] = $"http://127.0.0.1:{FreePort()}" };
@@ -93,7 +97,12 @@ public sealed partial class OnlineRaceProcessTests
         var standalone = Results(a1, b1);
         var embedded = Results(a2, b2);
         var friend = Results(a3, b3);
-        AssertRaced(await standalone, "Ann", "Ben");
+        var (ann, ben) = await standalone;
+        AssertRaced((ann, ben), "Ann", "Ben");
+        // Every win through the standalone server was announced there, with both names (a racer exits only after
+        // its announcement came back).
+        foreach (var (winner, result) in new[] { ("Ann", ann), ("Ben", ben) }.Where(w => w.Item2.Win))
+            Assert.Contains(chat.Lines, l => Regex.IsMatch(l, $@"^World Messenger: {winner}\[.+\] was victorious over {result.Opponent}\[.+\] in the 200m race\.$"));
         AssertRaced(await embedded, "Cleo", "Dan");
         AssertRaced(await friend, "Eve", "Finn");
     }

@@ -98,13 +98,10 @@ internal static class RedlineProcess
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
-        // No sound card on test machines: a null ALSA device keeps the audio path real and the output readable.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
-        {
-            var conf = Path.Combine(Path.GetTempPath(), "redline-tests-alsa-null.conf");
-            if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\n");
-            psi.Environment["ALSA_CONFIG_PATH"] = conf;
-        }
+        // The game connects to the world chat from its intro on: point it at a free loopback port, never the
+        // standard one, so a test neither hosts the service there nor meets another test's.
+        if (!psi.Environment.ContainsKey("REDLINE_SERVER")) psi.Environment["REDLINE_SERVER"] = $"http://127.0.0.1:{FreePort()}";
+        QuietAudio(psi);
         return psi;
     }
 
@@ -122,7 +119,26 @@ internal static class RedlineProcess
         return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>No sound card on test machines: a null ALSA device keeps the audio path real and the output readable.</summary>
+    public static void QuietAudio(ProcessStartInfo psi)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return;
+        var conf = Path.Combine(Path.GetTempPath(), "redline-tests-alsa-null.conf");
+        if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\n");
+        psi.Environment["ALSA_CONFIG_PATH"] = conf;
+    }
+
+    /// <summary>A loopback port nothing listens on now.</summary>
+    public static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

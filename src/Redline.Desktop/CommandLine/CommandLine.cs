@@ -66,12 +66,6 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
                     options = options with { DataDir = dir };
                     break;
-                case "--server":
-                    var server = Value();
-                    if (!Uri.TryCreate(server, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
-                    { error = "--server needs the service's address, like http://127.0.0.1:7470"; return null; }
-                    options = options with { Server = address };
-                    break;
                 case "--seed":
                     if (!TryInt(Value(), int.MinValue, int.MaxValue, out var seed)) { error = "--seed needs a whole number"; return null; }
                     options = options with { Seed = seed };
@@ -83,6 +77,10 @@ public static class CommandLine
                 case "--quality":
                     if (!TryInt(Value(), 0, 2, out var quality)) { error = "--quality needs a level: 0 (Low), 1 (Medium) or 2 (High)"; return null; }
                     options = options with { Quality = quality };
+                    break;
+                case "--server":
+                    if (!Redline.Game.Online.OnlineServices.TryParseAddress(Value(), out var server, out var bad)) { error = $"--server needs the service's address: {bad}"; return null; }
+                    options = options with { Server = server };
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unknown command '{arg}'";
@@ -114,12 +112,12 @@ public static class CommandLine
         sb.AppendLine("  --headless          run the main loop without a window (fixed 1/60 s frames)");
         sb.AppendLine("  --data-dir DIR      keep the profile, bike files and log in DIR");
         sb.AppendLine("  --seed N            seed the shared random generator");
-        sb.AppendLine("  --server URL        the service of the world board (default http://127.0.0.1:7470, hosted here when free)");
         sb.AppendLine("  --quality N         start at graphics quality N (0 Low, 1 Medium, 2 High)");
         sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
         sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
         sb.AppendLine("  --showcase N        show catalogue bike N with its rider instead of the game");
-        sb.AppendLine("  --menu SCREEN       open main, garage, bikes or bench right after the intro (main.name, garage.front ...: a panel)");
+        sb.AppendLine("  --menu SCREEN       open main, garage, bikes, bench or online right after the intro (main.name, garage.front ...: a panel)");
+        sb.AppendLine("  --server URL        the room, chat and world-board service (default http://127.0.0.1:7470, hosted here when free)");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
         sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");

@@ -11,8 +11,6 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
-    /// <summary>The service for the world board (and, with the online issues, rooms and chat); null: the standard address.</summary>
-    public Uri? Server { get; init; }
     /// <summary>Overrides the frame-rate cap (0: uncapped), for measuring what a frame costs.</summary>
     public int? Fps { get; init; }
     /// <summary>Graphics quality level to start with (0 Low, 1 Medium, 2 High).</summary>
@@ -21,9 +19,11 @@ public sealed record LaunchOptions
     public bool TestScene { get; init; }
     /// <summary>Show catalogue bike N with its rider instead of the game (for looking at the models).</summary>
     public int? Showcase { get; init; }
-    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes or bench.</summary>
+    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes, bench or online.</summary>
     public string? Menu { get; init; }
     public bool Help { get; init; }
+    /// <summary>The room, chat and world-board service to use instead of the standard address.</summary>
+    public Uri? Server { get; init; }
 
     /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>
     public bool Automated => Frames.HasValue || Screenshot is not null;

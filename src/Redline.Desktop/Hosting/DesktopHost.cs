@@ -37,9 +37,16 @@ public static class DesktopHost
             Console.Error.WriteLine($"redline: cannot use '{options.DataDir ?? StorageFolder.DefaultPath()}' as the data folder: {e.Message}");
             return 1;
         }
+        if (options.Server is { } server)
+        {
+            Redline.Game.Online.OnlineServices.ServerAddress = server;
+            Redline.Game.Leaderboard.WorldBoard.Server = server;
+        }
+        // The world chat connects from the intro on; a command that set its own connection keeps it.
+        Redline.Game.Chat.RelayChatManager.ConnectionFactory ??=
+            Redline.Game.Chat.RelayChatConnection.Factory(Redline.Game.Online.OnlineServices.RelaySettings());
         if (options.Seed is { } seed) GameRandom.Seed(seed);
         // Finished runs go to the world board in a played window, or wherever --server points; scripted runs stay offline.
-        if (options.Server is { } server) Redline.Game.Leaderboard.WorldBoard.Server = server;
         if (options.Server is not null || (!options.Headless && !options.Automated))
         {
             Redline.Game.Leaderboard.WorldBoard.Enabled = true;

@@ -190,6 +190,16 @@ public sealed class Node
         Owner.OnParentChanged();
     }
 
+    /// <summary>Moves this node to the end of its parent's children (drawn and listed last); the pose is unchanged.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null) return;
+        var siblings = _parent._children;
+        if (siblings.Count == 0 || ReferenceEquals(siblings[^1], this)) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     public Node? Find(string name)
     {
         foreach (var child in _children)

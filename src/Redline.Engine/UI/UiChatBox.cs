@@ -2,19 +2,26 @@
 namespace Redline.Engine;
 
 /// <summary>
-/// User names, and texts not flagged as rich text, are escaped, so nothing a player types is read as markup.
-/// The box keeps the newest <see cref="MaxLines"/> lines and follows the end while the reader is there.
-/// Submitting a non-blank line raises <see cref="OnSubmit"/> with the text as typed, empties the field and
-/// keeps it focused for the next line. Its parts are child objects "Lines" and "Input".
+/// User names, and texts not flagged as rich text, are shown exactly as typed: they are never read as markup.
+/// Only a text flagged as rich text (the game's own templates) is. The box keeps the newest <see cref="MaxLines"/>
+/// lines, each cut to <see cref="MaxLineLength"/> characters, and follows the end while the reader is there; it
+/// scrolls by the wheel and by dragging. Once full, a new line reuses the label of the oldest, so a busy chat
+/// allocates nothing. Submitting a non-blank line raises <see cref="OnSubmit"/> with the text as typed, empties
+/// the field and keeps it focused for the next line. Its parts are child objects "Lines" and "Input".
 /// </summary>
 public class UiChatBox : UiPanel
 {
+    /// <summary>No line shows more characters than this, however long the text it was given.</summary>
+    public const int MaxLineLength = 600;
+
     private readonly List<UiChatLine> _lines = new();
     private readonly List<UiLabel> _labels = new();
+    private readonly Stack<UiLabel> _spare = new();
     private UiScrollList? _list;
     private UiTextInput? _input;
     private bool _showInput = true;
     private int _maxLines = 100;
+    private float _lineFontSize = UiTheme.FontSmall;
 
     public UiChatBox()
     {
@@ -25,6 +32,7 @@ public class UiChatBox : UiPanel
     /// <summary>The submit listeners, given the submitted text.</summary>
     public Action<string>? OnSubmit { get; set; }
 
+    /// <summary>The lines shown, oldest first.</summary>
     public IReadOnlyList<UiChatLine> Lines => _lines;
 
     public int MaxLines
@@ -37,7 +45,15 @@ public class UiChatBox : UiPanel
         }
     }
 
-    public float LineFontSize { get; set; } = UiTheme.FontSmall;
+    public float LineFontSize
+    {
+        get => _lineFontSize;
+        set
+        {
+            _lineFontSize = value;
+            foreach (var label in _labels) label.FontSize = value;
+        }
+    }
 
     /// <summary>World boxes only show lines; hiding the field also ends its editing.</summary>
     public bool ShowInput
@@ -60,20 +76,27 @@ public class UiChatBox : UiPanel
         get { EnsureParts(); return _input!; }
     }
 
+    /// <summary>The label that shows line <paramref name="index"/> of <see cref="Lines"/>.</summary>
+    public UiLabel LabelOf(int index) => _labels[index];
+
     /// <summary>Adds a line; a null or empty user name gives a bare line. Over <see cref="MaxLines"/> the oldest goes.</summary>
-    public void AddLine(string? userName, string text, UiChatStyle style = UiChatStyle.Plain, bool richText = false)
+    public void AddLine(string? userName, string? text, UiChatStyle style = UiChatStyle.Plain, bool richText = false)
     {
         EnsureParts();
         var line = new UiChatLine(string.IsNullOrEmpty(userName) ? null : userName, text ?? "", style, richText);
+        UiLabel label;
+        if (_lines.Count >= _maxLines)
+        {
+            // Full: the oldest line's label becomes the newest.
+            _lines.RemoveAt(0);
+            label = _labels[0];
+            _labels.RemoveAt(0);
+        }
+        else label = _spare.Count > 0 ? _spare.Pop() : NewLabel();
+        if (!label.SceneObject.ActiveSelf) label.SceneObject.SetActive(true);
+        label.SceneObject.Node.SetAsLastSibling();
+        Compose(line, label.Composer!);
         _lines.Add(line);
-        var label = _list!.AddChild<UiLabel>("Line");
-        label.Text = FormatLine(line);
-        label.RichText = true;
-        label.Wrap = true;
-        label.FitHeight = true;
-        label.FontSize = LineFontSize;
-        label.Padding = 2f;
-        label.VerticalAlignment = UiVerticalAlignment.Top;
         _labels.Add(label);
         Trim();
     }
@@ -81,29 +104,61 @@ public class UiChatBox : UiPanel
     public void Clear()
     {
         _lines.Clear();
-        foreach (var label in _labels) Remove(label);
+        foreach (var label in _labels)
+        {
+            label.SceneObject.SetActive(false);
+            _spare.Push(label);
+        }
         _labels.Clear();
         _list?.ScrollToEnd();
     }
 
-    /// <summary>The markup a line is shown with.</summary>
-    public static string FormatLine(UiChatLine line)
+    /// <summary>Writes a line into a composer as the box shows it: the name bold in its style's colour, then the text.</summary>
+    public static void Compose(in UiChatLine line, UiTextComposer into)
     {
-        var text = line.RichText ? line.Text : UiRichText.Escape(line.Text);
-        if (line.UserName is null)
-            return line.Style == UiChatStyle.Notice ? $"<i><color=#{UiTheme.ChatNotice.ToHex()}>{text}</color></i>" : text;
-        var nameColor = line.Style switch
+        into.Clear();
+        var text = Cut(line.Text);
+        var notice = line.Style == UiChatStyle.Notice;
+        var bodyStyle = notice ? UiFontStyle.Italic : UiFontStyle.Regular;
+        UiColor? bodyColor = null;
+        if (line.UserName is { } name)
         {
-            UiChatStyle.GreenName => UiTheme.ChatGreenName,
-            UiChatStyle.BlueName => UiTheme.ChatBlueName,
-            UiChatStyle.Notice => UiTheme.ChatNotice,
-            _ => UiTheme.TextMuted,
-        };
-        var body = line.Style == UiChatStyle.Notice ? $"<i>{text}</i>" : text;
-        return $"<b><color=#{nameColor.ToHex()}>{UiRichText.Escape(line.UserName)}</color></b>: {body}";
+            into.Append(Cut(name), UiFontStyle.Bold, NameColor(line.Style));
+            into.Append(": ");
+        }
+        else if (notice) bodyColor = UiTheme.ChatNotice;
+        if (line.RichText) into.AppendMarkup(text, bodyStyle, bodyColor);
+        else into.Append(text, bodyStyle, bodyColor);
     }
 
+    private static ReadOnlySpan<char> Cut(string text)
+    {
+        if (text.Length <= MaxLineLength) return text;
+        var n = char.IsHighSurrogate(text[MaxLineLength - 1]) ? MaxLineLength - 1 : MaxLineLength;
+        return text.AsSpan(0, n);
+    }
+
+    public static UiColor NameColor(UiChatStyle style) => style switch
+    {
+        UiChatStyle.GreenName => UiTheme.ChatGreenName,
+        UiChatStyle.BlueName => UiTheme.ChatBlueName,
+        UiChatStyle.Notice => UiTheme.ChatNotice,
+        _ => UiTheme.TextMuted,
+    };
+
     protected override void OnElementCreated() => EnsureParts();
+
+    private UiLabel NewLabel()
+    {
+        var label = _list!.AddChild<UiLabel>("Line");
+        label.Composer = new UiTextComposer();
+        label.Wrap = true;
+        label.FitHeight = true;
+        label.FontSize = _lineFontSize;
+        label.Padding = 2f;
+        label.VerticalAlignment = UiVerticalAlignment.Top;
+        return label;
+    }
 
     private void EnsureParts()
     {
@@ -140,20 +195,16 @@ public class UiChatBox : UiPanel
         Raise(OnSubmit, text, "submit");
     }
 
+    /// <summary>After <see cref="MaxLines"/> was lowered: the oldest lines go and their labels wait for reuse.</summary>
     private void Trim()
     {
         while (_lines.Count > _maxLines)
         {
             _lines.RemoveAt(0);
-            Remove(_labels[0]);
+            var label = _labels[0];
             _labels.RemoveAt(0);
+            label.SceneObject.SetActive(false);
+            _spare.Push(label);
         }
-    }
-
-    private static void Remove(UiLabel label)
-    {
-        // Hidden at once, gone at the end of the frame.
-        label.SceneObject.SetActive(false);
-        label.SceneObject.Destroy();
     }
 }

@@ -18,6 +18,8 @@ public class UiLabel : UiElement
     private bool _runsRich;
     private (int Version, bool Rich, float Size, UiColor Color, UiFontStyle Style, bool Wrap, UiHorizontalAlignment Align, float Spacing, float Width, int Metrics) _key;
     private bool _hasKey;
+    private UiTextComposer? _composer;
+    private int _composerVersion;
 
     public string Text
     {
@@ -42,6 +44,21 @@ public class UiLabel : UiElement
         _version++;
     }
 
+    /// <summary>
+    /// Text composed stretch by stretch instead of <see cref="Text"/>, laid out in the composer's own buffers, so a
+    /// label whose text changes often (a chat line) allocates nothing. Null shows <see cref="Text"/>.
+    /// </summary>
+    public UiTextComposer? Composer
+    {
+        get => _composer;
+        set
+        {
+            if (ReferenceEquals(_composer, value)) return;
+            _composer = value;
+            _version++;
+        }
+    }
+
     private ReadOnlyMemory<char> Content => _text is not null ? _text.AsMemory() : _chars.AsMemory(0, _length);
 
     /// <summary>Reads the text as markup (see <see cref="UiRichText"/>). Text a player typed must go through <see cref="UiRichText.Escape"/>.</summary>
@@ -63,7 +80,7 @@ public class UiLabel : UiElement
     public UiFontStyle Style => (Bold ? UiFontStyle.Bold : 0) | (Italic ? UiFontStyle.Italic : 0);
 
     /// <summary>The text as shown, markup removed.</summary>
-    public string DisplayText => RichText ? UiRichText.StripMarkup(Text) : Text;
+    public string DisplayText => _composer is not null ? new string(_composer.Chars) : RichText ? UiRichText.StripMarkup(Text) : Text;
 
     /// <summary>The text laid out at the last layout, relative to <see cref="TextOrigin"/>.</summary>
     public UiTextBlock TextBlock => _block;
@@ -95,9 +112,12 @@ public class UiLabel : UiElement
     private UiTextBlock LayoutFor(float width)
     {
         var key = (_version, RichText, FontSize, Color, Style, Wrap, HorizontalAlignment, LineSpacing, MathF.Round(width, 2), UiTextMetrics.Version);
-        if (_hasKey && key == _key) return _block;
+        var composerVersion = _composer?.Version ?? 0;
+        if (_hasKey && key == _key && composerVersion == _composerVersion) return _block;
         var settings = new UiTextSettings(FontSize, Color, Style, width, Wrap, HorizontalAlignment, LineSpacing);
-        if (!TryLayOutOneLine(settings, UiTextMetrics.Current))
+        _composerVersion = composerVersion;
+        if (_composer is not null) _block = _composer.Layout(settings, UiTextMetrics.Current);
+        else if (!TryLayOutOneLine(settings, UiTextMetrics.Current))
         {
             if (_runs is null || _runsVersion != _version || _runsRich != RichText)
             {

@@ -17,7 +17,7 @@ public static class UiRichText
     private const string NoParseClose = "</noparse>";
     private const float MaxSize = 1000f;
 
-    private enum TagKind { Bold, Italic, Color, Size }
+    internal enum TagKind { Bold, Italic, Color, Size }
 
     private readonly struct Token
     {
@@ -161,7 +161,7 @@ public static class UiRichText
         return tokens;
     }
 
-    private static bool TryReadTag(ReadOnlySpan<char> body, out TagKind kind, out bool closing, out UiColor color, out float size)
+    internal static bool TryReadTag(ReadOnlySpan<char> body, out TagKind kind, out bool closing, out UiColor color, out float size)
     {
         kind = default;
         color = default;

@@ -37,6 +37,13 @@ public sealed class UiTextBlock
     /// <summary>A one-line, one-piece block a label lays out again in place whenever its text changes.</summary>
     internal static UiTextBlock SingleLine() => new(new UiTextLine[1], new UiTextPiece[1], 0f, 0f);
 
+    /// <summary>For a block whose line and piece lists are refilled in place (see <see cref="UiTextComposer"/>).</summary>
+    internal void SetSize(float width, float height)
+    {
+        Width = width;
+        Height = height;
+    }
+
     internal void SetSingleLine(in UiTextLine line, in UiTextPiece piece)
     {
         ((UiTextLine[])Lines)[0] = line;

@@ -1,21 +1,31 @@
-// The world chat calls of the online screens and rules, in one place until the chat manager exists.
+// The world chat calls of the online screens and rules, passed on to the chat manager.
+using Redline.Game.Chat;
+
 namespace Redline.Game.Online;
 
 /// <summary>
-/// The online lobby, the in-room protocol and the online rule bind, unbind and announce through here. This build
-/// has no world chat service yet: binding does nothing, and a won race is offered through
-/// <see cref="OnlineResultOffered"/>, where the chat manager takes it over when it comes.
+/// The online lobby, the in-room protocol and the online rule bind, unbind and announce through here; the world
+/// chat (<see cref="RelayChatManager"/>) does the work. A won race is also raised as <see cref="OnlineResultOffered"/>.
 /// </summary>
 public static class OnlineChat
 {
     /// <summary>Unbinds the current screen's chat boxes.</summary>
-    public static void ClearChatBox() { }
+    public static void ClearChatBox() => RelayChatManager.Instance?.ClearChatBox();
 
     /// <summary>Binds the public chat box and the world box of a screen.</summary>
-    public static void Bind(Engine.UiChatBox? publishChatBox, Engine.UiChatBox? worldMessengerBox) { }
+    public static void Bind(Engine.UiChatBox? publishChatBox, Engine.UiChatBox? worldMessengerBox)
+    {
+        if (RelayChatManager.Instance is not { } chat) return;
+        if (publishChatBox is not null) chat.SetPublishChatBox(publishChatBox);
+        if (worldMessengerBox is not null) chat.SetWorldMessenger(worldMessengerBox);
+    }
 
-    /// <summary>Offers a won online race to the world chat.</summary>
-    public static void SendOnlineResultMessenger(float trackLength) => OnlineResultOffered?.Invoke(trackLength);
+    /// <summary>Offers a won online race to the world chat, which announces it with the beaten player's name and bike.</summary>
+    public static void SendOnlineResultMessenger(float trackLength)
+    {
+        OnlineResultOffered?.Invoke(trackLength);
+        RelayChatManager.Instance?.SendOnlineResultMessenger(trackLength);
+    }
 
     /// <summary>A won online race offered for the world chat, with its track length in metres.</summary>
     public static event Action<float>? OnlineResultOffered;

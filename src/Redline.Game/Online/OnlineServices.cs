@@ -12,8 +12,11 @@ namespace Redline.Game.Online;
 /// </summary>
 public static class OnlineServices
 {
-    /// <summary>The service to connect to; null for the standard address.</summary>
-    public static Uri? ServerAddress { get; set; }
+    /// <summary>The environment variable that names the service, as --server does (window tests point it at a free port).</summary>
+    public const string ServerAddressVariable = "REDLINE_SERVER";
+
+    /// <summary>The service to connect to (--server, else <see cref="ServerAddressVariable"/>); null for the standard address.</summary>
+    public static Uri? ServerAddress { get; set; } = FromEnvironment(ServerAddressVariable);
 
     /// <summary>The environment variable that moves the standard address (tests point it at a free port).</summary>
     public const string DefaultAddressVariable = "REDLINE_DEFAULT_SERVER";
@@ -22,15 +25,29 @@ public static class OnlineServices
     /// The address that counts as the standard one, where the game hosts the service when nothing listens; null for
     /// the built-in one, unless <see cref="DefaultAddressVariable"/> names another.
     /// </summary>
-    public static Uri? DefaultAddress { get; set; } = FromEnvironment();
+    public static Uri? DefaultAddress { get; set; } = FromEnvironment(DefaultAddressVariable);
 
-    private static Uri? FromEnvironment()
+    private static Uri? FromEnvironment(string variable)
     {
-        var text = Environment.GetEnvironmentVariable(DefaultAddressVariable);
+        var text = Environment.GetEnvironmentVariable(variable);
         if (string.IsNullOrWhiteSpace(text)) return null;
-        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return uri;
-        Log.Warning($"{DefaultAddressVariable} \"{text}\" is not an http:// address; the standard address is used");
+        if (TryParseAddress(text, out var uri, out _)) return uri;
+        Log.Warning($"{variable} \"{text}\" is not an http:// address; the standard address is used");
         return null;
+    }
+
+    /// <summary>An http or https address with a host, as --server takes it; false (with the reason) for anything else.</summary>
+    public static bool TryParseAddress(string? text, out Uri? address, out string? error)
+    {
+        address = null;
+        error = null;
+        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0)
+        {
+            error = $"\"{text}\" is not an http:// or https:// address";
+            return false;
+        }
+        address = uri;
+        return true;
     }
 
     /// <summary>The settings a new client connects with.</summary>

@@ -1,6 +1,7 @@
 // The gameplay scene's conductor: picks the rule, owns the start and finish lines and the start light, measures the distance, leaves or restarts.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Audio;
 using Redline.Game.Flow;
 using Redline.Game.Online;
@@ -206,7 +207,7 @@ public sealed class GameController : Component
 
     /// <summary>The scene change behind the close transition; the game thread does the load once the screen is covered.</summary>
     private static void Leave(Action<GameThread> atCloseEnd) =>
-        SceneTransition.ChangeScene(null, () =>
+        SceneTransition.ChangeScene(() => RelayChatManager.Instance?.ClearChatBox(), () =>
         {
             if (GameThread.Instance is { } thread) atCloseEnd(thread);
             else Log.Error($"no \"{GameThread.ObjectName}\" to leave the game");

@@ -2,6 +2,7 @@
 using System.Diagnostics;
 using Redline.Engine;
 using Redline.Game.Audio;
+using Redline.Game.Chat;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
 using Redline.Game.Flow;
@@ -50,6 +51,7 @@ public static class OnlinePlay
             GamePlayInit.Build(runtime).gameMode = GameMode.OnlineTimeAttack;
             RelayConnector.Build(runtime);
             InRoomFunction.Build(runtime);
+            RelayChatManager.Build(runtime);
             GameThread.Build(runtime).Enabled = false;
         });
         GameRandom.Seed(options.Seed);
@@ -77,12 +79,16 @@ public static class OnlinePlay
     {
         var temporary = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "redline-play-" + Guid.NewGuid().ToString("N")) : null;
         var logToConsole = Log.ToConsole;
+        var chatFactory = RelayChatManager.ConnectionFactory;
         Log.ToConsole = false;
         try
         {
             StorageFolder.Use(options.DataDir ?? temporary!);
             Directory.CreateDirectory(StorageFolder.Path);
             using var host = new HeadlessHost(FrameLength);
+            // The world chat on the same service as the room, connecting while the lobby finds a match (which takes
+            // longer), so matchmaking starts when it would without it; a win is announced there.
+            RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(RelayChatConnection.Settings(options.Server));
             var driver = Configure(host.Runtime, options, output);
             var limit = options.MaxSeconds * options.Games + 30f;
             var clock = Stopwatch.StartNew();
@@ -96,6 +102,7 @@ public static class OnlinePlay
                 if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
             if (!driver.IsDone) errors.WriteLine($"redline play: the online games did not end within {limit:0} s");
+            PlayCommand.AwaitAnnouncement(host.Runtime, errors);
             RelayConnector.Instance?.DisconnectToServer();
             host.RunFrame();
             var ok = driver.IsDone && driver.Failed == 0 && driver.Played == options.Games;
@@ -110,6 +117,7 @@ public static class OnlinePlay
         }
         finally
         {
+            RelayChatManager.ConnectionFactory = chatFactory;
             Log.ToConsole = logToConsole;
             if (temporary is not null)
                 try { Directory.Delete(temporary, recursive: true); }

@@ -4,6 +4,7 @@ using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Audio;
 using Redline.Game.Bike.Simulation;
+using Redline.Game.Chat;
 using Redline.Game.Content.Scenes;
 using Redline.Game.Data;
 using Redline.Game.Data.Bests;
@@ -32,6 +33,10 @@ public static class PlayCommand
         + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
         + "[online: --name NAME --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
+    /// <summary>How long a headless run with --server waits for the world chat before it rides, and for its announcement after.</summary>
+    public static readonly TimeSpan ChatConnectWait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan AnnouncementWait = TimeSpan.FromSeconds(5);
+
     public const int UsageError = 2;
     public const int DefaultSeed = 1;
     public const float DefaultMaxSeconds = 180f;
@@ -48,8 +53,11 @@ public static class PlayCommand
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
         /// <summary>Window runs: measure this many frames of the run, then as many of an empty scene, and print both rates.</summary>
         public int? MeasureFps { get; init; }
-        /// <summary>The service: a finished time attack goes to its world board (headless runs print its answer); an online
-        /// run meets its opponent there. Null: the standard address, hosted here when nothing listens.</summary>
+        /// <summary>
+        /// The room and chat service (else the standard one, hosted here when nothing listens): a finished time attack
+        /// goes to its world board, an online run meets its opponent there, and a headless run connects the world chat
+        /// to it first and waits for a good result's announcement to come back.
+        /// </summary>
         public Uri? Server { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
@@ -142,6 +150,7 @@ public static class PlayCommand
             if (!rest.Contains("--frames")) rest.AddRange(["--frames", AutopilotFrameMeter.FramesNeeded(measured).ToString(CultureInfo.InvariantCulture)]);
             if (!rest.Contains("--fps")) rest.AddRange(["--fps", "0"]);
         }
+        if (options.Server is { } address) rest.AddRange(["--server", address.ToString()]);
         return runWindow(rest.ToArray(), runtime =>
         {
             if (options.Mode == GameMode.OnlineTimeAttack)
@@ -307,7 +316,7 @@ public static class PlayCommand
     /// Sets a fresh runtime up for a run: the game's scenes and templates, the long-lived objects the intro would
     /// make, the start parameters, the autopilot for every gameplay load, and the gameplay scene loaded now.
     /// </summary>
-    public static void Configure(Runtime runtime, Options options)
+    public static void Configure(Runtime runtime, Options options, Action<Runtime>? beforeGameplay = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -328,6 +337,7 @@ public static class PlayCommand
             var init = GamePlayInit.Build(runtime);
             init.gameMode = options.Mode;
             init.trackLength = options.Track;
+            RelayChatManager.Build(runtime);
             // The flow object the scenes look for; switched off, so its intro never runs, but home and restart work.
             GameThread.Build(runtime).Enabled = false;
         });
@@ -352,6 +362,7 @@ public static class PlayCommand
             }
         }
         if (GameThread.Instance is { } thread) thread.threadState = Flow.ThreadState.InGame;
+        beforeGameplay?.Invoke(runtime);
         if (options.Replay is { } record)
             runtime.Scenes.Loaded += index =>
             {
@@ -380,7 +391,10 @@ public static class PlayCommand
             // Logged like the game, so a bike file set aside or a refused value leaves its trace in the folder.
             Log.OpenFile(StorageFolder.Path);
             using var host = new HeadlessHost(1f / 60f);
-            Configure(host.Runtime, options);
+            var factory = RelayChatManager.ConnectionFactory;
+            if (options.Server is { } server) RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(RelayChatConnection.Settings(server));
+            try { Configure(host.Runtime, options, options.Server is null ? null : runtime => ConnectChat(runtime, options.Server, errors)); }
+            finally { RelayChatManager.ConnectionFactory = factory; }
             if (GameController.Instance is null)
             {
                 errors.WriteLine("redline play: the gameplay scene did not load");
@@ -391,6 +405,7 @@ public static class PlayCommand
             var finished = host.RunUntil(() => IsOver(), options.MaxSeconds);
             watch.Stop();
             var result = Read(options, finished, host.Runtime, watch.Elapsed.TotalSeconds);
+            if (options.Server is not null) AwaitAnnouncement(host.Runtime, errors);
             if (!finished) errors.WriteLine($"redline play: no result within {options.MaxSeconds:0} s of game time");
             return result;
         }
@@ -407,6 +422,41 @@ public static class PlayCommand
                 try { Directory.Delete(temporary, recursive: true); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Before the ride: zero-length frames (the game clock stands still) start the world chat and hand out its
+    /// reports until it is connected and subscribed, for at most <see cref="ChatConnectWait"/> of wall time.
+    /// </summary>
+    internal static void ConnectChat(Runtime runtime, Uri server, TextWriter errors)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            runtime.Frame(0f);
+            if (RelayChatManager.Instance is { isConnected: true, chatClient.PublicChannelCount: 2 }) return;
+            if (watch.Elapsed >= ChatConnectWait) break;
+            Thread.Sleep(5);
+        }
+        errors.WriteLine($"redline play: the chat service at {server} did not answer within {ChatConnectWait.TotalSeconds:0} s; the run is not announced");
+    }
+
+    /// <summary>After the ride: frames go on until the service has delivered this run's announcement back, if one was sent.</summary>
+    internal static void AwaitAnnouncement(Runtime runtime, TextWriter errors)
+    {
+        var chat = RelayChatManager.Instance;
+        if (chat is null || chat.AnnouncementsSent == 0) return;
+        var watch = Stopwatch.StartNew();
+        while (chat.AnnouncementsDelivered < chat.AnnouncementsSent)
+        {
+            if (watch.Elapsed >= AnnouncementWait)
+            {
+                errors.WriteLine("redline play: the chat service did not deliver the announcement");
+                return;
+            }
+            runtime.Frame(1f / 60f);
+            Thread.Sleep(5);
         }
     }
 

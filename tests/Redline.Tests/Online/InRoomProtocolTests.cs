@@ -140,6 +140,8 @@ public sealed class InRoomProtocolTests : IDisposable
     [InlineData(-1, 333f)]
     public void The_race_takes_the_length_of_its_own_track_index_and_an_unknown_index_keeps_the_last_length(int index, float metres)
     {
+        // The start signal comes here without a room, so the networked player cannot be made; only the length matters.
+        Redline.Tests.Support.LoggedErrors.Expect("could not be created through the room service");
         GamePlayInit.Instance!.trackLength = 333f;
         _bed.Room.trackIndex = index;
 

@@ -3,6 +3,7 @@ using Redline.Engine;
 using Redline.Game.Audio;
 using Redline.Game.Bike.Building;
 using Redline.Game.Bike.Simulation;
+using Redline.Game.Chat;
 using Redline.Game.Data;
 using Redline.Game.Flow;
 using Redline.Game.Online;
@@ -35,6 +36,7 @@ public static class IntroScene
             GamePlayInit.Build(runtime);
             RelayConnector.Build(runtime);
             InRoomFunction.Build(runtime);
+            RelayChatManager.Build(runtime);
             GameThread.Build(runtime);
         }
 

@@ -1,5 +1,6 @@
 // The base of the screens that edit the current bike's record in place (garage, engine bench): one visit, one file write.
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Data;
 
 namespace Redline.Game.Menus.Common;
@@ -39,10 +40,12 @@ public abstract class BikeEditorState : UI_State
         return catalogue;
     }
 
+    /// <summary>The screen leaves the front: the visit ends (the file is written) and the world box is let go.</summary>
     public override void OnCloseUI()
     {
         base.OnCloseUI();
         _visit.End();
+        RelayChatManager.Instance?.ClearChatBox();
     }
 
     protected override void OnDestroyed()

@@ -20,6 +20,7 @@ public sealed class StartScreen : Component
         ["garage"] = MainState.GarageState,
         ["bikes"] = MainState.ChangeBikeState,
         ["bench"] = MainState.EngineCustomState,
+        ["online"] = MainState.OnlineConnectState,
     };
 
     /// <summary>The panels the switch can open after their screen.</summary>

@@ -1,6 +1,7 @@
 // The engine bench: the current bike's three engine modes, piston, crankshaft and final ratio, and what they give.
 using System.Globalization;
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Audio;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
@@ -112,7 +113,7 @@ public sealed class EngineCustomState : BikeEditorState
         _shownFigures = null;
         Say("");
         SelectMode(Math.Clamp(bikeData.modeIndex, 0, bikeData.engineModes.Count - 1));
-        // Binding the world box to the world chat belongs to the chat connection, which this build does not run.
+        if (worldMessChatBox is not null) RelayChatManager.Instance?.SetWorldMessenger(worldMessChatBox);
     }
 
     /// <summary>The final-ratio slider's range: the bike model's, else a band around the base ratio.</summary>

@@ -1,5 +1,6 @@
 // The garage: the current bike's three skin versions, every part stepped through its variants, the suspension heights.
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Audio;
 using Redline.Game.Bike.Presentation.Skin;
 using Redline.Game.Data;
@@ -71,7 +72,7 @@ public sealed class GarageState : BikeEditorState
         if (BeginVisit("garage") is null) return;
         SelectVersion(bikeData.verIndex);
         SetStateTo(GarageUI.Home);
-        // Binding the world box to the world chat belongs to the chat connection, which this build does not run.
+        if (worldMessChatBox is not null) RelayChatManager.Instance?.SetWorldMessenger(worldMessChatBox);
     }
 
     /// <summary>The version being edited: entry <see cref="versionIndex"/> of the record's skin versions.</summary>

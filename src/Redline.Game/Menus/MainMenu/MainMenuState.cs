@@ -1,6 +1,7 @@
 // The main menu: the first screen, its four panels, and the starts of the local games.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Menus.Avatars;
@@ -13,8 +14,8 @@ namespace Redline.Game.Menus.MainMenu;
 /// Menu state <see cref="MainState.MainmenuState"/>. The logo sits top-left and the current bike is named
 /// bottom-right beside the review bike on every panel; the panels take the left column: home (rider card,
 /// navigation, world box, graphics), local time attack (the three lengths), change name and graphics quality.
-/// The world chat and the interstitial ads are services this build does not have: their steps (binding the
-/// world box, clearing the chat boxes, offering an ad) are skipped, and the world box waits unbound.
+/// The home panel binds its world box to the world chat while it shows. The interstitial ads are a service this
+/// build does not have: offering an ad is skipped.
 /// </summary>
 public sealed class MainMenuState : UI_State
 {
@@ -129,8 +130,8 @@ public sealed class MainMenuState : UI_State
                 foreach (var panel in Panels()) panel?.SetActive(false);
                 break;
             case MainMenuPanel.Home:
-                // Leaving home detaches the chat boxes from the world chat, which this build does not run.
                 HomePanel?.SceneObject.SetActive(false);
+                RelayChatManager.Instance?.ClearChatBox();
                 break;
             default:
                 PanelObject(currentPanel)?.SetActive(false);
@@ -144,6 +145,7 @@ public sealed class MainMenuState : UI_State
                 var profile = SaveLoadSystem.Instance?.playerData;
                 if (playerNameLabel is not null) playerNameLabel.Text = profile?.PlayerName ?? "";
                 if (playerAvatar is not null) playerAvatar.Texture = AvatarPictures.Texture(avatarLibrary.GetAvatarSprite(profile?.Avatar ?? 0));
+                if (homeWorldMessengerChatBox is not null) RelayChatManager.Instance?.SetWorldMessenger(homeWorldMessengerChatBox);
                 break;
             case MainMenuPanel.LocalTimeAttack:
                 LocalTimeAttackPanel?.SceneObject.SetActive(true);

@@ -1,5 +1,6 @@
 // The gameplay controls and dashboard: fills the bike's input record from the held buttons and shows its output.
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Menus.Buttons;
 
@@ -68,8 +69,16 @@ public sealed class GamePlay_IO : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Start step: the respawn button hides. (The world chat box waits for the chat service, which this build does not have.)</summary>
-    protected override void OnFirstEnabled() => RespawnButton?.SetActive(false);
+    /// <summary>Start step: the respawn button hides; the world box shows the world chat, with what arrived in the menus.</summary>
+    protected override void OnFirstEnabled()
+    {
+        RespawnButton?.SetActive(false);
+        if (worldMessengerChatBox is not null && RelayChatManager.Instance is { } chat)
+        {
+            chat.worldMessenger = worldMessengerChatBox;
+            chat.MoveWorldMessengerCacheToChatBox();
+        }
+    }
 
     /// <summary>Each frame: an asked respawn, held keys and the pilot, then the input record, then the readouts.</summary>
     protected override void OnFrame()

@@ -1,5 +1,6 @@
 // The local time attack: the finish line at the track length, the start light, the clock from green, jump starts and the result.
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.TimeAttack;
@@ -64,7 +65,7 @@ public sealed class TimeAttackRule : GameRule
         ResultBests.OnTimeAttackFinished(timer, speed);
         try { Finished?.Invoke(timer, speed); }
         catch (Exception e) { Log.Error($"finish listener failed: {e}"); }
-        // The world announcement of good results waits for the chat service, which this build does not have.
+        RelayChatManager.Instance?.SendTimeAttackResultMessenger(timer, speed, TrackLength);
     }
 
     public override void ProactiveFinish() => isFinished = true;

@@ -1,5 +1,6 @@
 // Wheelie mode: no light, clock or finish; one continuous wheelie scored from a start line moved 4 m down the track.
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.Wheelie;
@@ -39,7 +40,7 @@ public sealed class WheelieModeRule : GameRule
         LocalWheelieModeCanvas.Instance?.Set_Outro_State(currentWheeliePoint, distance);
         ResultBests.OnWheelieFinished(currentWheeliePoint, distance);
         playerController?.On_Touched_FinishLine();
-        // The world announcement of good scores waits for the chat service, which this build does not have.
+        RelayChatManager.Instance?.SendWheelieResultMessenger(currentWheeliePoint);
     }
 
     /// <summary>Each frame of the scoring phase: end on a touchdown or a fall, else add this frame's points.</summary>

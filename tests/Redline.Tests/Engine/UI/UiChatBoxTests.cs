@@ -42,7 +42,8 @@ public sealed class UiChatBoxTests : UiTestBase
     public void Names_take_the_colour_of_their_style(UiChatStyle style, uint rgb)
     {
         _box.AddLine("Ann", "x", style);
-        var name = UiRichText.Parse(UiChatBox.FormatLine(_box.Lines[0]))[0];
+        Ui.UpdateLayout();
+        var name = _box.LabelOf(0).TextBlock.Pieces[0];
         Assert.Equal("Ann", name.Text);
         Assert.Equal(UiColor.FromRgb(rgb), name.Color);
         Assert.Equal(UiFontStyle.Bold, name.Style);
@@ -60,12 +61,51 @@ public sealed class UiChatBoxTests : UiTestBase
     }
 
     [Fact]
-    public void Only_the_newest_lines_are_kept()
+    public void Only_the_newest_lines_are_kept_on_labels_that_are_reused()
     {
         _box.MaxLines = 3;
         for (var i = 0; i < 5; i++) _box.AddLine(null, $"line {i}");
         Assert.Equal(new[] { "line 2", "line 3", "line 4" }, _box.Lines.Select(l => l.Text));
         Assert.Equal(new[] { "line 2", "line 3", "line 4" }, ShownLines().Select(l => l.DisplayText));
+
+        for (var i = 5; i < 50; i++) _box.AddLine("Ann", $"line {i}", UiChatStyle.BlueName);
+        _box.MaxLines = 2;
+        _box.Clear();
+        _box.AddLine(null, "after clear");
+        Host.RunFrame();
+        Assert.Equal(new[] { "after clear" }, ShownLines().Select(l => l.DisplayText));
+        Assert.Equal(3, _box.List.SceneObject.GetComponentsInChildren<UiLabel>(includeInactive: true).Count());
+    }
+
+    [Fact]
+    public void A_notice_is_italic_in_the_notice_colour_and_long_texts_are_cut()
+    {
+        _box.AddLine(null, "Connected to Chat Server!", UiChatStyle.Notice);
+        _box.AddLine("Ann", new string('w', 5000), UiChatStyle.BlueName);
+        Ui.UpdateLayout();
+        var notice = _box.LabelOf(0).TextBlock.Pieces.Single();
+        Assert.Equal((UiFontStyle.Italic, UiTheme.ChatNotice), (notice.Style, notice.Color));
+        Assert.Equal("Ann: ".Length + UiChatBox.MaxLineLength, _box.LabelOf(1).DisplayText.Length);
+    }
+
+    [Fact]
+    public void The_wheel_and_a_drag_scroll_the_lines()
+    {
+        for (var i = 0; i < 40; i++) _box.AddLine("Ann", $"message {i}");
+        Host.RunFrame();
+        var end = _box.List.ScrollOffset;
+        Assert.True(end > 0f);
+
+        Wheel(300f, 200f, 1f);
+        Assert.Equal(end - UiScrollList.WheelStep, _box.List.ScrollOffset, 2);
+
+        // Dragging down by 100 shows earlier lines; a line arriving meanwhile does not pull the view away.
+        var before = _box.List.ScrollOffset;
+        Down(1, 300f, 100f);
+        Down(1, 300f, 200f);
+        _box.AddLine("Bob", "while reading");
+        Up(1);
+        Assert.Equal(before - 100f, _box.List.ScrollOffset, 2);
     }
 
     [Fact]

@@ -1,0 +1,51 @@
+// The world chat's connection over the service's chat client: its reports, drained once a frame, become the manager's.
+using Redline.Engine;
+using Redline.Relay;
+
+namespace Redline.Game.Chat;
+
+/// <summary>
+/// No SignalR type passes this point. The client raises its events only inside <see cref="Service"/>, which the
+/// chat manager calls at step 6 of the main loop, so every report reaches the game on the main thread.
+/// </summary>
+public sealed class RelayChatConnection : IChatConnection
+{
+    private readonly ChatClient _client;
+
+    public RelayChatConnection(ChatClient client, IChatConnectionListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(listener);
+        _client = client;
+        _client.Connected += listener.OnConnected;
+        _client.Disconnected += _ => listener.OnDisconnected();
+        _client.MessagesReceived += listener.OnGetMessages;
+        _client.OnlineCountReceived += listener.OnOnlineCount;
+        _client.RequestRefused += (operation, code, text) =>
+        {
+            Log.Warning($"[RelayChat] the chat service refused a {operation}: {text} ({code})");
+            if (operation == RelayOperation.Publish) listener.OnPublishRefused(text);
+        };
+    }
+
+    /// <summary>The factory the host gives the chat manager: a client for these settings, the game's log as its log.</summary>
+    public static Func<IChatConnectionListener, IChatConnection> Factory(RelaySettings settings) =>
+        listener => new RelayChatConnection(new ChatClient(settings), listener);
+
+    /// <summary>The online services' settings, pointed at <paramref name="server"/> when one is given.</summary>
+    public static RelaySettings Settings(Uri? server)
+    {
+        var settings = Online.OnlineServices.RelaySettings();
+        if (server is not null) settings.ServerAddress = server;
+        return settings;
+    }
+
+    public void Connect(string userId) => _client.Connect(userId);
+    public void Disconnect() => _client.Disconnect();
+    public void Subscribe(IReadOnlyList<string> channels) => _client.Subscribe([.. channels]);
+    public bool Publish(string channel, string message) => _client.Publish(channel, message);
+    public void RequestOnlineCount() => _client.RequestOnlineCount();
+    public void Service() => _client.DispatchReports();
+    public int PublicChannelCount => _client.PublicChannels.Count;
+    public void Dispose() => _client.Dispose();
+}

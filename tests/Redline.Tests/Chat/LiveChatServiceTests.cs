@@ -1,0 +1,117 @@
+// The world chat through the real chat service on a free loopback port: lines both ways, and the reconnect.
+using Redline.Engine;
+using Redline.Game.Chat;
+using Redline.Relay;
+using Redline.Relay.Server;
+using Xunit;
+
+namespace Redline.Tests.Chat;
+
+public sealed class LiveChatServiceTests : IAsyncLifetime
+{
+    private RelayHost _host = null!;
+    private ChatTestBed _bed = null!;
+    private readonly List<ChatClient> _others = new();
+
+    private RelayChatManager Chat => _bed.Manager;
+
+    private RelaySettings Settings() => new()
+    {
+        ServerAddress = _host.Address,
+        DefaultAddress = _host.Address,
+        HostWhenDefaultIsFree = false,
+        Log = _ => { },
+    };
+
+    public async Task InitializeAsync()
+    {
+        _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _ => { });
+        _bed = new ChatTestBed(factory: RelayChatConnection.Factory(Settings()));
+        Assert.True(_bed.RunUntilLive(() => Chat.isConnected && Chat.chatClient!.PublicChannelCount == 2, TimeSpan.FromSeconds(10)));
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var c in _others) c.Dispose();
+        _bed.Dispose();
+        await _host.DisposeAsync();
+    }
+
+    private ChatClient Other(string userId)
+    {
+        var client = new ChatClient(Settings());
+        _others.Add(client);
+        var ready = false;
+        client.Connected += () => client.Subscribe(RelayChatManager.PublishChannel, RelayChatManager.WorldChannel);
+        client.Subscribed += _ => ready = true;
+        client.Connect(userId);
+        Assert.True(_bed.RunUntilLive(() => { client.DispatchReports(); return ready; }, TimeSpan.FromSeconds(10)));
+        return client;
+    }
+
+    [Fact]
+    public void Lines_typed_here_and_elsewhere_arrive_in_the_right_styles_and_OnlineCount_counts_the_players()
+    {
+        var box = _bed.Box("public");
+        Chat.SetPublishChatBox(box);
+        _bed.Profile.PlayerName = "Ann";
+        var other = Other("bob-id");
+
+        box.Input.Text = "hello from here";
+        box.Input.Submit();
+        Assert.True(_bed.RunUntilLive(() => box.Lines.Count == 1, TimeSpan.FromSeconds(5)));
+        other.Publish(RelayChatManager.PublishChannel, ChatJson.Write(new ChatSend { signId = _bed.Profile.SigningId, playerName = "Ann", message = "<b>me too</b>" }));
+        Assert.True(_bed.RunUntilLive(() => box.Lines.Count == 2, TimeSpan.FromSeconds(5)));
+        box.Input.Text = RelayChatManager.OnlineCountCommand;
+        box.Input.Submit();
+        Assert.True(_bed.RunUntilLive(() => box.Lines.Count == 3, TimeSpan.FromSeconds(5)));
+
+        Assert.Equal(new[] { ("Ann", "hello from here", UiChatStyle.GreenName), ("Ann", "<b>me too</b>", UiChatStyle.BlueName), (null, "Online player: 2", UiChatStyle.Plain) },
+            box.Lines.Select(l => (l.UserName, l.Text, l.Style)));
+    }
+
+    [Fact]
+    public void Lines_the_service_refuses_for_flooding_are_said_so_in_the_public_box()
+    {
+        var box = _bed.Box("public");
+        Chat.SetPublishChatBox(box);
+        for (var i = 0; i < 8; i++) Chat.OnInputFieldSubmitted($"line {i}");
+        Assert.True(_bed.RunUntilLive(() => box.Lines.Count == 8, TimeSpan.FromSeconds(5)), string.Join(" | ", box.Lines.Select(l => l.Text)));
+
+        // A burst of 5 passes; the rest is refused unless the bucket refilled meanwhile (2 a second).
+        var sent = box.Lines.Count(l => l.Style == UiChatStyle.GreenName);
+        Assert.InRange(sent, 5, 7);
+        var refused = box.Lines.Where(l => l.Style == UiChatStyle.Notice).ToList();
+        Assert.Equal(8 - sent, refused.Count);
+        Assert.All(refused, l => Assert.StartsWith("Not sent: ", l.Text));
+    }
+
+    [Fact]
+    public async Task When_the_service_stops_and_starts_again_the_game_reconnects_within_about_3_s()
+    {
+        var box = _bed.Box("public");
+        Chat.SetPublishChatBox(box);
+        var port = _host.Address.Port;
+
+        await _host.DisposeAsync();
+        Assert.True(_bed.RunUntilLive(() => !Chat.isConnected, TimeSpan.FromSeconds(10)));
+        Assert.Contains("[RelayChat] Disconnected...", Log.Recent);
+        // While it is down, every attempt fails and the next one follows 3 s later.
+        Assert.True(_bed.RunUntilLive(() => Log.Recent.Contains("[RelayChat] Fail to connect..."), TimeSpan.FromSeconds(10)));
+
+        _host = await RelayHost.StartAsync($"http://127.0.0.1:{port}", logLine: _ => { });
+        var restarted = _bed.Runtime.Time.Time;
+        Assert.True(_bed.RunUntilLive(() => Chat.isConnected, TimeSpan.FromSeconds(10)));
+        Assert.InRange(_bed.Runtime.Time.Time - restarted, 0f, 3.6f);
+        Assert.Equal(RelayChatManager.ConnectedNotice, box.Lines[^1].Text);
+        Assert.Single(box.Lines, l => l.Text == RelayChatManager.ConnectedNotice);  // the box was bound after the first connection
+
+        // Subscribed again: an announcement from elsewhere reaches the world box.
+        var world = _bed.Box("world", input: false);
+        Chat.SetWorldMessenger(world);
+        var other = Other("carl-id");
+        other.Publish(RelayChatManager.WorldChannel, ChatJson.Write(new WorldMessSend { type = WorldMessType.wheelieMess, mN = "Carl", mB = "Titan", wp = "2000" }));
+        Assert.True(_bed.RunUntilLive(() => world.Lines.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.StartsWith("Carl[Titan] just scored 2000", UiRichText.StripMarkup(world.Lines[0].Text));
+    }
+}
