@@ -1,9 +1,6 @@
 // The ridable bike: owns the four drivetrain models, starts the ride and shows the skin; the per-frame and physics halves live beside it.
 using System.Numerics;
 using Redline.Engine;
-using Redline.Game.Bike.Presentation.Effects;
-using Redline.Game.Bike.Presentation.Rider;
-using Redline.Game.Bike.Presentation.Skin;
 using Redline.Game.Bike.Presentation.Sound;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
@@ -165,33 +162,7 @@ public sealed partial class Bike : BikeComponent
         ResetModels();
         bikeRiggingPivot?.BikeRiggingInitialize();
 
-        var pistonPosition = engineAdjustSetting.PistonPosition(mode.pistonSize);
-        var crankshaftPosition = engineAdjustSetting.CrankshaftPosition(mode.crankshaftSize);
-        var maxRpmPosition = engineAdjustSetting.MaxRpmPosition(engineVaribles.MaxEngineRPM);
-        var torquePosition = engineAdjustSetting.TorquePostion(engineVaribles.MaxTorque);
-        var exhaust = skinComponents?.exhaustEffectTransform;
-        if (exhaustSoundVFX is { } sound)
-        {
-            sound.inputInterface = input;
-            sound.ExhaustSoundVFX_Initialize(true, pistonPosition, crankshaftPosition);
-        }
-        if (backfireVFX is { } backfire)
-        {
-            backfire.inputInterface = input;
-            backfire.BackfireVFX_Initialize(exhaust, torquePosition);
-        }
-        if (fourStrokeSmokeVFX is { } fourStroke)
-        {
-            fourStroke.inputInterface = input;
-            fourStroke.engineAdjustSetting = engineAdjustSetting;
-            fourStroke.SmokeVFX_Initialize(exhaust, maxRpmPosition);
-        }
-        if (twoStrokeSmokeVFX is { } twoStroke)
-        {
-            twoStroke.inputInterface = input;
-            twoStroke.SmokeVFX_Initialize(exhaust);
-        }
-        if (slipVFX is { } slip) slip.bikeInputInterface = input;
+        InitializeEffects(input, engineAdjustSetting, mode, isMine: true);
 
         Set_Ridding_RigConstraints();
         UseRidingBody();

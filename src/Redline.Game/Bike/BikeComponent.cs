@@ -5,6 +5,7 @@ using Redline.Game.Bike.Presentation.Rider;
 using Redline.Game.Bike.Presentation.Skin;
 using Redline.Game.Bike.Presentation.Sound;
 using Redline.Game.Bike.Simulation;
+using Redline.Game.Data;
 
 namespace Redline.Game.Bike;
 
@@ -39,6 +40,46 @@ public abstract class BikeComponent : Component
         fourStrokeSmokeVFX = Find<FourStrokeSmokeVFX>();
         twoStrokeSmokeVFX = Find<TwoStrokeSmokeVFX>();
         slipVFX = Find<SlipVFX>();
+    }
+
+    /// <summary>
+    /// Wires every effect the bike carries to the input record and tunes it to an engine mode: the engine sound
+    /// (this device's own bike, or the other player's when <paramref name="isMine"/> is false, whose tyre is quieter
+    /// too), the backfire and the smoke at the skin's exhaust node, the tyre slip.
+    /// </summary>
+    protected void InitializeEffects(BikeInputInterface input, EngineAdjustSetting adjust, BikeEngineInformations mode, bool isMine)
+    {
+        var pistonPosition = adjust.PistonPosition(mode.pistonSize);
+        var crankshaftPosition = adjust.CrankshaftPosition(mode.crankshaftSize);
+        var maxRpmPosition = adjust.MaxRpmPosition(engineVaribles?.MaxEngineRPM ?? 0f);
+        var torquePosition = adjust.TorquePostion(engineVaribles?.MaxTorque ?? 0f);
+        var exhaust = skinComponents?.exhaustEffectTransform;
+        if (exhaustSoundVFX is { } sound)
+        {
+            sound.inputInterface = input;
+            sound.ExhaustSoundVFX_Initialize(isMine, pistonPosition, crankshaftPosition);
+        }
+        if (backfireVFX is { } backfire)
+        {
+            backfire.inputInterface = input;
+            backfire.BackfireVFX_Initialize(exhaust, torquePosition);
+        }
+        if (fourStrokeSmokeVFX is { } fourStroke)
+        {
+            fourStroke.inputInterface = input;
+            fourStroke.engineAdjustSetting = adjust;
+            fourStroke.SmokeVFX_Initialize(exhaust, maxRpmPosition);
+        }
+        if (twoStrokeSmokeVFX is { } twoStroke)
+        {
+            twoStroke.inputInterface = input;
+            twoStroke.SmokeVFX_Initialize(exhaust);
+        }
+        if (slipVFX is { } slip)
+        {
+            if (!isMine) slip.SetVolumeForClient();
+            slip.bikeInputInterface = input;
+        }
     }
 
     /// <summary>On its own object first; the model may sit on a child.</summary>

@@ -1,10 +1,6 @@
 // The other player's bike in an online race: no simulation, it glides to the streamed pose and shows the streamed state.
 using System.Numerics;
 using Redline.Engine;
-using Redline.Game.Bike.Presentation.Effects;
-using Redline.Game.Bike.Presentation.Rider;
-using Redline.Game.Bike.Presentation.Skin;
-using Redline.Game.Bike.Presentation.Sound;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Online.Records;
@@ -110,38 +106,7 @@ public sealed class ClientBike : Bike.BikeComponent
         var sizes = OtherPlayerData?.Ei ?? new OnlineBikeEngineInformations();
         var mode = new BikeEngineInformations { pistonSize = sizes.ps, crankshaftSize = sizes.cr, finalRatio = 0f };
         engineVaribles?.ApplyEngineVarible(mode, engineAdjustSetting);
-        var pistonPosition = engineAdjustSetting.PistonPosition(mode.pistonSize);
-        var crankshaftPosition = engineAdjustSetting.CrankshaftPosition(mode.crankshaftSize);
-        var maxRpmPosition = engineAdjustSetting.MaxRpmPosition(engineVaribles?.MaxEngineRPM ?? 0f);
-        var torquePosition = engineAdjustSetting.TorquePostion(engineVaribles?.MaxTorque ?? 0f);
-        var exhaust = skinComponents?.exhaustEffectTransform;
-
-        if (exhaustSoundVFX is { } sound)
-        {
-            sound.inputInterface = input;
-            sound.ExhaustSoundVFX_Initialize(false, pistonPosition, crankshaftPosition);
-        }
-        if (backfireVFX is { } backfire)
-        {
-            backfire.inputInterface = input;
-            backfire.BackfireVFX_Initialize(exhaust, torquePosition);
-        }
-        if (fourStrokeSmokeVFX is { } fourStroke)
-        {
-            fourStroke.inputInterface = input;
-            fourStroke.engineAdjustSetting = engineAdjustSetting;
-            fourStroke.SmokeVFX_Initialize(exhaust, maxRpmPosition);
-        }
-        if (twoStrokeSmokeVFX is { } twoStroke)
-        {
-            twoStroke.inputInterface = input;
-            twoStroke.SmokeVFX_Initialize(exhaust);
-        }
-        if (slipVFX is { } slip)
-        {
-            slip.SetVolumeForClient();
-            slip.bikeInputInterface = input;
-        }
+        InitializeEffects(input, engineAdjustSetting, mode, isMine: false);
     }
 
     /// <summary>Each frame (nothing before initialisation): the streamed values to the animated parts, the rig, the sound and the effects.</summary>
