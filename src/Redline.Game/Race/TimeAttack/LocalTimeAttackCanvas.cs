@@ -48,29 +48,10 @@ public sealed class LocalTimeAttackCanvas : LocalResultCanvas
     }
 
     /// <summary>The time with three decimals and "s" (12.3456 → 12.346s).</summary>
-    public void SetJourneyTimeLabel(float time)
-    {
-        if (JourneyTimeLabel is null) return;
-        // The clock changes every frame: formatted in place, so the readout allocates nothing.
-        Span<char> text = stackalloc char[48];
-        if (time.TryFormat(text[..^1], out var length, "F3", CultureInfo.InvariantCulture))
-        {
-            text[length++] = 's';
-            JourneyTimeLabel.SetText(text[..length]);
-        }
-        else JourneyTimeLabel.Text = FormatTime(time) + "s";
-    }
+    public void SetJourneyTimeLabel(float time) => JourneyClock.ShowTime(JourneyTimeLabel, time);
 
     /// <summary>Metres ridden, whole, and the share of the track on the slider.</summary>
-    public void SetJourneyDistanceUI(float distance)
-    {
-        if (JourneyDistanceLabel is not null) DisplayNumbers.ShowF0(JourneyDistanceLabel, distance);
-        if (JourneyDistanceSlider is not null)
-        {
-            var length = GamePlayInit.Instance?.trackLength ?? 400f;
-            JourneyDistanceSlider.SetValueWithoutNotify(length > 0f ? distance / length : 0f);
-        }
-    }
+    public void SetJourneyDistanceUI(float distance) => JourneyClock.ShowDistance(JourneyDistanceLabel, JourneyDistanceSlider, distance);
 
     /// <summary>The result screen with the time (three decimals), the speed (whole) and the track length.</summary>
     public void Set_Outro_State(float time, float speed)
