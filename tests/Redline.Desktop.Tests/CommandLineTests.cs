@@ -16,7 +16,20 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new LaunchOptions { Frames = 120, Screenshot = "out/a.png", DataDir = "d", Seed = -4, Fps = 0, Quality = 2, TestScene = true }, o);
         Assert.True(o!.Automated);
+        Assert.True(o.ReadsPixelsBack);
         Assert.False(CommandLine.Parse(Array.Empty<string>(), out _)!.Automated);
+        // Counting frames (a frame-rate measurement) keeps the anti-aliasing; only a read-back turns it off.
+        var counted = CommandLine.Parse(new[] { "--frames", "10" }, out _)!;
+        Assert.True(counted.Automated);
+        Assert.False(counted.ReadsPixelsBack);
+    }
+
+    [Fact]
+    public void The_ad_switches_turn_ads_off_and_name_a_house_card_to_show()
+    {
+        var o = CommandLine.Parse(new[] { "--no-ads", "--house-ad", "launch" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions { NoAds = true, HouseAd = "launch" }, o);
     }
 
     [Theory]
@@ -26,6 +39,8 @@ public sealed class CommandLineTests
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--quality needs a level: 0 (Low), 1 (Medium) or 2 (High)", "--quality", "3")]
     [InlineData("--data-dir needs a folder", "--data-dir", " ")]
+    [InlineData("--no-ads takes no value", "--no-ads=yes")]
+    [InlineData("--house-ad needs a card of content/ads/house-ads.json (bike, launch, online, test ...)", "--house-ad", "--no-ads")]
     [InlineData("--screenshot saves PNG files; 'x.jpg' does not end in .png", "--screenshot", "x.jpg")]
     [InlineData("--screenshot needs a window; it cannot be combined with --headless", "--screenshot", "x.png", "--headless")]
     public void Bad_switches_are_refused_with_a_reason(string reason, params string[] args)

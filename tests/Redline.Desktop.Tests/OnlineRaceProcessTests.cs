@@ -81,16 +81,17 @@ public sealed partial class OnlineRaceProcessTests
         // No service at all: the standard address (moved to a free port) is hosted by the first racer.
         var standard = new Dictionary<string, string> { ["REDLINE_DEFAULT_SERVER"] = $"http://127.0.0.1:{FreePort()}" };
         using var a2 = Racer("Cleo", 5, [], standard);
-        // Two searches that fail at the same instant each create a room and wait there; a racer prints nothing
-        // while it waits, so the second of each pair starts a moment later, as a second player would.
-        await Task.Delay(TimeSpan.FromSeconds(2));
+        // Two searches that fail at the same instant would each create a room and wait there: the second of each
+        // pair comes once the first says it waits in its room, as a second player would.
+        await a1.WaitForLineAsync("waiting in a new room", TimeSpan.FromSeconds(60));
         using var b1 = Racer("Ben", 4, ["--server", address]);
+        await a2.WaitForLineAsync("waiting in a new room", TimeSpan.FromSeconds(60));
         using var b2 = Racer("Dan", 6, [], standard);
 
         // A friend room: one creates it and prints its id, the other joins by that id.
         var friends = new Dictionary<string, string> { ["REDLINE_DEFAULT_SERVER"] = $"http://127.0.0.1:{FreePort()}" };
         using var a3 = Racer("Eve", 7, ["--friend", "create"], friends);
-        var room = await a3.WaitForLineAsync("room=", TimeSpan.FromSeconds(30));
+        var room = await a3.WaitForLineAsync("room=", TimeSpan.FromSeconds(60));
         Assert.Matches("^room=[1-9][0-9]{5,6}$", room);
         using var b3 = Racer("Finn", 8, ["--friend", room["room=".Length..]], friends);
 

@@ -57,4 +57,27 @@ public sealed class RenderingHelperTests
         Assert.Equal(visible, frustum.Intersects(Bounds.FromCentre(new Vector3(x, y, z), new Vector3(2))));
         Assert.False(frustum.Intersects(Bounds.Empty));
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_graphics_cards_by_their_name(string? renderer, bool software) =>
+        Assert.Equal(software, GraphicsDriver.IsSoftware(renderer));
+
+    [Fact]
+    public void The_sky_leaves_the_sun_out_only_where_neither_it_nor_its_glow_can_show()
+    {
+        var tanX = MathF.Tan(MathF.PI / 6f) * 16f / 9f;
+        var tanY = MathF.Tan(MathF.PI / 6f);
+        Assert.True(SkyPass.SunReachesView(Vector3.Normalize(new Vector3(0.2f, 0.3f, 1f)), Vector3.UnitZ, tanX, tanY));     // ahead
+        Assert.True(SkyPass.SunReachesView(Vector3.UnitX, Vector3.UnitZ, tanX, tanY));                                   // off to the side: its glow reaches in
+        Assert.False(SkyPass.SunReachesView(Vector3.Normalize(new Vector3(0.55f, 0.42f, -0.72f)), Vector3.UnitZ, tanX, tanY)); // behind the rider
+    }
 }

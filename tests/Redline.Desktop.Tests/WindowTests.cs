@@ -7,14 +7,16 @@ namespace Redline.Desktop.Tests;
 public sealed class WindowTests
 {
     [Theory]
-    [InlineData(false)] // whatever the executable starts on (the game, once it installs its scenes)
-    [InlineData(true)]  // the renderer's own scene, so the renderer stays covered whatever the game shows
-    public void A_window_run_draws_its_frames_and_saves_a_screenshot_of_a_real_scene(bool testScene)
+    [InlineData(false, null)] // whatever the executable starts on (the game, once it installs its scenes)
+    [InlineData(true, null)]  // the renderer's own scene, so the renderer stays covered whatever the game shows
+    [InlineData(true, 2)]     // shadows, and the edge filter where the renderer is a software one
+    public void A_window_run_draws_its_frames_and_saves_a_screenshot_of_a_real_scene(bool testScene, int? quality)
     {
         using var temp = new TempFolder();
         var shot = temp.File("shots/last frame.png"); // a folder that does not exist yet, and a space in the name
         var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data") };
         if (testScene) args.Add("--test-scene");
+        if (quality is { } level) args.AddRange(["--quality", level.ToString()]);
         var result = RedlineProcess.RunWindowed(args.ToArray());
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.All}");

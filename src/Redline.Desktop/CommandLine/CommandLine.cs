@@ -51,6 +51,14 @@ public static class CommandLine
                     if (!Redline.Game.Menus.Common.StartScreen.TryParse(menu, out _)) { error = $"--menu needs a screen: {string.Join(", ", Redline.Game.Menus.Common.StartScreen.Words)}"; return null; }
                     options = options with { Menu = menu };
                     break;
+                case "--no-ads":
+                    options = options with { NoAds = true };
+                    break;
+                case "--house-ad":
+                    var card = Value();
+                    if (string.IsNullOrWhiteSpace(card) || card.StartsWith('-')) { error = "--house-ad needs a card of content/ads/house-ads.json (bike, launch, online, test ...)"; return null; }
+                    options = options with { HouseAd = card };
+                    break;
                 case "--frames":
                     if (!TryInt(Value(), 1, int.MaxValue, out var frames)) { error = "--frames needs a whole number of frames, 1 or more"; return null; }
                     options = options with { Frames = frames };
@@ -86,7 +94,7 @@ public static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unknown command '{arg}'";
                     return null;
             }
-            if (inline is not null && arg is "--help" or "--headless" or "--test-scene")
+            if (inline is not null && arg is "--help" or "--headless" or "--test-scene" or "--no-ads")
             {
                 error = $"{arg} takes no value";
                 return null;
@@ -116,11 +124,13 @@ public static class CommandLine
         sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
         sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
         sb.AppendLine("  --showcase N        show catalogue bike N with its rider instead of the game");
-        sb.AppendLine("  --menu SCREEN       open main, garage, bikes, bench or online right after the intro (main.name, garage.front ...: a panel)");
+        sb.AppendLine("  --menu SCREEN       open main, garage, bikes, bench, online or inroom right after the intro (main.name, garage.front ...: a panel; inroom meets another rider)");
         sb.AppendLine("  --server URL        the room, chat and world-board service (default http://127.0.0.1:7470, hosted here when free)");
+        sb.AppendLine("  --no-ads            play without the full-screen house ads between games");
+        sb.AppendLine("  --house-ad CARD     show house-ad card CARD (bike, launch, wheelie, garage, online, chat, test) once the menus are up");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
-        sb.AppendLine("Runs with --frames or --screenshot draw without MSAA and without waiting for vsync.");
+        sb.AppendLine("Runs with --frames or --screenshot do not wait for vsync; runs with --screenshot draw without MSAA.");
         var verbs = Verbs.All;
         if (verbs.Count > 0)
         {

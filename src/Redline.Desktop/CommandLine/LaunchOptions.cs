@@ -19,12 +19,22 @@ public sealed record LaunchOptions
     public bool TestScene { get; init; }
     /// <summary>Show catalogue bike N with its rider instead of the game (for looking at the models).</summary>
     public int? Showcase { get; init; }
-    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes, bench or online.</summary>
+    /// <summary>Open this menu screen right after the intro instead of the main menu: main, garage, bikes, bench, online or inroom.</summary>
     public string? Menu { get; init; }
+    /// <summary>Turn the full-screen ads off for this run.</summary>
+    public bool NoAds { get; init; }
+    /// <summary>Show this house-ad card once the menus are up (for looking at the cards).</summary>
+    public string? HouseAd { get; init; }
     public bool Help { get; init; }
     /// <summary>The room, chat and world-board service to use instead of the standard address.</summary>
     public Uri? Server { get; init; }
 
-    /// <summary>Runs driven by a script or a test: no MSAA (read-back pixels come out aliased, and it costs), no vsync wait.</summary>
+    /// <summary>Runs driven by a script or a test: no vsync wait.</summary>
     public bool Automated => Frames.HasValue || Screenshot is not null;
+
+    /// <summary>
+    /// The last frame is read back: such runs draw without MSAA (read-back pixels of a multisampled window come
+    /// out aliased). A run that only counts frames keeps the anti-aliasing a player gets.
+    /// </summary>
+    public bool ReadsPixelsBack => Screenshot is not null;
 }

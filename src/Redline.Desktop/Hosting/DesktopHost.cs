@@ -71,9 +71,12 @@ public static class DesktopHost
         var runtime = new Runtime();
         try
         {
+            // Before the intro is built: the ad pacing reads its settings when it is made there.
+            if (options.NoAds) Redline.Game.Ads.PromoManager.TurnAdsOff(runtime);
             if (options.Showcase is { } bike) Redline.Game.Tools.ShowcaseScene.Load(runtime, bike);
             else (options.TestScene ? Hosting.TestScene.Register : configure)(runtime);
             if (options.Menu is { } menu) Redline.Game.Menus.Common.StartScreen.Request(runtime, menu);
+            if (options.HouseAd is { } card) Redline.Game.Ads.House.HouseAdPreview.Request(runtime, card);
             if (runtime.Scenes.ActiveScene < 0) runtime.Scenes.LoadSceneNow(0);
         }
         catch (Exception e)

@@ -17,18 +17,22 @@ internal static class WindowHost
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
             return 1;
         }
-        var msaa = !options.Automated && QualitySettings.Current.Msaa > 0;
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.Automated) flags |= ConfigFlags.VSyncHint;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Redline");
-        if (!Raylib.IsWindowReady())
+        // Multisampling is chosen when the window is made, but only the window's context tells a GPU from a
+        // software rasteriser, on which MSAA costs more than the rest of the frame. So a level that wants it
+        // first opens a hidden window to ask, and reopens with MSAA only on a GPU; elsewhere the post pass's
+        // edge filter smooths the edges instead.
+        var wantsMsaa = !options.ReadsPixelsBack && QualitySettings.Current.Msaa > 0;
+        if (!OpenWindow(options, msaa: false, hidden: wantsMsaa)) return 1;
+        var rendererName = GraphicsDriver.Renderer();
+        var software = GraphicsDriver.IsSoftware(rendererName);
+        Log.Info($"graphics: {rendererName ?? "renderer unknown"}" + (software ? " (a software renderer: edges are smoothed by a filter, not by MSAA)" : ""));
+        var msaa = false;
+        if (wantsMsaa && software) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        else if (wantsMsaa)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplay + " (a window could not be opened: OpenGL 3.3 is needed)");
             Raylib.CloseWindow();
-            return 1;
+            if (!OpenWindow(options, msaa: true, hidden: false)) return 1;
+            msaa = true;
         }
         Raylib.SetWindowMinSize(320, 180);
         // Scripted runs keep the default size, so their screenshots compare.
@@ -63,7 +67,7 @@ internal static class WindowHost
             var msaaNoted = false;
             void OnQualityChanged()
             {
-                if (msaaNoted || options.Automated || (QualitySettings.Current.Msaa > 0) == msaa) return;
+                if (msaaNoted || software || options.ReadsPixelsBack || (QualitySettings.Current.Msaa > 0) == msaa) return;
                 msaaNoted = true;
                 Log.Info("the new quality level's anti-aliasing takes effect when the game next starts");
             }
@@ -87,6 +91,22 @@ internal static class WindowHost
             runtime?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the window (false, logged, when there is no display or no OpenGL 3.3).</summary>
+    private static bool OpenWindow(LaunchOptions options, bool msaa, bool hidden)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Automated) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Redline");
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine(DisplayCheck.NoDisplay + " (a window could not be opened: OpenGL 3.3 is needed)");
+        Raylib.CloseWindow();
+        return false;
     }
 
     private static void Loop(Runtime runtime, SceneRenderer renderer, UiRenderer? ui, AudioBackend audio, LaunchOptions options)
@@ -130,6 +150,7 @@ internal static class WindowHost
             stats.Frames = clock.Frames;
             stats.FrameMilliseconds = clock.LastMilliseconds;
             stats.AverageFrameMilliseconds = clock.MeanMilliseconds;
+            stats.DrawnFrames?.Add(new RenderStats.DrawnFrame(clock.LastMilliseconds, stats.DrawCalls, stats.Triangles));
 
             if (closing || (options.Frames is { } n && frames >= n))
             {

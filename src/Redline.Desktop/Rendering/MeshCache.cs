@@ -69,7 +69,11 @@ internal sealed class MeshCache : IDisposable
         _held.Clear();
         var all = runtime.AllComponents;
         for (var i = 0; i < all.Count; i++)
-            if (all[i] is MeshRenderer { Mesh: { } m } r && !r.IsDestroyed) _held.Add(m);
+            if (all[i] is MeshRenderer { Mesh: { } m } r && !r.IsDestroyed)
+            {
+                _held.Add(m);
+                if (r.LodMesh is { } far) _held.Add(far);
+            }
         _doomed.Clear();
         foreach (var (mesh, entry) in _entries)
             if (!_held.Contains(mesh) && frame - entry.LastUsedFrame > UnusedFrames) _doomed.Add(mesh);

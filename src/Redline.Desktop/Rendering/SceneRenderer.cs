@@ -26,11 +26,27 @@ internal sealed class SceneRenderer : IDisposable
     private bool _shadowsUnavailable;
     private bool _multisampled;
 
-    /// <param name="multisampled">The window has an MSAA back buffer: draw there and resolve it for the post effects.</param>
+    /// <param name="multisampled">The window has an MSAA back buffer: draw there and resolve it for the post effects.
+    /// Without one, a quality level that asks for anti-aliasing gets the post pass's edge filter instead.</param>
     public SceneRenderer(bool multisampled) { _multisampled = multisampled; }
     private long _frame;
 
-    private static readonly Comparison<DrawItem> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    /// <summary>
+    /// Solid things near to far, then the wide ground (mostly hidden behind them, so the depth test skips much
+    /// of it), then the self-lit faces: each shader variant is switched to once, and the nearest surfaces win first.
+    /// </summary>
+    private static readonly Comparison<DrawItem> ByShaderThenNearFirst = (a, b) =>
+    {
+        var order = DrawOrder(a.Material).CompareTo(DrawOrder(b.Material));
+        return order != 0 ? order : a.Distance.CompareTo(b.Distance);
+    };
+
+    private static int DrawOrder(MaterialKind kind) => kind switch
+    {
+        MaterialKind.Ground => 1,
+        MaterialKind.Emissive => 2,
+        _ => 0,
+    };
     private static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     public void Draw(Runtime runtime)
@@ -57,7 +73,9 @@ internal sealed class SceneRenderer : IDisposable
 
         var preset = QualitySettings.Current;
         var effects = preset.PostEffects ? PostEffectVolume.Blend(runtime) : PostEffectSettings.None;
-        var usePost = !effects.IsNone;
+        var edgeFilter = preset.Msaa > 0 && !_multisampled;
+        // No effect and no filter: the scene goes straight to the window, with no target to wait for and copy.
+        var usePost = !effects.IsNone || edgeFilter;
         var eye = camera.Position;
         var forward = camera.Forward;
         var up = camera.Up;
@@ -87,7 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetFrame(env, eye, fogStart, fogEnd);
         _lit.SetShadows(shadows);
 
-        _opaque.Sort(NearFirst);
+        _opaque.Sort(ByShaderThenNearFirst);
         foreach (var item in _opaque) DrawItem(item, stats);
         if (camera.ClearColour is null)
         {
@@ -111,7 +129,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (offscreen) _post.End();
             else if (!_post.ResolveFromScreen(width, height)) _multisampled = false;
-            _post.Present(effects);
+            _post.Present(effects, edgeFilter);
             stats.DrawCalls++;
         }
         Finish(runtime, stats);
@@ -135,13 +153,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (!r.ShouldDraw) continue;
-            var mesh = r.Mesh!;
             var world = r.WorldMatrix;
+            var mesh = r.Mesh!;
             var bounds = mesh.Bounds.Transform(world);
+            if (r.LodMesh is not null)
+            {
+                // Far pieces draw their stand-in; it has bounds of its own (an empty one draws nothing).
+                mesh = r.MeshAt(bounds.DistanceTo(eye))!;
+                if (mesh.VertexCount == 0) continue;
+                if (!ReferenceEquals(mesh, r.Mesh)) bounds = mesh.Bounds.Transform(world);
+            }
             var distance = Vector3.Distance(eye, bounds.Centre);
             var visible = frustum.Intersects(bounds);
             var casts = shadows && r.CastShadows && r.Material != MaterialKind.Transparent &&
-                        distance - bounds.Extents.Length() < ShadowCasterRange;
+                        bounds.DistanceTo(eye) < ShadowCasterRange;
             if (!visible && !casts)
             {
                 stats.CulledRenderers++;
@@ -163,8 +188,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawItem(in DrawItem item, RenderStats stats)
     {
-        _lit.SetTint(item.Tint);
-        _lit.SetUnlit(item.Material == MaterialKind.Emissive);
+        _lit.Use(item.Material switch
+        {
+            MaterialKind.Emissive => LitMaterial.Surface.Unlit,
+            MaterialKind.Ground => LitMaterial.Surface.Ground,
+            _ => LitMaterial.Surface.Lit,
+        }, item.Tint);
         var transposed = Matrix4x4.Transpose(item.World);
         var material = _lit.Material;
         foreach (var chunk in item.Entry.Chunks)

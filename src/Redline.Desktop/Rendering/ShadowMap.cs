@@ -25,6 +25,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     public int Size { get; }
+    /// <summary>The world width of one texel of the map.</summary>
+    public float TexelWorldSize => 2f * HalfExtent / Size;
     public Texture2D DepthTexture => _target.Depth;
     public Matrix4x4 ViewProjection { get; private set; }
 
@@ -57,9 +59,19 @@ internal sealed unsafe class ShadowMap : IDisposable
             Log.Warning("shadows are off: the shadow framebuffer is incomplete on this driver");
             return null;
         }
-        // Linear filtering of a depth texture averages depths, not comparisons; keep it nearest and filter in the shader.
-        Rlgl.TextureParameters(depth, 0x2801 /* GL_TEXTURE_MIN_FILTER */, 0x2600 /* GL_NEAREST */);
-        Rlgl.TextureParameters(depth, 0x2800 /* GL_TEXTURE_MAG_FILTER */, 0x2600);
+        // Compared in the sampler with linear filtering: one read blends the four nearest texels' lit/shadowed
+        // results, a soft edge for the price of one tap.
+        if (!NativeGl.TextureParameter(depth, NativeGl.TextureCompareMode, NativeGl.CompareRefToTexture) ||
+            !NativeGl.TextureParameter(depth, NativeGl.TextureCompareFunc, NativeGl.LessOrEqual))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(depth);
+            Raylib.UnloadShader(shader);
+            Log.Warning("shadows are off: the shadow map's comparison mode cannot be set on this driver");
+            return null;
+        }
+        Rlgl.TextureParameters(depth, 0x2801 /* GL_TEXTURE_MIN_FILTER */, 0x2601 /* GL_LINEAR */);
+        Rlgl.TextureParameters(depth, 0x2800 /* GL_TEXTURE_MAG_FILTER */, 0x2601);
         Rlgl.TextureParameters(depth, 0x2802 /* GL_TEXTURE_WRAP_S */, 0x812F /* GL_CLAMP_TO_EDGE */);
         Rlgl.TextureParameters(depth, 0x2803 /* GL_TEXTURE_WRAP_T */, 0x812F);
         var target = new RenderTexture2D
@@ -95,9 +107,19 @@ internal sealed unsafe class ShadowMap : IDisposable
     private Matrix4x4 _view;
     private Matrix4x4 _projection;
 
-    /// <summary>Draws the casters into the depth map; returns the draw calls made.</summary>
+    /// <summary>
+    /// Draws the casters into the depth map; returns the draw calls made. When the sun's view and every caster
+    /// in it (mesh, version and pose) are as they were for the last map, the map still holds and is kept.
+    /// </summary>
     public int Render(IReadOnlyList<DrawItem> casters)
     {
+        var frustum = new ViewFrustum(ViewProjection);
+        _drawn.Clear();
+        foreach (var item in casters)
+            if (frustum.Intersects(item.Bounds)) _drawn.Add(new Drawn(item.Entry, item.Entry.Version, item.World));
+        if (_hasMap && ViewProjection == _mapViewProjection &&
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawn).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lastDrawn))) return 0;
+
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.White);
@@ -108,10 +130,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         // Back faces into the map keep lit faces free of self-shadow speckle.
         Rlgl.SetCullFace(0);
         var calls = 0;
-        var frustum = new ViewFrustum(ViewProjection);
-        foreach (var item in casters)
+        foreach (var item in _drawn)
         {
-            if (!frustum.Intersects(item.Bounds)) continue;
             var transposed = Matrix4x4.Transpose(item.World);
             foreach (var chunk in item.Entry.Chunks)
             {
@@ -122,8 +142,17 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        (_lastDrawn, _drawn) = (_drawn, _lastDrawn);
+        _mapViewProjection = ViewProjection;
+        _hasMap = true;
         return calls;
     }
+
+    private readonly record struct Drawn(MeshCache.Entry Entry, int Version, Matrix4x4 World);
+    private List<Drawn> _drawn = new(64);
+    private List<Drawn> _lastDrawn = new(64);
+    private Matrix4x4 _mapViewProjection;
+    private bool _hasMap;
 
     public void Dispose()
     {

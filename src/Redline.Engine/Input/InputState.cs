@@ -35,23 +35,38 @@ public sealed class InputState
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly List<Pointer> _pointers = new(8);
     private readonly Dictionary<int, Vector2> _pointerWasDown = new();
+    private static readonly IReadOnlyList<Pointer> NoPointers = Array.Empty<Pointer>();
+    private bool _muted;
+    private string _typedText = "";
+    private float _mouseWheel;
+    private string _pastedText = "";
 
     /// <summary>Pointers of this frame (the mouse counts as one touch while its left button is held or released).</summary>
-    public IReadOnlyList<Pointer> Pointers => _pointers;
+    public IReadOnlyList<Pointer> Pointers => _muted ? NoPointers : _pointers;
     /// <summary>Text typed this frame (characters), for text inputs.</summary>
-    public string TypedText { get; private set; } = "";
+    public string TypedText { get => _muted ? "" : _typedText; private set => _typedText = value; }
     /// <summary>Text pasted this frame.</summary>
-    public string PastedText { get; set; } = "";
-    public float MouseWheel { get; set; }
+    public string PastedText { get => _muted ? "" : _pastedText; set => _pastedText = value; }
+    public float MouseWheel { get => _muted ? 0f : _mouseWheel; set => _mouseWheel = value; }
     public Vector2 MousePosition { get; set; }
     public bool GamepadConnected { get; set; }
 
-    public bool IsDown(Key key) => _down[(int)key];
-    public bool WasPressed(Key key) => _down[(int)key] && !_wasDown[(int)key];
-    public bool WasReleased(Key key) => !_down[(int)key] && _wasDown[(int)key];
-    public bool IsDown(GamepadButton b) => _padDown[(int)b];
-    public bool WasPressed(GamepadButton b) => _padDown[(int)b] && !_padWasDown[(int)b];
-    public float Axis(GamepadAxis a) => _axes[(int)a];
+    /// <summary>
+    /// The rest of this frame reads as if nothing were touched (keys, buttons, axes, pointers, typed text, wheel),
+    /// while the real state is kept, so a key held through it is not seen as pressed again afterwards. A modal
+    /// overlay calls it once it has read what it needs; it ends at the next <see cref="BeginFrame"/>.
+    /// </summary>
+    public void Mute() => _muted = true;
+
+    /// <summary>Whether <see cref="Mute"/> holds for the rest of this frame.</summary>
+    public bool Muted => _muted;
+
+    public bool IsDown(Key key) => !_muted && _down[(int)key];
+    public bool WasPressed(Key key) => !_muted && _down[(int)key] && !_wasDown[(int)key];
+    public bool WasReleased(Key key) => !_muted && !_down[(int)key] && _wasDown[(int)key];
+    public bool IsDown(GamepadButton b) => !_muted && _padDown[(int)b];
+    public bool WasPressed(GamepadButton b) => !_muted && _padDown[(int)b] && !_padWasDown[(int)b];
+    public float Axis(GamepadAxis a) => _muted ? 0f : _axes[(int)a];
 
     /// <summary>Some key went down this frame.</summary>
     public bool AnyKeyPressed()
@@ -74,20 +89,21 @@ public sealed class InputState
     /// <summary>Starts a new frame of input: the previous state becomes "was".</summary>
     public void BeginFrame()
     {
+        _muted = false;
         Array.Copy(_down, _wasDown, _down.Length);
         Array.Copy(_padDown, _padWasDown, _padDown.Length);
         _pointerWasDown.Clear();
         foreach (var p in _pointers) if (p.Down) _pointerWasDown[p.Id] = p.Position;
         _pointers.Clear();
-        TypedText = "";
-        PastedText = "";
-        MouseWheel = 0f;
+        _typedText = "";
+        _pastedText = "";
+        _mouseWheel = 0f;
     }
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
     public void SetButton(GamepadButton b, bool down) => _padDown[(int)b] = down;
     public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
-    public void AddTypedText(string text) => TypedText += text;
+    public void AddTypedText(string text) => _typedText += text;
 
     /// <summary>Reports a pointer for this frame; pressed and released are worked out from the last frame.</summary>
     public void SetPointer(int id, Vector2 position, bool down)

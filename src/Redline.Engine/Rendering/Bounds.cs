@@ -22,6 +22,14 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         p.X >= Min.X - tolerance && p.Y >= Min.Y - tolerance && p.Z >= Min.Z - tolerance &&
         p.X <= Max.X + tolerance && p.Y <= Max.Y + tolerance && p.Z <= Max.Z + tolerance;
 
+    /// <summary>Distance from a point to the nearest point of the box (0 inside; infinite for an empty box).</summary>
+    public float DistanceTo(Vector3 p)
+    {
+        if (IsEmpty) return float.PositiveInfinity;
+        var outside = Vector3.Max(Vector3.Max(Min - p, p - Max), Vector3.Zero);
+        return outside.Length();
+    }
+
     /// <summary>The box around this box's eight corners after a (row-vector) transform.</summary>
     public Bounds Transform(in Matrix4x4 m)
     {

@@ -1,4 +1,4 @@
-// How a mesh is shaded: lit and solid, self-lit (lamps, light boards), or see-through.
+// How a mesh is shaded: lit and solid, self-lit (lamps, light boards), see-through, or lit as flat ground.
 namespace Redline.Engine;
 
 public enum MaterialKind
@@ -9,4 +9,9 @@ public enum MaterialKind
     Emissive,
     /// <summary>Lit, blended by vertex alpha × tint alpha, drawn after the opaque meshes from far to near.</summary>
     Transparent,
+    /// <summary>
+    /// Solid like <see cref="Opaque"/>, lit as a wide flat surface facing up, without a highlight: the road and the
+    /// grass, which cover most of the picture and so are worth a cheaper light.
+    /// </summary>
+    Ground,
 }

@@ -197,6 +197,7 @@ public sealed partial class MeshBuilder
     /// </summary>
     private void Revolve(Vector3 origin, Vector3 axis, ReadOnlySpan<ProfilePoint> profile, int segments, Colour colour)
     {
+        if (RoundDetail < 1f) segments = Math.Max(3, (int)MathF.Round(segments * RoundDetail));
         var (u, v) = Perpendiculars(axis);
         var first = Mesh.VertexCount;
         var columns = segments + 1; // the seam column repeats the first, so texture coordinates wrap cleanly

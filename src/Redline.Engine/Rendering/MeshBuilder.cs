@@ -38,6 +38,31 @@ public sealed partial class MeshBuilder
     /// <summary>Normals of curved primitives (cylinders, spheres, tori...) added from now on.</summary>
     public Shading Shading { get; set; } = Shading.Smooth;
 
+    [ThreadStatic] private static float _coarseness;
+
+    /// <summary>
+    /// The share (0..1] of the facets around their axis that curved primitives get, at least three: 1 builds them
+    /// as asked. A new builder takes the share of the <see cref="WithRoundDetail"/> scope it is made in, so a
+    /// model's whole build can be made coarser without changing its code.
+    /// </summary>
+    public float RoundDetail { get; set; } = _coarseness > 0f ? _coarseness : 1f;
+
+    /// <summary>Builders made on this thread until the scope is disposed take <paramref name="detail"/> as their <see cref="RoundDetail"/>.</summary>
+    public static DetailScope WithRoundDetail(float detail)
+    {
+        if (!(detail > 0f) || detail > 1f) throw new ArgumentOutOfRangeException(nameof(detail), detail, "the detail is a share above 0, up to 1");
+        var outer = _coarseness;
+        _coarseness = detail;
+        return new DetailScope(outer);
+    }
+
+    public readonly struct DetailScope : IDisposable
+    {
+        private readonly float _outer;
+        internal DetailScope(float outer) { _outer = outer; }
+        public void Dispose() => _coarseness = _outer;
+    }
+
     /// <summary>The current frame: local points are transformed by it (row-vector convention, like Node.WorldMatrix).</summary>
     public Matrix4x4 Transform => _transform;
 

@@ -19,6 +19,19 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the mesh darkens what lies below it when shadows are on.</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// A cheaper stand-in drawn instead of <see cref="Mesh"/> once the nearest point of the mesh's world bounds
+    /// lies farther than <see cref="LodDistance"/> from the camera (fewer facets, far detail merged); an empty
+    /// stand-in draws nothing out there. Null: <see cref="Mesh"/> at every distance.
+    /// </summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>World units from the camera to the mesh's bounds beyond which <see cref="LodMesh"/> is drawn.</summary>
+    public float LodDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from <paramref name="distance"/> world units (to the nearest point of its bounds).</summary>
+    public Mesh? MeshAt(float distance) => LodMesh is { } far && distance > LodDistance ? far : Mesh;
+
     /// <summary>Hides the mesh without disabling the component (a blinking lamp, a hidden part).</summary>
     public bool Visible { get; set; } = true;
 

@@ -3,6 +3,15 @@ namespace Redline.Engine;
 
 public sealed class RenderStats
 {
+    /// <summary>One drawn frame: its wall-clock length and what it drew.</summary>
+    public readonly record struct DrawnFrame(double Milliseconds, int DrawCalls, int Triangles);
+
+    /// <summary>
+    /// When set (a frame-rate measurement), the host appends every drawn frame here; the game may run several
+    /// fixed frames in one drawn frame, or none, so its own frames do not count draws.
+    /// </summary>
+    public List<DrawnFrame>? DrawnFrames { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; set; }
     /// <summary>Draw calls of the last frame (meshes, sky, shadow pass, post effects).</summary>

@@ -64,6 +64,8 @@ public sealed partial class UiCanvas
             var e = _drawList[i];
             if (!e.RaycastTarget || e.IsDestroyed || !e.IsActiveAndEnabled || !e.ContainsScreenPoint(windowPoint)) continue;
             if (e is UiControl c && !c.IsUsable) continue; // disabled controls let taps through
+            // Under a modal overlay nothing outside it catches a pointer, whatever its draw order.
+            if (Modal is { } modal && !Inside(e, modal)) return null;
             return e;
         }
         return null;
@@ -161,6 +163,7 @@ public sealed partial class UiCanvas
         Hovered = ControlAt(input.MousePosition);
 
         KeyboardConsumed = false;
+        if (_focused is { } stray && !IsInsideModal(stray)) ClearFocus();
         if (_focused is { } focused)
         {
             if (!focused.IsUsable) ClearFocus();
@@ -171,12 +174,13 @@ public sealed partial class UiCanvas
             }
         }
         NavigationFrame(input);
+        ModalFrame(input);
     }
 
     private UiScrollList? ScrollListAt(Vector2 windowPoint)
     {
         for (var i = _drawList.Count - 1; i >= 0; i--)
-            if (_drawList[i] is UiScrollList list && list.IsUsable && list.ContainsScreenPoint(windowPoint)) return list;
+            if (_drawList[i] is UiScrollList list && list.IsUsable && list.ContainsScreenPoint(windowPoint) && IsInsideModal(list)) return list;
         return null;
     }
 

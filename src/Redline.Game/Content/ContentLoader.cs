@@ -82,6 +82,14 @@ public sealed class ContentLoader
 
         public bool Has(string name) => _element.TryGetProperty(name, out _);
 
+        /// <summary>The names of this object's fields, in file order.</summary>
+        public List<string> FieldNames()
+        {
+            var names = new List<string>();
+            foreach (var p in _element.EnumerateObject()) names.Add(p.Name);
+            return names;
+        }
+
         private JsonElement Get(string name)
         {
             if (!_element.TryGetProperty(name, out var value)) throw Fail(name, "missing");

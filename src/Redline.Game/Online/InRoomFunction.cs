@@ -91,8 +91,9 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
         isMaster = _room?.IsMasterClient ?? false;
         _ruleListening = false;
         _readyAnswerPending = false;
-        // Nobody else is in the room yet: the server keeps the master's record for the second player.
-        if (isMaster) SendOwnRecord(RpcTarget.OthersBuffered);
+        // Nobody else is in the room yet: the server keeps the master's record for the second player. In a room of
+        // the in-room screen that screen exchanges the records itself and the race waits for the other's agreement.
+        if (isMaster && RelayConnector.Instance?.onlineAction != OnlineAction.RoomLobby) SendOwnRecord(RpcTarget.OthersBuffered);
     }
 
     private void OnLeftRoom()

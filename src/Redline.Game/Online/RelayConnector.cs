@@ -15,6 +15,8 @@ public sealed class RelayConnector : Component
     public const string ObjectName = "RELAY CONNECTOR";
     public const string TRACK_PROP_KEY = "track";
     public const string BIKE_PROP_KEY = "bike";
+    /// <summary>The property that marks the in-room screen's rooms, apart from the track rooms of matchmaking.</summary>
+    public const string LOBBY_PROP_KEY = "lobby";
     public const string DisconnectedLog = "RelayConnector() Disconnected to server!";
     public const int RoomCapacity = 2;
     public const float RoomSearchDelay = 0.5f;
@@ -121,11 +123,15 @@ public sealed class RelayConnector : Component
         else StartSequence(FindExistRoom(delayTime));
     }
 
-    private void JoinTrackIndexRoom() =>
-        _room?.JoinRandomRoom(new Dictionary<string, int> { [TRACK_PROP_KEY] = trackIndex }, RoomCapacity);
+    private void JoinTrackIndexRoom() => _room?.JoinRandomRoom(MatchProperties(), RoomCapacity);
 
     private void CreatePublishRoom() =>
-        _room?.CreateRoom(null, RoomCapacity, isVisible: true, new Dictionary<string, int> { [TRACK_PROP_KEY] = trackIndex }, [TRACK_PROP_KEY]);
+        _room?.CreateRoom(null, RoomCapacity, isVisible: true, MatchProperties(), [onlineAction == OnlineAction.RoomLobby ? LOBBY_PROP_KEY : TRACK_PROP_KEY]);
+
+    /// <summary>What a public room is matched by: the track, or for the in-room screen the lobby mark.</summary>
+    private Dictionary<string, int> MatchProperties() => onlineAction == OnlineAction.RoomLobby
+        ? new Dictionary<string, int> { [LOBBY_PROP_KEY] = 1 }
+        : new Dictionary<string, int> { [TRACK_PROP_KEY] = trackIndex };
 
     /// <summary>A random room of the same bike; nothing in the game calls it and no room carries the property.</summary>
     public void JoinSameBikeTypeRoom() =>

@@ -1,6 +1,7 @@
 // The gameplay scene's conductor: picks the rule, owns the start and finish lines and the start light, measures the distance, leaves or restarts.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Ads;
 using Redline.Game.Chat;
 using Redline.Game.Audio;
 using Redline.Game.Flow;
@@ -188,10 +189,11 @@ public sealed class GameController : Component
         Leave(thread => thread.SetToOnlineMenuThreadState());
     }
 
-    /// <summary>Result screen, restart: the gameplay scene is loaded again with the same start parameters.</summary>
+    /// <summary>Result screen, restart: a local-game ad is offered, then the gameplay scene is loaded again with the same start parameters.</summary>
     public void LocalRestart_btn_OnClick()
     {
         UI_SoundVFX.Instance?.PlayMenuButtonAudio();
+        PromoManager.OfferAd(InterstitialAdType.LocalGame);
         Leave(thread => thread.SetToGamePlayThread());
     }
 

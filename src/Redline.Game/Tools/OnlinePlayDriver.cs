@@ -28,6 +28,8 @@ public sealed class OnlinePlayDriver : Component
     public int Games = 1;
     /// <summary>Where the result and room lines go.</summary>
     public TextWriter output = Console.Out;
+    /// <summary>Where the progress lines go (a search that made a room and waits in it).</summary>
+    public TextWriter progress = Console.Error;
     /// <summary>Seconds of game time a game may take, from the search to the result, before it counts as failed.</summary>
     public float maxSecondsPerGame = 180f;
     /// <summary>Whether the last game's result screen is left for the online menu too (headless runs); a window stays on it for the player.</summary>
@@ -54,6 +56,8 @@ public sealed class OnlinePlayDriver : Component
         return driver;
     }
 
+    public const string WaitingLine = "redline play: waiting in a new room for another player";
+
     protected override void OnCreated()
     {
         SceneObject.SurviveSceneLoads();
@@ -62,7 +66,16 @@ public sealed class OnlinePlayDriver : Component
             connector.onFriendRoomCreated += OnFriendRoomCreated;
             connector.onDisconnectEvent += OnDisconnected;
         }
+        RoomService.For(Runtime).CreatedRoom += OnCreatedRoom;
         Runtime.Scenes.Loaded += OnSceneLoaded;
+    }
+
+    /// <summary>A search found no room on the track and made one: said once, so a second player (or a script) knows it can come.</summary>
+    private void OnCreatedRoom()
+    {
+        if (friend is not null) return;
+        progress.WriteLine(WaitingLine);
+        progress.Flush();
     }
 
     protected override void OnDestroyed()
@@ -72,6 +85,7 @@ public sealed class OnlinePlayDriver : Component
             connector.onFriendRoomCreated -= OnFriendRoomCreated;
             connector.onDisconnectEvent -= OnDisconnected;
         }
+        if (RoomService.Existing(Runtime) is { } room) room.CreatedRoom -= OnCreatedRoom;
         Runtime.Scenes.Loaded -= OnSceneLoaded;
     }
 

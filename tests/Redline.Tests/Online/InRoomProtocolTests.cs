@@ -144,6 +144,8 @@ public sealed class InRoomProtocolTests : IDisposable
         Redline.Tests.Support.LoggedErrors.Expect("could not be created through the room service");
         GamePlayInit.Instance!.trackLength = 333f;
         _bed.Room.trackIndex = index;
+        // Started by hand outside a room: the gameplay scene cannot make the networked player.
+        Support.LoggedErrors.Expect("could not be created through the room service: this device is in no room");
 
         _bed.Room.OnReceivedStartMatchSignal();
         _bed.RunUntil(() => GameController.Instance is { Started: true }, "the gameplay scene");

@@ -140,6 +140,28 @@ public sealed class AutopilotRunTests
     }
 
     [Fact]
+    public void In_a_window_the_frame_meter_takes_each_drawn_frame_the_window_reports()
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 800f, AutopilotStyle.Race);
+        var meter = AutopilotFrameMeter.Install(bed.Runtime, 30);
+        var stats = bed.Runtime.RenderStats;
+        // A fast window drawing three frames of 5 ms (and 40 draw calls) for each game frame it runs.
+        for (var i = 0; i < 40 && meter.GameplayMilliseconds == 0; i++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                stats.Frames++;
+                stats.DrawnFrames!.Add(new RenderStats.DrawnFrame(5.0, 40, 1000));
+            }
+            bed.Host.RunFrames(1);
+        }
+        Assert.Equal(5.0, meter.GameplayMilliseconds, 6);
+        Assert.Equal(5.0, meter.GameplayMedianMilliseconds, 6);
+        Assert.Equal(40.0, meter.GameplayDrawCalls, 6);
+        Assert.Equal(1000.0, meter.GameplayTriangles, 6);
+    }
+
+    [Fact]
     public void A_frame_rate_measurement_runs_uncapped_for_both_scenes_unless_told_otherwise()
     {
         string[]? windowArgs = null;

@@ -36,7 +36,7 @@ public static class BikeModelFactory
         {
             var o = Child(name, parent);
             var renderer = o.AddComponent<MeshRenderer>();
-            renderer.Mesh = ModelMeshCache.Get($"{key}/{meshKey}", build);
+            renderer.Mesh = ModelMeshCache.GetModel($"{key}/{meshKey}", build);
             renderer.CastShadows = castShadows;
             return o;
         }
@@ -129,7 +129,7 @@ public static class BikeModelFactory
         {
             var (pipe, can) = style.ExhaustFinishes[i];
             var variant = i;
-            var model = ModelMeshCache.Shared($"{key}/exhaust/{i}", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust"));
+            var model = ModelMeshCache.SharedModel($"{key}/exhaust/{i}", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust"));
             var view = Show($"Exhaust {i}", root, $"exhaust/{i}", () => model.Mesh);
             var outlet = Child($"Exhaust {i} Outlet", view, model.Outlet);
             skin.Exhausts.Add(new ExhuastParts { viewObject = view, EffectTransform = outlet.Node });

@@ -28,4 +28,27 @@ public static class ModelMeshCache
     }
 
     public static int MeshCount => _meshes.Count;
+
+    /// <summary>
+    /// The share of round facets bikes and riders are built with: fewer at the lowest quality level, whose
+    /// players trade smooth curves for frames (the software renderer's cost grows with every triangle).
+    /// </summary>
+    public static float ModelDetail => QualitySettings.Level == 0 ? LowQualityDetail : 1f;
+    public const float LowQualityDetail = 0.6f;
+
+    /// <summary><see cref="Get"/> for a bike or rider part, built at <see cref="ModelDetail"/> and kept apart per detail.</summary>
+    public static Mesh GetModel(string key, Func<Mesh> build) => WithDetail(key, build, Get);
+
+    /// <summary><see cref="Shared"/> for derived model data holding meshes, built at <see cref="ModelDetail"/>.</summary>
+    public static T SharedModel<T>(string key, Func<T> build) where T : class => WithDetail(key, build, Shared);
+
+    private static T WithDetail<T>(string key, Func<T> build, Func<string, Func<T>, T> get)
+    {
+        var detail = ModelDetail;
+        if (detail >= 1f) return get(key, build);
+        return get($"{key}@{detail:0.##}", () =>
+        {
+            using (MeshBuilder.WithRoundDetail(detail)) return build();
+        });
+    }
 }

@@ -86,7 +86,7 @@ public static class RiderModelFactory
         {
             var o = runtime.CreateObject(name, variant);
             var renderer = o.AddComponent<MeshRenderer>();
-            renderer.Mesh = ModelMeshCache.Get("rider/" + key, build);
+            renderer.Mesh = ModelMeshCache.GetModel("rider/" + key, build);
             body.Attach(o.Node, bone);
         }
 

@@ -1,5 +1,6 @@
 // Builds scene 0, the intro: the long-lived singletons on the first start, the title card and the transition.
 using Redline.Engine;
+using Redline.Game.Ads;
 using Redline.Game.Audio;
 using Redline.Game.Bike.Building;
 using Redline.Game.Bike.Simulation;
@@ -13,8 +14,8 @@ namespace Redline.Game.Content.Scenes;
 
 /// <summary>
 /// On the first load: the profile store, the bike catalogue (from the tuning data), the interface sounds, the
-/// start parameters, the room connector and the in-room protocol, and the game thread, in that order, all
-/// surviving scene loads; the game thread then runs the start-up steps on
+/// start parameters, the room connector and the in-room protocol, the ad pacing and the game thread, in that
+/// order, all surviving scene loads; the game thread then runs the start-up steps on
 /// its first frame and opens the menus 4.5 s later. Loaded again later, the intro reuses them and the game
 /// thread starts the intro over.
 /// </summary>
@@ -37,9 +38,11 @@ public static class IntroScene
             RelayConnector.Build(runtime);
             InRoomFunction.Build(runtime);
             RelayChatManager.Build(runtime);
+            PromoManager.Build(runtime);
             GameThread.Build(runtime);
         }
 
+        IntroShowroom.Build(runtime);
         IntroTitleCard.Build(runtime);
         TransitionOverlay.Build(runtime);
 

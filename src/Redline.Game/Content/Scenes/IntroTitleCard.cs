@@ -1,4 +1,4 @@
-// The intro's title card: the logo over a wheelie silhouette with speed streaks, a tagline and the loading bar.
+// The intro's title card over the staged ride: the logo, a tagline, speed streaks and the loading bar.
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Flow;
@@ -13,19 +13,24 @@ public static class IntroTitleCard
 
     public static SceneObject Build(Runtime runtime)
     {
+        // See-through in the middle, where the staged bike rides (IntroShowroom); shaded at the top behind the
+        // logo and at the bottom behind the loading bar.
         var root = runtime.CreateObject(ObjectName);
-        var background = root.AddComponent<UiPanel>();
-        background.CornerRadius = 0f;
-        background.Color = UiColor.FromRgb(0x1A1D22);
-        background.GradientTo = UiColor.FromRgb(0x07080A);
+        root.AddComponent<UiElement>();
+        var top = runtime.CreateObject("Top Shade", root).AddComponent<UiPanel>();
+        top.AnchorMin = Vector2.Zero;
+        top.AnchorMax = new Vector2(1f, 0.5f);
+        top.CornerRadius = 0f;
+        top.Color = UiColor.FromRgb(0x07080A).WithAlpha(235);
+        top.GradientTo = UiColor.FromRgb(0x1A1D22).WithAlpha(0);
 
         // A dim red glow low on the screen, as if from tail lights.
         var glow = runtime.CreateObject("Glow", root).AddComponent<UiPanel>();
-        glow.AnchorMin = new Vector2(0f, 0.55f);
+        glow.AnchorMin = new Vector2(0f, 0.7f);
         glow.AnchorMax = new Vector2(1f, 1f);
         glow.CornerRadius = 0f;
-        glow.Color = UiTheme.Accent.WithAlpha(0);
-        glow.GradientTo = UiTheme.Accent.WithAlpha(46);
+        glow.Color = UiColor.FromRgb(0x07080A).WithAlpha(0);
+        glow.GradientTo = UiColor.FromRgb(0x07080A).WithAlpha(225);
 
         var streakHolder = runtime.CreateObject("Streaks", root).AddComponent<UiElement>();
         streakHolder.ClipChildren = true;
@@ -34,7 +39,7 @@ public static class IntroTitleCard
         for (var i = 0; i < 9; i++)
         {
             var s = runtime.CreateObject($"Streak {i}", streakHolder.SceneObject).AddComponent<UiPanel>();
-            var y = 600f + i * 34f + (i % 3) * 9f;
+            var y = 520f + i * 16f + (i % 3) * 5f;
             var w = 260f + (i * 97 % 5) * 90f;
             s.SetAnchored(new Vector2(0.5f, 0f), new Vector2(260f + (i * 131 % 7) * 60f, y), new Vector2(w, i % 3 == 0 ? 6f : 3f), new Vector2(0f, 0.5f));
             s.CornerRadius = 2f;
@@ -48,11 +53,6 @@ public static class IntroTitleCard
         motion.streaks = streaks.ToArray();
         motion.speeds = speeds.ToArray();
         motion.span = 1500f;
-
-        var bike = runtime.CreateObject("Bike Silhouette", root).AddComponent<UiImage>();
-        bike.Texture = BikeSilhouette.Texture;
-        bike.Color = UiColor.FromRgb(0xE8EBF0);
-        bike.SetAnchored(new Vector2(0.5f, 0f), new Vector2(60f, 700f), new Vector2(768f, 420f), new Vector2(0.5f, 0.5f));
 
         RedlineLogo.Build(runtime, root, new Vector2(0.5f, 0f), new Vector2(0f, 250f), 1.15f);
         MenuWidgets.Label(runtime, root, "Tagline", Tagline, new Vector2(0.5f, 0f), new Vector2(0f, 430f), new Vector2(1200f, 50f),

@@ -10,8 +10,8 @@ namespace Redline.Game.Content.Track;
 
 /// <summary>
 /// Builds the map onto a template root at the origin: <see cref="MapInformations"/> on the root, the segments laid
-/// end to end from <see cref="ChainStartZ"/>, rear-most first. Each segment is a handful of draws (road, grass,
-/// scenery, lamps, two boards) and five static colliders: the road slab tagged "Asphast" that the wheels sense,
+/// end to end from <see cref="ChainStartZ"/>, rear-most first. Each segment is a few draws (road, grass, the
+/// scenery in pieces, lamps, two boards) and five static colliders: the road slab tagged "Asphast" that the wheels sense,
 /// the grass on both sides, and the two barriers. Meshes are built once per segment look and shared by every copy
 /// of the map. Building the map also sets the scene's sky, sun and fog.
 /// </summary>
@@ -104,10 +104,15 @@ public static class DragStripMap
         }
 
         // One road for every segment: its patterns wrap with the segment length, so any two segments meet seamlessly.
-        Show(Child("Road Surface", segment, Vector3.Zero), ModelMeshCache.Get("track/road", () => TrackRoadMesh.Build(RoadSeed)), castShadows: false);
-        Show(Child("Ground", segment, Vector3.Zero), ModelMeshCache.Get($"track/ground/{seed}", () => TrackGroundMesh.Build(seed)), castShadows: false);
+        Show(Child("Road Surface", segment, Vector3.Zero), ModelMeshCache.Get("track/road", () => TrackRoadMesh.Build(RoadSeed)), MaterialKind.Ground, castShadows: false);
+        Show(Child("Ground", segment, Vector3.Zero), ModelMeshCache.Get($"track/ground/{seed}", () => TrackGroundMesh.Build(seed)), MaterialKind.Ground, castShadows: false);
         var scenery = ModelMeshCache.Shared($"track/scenery/{theme}/{seed}", () => TrackScenery.Build(theme, seed));
-        Show(Child("Scenery", segment, Vector3.Zero), scenery.Solid);
+        foreach (var piece in scenery.Pieces)
+        {
+            var r = Show(Child(piece.Name, segment, Vector3.Zero), piece.Near, castShadows: piece.CastsShadows);
+            r.LodMesh = piece.Far;
+            r.LodDistance = piece.LodDistance;
+        }
         if (scenery.Lamps.VertexCount > 0) Show(Child("Lamps", segment, Vector3.Zero), scenery.Lamps, MaterialKind.Emissive);
 
         var boards = segment.AddComponent<DistanceBoard>();

@@ -7,7 +7,9 @@ namespace Redline.Game.Content.Track;
 
 /// <summary>
 /// The crowd is one quad per body and one per head, facing the track: from the road nobody sees the back of a
-/// spectator, and a thousand of them cost four triangles each.
+/// spectator, and a thousand of them cost four triangles each. Far off, where a spectator shrinks below a few
+/// pixels and single shirts only flicker, each run of <see cref="FarGroup"/> neighbours is one quad in their mixed
+/// colours. The crowd goes to a builder of its own: it throws no shadow worth its cost.
 /// </summary>
 public static class Grandstand
 {
@@ -16,9 +18,15 @@ public static class Grandstand
     private const float TierRise = 0.55f * Metre;
     private const float BaseHeight = 0.9f * Metre;
     private const float SeatSpacing = 0.55f * Metre;
+    private const int FarGroup = 4;
+    private const float HeadHeight = 0.26f * Metre;
 
-    /// <summary>Adds a stand on <paramref name="side"/> (+1 left, -1 right) spanning z0..z1 of the segment; lamps go to the emissive mesh.</summary>
-    public static void Add(MeshBuilder m, MeshBuilder lamps, float side, float z0, float z1, TrackNoise.Sequence rng)
+    /// <summary>
+    /// Adds a stand on <paramref name="side"/> (+1 left, -1 right) spanning z0..z1 of the segment; lamps go to the
+    /// emissive mesh and spectators to <paramref name="crowd"/>. Both details draw the same random numbers.
+    /// </summary>
+    public static void Add(MeshBuilder m, MeshBuilder lamps, MeshBuilder crowd, float side, float z0, float z1, TrackNoise.Sequence rng,
+        SceneryDetail detail = SceneryDetail.Near)
     {
         var length = z1 - z0;
         var mid = (z0 + z1) * 0.5f;
@@ -47,17 +55,26 @@ public static class Grandstand
                 t % 2 == 0 ? TrackPalette.Concrete : TrackPalette.Concrete.Scale(0.93f));
             // Spectators stand on the front half of each tier.
             var x = side * (x0 + TierDepth * 0.45f);
+            var group = new FarCrowd(crowd, new Vector3(x, top, 0f), right);
             for (var z = z0 + SeatSpacing; z < z1 - SeatSpacing * 0.5f; z += SeatSpacing)
             {
+                if (detail == SceneryDetail.Far && group.Seats == FarGroup) group.Flush();
+                group.Seats++;
                 if (rng.Next() < 0.18f) continue;
                 var jitter = rng.Range(-0.12f, 0.12f) * Metre;
                 var height = rng.Range(0.75f, 0.95f) * Metre;
                 var shirt = TrackPalette.Shirts[rng.Range(0, TrackPalette.Shirts.Length)];
                 var skin = TrackPalette.Skin[rng.Range(0, TrackPalette.Skin.Length)];
+                if (detail == SceneryDetail.Far)
+                {
+                    group.Add(z, height, shirt, skin);
+                    continue;
+                }
                 var foot = new Vector3(x, top, z + jitter);
-                FacingQuad(m, foot, right, 0.42f * Metre, height, shirt);
-                FacingQuad(m, foot + new Vector3(0f, height, 0f) + toTrack * 0.02f, right, 0.24f * Metre, 0.26f * Metre, skin);
+                FacingQuad(crowd, foot, right, 0.42f * Metre, height, shirt);
+                FacingQuad(crowd, foot + new Vector3(0f, height, 0f) + toTrack * 0.02f, right, 0.24f * Metre, HeadHeight, skin);
             }
+            group.Flush();
         }
 
         // Back wall and a roof sloping down toward the track, on posts at the back.
@@ -81,6 +98,45 @@ public static class Grandstand
         m.Box(new Vector3(side * (inner - 1.5f), roofFront - 0.6f, mid), new Vector3(0.5f, 1.4f, length + 2f), TrackPalette.Brand);
         for (var z = z0 + 10f; z < z1 - 5f; z += 20f)
             lamps.Box(new Vector3(side * (inner - 0.8f), roofFront - 1.5f, z), new Vector3(0.8f, 0.4f, 2.4f), TrackPalette.Lamp);
+    }
+
+    /// <summary>A run of neighbouring spectators gathered into one quad as wide as their seats, in their mixed colours.</summary>
+    private struct FarCrowd(MeshBuilder crowd, Vector3 row, Vector3 right)
+    {
+        public int Seats;
+        private int _people;
+        private float _zMin, _zMax, _height;
+        private Vector3 _colour;
+
+        public void Add(float z, float height, Colour shirt, Colour skin)
+        {
+            if (_people == 0) _zMin = z;
+            _zMax = z;
+            _height += height;
+            // Seen from afar a spectator is mostly shirt with a little face on top; light mixes in linear terms.
+            var s = shirt.ToVector3();
+            var k = skin.ToVector3();
+            _colour += s * s * 0.8f + k * k * 0.2f;
+            _people++;
+        }
+
+        public void Flush()
+        {
+            if (_people > 0)
+            {
+                var mean = Vector3.SquareRoot(_colour / _people);
+                // A gap in the run thins the colour toward the stand's concrete behind it, as it does up close.
+                var filled = _people / (float)Math.Max(Seats, 1);
+                var colour = Colour.Lerp(Colour.FromFloats(mean.X, mean.Y, mean.Z, 1f), TrackPalette.Concrete, (1f - filled) * 0.5f);
+                var width = _zMax - _zMin + 0.42f * Metre;
+                var foot = row + new Vector3(0f, 0f, (_zMin + _zMax) * 0.5f);
+                FacingQuad(crowd, foot, right, width, _height / _people + HeadHeight * 0.7f, colour);
+            }
+            Seats = 0;
+            _people = 0;
+            _height = 0f;
+            _colour = Vector3.Zero;
+        }
     }
 
     /// <summary>An upright quad standing on <paramref name="foot"/>, its face toward the track.</summary>

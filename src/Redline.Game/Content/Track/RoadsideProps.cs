@@ -14,15 +14,16 @@ public static class RoadsideProps
     /// <summary>Half a turn about y: a face built toward +z then faces an oncoming rider.</summary>
     public static readonly Quaternion FacingRider = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
-    /// <summary>Steel crash barriers along both sides on posts every 2 m, over the segment's whole length.</summary>
-    public static void Barriers(MeshBuilder m)
+    /// <summary>Steel crash barriers along both sides on posts every 2 m (every 4 m far off), over the segment's whole length.</summary>
+    public static void Barriers(MeshBuilder m, SceneryDetail detail = SceneryDetail.Near)
     {
+        var spacing = (detail == SceneryDetail.Far ? 4f : 2f) * Metre;
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * BarrierX;
             m.Box(new Vector3(x, BarrierHeight * 0.72f, SegmentLength * 0.5f), new Vector3(0.5f, BarrierHeight * 0.36f, SegmentLength), TrackPalette.Steel);
             m.Box(new Vector3(x - side * 0.05f, BarrierHeight * 0.72f, SegmentLength * 0.5f), new Vector3(0.45f, BarrierHeight * 0.07f, SegmentLength), TrackPalette.SteelDark);
-            for (var z = 1f * Metre; z < SegmentLength; z += 2f * Metre)
+            for (var z = 1f * Metre; z < SegmentLength; z += spacing)
                 m.Box(new Vector3(x + side * 0.6f, BarrierHeight * 0.5f, z), new Vector3(0.7f, BarrierHeight, 0.7f), TrackPalette.SteelDark);
         }
     }

@@ -21,6 +21,7 @@ public sealed class StartScreen : Component
         ["bikes"] = MainState.ChangeBikeState,
         ["bench"] = MainState.EngineCustomState,
         ["online"] = MainState.OnlineConnectState,
+        ["inroom"] = MainState.InRoomState,
     };
 
     /// <summary>The panels the switch can open after their screen.</summary>
@@ -35,6 +36,8 @@ public sealed class StartScreen : Component
         ["garage.front"] = m => Garage(m)?.SetStateTo(GarageUI.FrontSuspension),
         ["garage.rear"] = m => Garage(m)?.SetStateTo(GarageUI.RearSuspension),
         ["garage.wheels"] = m => Garage(m)?.SetStateTo(GarageUI.Wheel),
+        // The room screen is for two riders: it connects and meets another who opened it the same way.
+        ["inroom"] = m => m.InRoom_UI?.GetComponent<InRoom.InRoomState>()?.MeetAnotherRider(),
     };
 
     /// <summary>Every word the switch takes.</summary>

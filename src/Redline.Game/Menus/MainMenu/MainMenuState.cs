@@ -1,6 +1,7 @@
 // The main menu: the first screen, its four panels, and the starts of the local games.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Ads;
 using Redline.Game.Chat;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
@@ -14,8 +15,8 @@ namespace Redline.Game.Menus.MainMenu;
 /// Menu state <see cref="MainState.MainmenuState"/>. The logo sits top-left and the current bike is named
 /// bottom-right beside the review bike on every panel; the panels take the left column: home (rider card,
 /// navigation, world box, graphics), local time attack (the three lengths), change name and graphics quality.
-/// The home panel binds its world box to the world chat while it shows. The interstitial ads are a service this
-/// build does not have: offering an ad is skipped.
+/// The home panel binds its world box to the world chat while it shows. The local games' buttons offer a local-game
+/// ad first.
 /// </summary>
 public sealed class MainMenuState : UI_State
 {
@@ -181,16 +182,21 @@ public sealed class MainMenuState : UI_State
     public void btn_GraphicQuality_OnClick() => SetPanelTo(MainMenuPanel.GraphicQuality);
     public void btn_Leaderboard_OnClick() => SetPanelTo(MainMenuPanel.Leaderboard);
 
-    /// <summary>The local-game ad would be offered here; then the track lengths.</summary>
-    public void btn_LocalTimeAttack_OnClick() => SetPanelTo(MainMenuPanel.LocalTimeAttack);
+    /// <summary>A local-game ad is offered, then the track lengths show (under the ad, if one shows).</summary>
+    public void btn_LocalTimeAttack_OnClick()
+    {
+        PromoManager.OfferAd(InterstitialAdType.LocalGame);
+        SetPanelTo(MainMenuPanel.LocalTimeAttack);
+    }
 
     public void btn_200m_OnClick() => StartTimeAttack(200f);
     public void btn_400m_OnClick() => StartTimeAttack(400f);
     public void btn_800m_OnClick() => StartTimeAttack(800f);
 
-    /// <summary>Wheelie mode on the track length last chosen (the local-game ad would be offered first).</summary>
+    /// <summary>A local-game ad is offered, then wheelie mode starts on the track length last chosen.</summary>
     public void btn_WheelieMode_OnClick()
     {
+        PromoManager.OfferAd(InterstitialAdType.LocalGame);
         Setup().SetWheelieMode();
         UI_Manager.Instance?.SetToGamePlayState();
     }

@@ -1,5 +1,6 @@
 // The online lobby screen: random matchmaking on a track, or a private friend room; the room panel while connecting.
 using Redline.Engine;
+using Redline.Game.Ads;
 using Redline.Game.Menus.Buttons;
 using Redline.Game.Online;
 
@@ -50,9 +51,11 @@ public sealed class OnlineConnectState : UI_State
 
     public override void InitializeState() { }
 
+    /// <summary>Every opening offers an online-game ad first, then shows the choices with track 0 and listens to the room.</summary>
     public override void OnOpenUI()
     {
         base.OnOpenUI();
+        OfferOnlineGameAd();
         SetPanelTo(PanelState.OutsideState);
         SetTrackIndexTo(0);
         OnlineChat.Bind(publishChatBox, worldMessengerBox);
@@ -190,4 +193,7 @@ public sealed class OnlineConnectState : UI_State
         if (panelState is not (PanelState.InRoomState or PanelState.Loading)) return;
         SetPanelTo(PanelState.OutsideState);
     }
+
+    /// <summary>The online lobby's ad offer: an online-game ad, "SHOW AD!" logged when one shows.</summary>
+    public static bool OfferOnlineGameAd() => PromoManager.OfferAd(InterstitialAdType.OnlineGame);
 }

@@ -56,14 +56,16 @@ public static class CameraRig
             controller.blendCurve = Curve.Smooth((0f, 0f), (50f, 0.22f), (120f, 0.7f), (180f, 1f));
             // The fringe first, then the blur: the controller hands the fringe's strength through the blur volume.
             var fringe = runtime.CreateObject("Chromatic Aberration Volume", parent).AddComponent<PostEffectVolume>();
-            fringe.ChromaticAberration = 0.6f;
+            fringe.ChromaticAberration = 0.5f;
             fringe.Weight = 0f;
             var blur = runtime.CreateObject("Motion Blur Volume", parent).AddComponent<PostEffectVolume>();
             blur.MotionBlur = 0.55f;
             blur.Weight = 0f;
             controller.ChromaticAberrationVolume = fringe;
             controller.MotionBlurVolume = blur;
-            controller.ChromaticAberration_On_Speed = Curve.Smooth((40f, 0f), (110f, 0.45f), (190f, 1f));
+            // The fringe stays out of the picture through the launch and builds only near top speed: early on it
+            // reads as a lens fault rather than speed.
+            controller.ChromaticAberration_On_Speed = Curve.Smooth((70f, 0f), (140f, 0.2f), (210f, 1f));
             controller.MotionBlur_On_Speed = Curve.Smooth((60f, 0f), (130f, 0.5f), (200f, 1f));
 
             var wind = rig.AddComponent<AudioSource>();

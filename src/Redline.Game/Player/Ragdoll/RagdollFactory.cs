@@ -197,7 +197,7 @@ public static class RagdollFactory
             var o = runtime.CreateObject(name, variant);
             o.Node.LocalPosition = pose.Position;
             o.Node.LocalRotation = pose.Rotation;
-            o.AddComponent<MeshRenderer>().Mesh = ModelMeshCache.Get("rider/" + key, build);
+            o.AddComponent<MeshRenderer>().Mesh = ModelMeshCache.GetModel("rider/" + key, build);
             dress.Attach(o.Node, bodies[body].Object.Node);
         }
         var chestPose = new Pose(torso.Point(new Vector3(0f, waist, 0f)), torso.Rotation);

@@ -204,4 +204,19 @@ public sealed class MeshBuilderTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_round_detail_scope_thins_the_facets_of_builders_made_inside_it_and_ends_with_it()
+    {
+        int Triangles() => new MeshBuilder().Cylinder(Vector3.Zero, Vector3.UnitY, 1f, segments: 20, capped: false).Mesh.TriangleCount;
+        Assert.Equal(40, Triangles());
+        using (MeshBuilder.WithRoundDetail(0.5f))
+        {
+            Assert.Equal(20, Triangles());
+            using (MeshBuilder.WithRoundDetail(0.01f)) Assert.Equal(6, Triangles()); // never fewer than three sides
+            Assert.Equal(20, Triangles());
+        }
+        Assert.Equal(40, Triangles());
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.WithRoundDetail(0f));
+    }
 }

@@ -243,4 +243,62 @@ public sealed class RenderingModelTests : IDisposable
         Assert.True(Vector3.Distance(min, actual.Min) < 1e-4f, $"min {actual.Min}, expected {min}");
         Assert.True(Vector3.Distance(max, actual.Max) < 1e-4f, $"max {actual.Max}, expected {max}");
     }
+
+    [Fact]
+    public void A_split_mesh_puts_every_triangle_whole_into_the_piece_of_its_centre()
+    {
+        // A strip of ten unit quads along x, with texture coordinates, cut at x = 3 and x = 7.
+        var mesh = new Mesh("strip");
+        for (var x = 0; x <= 10; x++)
+        {
+            mesh.AddVertex(new Vector3(x, 0f, 0f), Vector3.UnitY, Colour.Red, new Vector2(x / 10f, 0f));
+            mesh.AddVertex(new Vector3(x, 0f, 1f), Vector3.UnitY, Colour.Red, new Vector2(x / 10f, 1f));
+        }
+        for (var x = 0; x < 10; x++)
+        {
+            mesh.AddTriangle(2 * x, 2 * x + 1, 2 * x + 3);
+            mesh.AddTriangle(2 * x, 2 * x + 3, 2 * x + 2);
+        }
+        var pieces = MeshSplitter.Split(mesh, 4, p => p.X < 3f ? 0 : p.X < 7f ? 1 : p.X < 100f ? 2 : 3);
+        Assert.Equal(new[] { 6, 8, 6, 0 }, pieces.Select(p => p.TriangleCount).ToArray());
+        Assert.Equal(mesh.TriangleCount, pieces.Sum(p => p.TriangleCount));
+        Assert.Equal(0, pieces[3].VertexCount);
+        Assert.Equal(new Bounds(new Vector3(3f, 0f, 0f), new Vector3(7f, 0f, 1f)), pieces[1].Bounds);
+        Assert.All(pieces.Take(3), p =>
+        {
+            Assert.True(p.HasUvs);
+            Assert.Equal(p.Positions[0].X / 10f, p.Uvs[0].X, 5);
+            Assert.All(p.Colours.ToArray(), c => Assert.Equal(Colour.Red, c));
+            Assert.All(p.Normals.ToArray(), n => Assert.Equal(Vector3.UnitY, n));
+        });
+        // Vertices shared inside a piece stay shared: a strip of n quads has 2n + 2 corners.
+        Assert.Equal(10, pieces[1].VertexCount);
+        // A piece number outside the range drops the triangle.
+        Assert.All(MeshSplitter.Split(mesh, 2, _ => -1), p => Assert.Equal(0, p.TriangleCount));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]       // inside
+    [InlineData(5f, 0f, 0f, 4f)]       // beside a face
+    [InlineData(4f, 5f, 0f, 5f)]       // beside an edge: 3 across, 4 up
+    public void Distance_to_a_box_is_to_its_nearest_point(float x, float y, float z, float expected)
+    {
+        var box = new Bounds(new Vector3(-1f), new Vector3(1f));
+        Assert.Equal(expected, box.DistanceTo(new Vector3(x, y, z)), 4);
+        Assert.Equal(float.PositiveInfinity, Bounds.Empty.DistanceTo(Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_renderer_shows_its_stand_in_only_beyond_its_distance()
+    {
+        var near = new MeshBuilder().Box(Vector3.Zero, Vector3.One).Mesh;
+        var far = new Mesh("far");
+        var r = Runtime.CreateObject("piece").AddComponent<MeshRenderer>();
+        r.Mesh = near;
+        Assert.Same(near, r.MeshAt(1e9f));
+        r.LodMesh = far;
+        r.LodDistance = 50f;
+        Assert.Same(near, r.MeshAt(50f));
+        Assert.Same(far, r.MeshAt(50.1f));
+    }
 }

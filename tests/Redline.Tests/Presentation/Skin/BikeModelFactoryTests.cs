@@ -2,6 +2,7 @@
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Bike.Simulation;
+using Redline.Game.Bike.Presentation.Skin;
 using Redline.Game.Content.Models;
 using Xunit;
 
@@ -70,6 +71,37 @@ public sealed class BikeModelFactoryTests : IDisposable
         var b = Build("fourStroke250").SkinComponents;
         Assert.Same(a.metalBodys[1].GetComponent<MeshRenderer>()!.Mesh, b.metalBodys[1].GetComponent<MeshRenderer>()!.Mesh);
         Assert.Same(a.RearWheels[0].WheelPrefab!.GetComponent<MeshRenderer>()!.Mesh, b.RearWheels[0].WheelPrefab!.GetComponent<MeshRenderer>()!.Mesh);
+    }
+
+    [Fact]
+    public void At_the_lowest_quality_a_bike_is_built_with_fewer_facets_in_the_same_shape()
+    {
+        var level = QualitySettings.Level;
+        try
+        {
+            QualitySettings.SetQualityLevel(1);
+            var full = Build("fourStroke250").SkinComponents;
+            QualitySettings.SetQualityLevel(0);
+            var coarse = Build("fourStroke250").SkinComponents;
+            var again = Build("fourStroke250").SkinComponents;
+            Mesh Wheel(BikeSkinComponents s) => s.RearWheels[0].WheelPrefab!.GetComponent<MeshRenderer>()!.Mesh!;
+            Mesh Body(BikeSkinComponents s) => s.metalBodys[0].GetComponent<MeshRenderer>()!.Mesh!;
+            Assert.Same(Wheel(coarse), Wheel(again));
+            foreach (var (f, c) in new[] { (Wheel(full), Wheel(coarse)), (Body(full), Body(coarse)) })
+            {
+                Assert.NotSame(f, c);
+                Assert.InRange(c.TriangleCount, f.TriangleCount / 3, f.TriangleCount * 9 / 10);
+                // Same size: fewer facets round the same outline.
+                Assert.Equal(f.Bounds.Size.Y, c.Bounds.Size.Y, 0);
+                Assert.Equal(f.Bounds.Size.Z, c.Bounds.Size.Z, 0);
+            }
+            // The scope ends with the build: a builder made now has every facet.
+            Assert.Equal(1f, new MeshBuilder().RoundDetail);
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(level);
+        }
     }
 
     [Theory]

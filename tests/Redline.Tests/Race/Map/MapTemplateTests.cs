@@ -94,10 +94,37 @@ public sealed class MapTemplateTests : IDisposable
         var worstFour = Enumerable.Range(0, perSegment.Length).Max(i => Enumerable.Range(0, 4).Sum(k => perSegment[(i + k) % perSegment.Length]));
         var props = Triangles(Info.StartLineProps!) + Triangles(Info.FinishLineProps!);
         Assert.True(worstFour + props < 80_000, $"the track alone draws {worstFour + props} triangles");
-        // Road, ground, scenery, lamps and two board frames, plus each board's digits (four up to 9,900 m).
-        Assert.All(Info.MapChildrenLists, s => Assert.True(s.SceneObject.GetComponentsInChildren<MeshRenderer>().Count(r => r.ShouldDraw) <= 14, $"{s.Name} is more than a few draws"));
+        // Road, ground, up to six scenery pieces and eight crowd slices, lamps and two board frames, plus each
+        // board's digits (four up to 9,900 m).
+        Assert.All(Info.MapChildrenLists, s => Assert.True(s.SceneObject.GetComponentsInChildren<MeshRenderer>().Count(r => r.ShouldDraw) <= 28, $"{s.Name} is more than a few draws"));
         Assert.All(renderers, r => Assert.True((r.Mesh?.VertexCount ?? 0) <= 65_535 * 2, $"{r.Name} is one huge mesh"));
     }
+
+    [Fact]
+    public void Far_scenery_draws_a_coarser_version_of_the_same_things_in_the_same_place()
+    {
+        var pieces = Info.MapChildrenLists.SelectMany(s => s.SceneObject.GetComponentsInChildren<MeshRenderer>()).Where(r => r.LodMesh is not null).ToArray();
+        Assert.NotEmpty(pieces);
+        Assert.Contains(pieces, r => r.Name.StartsWith("Crowd", StringComparison.Ordinal));
+        foreach (var r in pieces)
+        {
+            var near = r.Mesh!;
+            var far = r.LodMesh!;
+            Assert.True(far.TriangleCount < near.TriangleCount, $"{r.Name}: {far.TriangleCount} triangles far, {near.TriangleCount} near");
+            // Same trees, posts and spectators: the coarse version covers the place of the fine one, give or take a facet.
+            Assert.True(Grown(near.Bounds, 2f * Metre).Contains(far.Bounds.Min) && Grown(near.Bounds, 2f * Metre).Contains(far.Bounds.Max), $"{r.Name} moved");
+            Assert.True(Grown(far.Bounds, 2f * Metre).Contains(near.Bounds.Min) && Grown(far.Bounds, 2f * Metre).Contains(near.Bounds.Max), $"{r.Name} lost a part");
+            Assert.InRange(r.LodDistance, 20f * Metre, 200f * Metre);
+        }
+        // The crowd merges many spectators into a few blocks; the rest of the scenery keeps most of its shape.
+        var crowd = pieces.Where(r => r.Name.StartsWith("Crowd", StringComparison.Ordinal)).ToArray();
+        Assert.True(crowd.Sum(r => r.LodMesh!.TriangleCount) * 4 < crowd.Sum(r => r.Mesh!.TriangleCount));
+        // The pieces beyond the near band throw no shadow: the map never reaches them.
+        Assert.All(pieces.Where(r => r.Name.EndsWith(" Far", StringComparison.Ordinal)), r => Assert.False(r.CastShadows, r.Name));
+        Assert.Contains(pieces, r => r.CastShadows);
+    }
+
+    private static Bounds Grown(Bounds b, float by) => new(b.Min - new Vector3(by), b.Max + new Vector3(by));
 
     [Fact]
     public void A_map_built_without_a_recycler_in_the_scene_says_so_and_stays_put()
