@@ -19,6 +19,8 @@ internal sealed class Pair
         _track = track;
         _a = new Side(new RelayClient(run.Settings));
         _b = new Side(new RelayClient(run.Settings));
+        _a.SenderIs(_b);
+        _b.SenderIs(_a);
         Wire(_a);
         Wire(_b);
     }
@@ -143,9 +145,11 @@ internal sealed class Pair
         public int BikeId = -1;
         public long SentSeq;           // the last sequence number written (owner side)
         private long _lastReceived = -1;
-        private long _countFrom = -1;
+        private long _countFrom = long.MaxValue;
         private long _received;
         private long _supersededAtReset;
+        private long _senderSupersededAtReset;
+        private Side? _sender;
 
         public void Start(LoadRun run)
         {
@@ -159,6 +163,8 @@ internal sealed class Pair
             });
         }
 
+        public void SenderIs(Side sender) => _sender = sender;
+
         public void Received(in StreamFrame frame, LoadRun.Driver driver)
         {
             var seq = (long)frame.BikePosition.X;
@@ -170,15 +176,19 @@ internal sealed class Pair
 
         public void ResetCounts()
         {
-            _countFrom = _lastReceived;
+            // Both sides of a pair reset on their driver's thread at one moment: the window holds the frames the
+            // other side writes from now on.
+            _countFrom = _sender!.SentSeq;
             _received = 0;
             _supersededAtReset = Client.FramesSuperseded;
+            _senderSupersededAtReset = _sender.Client.SentFramesSuperseded;
         }
 
         public long Lost(Side sender)
         {
-            var expected = sender.SentSeq - Math.Max(_countFrom, 0);
-            var superseded = Client.FramesSuperseded - _supersededAtReset;
+            var expected = sender.SentSeq - _countFrom;
+            var superseded = Client.FramesSuperseded - _supersededAtReset
+                + sender.Client.SentFramesSuperseded - _senderSupersededAtReset;
             return Math.Max(0, expected - _received - superseded);
         }
     }

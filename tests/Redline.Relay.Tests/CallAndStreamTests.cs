@@ -122,8 +122,9 @@ public sealed class CallAndStreamTests : IAsyncLifetime
         await Drive.Until(() => forger.Client.Objects.ContainsKey(bike.ObjectId) && watcher.Client.Objects.ContainsKey(bike.ObjectId),
             forger.Client, watcher.Client);
 
+        // Back to back, the forged frames of one object go out as the latest one only.
         for (var i = 0; i < 5; i++) forger.Client.SendFrame(bike.ObjectId, Sample(speed: 999f));
-        await Drive.Until(() => _server.Host.Metrics.Drops(Server.DropReason.NotOwner) >= 5, forger.Client);
+        await Drive.Until(() => _server.Host.Metrics.Drops(Server.DropReason.NotOwner) >= 1, forger.Client);
         host.Client.SendFrame(bike.ObjectId, Sample(speed: 12f));
         await Drive.Until(() => watcher.Frames.Count > 0, watcher.Client);
         Assert.All(watcher.Frames, f => Assert.Equal(12f, f.Frame.CurrentSpeed));

@@ -12,7 +12,7 @@ namespace Redline.Game.Content;
 ///   bikes/{id}.json             one model: bikeName, description, skin, backupFileName, nominalSeatHeight,
 ///                               finalRatioRange {min, max}, EngineAdjustSetting, EngineVaribles
 ///                               (engineType, fuelDeliverySystem, transmissionType, RpmLoadAcceleration,
-///                               TorqueOnRpm, gearBox.gearRatios), StabilityVaribles (WheelieRevTorque),
+///                               TorqueOnRpm, gearBox.gearRatios, driveRatioSpread), StabilityVaribles (WheelieRevTorque),
 ///                               WheelieSetting, SlipSetting — the tuning fields under their own names;
 ///   settings/bike-effects.json  the particle presets, read by <see cref="EffectPresetLoader"/>.
 /// Curve forms are described on <see cref="ContentLoader"/>. The first broken rule ends the load.
@@ -180,7 +180,7 @@ public static partial class TuningLoader
 
     private static EngineVaribles ReadEngineVaribles(ContentLoader.Section s)
     {
-        s.WarnUnknown("engineType", "fuelDeliverySystem", "transmissionType", "RpmLoadAcceleration", "TorqueOnRpm", "gearBox");
+        s.WarnUnknown("engineType", "fuelDeliverySystem", "transmissionType", "RpmLoadAcceleration", "TorqueOnRpm", "gearBox", "driveRatioSpread");
         var box = s.Object("gearBox");
         box.WarnUnknown("gearRatios");
         var v = new EngineVaribles
@@ -190,7 +190,10 @@ public static partial class TuningLoader
             transmissionType = s.Enum<TransmissionType>("transmissionType"),
             RpmLoadAcceleration = s.Curve("RpmLoadAcceleration"),
             TorqueOnRpm = s.Curve("TorqueOnRpm"),
+            driveRatioSpread = s.Float("driveRatioSpread"),
         };
+        if (!(v.driveRatioSpread >= 1f && float.IsFinite(v.driveRatioSpread)))
+            throw s.Fail("driveRatioSpread", $"must be at least 1 (is {v.driveRatioSpread})");
         v.gearBox.gearRatios.AddRange(box.PositiveList("gearRatios"));
         return v;
     }

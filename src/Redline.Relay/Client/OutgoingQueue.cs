@@ -6,29 +6,56 @@ namespace Redline.Relay;
 
 /// <summary>
 /// Keeps a client's own messages in order (SignalR gives no order between concurrent sends) and keeps the main
-/// thread free of network work: the game posts, a background task sends.
+/// thread free of network work: the game posts, a background task sends. Stream frames keep only the latest per
+/// object until they go out, so a connection that stalls never sends a backlog of old states afterwards.
 /// </summary>
 internal sealed class OutgoingQueue
 {
-    private readonly Channel<(string Method, object?[] Args)> _channel =
-        Channel.CreateUnbounded<(string, object?[])>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<(string? Method, object?[]? Args, int FrameObject)> _channel =
+        Channel.CreateUnbounded<(string?, object?[]?, int)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly object _framesLock = new();
+    private readonly Dictionary<int, byte[]> _frames = new();
 
-    public void Post(string method, object?[] args) => _channel.Writer.TryWrite((method, args));
+    /// <summary>Frames replaced by a newer one of the same object before they went out.</summary>
+    public long FramesSuperseded;
+
+    public void Post(string method, object?[] args) => _channel.Writer.TryWrite((method, args, 0));
+
+    /// <summary>Queues a frame, or replaces the one of the same object still waiting (which keeps its place).</summary>
+    public void PostFrame(int objectId, byte[] frame)
+    {
+        bool waiting;
+        lock (_framesLock)
+        {
+            waiting = _frames.ContainsKey(objectId);
+            _frames[objectId] = frame;
+            if (waiting) FramesSuperseded++;
+        }
+        if (!waiting) _channel.Writer.TryWrite((null, null, objectId));
+    }
 
     public void Complete() => _channel.Writer.TryComplete();
 
     /// <summary>Sends until the queue is completed or the connection fails.</summary>
-    public async Task RunAsync(HubConnection connection, Action<string> log)
+    public async Task RunAsync(HubConnection connection)
     {
         try
         {
-            await foreach (var (method, args) in _channel.Reader.ReadAllAsync().ConfigureAwait(false))
-                await connection.SendCoreAsync(method, args).ConfigureAwait(false);
+            await foreach (var (method, args, frameObject) in _channel.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                if (method is not null)
+                {
+                    await connection.SendCoreAsync(method, args!).ConfigureAwait(false);
+                    continue;
+                }
+                byte[]? frame;
+                lock (_framesLock) _frames.Remove(frameObject, out frame);
+                if (frame is not null) await connection.SendCoreAsync(RelayMethods.Frame, [frame]).ConfigureAwait(false);
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             // The connection closed under us; its Closed report tells the game.
-            _ = log;
         }
     }
 }

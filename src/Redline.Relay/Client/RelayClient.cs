@@ -48,6 +48,7 @@ public sealed class RelayClient : IDisposable
     private int _nextObjectIndex = 1;
     private long _nextSerializeTicks;
     private bool _disposed;
+    private long _sentSuperseded;
 
     public RelayClient(RelaySettings settings) => _settings = settings;
 
@@ -105,6 +106,10 @@ public sealed class RelayClient : IDisposable
     /// <summary>Stream frames replaced by a newer one of the same object before a drain handed them out (the
     /// main loop was slower than the stream). Any thread may read it.</summary>
     public long FramesSuperseded { get; private set; }
+
+    /// <summary>Own stream frames replaced by a newer one of the same object before the connection took them
+    /// (it was slower than the stream), over every connection of this client. Any thread may read it.</summary>
+    public long SentFramesSuperseded => _sentSuperseded + (_session?.Outgoing.FramesSuperseded ?? 0);
 
     /// <summary>Kept for the game's start-up; nothing loads scenes through the service, so it has no effect.</summary>
     public bool AutomaticallySyncScene { get; set; }
@@ -225,9 +230,11 @@ public sealed class RelayClient : IDisposable
     public bool SendFrame(int objectId, in StreamFrame frame)
     {
         if (CurrentRoom is null) return false;
+        if (_session is null || !_connected) return false;
         var bytes = new byte[StreamFrame.PackedSize];
         frame.Pack(objectId, bytes);
-        return Send(RelayMethods.Frame, [bytes]);
+        _session.Outgoing.PostFrame(objectId, bytes);
+        return true;
     }
 
     /// <summary>
@@ -271,6 +278,7 @@ public sealed class RelayClient : IDisposable
 
     private void EndSession()
     {
+        if (_session is not null) _sentSuperseded += _session.Outgoing.FramesSuperseded;
         _session = null;
         _connected = false;
         _pendingRequests = 0;
@@ -381,7 +389,7 @@ public sealed class RelayClient : IDisposable
             _connected = true;
             Connected?.Invoke();
         });
-        await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
+        await session.Outgoing.RunAsync(connection).ConfigureAwait(false);
     }
 
     private void Lost(Session session, DisconnectCause cause)

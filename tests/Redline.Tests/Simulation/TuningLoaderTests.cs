@@ -101,6 +101,8 @@ public sealed class TuningLoaderTests : IDisposable
         { "bikes/ridge250.json", "EngineVaribles", "transmissionType", "\"Sequential\"", "must be one of Auto, Manual" },
         { "bikes/ridge250.json", "EngineVaribles", "transmissionType", "\"1\"", "must be one of" },
         { "bikes/ridge250.json", "EngineAdjustSetting", "MaxUnloadRpm", "1.5", "between 0 and 1" },
+        { "bikes/breeze150.json", "EngineVaribles", "driveRatioSpread", "0.5", "at least 1" },
+        { "bikes/breeze150.json", "EngineVaribles", "driveRatioSpread", null!, "missing" },
         { "bikes/ridge250.json", "EngineAdjustSetting", "BaseFinalRatio", "9.5", "inside finalRatioRange" },
         { "bikes/ridge250.json", "", "backupFileName", "\"../profile.dat\"", "plain file name" },
         { "bikes/ridge250.json", "SlipSetting", "SlipDecreaseSpeed", "0", "above 0" },

@@ -22,6 +22,12 @@ public sealed class EngineVaribles : Component
     /// <summary>Normalised RPM to the share of MaxTorque delivered.</summary>
     public Curve TorqueOnRpm = Curve.Zero;
     public GearBox gearBox = new();
+    /// <summary>
+    /// For a drive that changes its own ratio (an automatic's belt): how many times its pull-away ratio is its top
+    /// ratio. The gearbox then lists the top ratio alone, and the drive torque carries the belt's reduction at
+    /// pull-away; the dyno figures take it out again to quote the crank. 1 for a gearbox whose gears are all listed.
+    /// </summary>
+    public float driveRatioSpread = 1f;
 
     /// <summary>Sets MaxEngineRPM, MaxTorque and the final ratio from an engine mode; the gear ratios stay as authored.</summary>
     public void ApplyEngineVarible(BikeEngineInformations engineInfs, EngineAdjustSetting engineAdjustSettings)
@@ -43,5 +49,6 @@ public sealed class EngineVaribles : Component
         MaxTorque = source.MaxTorque;
         TorqueOnRpm = source.TorqueOnRpm;
         gearBox.CoppyFrom(source.gearBox);
+        driveRatioSpread = source.driveRatioSpread;
     }
 }

@@ -31,7 +31,7 @@ public sealed record BikeFigures(string Summary, float TopSpeed, float PeakPower
             crankshaftSize = bench.MinCrankshaftSize,
             finalRatio = bench.BaseFinalRatio,
         };
-        var dyno = DynoCurve.Measure(engine, bench, stock);
+        var dyno = DynoCurve.Measure(engine, bench, stock, common);
         var top = 0f;
         if (common is not null)
         {

@@ -14,9 +14,9 @@ public sealed record DynoAxes(float RpmMax, float RpmStep, float TorqueMax, floa
     public const int Divisions = 4;
 
     /// <summary>The axes for a bike: the bench's highest RPM and torque, and the power of the largest engine at them.</summary>
-    public static DynoAxes For(EngineVaribles description, EngineAdjustSetting bench)
+    public static DynoAxes For(EngineVaribles description, EngineAdjustSetting bench, BikeCommonSetting? common)
     {
-        var shape = DynoCurve.FromEngine(description.TorqueOnRpm, bench.MaxAdjustRpm, bench.MaxAdjustTorque);
+        var shape = DynoCurve.FromEngine(description.TorqueOnRpm, bench.MaxAdjustRpm, bench.MaxAdjustTorque * CrankTorque.Share(description, bench, common));
         var rpmStep = Nice(bench.MaxAdjustRpm / 6f);
         var rpmMax = MathF.Max(rpmStep, MathF.Ceiling(bench.MaxAdjustRpm / rpmStep) * rpmStep);
         var torqueStep = Nice(MathF.Max(shape.PeakTorque, 1f) * 1.05f / Divisions);

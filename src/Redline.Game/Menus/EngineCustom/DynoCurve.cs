@@ -7,7 +7,8 @@ namespace Redline.Game.Menus.EngineCustom;
 /// <summary>
 /// Read from the engine model itself: a mode sets the engine's maximum RPM and maximum torque
 /// (<see cref="EngineVaribles.ApplyEngineVarible"/>), and at full throttle without boost the engine delivers
-/// <c>TorqueOnRpm(rpm share) × MaxTorque</c>, the base of the drive torque the simulation hands the gearbox.
+/// <c>TorqueOnRpm(rpm share) × MaxTorque</c>, the base of the drive torque the simulation hands the gearbox; the
+/// dyno quotes it at the crank (<see cref="CrankTorque"/>).
 /// Power follows from torque and speed: torque (N·m) × RPM ÷ 7121 gives horsepower.
 /// </summary>
 public sealed class DynoCurve
@@ -41,13 +42,16 @@ public sealed class DynoCurve
     public float PeakPower { get; }
     public float PeakPowerRpm { get; }
 
-    /// <summary>Measures a mode on a copy of a bike's engine description (the description itself is left as it is).</summary>
-    public static DynoCurve Measure(EngineVaribles description, EngineAdjustSetting bench, BikeEngineInformations mode)
+    /// <summary>
+    /// Measures a mode on a copy of a bike's engine description (the description itself is left as it is), at the
+    /// crank: the drive torque times <see cref="CrankTorque.Share"/>, so an automatic's belt reduction is taken out.
+    /// </summary>
+    public static DynoCurve Measure(EngineVaribles description, EngineAdjustSetting bench, BikeEngineInformations mode, BikeCommonSetting? common)
     {
         var engine = new EngineVaribles();
         engine.CoppyFrom(description);
         engine.ApplyEngineVarible(mode, bench);
-        return FromEngine(engine.TorqueOnRpm, engine.MaxEngineRPM, engine.MaxTorque);
+        return FromEngine(engine.TorqueOnRpm, engine.MaxEngineRPM, engine.MaxTorque * CrankTorque.Share(description, bench, common));
     }
 
     /// <summary>The curve of an engine whose torque shape, maximum RPM and maximum torque are known.</summary>

@@ -85,7 +85,7 @@ public sealed class EngineCustomState : BikeEditorState
         _model = ChangeBikeState.ModelOf(entry, library);
         _common = library?.bikeCommonSetting;
         _description = _model?.engineVaribles ?? entry.engineVaribles;
-        _axes = _description is null ? null : DynoAxes.For(_description, engineAdjustSetting);
+        _axes = _description is null ? null : DynoAxes.For(_description, engineAdjustSetting, _common);
 
         _configuring = true;
         try
@@ -295,9 +295,13 @@ public sealed class EngineCustomState : BikeEditorState
         var capacity = CurrentMode.EngineCapacity();
         var torque = engineAdjustSetting.TorqueCaculate(capacity);
         if (torqueResultSlider is not null) torqueResultSlider.Value = torque;
-        if (torqueResultLabel is not null) torqueResultLabel.Text = torque.ToString("0.0", CultureInfo.InvariantCulture) + " N\u00B7m";
+        // The bar shows the drive torque against its bench range; the figure beside it is the dyno's peak at the crank
+        // (set with the chart), as the bike list quotes it. Without an engine description to measure, the drive torque.
+        if (torqueResultLabel is not null && _description is null) torqueResultLabel.Text = NewtonMetres(torque);
         if (capacityLabel is not null) capacityLabel.Text = capacity.ToString("0.0", CultureInfo.InvariantCulture) + " cc";
     }
+
+    private static string NewtonMetres(float torque) => torque.ToString("0.0", CultureInfo.InvariantCulture) + " N\u00B7m";
 
     private void RefreshFinalRatio()
     {
@@ -310,12 +314,13 @@ public sealed class EngineCustomState : BikeEditorState
     {
         if (!IsVisiting || _description is null || _axes is null) return;
         var mode = CurrentMode;
-        var curve = DynoCurve.Measure(_description, engineAdjustSetting, mode);
+        var curve = DynoCurve.Measure(_description, engineAdjustSetting, mode, _common);
         BenchFigures? figures = null;
         if (_common is not null)
             figures = _model is not null ? BenchFigures.Measure(_common, _model, mode) : BenchFigures.Measure(_common, _description, engineAdjustSetting, mode);
 
         dynoChart?.Show($"Dyno  \u00B7  mode {bikeData.modeIndex + 1}", _axes, curve, _shownCurve);
+        if (torqueResultLabel is not null) torqueResultLabel.Text = NewtonMetres(curve.PeakTorque);
         if (figures is not null)
         {
             gearSpeeds?.Show(figures.GearTopSpeeds, _shownFigures?.GearTopSpeeds, _speedScale, figures.QuarterSeconds, _shownFigures?.QuarterSeconds);

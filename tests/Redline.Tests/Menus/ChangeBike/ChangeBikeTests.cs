@@ -45,7 +45,7 @@ public sealed class ChangeBikeTests : IDisposable
         var entry = BikeDatabase.Instance!.bikeLists[2];
         var mode = entry.bikeSaveData.bikeData.engineModes[entry.bikeSaveData.bikeData.modeIndex];
         var figures = BikeFigures.Of(entry, model, library.bikeCommonSetting);
-        var bench = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode);
+        var bench = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode, library.bikeCommonSetting);
         Assert.Equal(bench.PeakPower, figures.PeakPower);
         Assert.Equal(bench.PeakTorque, figures.PeakTorque);
         var box = model.engineVaribles.gearBox.gearRatios;
@@ -61,7 +61,7 @@ public sealed class ChangeBikeTests : IDisposable
             _bed.Manager.SetStateTo(MainState.EngineCustomState);
             _bed.Manager.SetStateTo(MainState.ChangeBikeState);
             _bed.Host.RunFrame();
-            var bigger = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode);
+            var bigger = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode, library.bikeCommonSetting);
             Assert.True(bigger.PeakPower > bench.PeakPower);
             Assert.Equal($"{MathF.Round(bigger.PeakPower):0} hp", _bed.Text("btn_Bike2/Power/Figure"));
         }
@@ -69,6 +69,28 @@ public sealed class ChangeBikeTests : IDisposable
         {
             mode.pistonSize = piston;
         }
+    }
+
+    public static TheoryData<int> CatalogueBikes() => new(Enumerable.Range(0, TuningLibrary.Shared.Count));
+
+    [Theory]
+    [MemberData(nameof(CatalogueBikes))]
+    public void EveryBikesCardAndItsBenchReadTheSameTorqueAndPower(int index)
+    {
+        Screen.ChangeBike_btn_OnClick(index);
+        _bed.Host.RunFrame();
+        var cardTorque = _bed.Text($"btn_Bike{index}/Torque/Figure");
+        var cardPower = _bed.Text($"btn_Bike{index}/Power/Figure");
+
+        _bed.Manager.SetStateTo(MainState.EngineCustomState);
+        _bed.Host.RunFrame();
+        var bench = _bed.Manager.EngineCustom_UI!.GetComponent<EngineCustomState>()!;
+        var dyno = bench.dynoChart!.Current!;
+        Assert.Equal($"{dyno.PeakTorque:0.0} N\u00B7m", bench.torqueResultLabel!.Text);
+        Assert.Contains($"{dyno.PeakTorque:0.0} N\u00B7m", bench.dynoChart.peaks!.Text);
+        Assert.Contains($"{dyno.PeakPower:0.0} hp", bench.dynoChart.peaks.Text);
+        Assert.Equal($"{MathF.Round(dyno.PeakTorque):0} N\u00B7m", cardTorque);
+        Assert.Equal($"{MathF.Round(dyno.PeakPower):0} hp", cardPower);
     }
 
     [Fact]

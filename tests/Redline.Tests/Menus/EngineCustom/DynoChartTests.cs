@@ -19,16 +19,19 @@ public sealed class DynoChartTests
     {
         var model = Library[bike];
         var mode = model.LargestEngineMode(model.engineAdjustSetting.BaseFinalRatio);
-        var curve = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode);
+        var curve = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, mode, Library.bikeCommonSetting);
 
         var engine = model.CreateEngineVaribles();
         engine.ApplyEngineVarible(mode, model.engineAdjustSetting);
+        // At the crank: all of the drive torque behind a gearbox, an automatic's without its belt's reduction.
+        var crank = CrankTorque.Share(model.engineVaribles, model.engineAdjustSetting, Library.bikeCommonSetting);
+        Assert.Equal(model.engineVaribles.driveRatioSpread > 1f, crank < 1f);
         Assert.Equal(engine.MaxEngineRPM, curve.MaxRpm);
         Assert.Equal(engine.MaxEngineRPM, curve.Rpm[^1]);
         for (var i = 0; i < DynoCurve.Samples; i += 8)
         {
             var share = curve.Rpm[i] / curve.MaxRpm;
-            Assert.Equal(engine.TorqueOnRpm.Evaluate(share) * engine.MaxTorque, curve.Torque[i], 3);
+            Assert.Equal(engine.TorqueOnRpm.Evaluate(share) * engine.MaxTorque * crank, curve.Torque[i], 3);
             Assert.Equal(curve.Torque[i] * curve.Rpm[i] / DynoCurve.HorsepowerDivisor, curve.Power[i], 3);
         }
         Assert.Equal(curve.Torque.Max(), curve.PeakTorque);
@@ -41,8 +44,8 @@ public sealed class DynoChartTests
     public void TheAxesCoverTheLargestEngineOfTheBenchInWholeTicks()
     {
         var model = Library[0];
-        var axes = DynoAxes.For(model.engineVaribles, model.engineAdjustSetting);
-        var largest = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, model.LargestEngineMode(3f));
+        var axes = DynoAxes.For(model.engineVaribles, model.engineAdjustSetting, Library.bikeCommonSetting);
+        var largest = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, model.LargestEngineMode(3f), Library.bikeCommonSetting);
         Assert.True(axes.RpmMax >= model.engineAdjustSetting.MaxAdjustRpm);
         Assert.True(axes.TorqueMax >= largest.PeakTorque);
         Assert.True(axes.PowerMax >= largest.PeakPower);
@@ -66,9 +69,9 @@ public sealed class DynoChartTests
     {
         var model = Library[0];
         var bench = model.engineAdjustSetting;
-        var axes = DynoAxes.For(model.engineVaribles, bench);
-        var small = DynoCurve.Measure(model.engineVaribles, bench, model.DefaultEngineMode());
-        var large = DynoCurve.Measure(model.engineVaribles, bench, model.LargestEngineMode(bench.BaseFinalRatio));
+        var axes = DynoAxes.For(model.engineVaribles, bench, Library.bikeCommonSetting);
+        var small = DynoCurve.Measure(model.engineVaribles, bench, model.DefaultEngineMode(), Library.bikeCommonSetting);
+        var large = DynoCurve.Measure(model.engineVaribles, bench, model.LargestEngineMode(bench.BaseFinalRatio), Library.bikeCommonSetting);
         var texture = new UiTexture(600, 280);
 
         DynoChartPainter.Paint(texture, axes, large, small);
@@ -104,15 +107,15 @@ public sealed class DynoChartTests
     public void WithoutAnEarlierCurveNothingFaintIsDrawn()
     {
         var model = Library[1];
-        var axes = DynoAxes.For(model.engineVaribles, model.engineAdjustSetting);
-        var curve = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, model.DefaultEngineMode());
+        var axes = DynoAxes.For(model.engineVaribles, model.engineAdjustSetting, Library.bikeCommonSetting);
+        var curve = DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, model.DefaultEngineMode(), Library.bikeCommonSetting);
         var alone = new UiTexture(300, 140);
         var same = new UiTexture(300, 140);
         DynoChartPainter.Paint(alone, axes, curve, null);
         DynoChartPainter.Paint(same, axes, curve, null, new float[300 * 140]);
         Assert.Equal(alone.Pixels, same.Pixels);
         var withGhost = new UiTexture(300, 140);
-        DynoChartPainter.Paint(withGhost, axes, curve, DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, model.LargestEngineMode(3f)));
+        DynoChartPainter.Paint(withGhost, axes, curve, DynoCurve.Measure(model.engineVaribles, model.engineAdjustSetting, model.LargestEngineMode(3f), Library.bikeCommonSetting));
         Assert.NotEqual(alone.Pixels, withGhost.Pixels);
     }
 
