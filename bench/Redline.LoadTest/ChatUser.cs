@@ -21,7 +21,7 @@ internal sealed class ChatUser
         _run = run;
         _index = index;
         _interval = postsPerSecond > 0 ? 1000.0 / postsPerSecond : double.PositiveInfinity;
-        Client = new ChatClient(run.Settings);
+        Client = new ChatClient(run.Settings(index));
         Client.Connected += () => Client.Subscribe(Channel);
         Client.Subscribed += _ =>
         {

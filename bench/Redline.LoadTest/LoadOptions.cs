@@ -5,7 +5,8 @@ namespace Redline.Relay.LoadTest;
 
 internal sealed class LoadOptions
 {
-    public Uri? Server;
+    /// <summary>One server, or several sharing one Redis (then each pair meets across two of them).</summary>
+    public readonly List<Uri> Servers = new();
     public bool Embedded;
     public bool Worker;
     public int Rooms = 100;
@@ -27,7 +28,7 @@ internal sealed class LoadOptions
             {
                 switch (args[i])
                 {
-                    case "--server": o.Server = new Uri(args[++i]); break;
+                    case "--server": o.Servers.Add(new Uri(args[++i])); break;
                     case "--embedded": o.Embedded = true; break;
                     case "--worker": o.Worker = true; break;
                     case "--rooms": o.Rooms = Int(args[++i]); break;
@@ -48,7 +49,7 @@ internal sealed class LoadOptions
             Console.Error.WriteLine(e.Message);
             return null;
         }
-        if (o.Worker ? o.Server is null || o.Out is null : (o.Server is null) == !o.Embedded)
+        if (o.Worker ? o.Servers.Count == 0 || o.Out is null : (o.Servers.Count == 0) == !o.Embedded)
         {
             Console.Error.WriteLine("give --server URL or --embedded");
             return null;

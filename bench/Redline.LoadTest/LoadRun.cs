@@ -11,7 +11,7 @@ internal sealed class LoadRun
     /// <summary>Send times travel in the frame as milliseconds modulo this, exactly enough for a float.</summary>
     public const double ClockWrap = 100_000;
 
-    private readonly RelaySettings _settings;
+    private readonly IReadOnlyList<RelaySettings> _settings;
     private readonly Stopwatch _clock;
     private readonly List<Pair> _pairs = new();
     private readonly List<ChatUser> _chat = new();
@@ -19,7 +19,7 @@ internal sealed class LoadRun
     private volatile bool _measuring;
     private volatile bool _stopStreaming;
 
-    public LoadRun(RelaySettings settings, Stopwatch clock, int rooms, int chatClients, double chatRate, int drivers, int trackBase = 0, int userBase = 0)
+    public LoadRun(IReadOnlyList<RelaySettings> settings, Stopwatch clock, int rooms, int chatClients, double chatRate, int drivers, int trackBase = 0, int userBase = 0)
     {
         _settings = settings;
         _clock = clock;
@@ -41,7 +41,9 @@ internal sealed class LoadRun
         }
     }
 
-    public RelaySettings Settings => _settings;
+    /// <summary>The settings of server <paramref name="index"/> modulo the servers: a pair's two clients take
+    /// neighbouring indices, so with two servers every pair meets across them.</summary>
+    public RelaySettings Settings(int index) => _settings[index % _settings.Count];
     public double NowMs => _clock.Elapsed.TotalMilliseconds;
     public bool Measuring => _measuring;
     public bool StopStreaming => _stopStreaming;

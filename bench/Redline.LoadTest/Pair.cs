@@ -17,8 +17,8 @@ internal sealed class Pair
     {
         _run = run;
         _track = track;
-        _a = new Side(new RelayClient(run.Settings));
-        _b = new Side(new RelayClient(run.Settings));
+        _a = new Side(new RelayClient(run.Settings(track)));
+        _b = new Side(new RelayClient(run.Settings(track + 1)));
         _a.SenderIs(_b);
         _b.SenderIs(_a);
         Wire(_a);

@@ -7,6 +7,41 @@ namespace Redline.Relay.LoadTest;
 
 internal static class ServerCpu
 {
+    /// <summary>Summed over the servers.</summary>
+    public static async Task<double?> ReadAsync(IReadOnlyList<Uri> servers, RelayHost? embedded)
+    {
+        if (embedded is not null || servers.Count == 1) return await ReadAsync(servers[0], embedded);
+        double sum = 0;
+        foreach (var s in servers)
+        {
+            if (await ReadAsync(s, null) is not { } v) return null;
+            sum += v;
+        }
+        return sum;
+    }
+
+    public static async Task<double?> SupersededAsync(IReadOnlyList<Uri> servers, RelayHost? embedded)
+    {
+        if (embedded is not null) return await SupersededAsync(servers[0], embedded);
+        double sum = 0;
+        foreach (var s in servers) sum += await SupersededAsync(s, null) ?? 0;
+        return sum;
+    }
+
+    /// <summary>The registry's figures over the servers: redirects and claims summed, claim quantiles the worst.</summary>
+    public static async Task<(double Redirects, double Claims, double P50Ms, double P99Ms)> RegistryAsync(IReadOnlyList<Uri> servers)
+    {
+        double redirects = 0, claims = 0, p50 = 0, p99 = 0;
+        foreach (var s in servers)
+        {
+            redirects += await MetricAsync(s, "redline_redirects_total") ?? 0;
+            claims += await MetricAsync(s, "redline_registry_claim_seconds_count") ?? 0;
+            p50 = Math.Max(p50, 1000 * (await MetricAsync(s, "redline_registry_claim_seconds{quantile=\"0.5\"}") ?? 0));
+            p99 = Math.Max(p99, 1000 * (await MetricAsync(s, "redline_registry_claim_seconds{quantile=\"0.99\"}") ?? 0));
+        }
+        return (redirects, claims, p50, p99);
+    }
+
     public static async Task<double?> ReadAsync(Uri server, RelayHost? embedded)
     {
         if (embedded is not null)

@@ -8,15 +8,15 @@ internal static class Worker
 {
     public static async Task<int> RunAsync(LoadOptions o)
     {
-        var settings = new RelaySettings
+        var settings = o.Servers.Select(server => new RelaySettings
         {
-            ServerAddress = o.Server!,
-            DefaultAddress = o.Server!,
+            ServerAddress = server,
+            DefaultAddress = server,
             HostWhenDefaultIsFree = false,
             ConnectTimeout = TimeSpan.FromSeconds(30),
             ServerTimeout = TimeSpan.FromSeconds(30),
             Log = line => Console.Error.WriteLine(line),
-        };
+        }).ToList();
         var run = new LoadRun(settings, Stopwatch.StartNew(), o.Rooms, o.ChatClients, o.ChatRate, o.Drivers, o.TrackBase, o.UserBase);
         try
         {

@@ -1,7 +1,10 @@
 // The room, chat and board service on its own: dotnet run --project src/Redline.Server -c Release -- --urls http://0.0.0.0:7470 [--data-dir DIR] [--verify-workers N]
+// Several servers act as one service when each is given the same Redis and its own public address:
+//   ... -- --urls http://0.0.0.0:7471 --redis 10.0.0.5:6379 --public-url http://play2.example.net:7471
 using Redline.Game.Leaderboard;
 using Redline.Leaderboard;
 using Redline.Relay.Server;
+using Redline.Relay.Server.Redis;
 
 // A verification worker rides records for the board's pool: the same program, started by the service itself.
 if (args.Length > 0 && args[0] == VerifyWorker.Verb) return VerifyWorker.Serve(Console.In, Console.Out);
@@ -15,6 +18,14 @@ builder.Logging.SetMinimumLevel(LogLevel.Warning);
 builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
 // SIGTERM and Ctrl+C stop the host; the relay tells its clients, and what is left is cut after 3 s.
 builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(3));
+RedisSettings? redis;
+try { redis = RedisSettings.FromConfiguration(key => builder.Configuration[key]); }
+catch (FormatException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+if (redis is not null) builder.Services.AddRedlineRedis(redis);
 builder.Services.AddRedlineRelay();
 
 // The world board: SQLite in the data folder, runs re-ridden by a pool of worker processes.

@@ -1,6 +1,7 @@
 // A real service on a free loopback port, with its log collected so a test fails on a line it did not expect.
 using System.Collections.Concurrent;
 using Redline.Relay.Server;
+using Redline.Relay.Server.Redis;
 
 namespace Redline.Relay.Tests;
 
@@ -22,6 +23,18 @@ public sealed class TestServer : IAsyncDisposable
         server.Host = await RelayHost.StartAsync("http://127.0.0.1:0", configure, server._log.Enqueue);
         return server;
     }
+
+    /// <summary>A server that shares <paramref name="redis"/> with the others started on it, once it is
+    /// registered there.</summary>
+    public static async Task<TestServer> StartSharedAsync(RedisSettings redis)
+    {
+        var server = new TestServer();
+        server.Host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: server._log.Enqueue, services: s => s.AddRedlineRedis(redis));
+        await Drive.Until(() => server.Registry.IsShared, Array.Empty<Action>());
+        return server;
+    }
+
+    public IRoomRegistry Registry => (IRoomRegistry)Host.Services.GetService(typeof(IRoomRegistry))!;
 
     public RelaySettings Settings() => new()
     {
@@ -58,10 +71,19 @@ public sealed class TestServer : IAsyncDisposable
     public string[] UnexpectedLines(params string[] expected) =>
         _log.Where(line => !expected.Any(e => line.Contains(e, StringComparison.OrdinalIgnoreCase))).ToArray();
 
+    /// <summary>Stops the service as its process would, leaving the clients to hear of it.</summary>
+    public async Task StopHostAsync()
+    {
+        _stopped = true;
+        await Host.DisposeAsync();
+    }
+
+    private bool _stopped;
+
     public async ValueTask DisposeAsync()
     {
         foreach (var c in _relays) c.Dispose();
         foreach (var c in _chats) c.Dispose();
-        await Host.DisposeAsync();
+        if (!_stopped) await Host.DisposeAsync();
     }
 }

@@ -200,7 +200,7 @@ public sealed class ChatClient : IDisposable
             _connected = true;
             Connected?.Invoke();
         });
-        await session.Outgoing.RunAsync(connection).ConfigureAwait(false);
+        await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
     }
 
     private sealed class Session

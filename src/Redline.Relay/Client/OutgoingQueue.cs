@@ -36,26 +36,39 @@ internal sealed class OutgoingQueue
 
     public void Complete() => _channel.Writer.TryComplete();
 
-    /// <summary>Sends until the queue is completed or the connection fails.</summary>
-    public async Task RunAsync(HubConnection connection)
+    /// <summary>Sends, each message on the connection <paramref name="connection"/> gives at that moment (a client
+    /// may move to another server), until the queue is completed or the connection fails.</summary>
+    public async Task RunAsync(Func<HubConnection?> connection, Action<string> log)
     {
-        try
+        await foreach (var (method, args, frameObject) in _channel.Reader.ReadAllAsync().ConfigureAwait(false))
         {
-            await foreach (var (method, args, frameObject) in _channel.Reader.ReadAllAsync().ConfigureAwait(false))
+            string sendMethod;
+            object?[] sendArgs;
+            if (method is not null)
             {
-                if (method is not null)
-                {
-                    await connection.SendCoreAsync(method, args!).ConfigureAwait(false);
-                    continue;
-                }
+                sendMethod = method;
+                sendArgs = args!;
+            }
+            else
+            {
                 byte[]? frame;
                 lock (_framesLock) _frames.Remove(frameObject, out frame);
-                if (frame is not null) await connection.SendCoreAsync(RelayMethods.Frame, [frame]).ConfigureAwait(false);
+                if (frame is null) continue;
+                sendMethod = RelayMethods.Frame;
+                sendArgs = [frame];
+            }
+            if (connection() is not { } current) return;
+            try { await current.SendCoreAsync(sendMethod, sendArgs).ConfigureAwait(false); }
+            catch (Exception e) when (e is InvalidOperationException or OperationCanceledException or IOException or ObjectDisposedException)
+            {
+                // The connection closed under us; its Closed report tells the game. A send lost to the server
+                // the client just left is no loss: it had nothing more to say there.
+                _ = log;
+                if (ReferenceEquals(connection(), current)) return;
             }
         }
-        catch (Exception e) when (e is InvalidOperationException or OperationCanceledException or IOException or ObjectDisposedException)
-        {
-            // The connection closed under us; its Closed report tells the game.
-        }
     }
+
+    /// <summary>Sends on one connection until the queue is completed or the connection fails.</summary>
+    public Task RunAsync(HubConnection connection, Action<string> log) => RunAsync(() => connection, log);
 }

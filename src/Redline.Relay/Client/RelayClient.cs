@@ -345,27 +345,8 @@ public sealed class RelayClient : IDisposable
             return;
         }
 
-        var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(address.Address!, RelayMethods.RelayPath), options =>
-            {
-                options.Transports = HttpTransportType.WebSockets;
-                options.SkipNegotiation = true;
-            })
-            .AddMessagePackProtocol()
-            .Build();
-        connection.ServerTimeout = _settings.ServerTimeout;
-        connection.KeepAliveInterval = TimeSpan.FromSeconds(5);
+        var connection = Build(session, address.Address!);
         session.Connection = connection;
-        Register(connection, session);
-        connection.Closed += error =>
-        {
-            var cause = session.ServerClosing ? DisconnectCause.ServerClosed
-                : error is null ? DisconnectCause.ServerClosed : DisconnectCause.ConnectionLost;
-            if (cause == DisconnectCause.ConnectionLost && !session.IsClosed)
-                _settings.Log($"[Relay] connection lost: {error!.GetBaseException().Message}");
-            _reports.Post(session, () => Lost(session, cause));
-            return Task.CompletedTask;
-        };
 
         try
         {
@@ -389,7 +370,100 @@ public sealed class RelayClient : IDisposable
             _connected = true;
             Connected?.Invoke();
         });
-        await session.Outgoing.RunAsync(connection).ConfigureAwait(false);
+        await session.Outgoing.RunAsync(() => session.Connection, _settings.Log).ConfigureAwait(false);
+    }
+
+    /// <summary>A connection to the room hub at <paramref name="address"/> whose reports belong to
+    /// <paramref name="session"/>; once the session has moved to another server, the old one's end is no news.</summary>
+    private HubConnection Build(Session session, Uri address)
+    {
+        var connection = new HubConnectionBuilder()
+            .WithUrl(new Uri(address, RelayMethods.RelayPath), options =>
+            {
+                options.Transports = HttpTransportType.WebSockets;
+                options.SkipNegotiation = true;
+            })
+            .AddMessagePackProtocol()
+            .Build();
+        connection.ServerTimeout = _settings.ServerTimeout;
+        connection.KeepAliveInterval = TimeSpan.FromSeconds(5);
+        Register(connection, session);
+        connection.Closed += error =>
+        {
+            if (!ReferenceEquals(session.Connection, connection)) return Task.CompletedTask;
+            var cause = session.ServerClosing ? DisconnectCause.ServerClosed
+                : error is null ? DisconnectCause.ServerClosed : DisconnectCause.ConnectionLost;
+            if (cause == DisconnectCause.ConnectionLost && !session.IsClosed)
+                _settings.Log($"[Relay] connection lost: {error!.GetBaseException().Message}");
+            _reports.Post(session, () => Lost(session, cause));
+            return Task.CompletedTask;
+        };
+        return connection;
+    }
+
+    /// <summary>
+    /// The room asked for lives on another server of the service: connect there, then join it by name. The game
+    /// sees only the answer to its request (joined, or the failure of the request it made); the connection to the
+    /// first server ends quietly once the second stands, and stays when the second cannot be reached.
+    /// </summary>
+    private async Task MoveAsync(Session session, HubConnection from, RelayOperation operation, string address, string room)
+    {
+        if (session.IsClosed || !ReferenceEquals(session.Connection, from)) return;
+        var earlier = Interlocked.Exchange(ref session.RedirectedFrom, -1);
+        if (earlier != -1)
+        {
+            // Sent on a second time: the servers disagree about the room (a stale listing); stop rather than loop.
+            var first = (RelayOperation)earlier;
+            _reports.Post(session, () => Failure(first, first == RelayOperation.JoinRandom ? RelayErrorCode.NoMatchFound : RelayErrorCode.RoomNotFound, "the room is not where the registry says"));
+            return;
+        }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _settings.Log($"[Relay] the server sent this client to an address it cannot use: {address}");
+            _reports.Post(session, () => Failure(operation, operation == RelayOperation.JoinRandom ? RelayErrorCode.NoMatchFound : RelayErrorCode.RoomNotFound, "the room's server cannot be reached"));
+            return;
+        }
+        var to = Build(session, uri);
+        try
+        {
+            using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
+            await to.StartAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _settings.Log($"[Relay] could not reach the room's server {uri}: {e.GetBaseException().Message}");
+            await DisposeQuietly(to).ConfigureAwait(false);
+            _reports.Post(session, () => Failure(operation, operation == RelayOperation.JoinRandom ? RelayErrorCode.NoMatchFound : RelayErrorCode.RoomNotFound, "the room's server cannot be reached"));
+            return;
+        }
+        Volatile.Write(ref session.RedirectedFrom, (int)operation);
+        session.Connection = to;
+        if (session.IsClosed)
+        {
+            await DisposeQuietly(to).ConfigureAwait(false);
+            return;
+        }
+        session.Outgoing.Post(RelayMethods.JoinRoom, [room]);
+        await DisposeQuietly(from).ConfigureAwait(false);
+    }
+
+    private static async Task DisposeQuietly(HubConnection connection)
+    {
+        try { await connection.DisposeAsync().ConfigureAwait(false); }
+        catch (Exception) { /* already gone */ }
+    }
+
+    /// <summary>Main thread: a failure report of a room request.</summary>
+    private void Failure(RelayOperation op, short code, string message)
+    {
+        switch (op)
+        {
+            case RelayOperation.JoinRandom: RequestDone(); RandomJoinFailed?.Invoke(code, message); break;
+            case RelayOperation.JoinRoom: RequestDone(); JoinRoomFailed?.Invoke(code, message); break;
+            case RelayOperation.CreateRoom: RequestDone(); CreateRoomFailed?.Invoke(code, message); break;
+            case RelayOperation.JoinLobby or RelayOperation.LeaveRoom: RequestDone(); RequestRefused?.Invoke(op, code, message); break;
+            default: RequestRefused?.Invoke(op, code, message); break;
+        }
     }
 
     private void Lost(Session session, DisconnectCause cause)
@@ -409,7 +483,10 @@ public sealed class RelayClient : IDisposable
             JoinedLobby?.Invoke();
         }));
         c.On<string, int, int, int, int, int[], string[], int[]>(RelayMethods.JoinedRoom,
-            (name, actor, master, capacity, flags, actors, keys, values) => _reports.Post(s, () =>
+            (name, actor, master, capacity, flags, actors, keys, values) =>
+            {
+                Volatile.Write(ref s.RedirectedFrom, -1);
+                _reports.Post(s, () =>
             {
                 RequestDone();
                 ClearRoom();
@@ -420,21 +497,25 @@ public sealed class RelayClient : IDisposable
                 for (var i = 0; i < Math.Min(keys.Length, values.Length); i++) room._properties[keys[i]] = values[i];
                 CurrentRoom = room;
                 JoinedRoom?.Invoke(room);
-            }));
+            });
+            });
         c.On<string>(RelayMethods.RoomCreated, name => _reports.Post(s, () => RoomCreated?.Invoke(name)));
-        c.On<int, int, string>(RelayMethods.Failed, (operation, code, message) => _reports.Post(s, () =>
+        c.On<int, int, string>(RelayMethods.Failed, (operation, code, message) =>
         {
             var op = (RelayOperation)operation;
             var shortCode = (short)code;
-            switch (op)
+            // A random join sent on to another server's room ends as a random join: a room that filled or went
+            // meanwhile is "no match", and the game makes its own room.
+            if (op == RelayOperation.JoinRoom && Interlocked.Exchange(ref s.RedirectedFrom, -1) == (int)RelayOperation.JoinRandom)
             {
-                case RelayOperation.JoinRandom: RequestDone(); RandomJoinFailed?.Invoke(shortCode, message); break;
-                case RelayOperation.JoinRoom: RequestDone(); JoinRoomFailed?.Invoke(shortCode, message); break;
-                case RelayOperation.CreateRoom: RequestDone(); CreateRoomFailed?.Invoke(shortCode, message); break;
-                case RelayOperation.JoinLobby or RelayOperation.LeaveRoom: RequestDone(); RequestRefused?.Invoke(op, shortCode, message); break;
-                default: RequestRefused?.Invoke(op, shortCode, message); break;
+                op = RelayOperation.JoinRandom;
+                shortCode = RelayErrorCode.NoMatchFound;
+                message = "no match found";
             }
-        }));
+            _reports.Post(s, () => Failure(op, shortCode, message));
+        });
+        c.On<int, string, string>(RelayMethods.Redirect, (operation, address, room) =>
+            _ = Task.Run(() => MoveAsync(s, c, (RelayOperation)operation, address, room)));
         c.On<int>(RelayMethods.PlayerEntered, actor => _reports.Post(s, () =>
         {
             if (CurrentRoom is null) return;
@@ -515,6 +596,7 @@ public sealed class RelayClient : IDisposable
         });
         c.On<string>(RelayMethods.Closing, reason =>
         {
+            if (!ReferenceEquals(s.Connection, c)) return;
             s.ServerClosing = true;
             if (!s.IsClosed) _settings.Log($"[Relay] the server is closing the connection: {reason}");
             _reports.Post(s, () => Lost(s, DisconnectCause.ServerClosed));
@@ -539,8 +621,11 @@ public sealed class RelayClient : IDisposable
     {
         private int _closed;
         public readonly OutgoingQueue Outgoing = new();
-        public HubConnection? Connection;
+        /// <summary>The connection in use: the first server's, or the one the session moved to.</summary>
+        public volatile HubConnection? Connection;
         public volatile bool ServerClosing;
+        /// <summary>The request (an operation number) that was sent on to another server, until its answer.</summary>
+        public int RedirectedFrom = -1;
         public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
         public void Close()
@@ -548,11 +633,7 @@ public sealed class RelayClient : IDisposable
             if (Interlocked.Exchange(ref _closed, 1) != 0) return;
             Outgoing.Complete();
             var connection = Connection;
-            if (connection is not null) _ = Task.Run(async () =>
-            {
-                try { await connection.DisposeAsync().ConfigureAwait(false); }
-                catch (Exception) { /* already gone */ }
-            });
+            if (connection is not null) _ = Task.Run(() => DisposeQuietly(connection));
         }
     }
 }

@@ -25,4 +25,6 @@ public static class RelayErrorCode
     public const short BufferFull = 32756;
     /// <summary>The object does not exist or belongs to another player.</summary>
     public const short NotOwner = 32755;
+    /// <summary>What the request needs is away for a moment (the chat's shared store); try again later.</summary>
+    public const short Unavailable = 32754;
 }

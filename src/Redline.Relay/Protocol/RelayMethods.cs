@@ -13,6 +13,8 @@ internal static class RelayMethods
     public const string MetricsPath = "/metrics";
     /// <summary>The body /healthz answers with; the embedded host checks it to know the port is ours.</summary>
     public const string HealthBody = "ok";
+    /// <summary>What /healthz answers while a server meant to share Redis cannot reach it (it still serves).</summary>
+    public const string HealthDegraded = "degraded";
     /// <summary>A response header that marks the Redline service apart from any other program answering "ok".</summary>
     public const string ServiceHeader = "X-Redline-Relay";
 
@@ -45,6 +47,8 @@ internal static class RelayMethods
     public const string CallReceived = "M";
     public const string FrameReceived = "F";
     public const string Closing = "z";
+    /// <summary>The room asked for lives on another server: (operation, its address, room name).</summary>
+    public const string Redirect = "g";
 
     // Chat client to server and back.
     public const string Subscribe = "S";

@@ -2,6 +2,7 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
 
 namespace Redline.Relay.Server;
 
@@ -12,9 +13,11 @@ internal sealed class ChatHub : Hub
     private readonly RelayMetrics _metrics;
     private readonly IOnlineCounter _online;
     private readonly ILogger<ChatHub> _logger;
+    private readonly ChatPeers _peers;
 
-    public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger)
+    public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger, ChatPeers peers)
     {
+        _peers = peers;
         _options = options;
         _metrics = metrics;
         _online = online;
@@ -33,6 +36,7 @@ internal sealed class ChatHub : Hub
         }
         Context.Items[StateKey] = new ChatPeer(user, _options);
         _online.UserConnected(user);
+        _peers.Add(Context.ConnectionId);
         _metrics.ChatOpened();
         return Task.CompletedTask;
     }
@@ -42,6 +46,7 @@ internal sealed class ChatHub : Hub
         if (Context.Items.TryGetValue(StateKey, out var o) && o is ChatPeer peer)
         {
             _online.UserDisconnected(peer.UserId);
+            _peers.Remove(Context.ConnectionId);
             _metrics.ChatClosed();
         }
         return Task.CompletedTask;
@@ -57,8 +62,14 @@ internal sealed class ChatHub : Hub
             if (string.IsNullOrEmpty(channel) || channel.Length > _options.MaxNameLength) { Drop(peer, DropReason.InvalidArgument, "bad channel name"); continue; }
             if (peer.Channels.ContainsKey(channel)) { accepted.Add(channel); continue; }
             if (peer.Channels.Count >= _options.MaxChannelsPerConnection) { Drop(peer, DropReason.InvalidArgument, "too many channels"); break; }
+            try { await Groups.AddToGroupAsync(Context.ConnectionId, channel).ConfigureAwait(false); }
+            catch (RedisException)
+            {
+                // Channels shared through Redis wait for it; the client hears the refusal and may ask again.
+                await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Subscribe, (int)RelayErrorCode.Unavailable, "the chat is unavailable for a moment").ConfigureAwait(false);
+                break;
+            }
             peer.Channels[channel] = 0;
-            await Groups.AddToGroupAsync(Context.ConnectionId, channel).ConfigureAwait(false);
             accepted.Add(channel);
         }
         await Clients.Caller.SendAsync(RelayMethods.Subscribed, accepted.ToArray()).ConfigureAwait(false);
@@ -87,7 +98,13 @@ internal sealed class ChatHub : Hub
             return;
         }
         // The sender id is the one this connection holds, never anything from the text.
-        await Clients.Group(channel).SendAsync(RelayMethods.Message, channel, peer.UserId, text).ConfigureAwait(false);
+        try { await Clients.Group(channel).SendAsync(RelayMethods.Message, channel, peer.UserId, text).ConfigureAwait(false); }
+        catch (RedisException)
+        {
+            // Redis is away (its outage is logged once by the registry): the post is refused, not lost silently.
+            await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.Unavailable, "the chat is unavailable for a moment").ConfigureAwait(false);
+            return;
+        }
         _metrics.Out();
     }
 

@@ -1,4 +1,6 @@
 // Where rooms are found: the one seam between the hub and whatever keeps the list of rooms.
+using System.Text;
+
 namespace Redline.Relay.Server;
 
 /// <summary>
@@ -22,4 +24,29 @@ public interface IRoomRegistry
     /// <summary>Candidates for a random join, best first: open, visible, not full, with the expected capacity
     /// (0: any) and lobby properties. The caller tries them in order, as a room can fill meanwhile.</summary>
     IReadOnlyList<RoomListing> FindRandom(IReadOnlyList<KeyValuePair<string, int>> expected, int expectedCapacity, int limit);
+
+    // ---- Several servers. A registry of one server keeps these defaults. ----
+
+    /// <summary>Whether rooms of other servers can be found right now. While false, the hub matches among this
+    /// server's own rooms with the operations above.</summary>
+    bool IsShared => false;
+
+    /// <summary>Adds a room, its name checked across every server. False when a room of that name exists.
+    /// <paramref name="claim"/> is how this server lists it until its creator is in (closed, so nobody here joins
+    /// first); <paramref name="opening"/> is how the other servers see it from the start, so a player searching
+    /// there as soon as the creator hears of its room finds it (the creator is in long before anyone arrives
+    /// from another server).</summary>
+    ValueTask<bool> TryRegisterAsync(RoomListing claim, RoomListing opening) => ValueTask.FromResult(TryRegister(claim));
+
+    /// <summary>Claims a seat in the oldest open room whose lobby properties are exactly <paramref name="lobby"/> and
+    /// whose capacity is <paramref name="expectedCapacity"/> (0: any), on any server; one claim wins a seat, a
+    /// second one at the same time gets another room or none. Null when none is free.</summary>
+    ValueTask<RoomLocation?> ClaimRandomAsync(IReadOnlyList<KeyValuePair<string, int>> lobby, int expectedCapacity) =>
+        ValueTask.FromResult<RoomLocation?>(null);
+
+    /// <summary>The room named <paramref name="name"/> when another live server hosts it, else null.</summary>
+    ValueTask<RoomLocation?> LocateAsync(string name) => ValueTask.FromResult<RoomLocation?>(null);
+
+    /// <summary>Adds the registry's own figures to /metrics (Prometheus text).</summary>
+    void WriteMetrics(StringBuilder text) { }
 }

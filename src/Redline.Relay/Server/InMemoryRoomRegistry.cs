@@ -16,6 +16,9 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
 
     public void Remove(string name) => _rooms.TryRemove(name, out _);
 
+    /// <summary>Every room listed, in no order.</summary>
+    public IEnumerable<RoomListing> All => _rooms.Values;
+
     public RoomListing? FindByName(string name) => _rooms.TryGetValue(name, out var listing) ? listing : null;
 
     public IReadOnlyList<RoomListing> FindRandom(IReadOnlyList<KeyValuePair<string, int>> expected, int expectedCapacity, int limit)

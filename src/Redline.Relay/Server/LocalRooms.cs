@@ -23,8 +23,9 @@ internal sealed class LocalRooms
 
     public Room? Find(string name) => _rooms.TryGetValue(name, out var room) ? room : null;
 
-    /// <summary>Makes a room and joins its creator as master. Null when the name is taken.</summary>
-    public Room? Create(RelayPeer creator, string? name, int capacity, bool open, bool visible,
+    /// <summary>Makes a room and joins its creator as master. Null when the name is taken (on any server of the
+    /// registry).</summary>
+    public async Task<Room?> CreateAsync(RelayPeer creator, string? name, int capacity, bool open, bool visible,
         IReadOnlyDictionary<string, int> properties, IEnumerable<string> lobbyKeys)
     {
         var order = Interlocked.Increment(ref _created);
@@ -32,7 +33,8 @@ internal sealed class LocalRooms
         var room = new Room(roomName, capacity, open, visible, properties, lobbyKeys, order, _registry, _options, Emptied);
         // Claim the name with a closed listing first, so nobody matches the room before its creator is in it.
         var claim = new RoomListing(roomName, capacity, 0, false, false, new Dictionary<string, int>(), order);
-        if (!_registry.TryRegister(claim)) return null;
+        var opening = room.Listing() with { PlayerCount = 1 };
+        if (!await _registry.TryRegisterAsync(claim, opening).ConfigureAwait(false)) return null;
         _rooms[roomName] = room;
         _metrics.RoomOpened();
         creator.Outbox.Post(RelayMethods.RoomCreated, roomName);

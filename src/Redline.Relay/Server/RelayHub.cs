@@ -60,6 +60,7 @@ internal sealed class RelayHub : Hub
     {
         if (Context.Items.TryGetValue(PeerKey, out var o) && o is RelayPeer peer)
         {
+            peer.Gone = true;
             peer.Room?.Leave(peer);
             peer.Outbox.Close();
             _peers.Remove(peer);
@@ -77,21 +78,43 @@ internal sealed class RelayHub : Hub
     }
 
     [HubMethodName(RelayMethods.JoinRandom)]
-    public void JoinRandom(string[]? keys, int[]? values, int expectedCapacity)
+    public async Task JoinRandom(string[]? keys, int[]? values, int expectedCapacity)
     {
         if (!Begin(out var peer, RelayOperation.JoinRandom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.WrongState, "already in a room"); return; }
         if (!ValidProperties(peer, keys, values, out var expected)) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.InvalidRequest, "bad properties"); return; }
-        foreach (var listing in _rooms.Registry.FindRandom(expected, expectedCapacity, 8))
+        var registry = _rooms.Registry;
+        // Shared: every server's rooms, local ones included, are claimed in one order through the registry.
+        for (var attempt = 0; attempt < 8 && registry.IsShared; attempt++)
         {
-            var room = _rooms.Find(listing.Name);
-            if (room is not null && room.TryJoin(peer) == 0) return;
+            var claim = await registry.ClaimRandomAsync(expected, expectedCapacity).ConfigureAwait(false);
+            if (claim is null) break;
+            if (claim.Address is { } address)
+            {
+                Redirect(peer, RelayOperation.JoinRandom, address, claim.Name);
+                return;
+            }
+            if (JoinHere(peer, claim.Name) == 0) return;
         }
+        // This server's own rooms: all of them when alone (or Redis is out of reach); when shared, those the
+        // claims cannot reach, whose lobby properties hold more than the expected ones.
+        var shared = registry.IsShared;
+        foreach (var listing in registry.FindRandom(expected, expectedCapacity, 8))
+            if ((!shared || listing.LobbyProperties.Count != expected.Count) && JoinHere(peer, listing.Name) == 0) return;
         Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.NoMatchFound, "no match found");
     }
 
+    /// <summary>Joins a room of this server; a peer whose connection ended meanwhile leaves it again.</summary>
+    private short JoinHere(RelayPeer peer, string name)
+    {
+        var room = _rooms.Find(name);
+        var code = room?.TryJoin(peer) ?? RelayErrorCode.RoomNotFound;
+        if (code == 0 && peer.Gone) room!.Leave(peer);
+        return code;
+    }
+
     [HubMethodName(RelayMethods.CreateRoom)]
-    public void CreateRoom(string? name, int capacity, bool open, bool visible, string[]? keys, int[]? values, string[]? lobbyKeys)
+    public async Task CreateRoom(string? name, int capacity, bool open, bool visible, string[]? keys, int[]? values, string[]? lobbyKeys)
     {
         if (!Begin(out var peer, RelayOperation.CreateRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.WrongState, "already in a room"); return; }
@@ -104,12 +127,13 @@ internal sealed class RelayHub : Hub
         }
         var dictionary = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (k, v) in properties) dictionary[k] = v;
-        if (_rooms.Create(peer, name, capacity, open, visible, dictionary, lobbyKeys ?? []) is null)
-            Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.NameTaken, "a room with that name exists");
+        var room = await _rooms.CreateAsync(peer, name, capacity, open, visible, dictionary, lobbyKeys ?? []).ConfigureAwait(false);
+        if (room is null) Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.NameTaken, "a room with that name exists");
+        else if (peer.Gone) room.Leave(peer);
     }
 
     [HubMethodName(RelayMethods.JoinRoom)]
-    public void JoinRoom(string? name)
+    public async Task JoinRoom(string? name)
     {
         if (!Begin(out var peer, RelayOperation.JoinRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.JoinRoom, RelayErrorCode.WrongState, "already in a room"); return; }
@@ -126,9 +150,13 @@ internal sealed class RelayHub : Hub
             Fail(peer, RelayOperation.JoinRoom, RelayErrorCode.RoomNotFound, "no such room");
             return;
         }
-        var room = _rooms.Find(name);
-        var code = room?.TryJoin(peer) ?? RelayErrorCode.RoomNotFound;
+        var code = JoinHere(peer, name);
         if (code == 0) return;
+        if (code == RelayErrorCode.RoomNotFound && await _rooms.Registry.LocateAsync(name).ConfigureAwait(false) is { Address: { } address })
+        {
+            Redirect(peer, RelayOperation.JoinRoom, address, name);
+            return;
+        }
         peer.JoinByNameFailed();
         Fail(peer, RelayOperation.JoinRoom, code, code switch
         {
@@ -272,6 +300,13 @@ internal sealed class RelayHub : Hub
         foreach (var k in keys)
             if (string.IsNullOrEmpty(k) || k.Length > _options.MaxPropertyKeyLength) return false;
         return true;
+    }
+
+    /// <summary>The room is on another server: the client moves there and joins it by name.</summary>
+    private void Redirect(RelayPeer peer, RelayOperation operation, Uri address, string room)
+    {
+        _metrics.Redirected();
+        peer.Outbox.Post(RelayMethods.Redirect, (int)operation, address.ToString(), room);
     }
 
     private void Fail(RelayPeer peer, RelayOperation operation, short code, string message) =>

@@ -31,6 +31,7 @@ public sealed class RelayMetrics
     private long _messagesIn;
     private long _messagesOut;
     private long _framesSuperseded;
+    private long _redirects;
 
     public long Connections => Interlocked.Read(ref _connections);
     public long ChatConnections => Interlocked.Read(ref _chatConnections);
@@ -38,6 +39,8 @@ public sealed class RelayMetrics
     public long MessagesIn => Interlocked.Read(ref _messagesIn);
     public long MessagesOut => Interlocked.Read(ref _messagesOut);
     public long FramesSuperseded => Interlocked.Read(ref _framesSuperseded);
+    /// <summary>Clients sent to another server for the room they asked for.</summary>
+    public long Redirects => Interlocked.Read(ref _redirects);
     public long Drops(DropReason reason) => Interlocked.Read(ref _drops[(int)reason]);
 
     internal void ConnectionOpened() => Interlocked.Increment(ref _connections);
@@ -49,6 +52,7 @@ public sealed class RelayMetrics
     internal void In() => Interlocked.Increment(ref _messagesIn);
     internal void Out(int count = 1) => Interlocked.Add(ref _messagesOut, count);
     internal void Superseded() => Interlocked.Increment(ref _framesSuperseded);
+    internal void Redirected() => Interlocked.Increment(ref _redirects);
     internal void Dropped(DropReason reason) => Interlocked.Increment(ref _drops[(int)reason]);
 
     public string ToPrometheusText()
@@ -60,6 +64,7 @@ public sealed class RelayMetrics
         Counter(text, "redline_messages_in_total", "Messages received from peers.", MessagesIn);
         Counter(text, "redline_messages_out_total", "Messages sent to peers.", MessagesOut);
         Counter(text, "redline_frames_superseded_total", "Stream frames replaced by a newer one before a slow reader took them.", FramesSuperseded);
+        Counter(text, "redline_redirects_total", "Clients sent to another server for the room they asked for.", Redirects);
         double cpu;
         using (var self = System.Diagnostics.Process.GetCurrentProcess()) cpu = self.TotalProcessorTime.TotalSeconds;
         text.Append("# HELP process_cpu_seconds_total CPU time of the server process.\n# TYPE process_cpu_seconds_total counter\n")

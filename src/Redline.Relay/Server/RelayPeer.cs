@@ -26,6 +26,10 @@ internal sealed class RelayPeer
     public DropLog DropLog { get; } = new();
     public bool InLobby { get; set; }
 
+    /// <summary>Set when the connection has ended, so a request that was waiting on the registry meanwhile
+    /// leaves the room it got.</summary>
+    public volatile bool Gone;
+
     /// <summary>The room and actor number; written under the room's lock, read by this peer's own calls.</summary>
     public Room? Room { get; set; }
     public int Actor { get; set; }

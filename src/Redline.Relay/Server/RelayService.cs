@@ -26,6 +26,7 @@ public static class RelayService
         services.TryAddSingleton<IOnlineCounter, LocalOnlineCounter>();
         services.AddSingleton<RelayMetrics>();
         services.AddSingleton<RelayPeers>();
+        services.AddSingleton<ChatPeers>();
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<RelayHubServices>();
         services.AddHostedService<ShutdownNotice>();
@@ -71,13 +72,19 @@ public static class RelayService
         endpoints.MapHub<RelayHub>(RelayMethods.RelayPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<ChatHub>(RelayMethods.ChatPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<BoardHub>(RelayMethods.BoardPath, o => o.Transports = HttpTransportType.WebSockets);
-        endpoints.MapGet(RelayMethods.HealthPath, (HttpContext context) =>
+        endpoints.MapGet(RelayMethods.HealthPath, (HttpContext context, IRoomRegistry registry) =>
         {
             context.Response.Headers[RelayMethods.ServiceHeader] = "1";
-            return Results.Text(RelayMethods.HealthBody, "text/plain", Encoding.UTF8);
+            // A server meant to share Redis still serves its own rooms while Redis is away, but says so.
+            var degraded = context.RequestServices.GetService<Redis.RedisStore>() is not null && !registry.IsShared;
+            return Results.Text(degraded ? RelayMethods.HealthDegraded : RelayMethods.HealthBody, "text/plain", Encoding.UTF8);
         });
-        endpoints.MapGet(RelayMethods.MetricsPath, (RelayMetrics metrics) =>
-            Results.Text(metrics.ToPrometheusText(), "text/plain; version=0.0.4", Encoding.UTF8));
+        endpoints.MapGet(RelayMethods.MetricsPath, (RelayMetrics metrics, IRoomRegistry registry) =>
+        {
+            var text = new StringBuilder(metrics.ToPrometheusText());
+            registry.WriteMetrics(text);
+            return Results.Text(text.ToString(), "text/plain; version=0.0.4", Encoding.UTF8);
+        });
         return endpoints;
     }
 }

@@ -10,7 +10,7 @@ namespace Redline.Relay.Server;
 /// once); the framework cuts what is still open after that without flushing, so the notice waits, at most
 /// 1.5 s, for the clients to go.
 /// </summary>
-internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPeers peers, RelayMetrics metrics,
+internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPeers peers, ChatPeers chatPeers, RelayMetrics metrics,
     IHubContext<RelayHub> relay, IHubContext<ChatHub> chat) : IHostedService
 {
     private CancellationTokenRegistration _registration;
@@ -30,12 +30,11 @@ internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPee
     private void Notify()
     {
         var clock = Stopwatch.StartNew();
-        var sends = new[]
-        {
-            relay.Clients.All.SendAsync(RelayMethods.Closing, "the server is stopping"),
-            chat.Clients.All.SendAsync(RelayMethods.Closing, "the server is stopping"),
-        };
-        Task.WaitAll(sends, TimeSpan.FromSeconds(1));
+        var sends = new List<Task> { relay.Clients.All.SendAsync(RelayMethods.Closing, "the server is stopping") };
+        // Each chat connection of this server by its id: "all" would cross the backplane to other servers' users.
+        foreach (var id in chatPeers.All) sends.Add(chat.Clients.Client(id).SendAsync(RelayMethods.Closing, "the server is stopping"));
+        try { Task.WaitAll(sends.ToArray(), TimeSpan.FromSeconds(1)); }
+        catch (AggregateException) { /* a client already gone */ }
         while ((peers.All.Count > 0 || metrics.ChatConnections > 0) && clock.Elapsed < TimeSpan.FromSeconds(1.5)) Thread.Sleep(10);
     }
 }
