@@ -70,10 +70,10 @@ public sealed class OnlineTimeAttackCanvas : Component
     }
 
     /// <summary>The time with three decimals and "s".</summary>
-    public void SetJourneyTimeLabel(float time) => JourneyClock.ShowTime(JourneyTimeLabel, time);
+    public void SetJourneyTimeLabel(float time) => LocalTimeAttackCanvas.ShowJourneyTime(JourneyTimeLabel, time);
 
     /// <summary>Metres ridden, whole, and the share of the track on the slider.</summary>
-    public void SetJourneyDistanceUI(float distance) => JourneyClock.ShowDistance(JourneyDistanceLabel, JourneyDistanceSlider, distance);
+    public void SetJourneyDistanceUI(float distance) => LocalTimeAttackCanvas.ShowJourneyDistance(JourneyDistanceLabel, JourneyDistanceSlider, distance);
 
     /// <summary>The countdown text for a number of seconds above 0; at 0 or below only the messages and the ready button go.</summary>
     public void SetRaceStartMessenger(int time)

@@ -29,7 +29,7 @@ public static class OnlineTimeAttackHud
         clock.Color = UiColor.FromRgba(0x0E1013CC);
         clock.CornerRadius = UiTheme.RadiusLarge;
         var k = clock.SceneObject;
-        (canvas.JourneyTimeLabel, canvas.JourneyDistanceSlider, canvas.JourneyDistanceLabel) = JourneyClock.Build(runtime, k);
+        (canvas.JourneyTimeLabel, canvas.JourneyDistanceSlider, canvas.JourneyDistanceLabel) = TimeAttackHud.BuildClock(runtime, k);
 
         canvas.WaitingMessengerObject = Message(runtime, inGame, "WaitingMessengerObject", out var waiting);
         waiting.Text = WaitingText;

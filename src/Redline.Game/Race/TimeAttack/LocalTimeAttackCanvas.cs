@@ -48,10 +48,33 @@ public sealed class LocalTimeAttackCanvas : LocalResultCanvas
     }
 
     /// <summary>The time with three decimals and "s" (12.3456 → 12.346s).</summary>
-    public void SetJourneyTimeLabel(float time) => JourneyClock.ShowTime(JourneyTimeLabel, time);
+    public void SetJourneyTimeLabel(float time) => ShowJourneyTime(JourneyTimeLabel, time);
 
     /// <summary>Metres ridden, whole, and the share of the track on the slider.</summary>
-    public void SetJourneyDistanceUI(float distance) => JourneyClock.ShowDistance(JourneyDistanceLabel, JourneyDistanceSlider, distance);
+    public void SetJourneyDistanceUI(float distance) => ShowJourneyDistance(JourneyDistanceLabel, JourneyDistanceSlider, distance);
+
+    /// <summary>A race clock's time: three decimals and "s" (12.3456 → 12.346s); the online race's clock reads the same.</summary>
+    public static void ShowJourneyTime(UiLabel? label, float time)
+    {
+        if (label is null) return;
+        // The clock changes every frame: formatted in place, so the readout allocates nothing.
+        Span<char> text = stackalloc char[48];
+        if (time.TryFormat(text[..^1], out var length, "F3", CultureInfo.InvariantCulture))
+        {
+            text[length++] = 's';
+            label.SetText(text[..length]);
+        }
+        else label.Text = FormatTime(time) + "s";
+    }
+
+    /// <summary>Metres ridden, whole, and the share of the track on the bar.</summary>
+    public static void ShowJourneyDistance(UiLabel? metres, UiSlider? bar, float distance)
+    {
+        if (metres is not null) DisplayNumbers.ShowF0(metres, distance);
+        if (bar is null) return;
+        var length = GamePlayInit.Instance?.trackLength ?? 400f;
+        bar.SetValueWithoutNotify(length > 0f ? distance / length : 0f);
+    }
 
     /// <summary>The result screen with the time (three decimals), the speed (whole) and the track length.</summary>
     public void Set_Outro_State(float time, float speed)

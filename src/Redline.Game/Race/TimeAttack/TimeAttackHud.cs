@@ -21,7 +21,7 @@ public static class TimeAttackHud
         var root = canvas.SceneObject;
         var inGame = canvas.InGameContent!;
         var k = canvas.AddReadoutBoard("Clock").SceneObject;
-        (canvas.JourneyTimeLabel, canvas.JourneyDistanceSlider, canvas.JourneyDistanceLabel) = JourneyClock.Build(runtime, k);
+        (canvas.JourneyTimeLabel, canvas.JourneyDistanceSlider, canvas.JourneyDistanceLabel) = BuildClock(runtime, k);
 
         var start = runtime.CreateObject(StartButtonName, inGame);
         var button = start.AddComponent<UiButton>();
@@ -50,6 +50,29 @@ public static class TimeAttackHud
         canvas.TrackLengthLabel = result.Subtitle;
         canvas.RunChart = result.Chart;
         return canvas;
+    }
+
+    /// <summary>The race clock on a readout board: the time label, the distance bar and the metres label (the online race shows it too).</summary>
+    public static (UiLabel Time, UiSlider Bar, UiLabel Metres) BuildClock(Runtime runtime, SceneObject board)
+    {
+        var time = MenuWidgets.Label(runtime, board, "JourneyTimeLabel", "0.000s", new Vector2(0.5f, 0f), new Vector2(0f, 8f),
+            new Vector2(540f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        time.RichText = false;
+        var bar = runtime.CreateObject("JourneyDistanceSlider", board).AddComponent<UiSlider>();
+        bar.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, 124f), new Vector2(380f, 26f), new Vector2(0.5f, 0f));
+        bar.ShowKnob = false;
+        bar.TrackThickness = 1f;
+        bar.Interactable = false;
+        bar.RaycastTarget = false;
+        bar.TrackColor = UiColor.FromRgb(0x2A2D33);
+        bar.FillColor = UiTheme.Good;
+        bar.CornerRadius = 8f;
+        var metres = MenuWidgets.Label(runtime, board, "JourneyDistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(186f, 116f),
+            new Vector2(100f, 40f), UiTheme.FontSmall, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
+        metres.RichText = false;
+        MenuWidgets.Label(runtime, board, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(258f, 120f), new Vector2(36f, 34f),
+            UiTheme.FontCaption, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        return (time, bar, metres);
     }
 
     /// <summary>The start light: a housing of three lamps over the road, inactive until the race is started.</summary>
