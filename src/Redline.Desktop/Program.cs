@@ -5,7 +5,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        DesktopHost.Configure = Redline.Game.GameBootstrap.Configure;
         if (args.Length > 0 && !args[0].StartsWith('-') && Verbs.TryGet(args[0], out var verb))
         {
             try { return verb.Run(args[1..]); }
@@ -28,6 +27,6 @@ public static class Program
             Console.Out.Write(CommandLine.Usage());
             return 0;
         }
-        return DesktopHost.Run(options);
+        return DesktopHost.Run(options, Redline.Game.GameBootstrap.Configure);
     }
 }

@@ -12,32 +12,41 @@ namespace Redline.Desktop.Audio;
 /// <see cref="TargetLatency"/> of sound; the device thread's callback only copies out of the ring. That much
 /// buffering rides out a 50 ms frame without a gap at the cost of about 80 ms of latency. A device that asks
 /// for larger blocks than that (some sound servers use 75 ms periods) gets its largest block plus 50 ms.
+/// One a window, owned by its host; the process has one sound device, so one back end plays at a time.
 /// </summary>
-public static class AudioBackend
+public sealed class AudioBackend : IDisposable
 {
     public const int SampleRate = 48000;
     /// <summary>Seconds of mixed sound kept queued for the device.</summary>
     public const float TargetLatency = 0.08f;
 
-    private static readonly AudioRingBuffer Ring = new(SampleRate / 2);
-    private static readonly float[] Scratch = new float[SampleRate / 2 * 2];
-    private static AudioStream _stream;
-    private static bool _started;
-    private static bool _ready;
-    private static AudioMixer? _mixer;
-    private static int _largestRequest;
+    // The device's callback carries no user data: this is how it finds the ring of the back end that plays.
+    private static AudioBackend? _playing;
+
+    private readonly AudioRingBuffer _ring = new(SampleRate / 2);
+    private readonly float[] _scratch = new float[SampleRate / 2 * 2];
+    private AudioStream _stream;
+    private bool _started;
+    private bool _ready;
+    private AudioMixer? _mixer;
+    private int _largestRequest;
 
     /// <summary>True when sound reaches a device.</summary>
-    public static bool IsActive => _ready;
+    public bool IsActive => _ready;
 
     /// <summary>Gaps heard since the start (the ring ran dry).</summary>
-    public static long Underruns => Ring.Underruns;
+    public long Underruns => _ring.Underruns;
 
     /// <summary>Opens the audio device; without one the game stays silent (and sources advance on game time).</summary>
-    public static unsafe void Start()
+    public unsafe void Start()
     {
         if (_started) return;
         _started = true;
+        if (Volatile.Read(ref _playing) is not null)
+        {
+            Log.Warning("the sound device is already playing another window's sound; this one runs silent");
+            return;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -53,8 +62,9 @@ public static class AudioBackend
                 Raylib.CloseAudioDevice();
                 return;
             }
-            Ring.Reset();
+            _ring.Reset();
             _largestRequest = 0;
+            Volatile.Write(ref _playing, this);
             Raylib.SetAudioStreamCallback(_stream, &FillFromRing);
             Raylib.PlayAudioStream(_stream);
             _ready = true;
@@ -67,7 +77,7 @@ public static class AudioBackend
     }
 
     /// <summary>Once a frame after the runtime's frame, on the main thread: tops the device's queue up with fresh mix.</summary>
-    public static void Update(Runtime runtime)
+    public void Update(Runtime runtime)
     {
         if (!_ready) return;
         if (!ReferenceEquals(_mixer, runtime.Audio))
@@ -76,15 +86,16 @@ public static class AudioBackend
             _mixer = runtime.Audio;
             _mixer.DrivenByDevice = true;
         }
-        var target = Math.Min(Math.Max((int)(TargetLatency * SampleRate), Volatile.Read(ref _largestRequest) + SampleRate / 20), Ring.CapacityFrames);
-        var frames = Math.Min(target - Ring.BufferedFrames, Ring.FreeFrames);
+        var target = Math.Min(Math.Max((int)(TargetLatency * SampleRate), Volatile.Read(ref _largestRequest) + SampleRate / 20), _ring.CapacityFrames);
+        var frames = Math.Min(target - _ring.BufferedFrames, _ring.FreeFrames);
         if (frames <= 0) return;
-        var span = Scratch.AsSpan(0, frames * 2);
+        var span = _scratch.AsSpan(0, frames * 2);
         _mixer.Render(span, frames, SampleRate);
-        Ring.Write(span);
+        _ring.Write(span);
     }
 
-    public static void Stop()
+    /// <summary>Closes the device (when this back end opened it) and hands the mixer back to game time.</summary>
+    public void Dispose()
     {
         if (_mixer is not null) _mixer.DrivenByDevice = false;
         _mixer = null;
@@ -93,10 +104,10 @@ public static class AudioBackend
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             Raylib.CloseAudioDevice();
-            Ring.Reset();
+            Volatile.Write(ref _playing, null);
+            _ring.Reset();
         }
         _ready = false;
-        _started = false;
     }
 
     /// <summary>Runs on the device's thread: no raylib calls, no allocation, never throws.</summary>
@@ -105,8 +116,15 @@ public static class AudioBackend
     {
         if (buffer is null || frames == 0) return;
         var count = (int)Math.Min(frames, (uint)(int.MaxValue / 2));
+        var output = new Span<float>(buffer, count * 2);
+        var backend = Volatile.Read(ref _playing);
+        if (backend is null)
+        {
+            output.Clear();
+            return;
+        }
         // Only this thread writes it; the main thread reads it to size its queue.
-        if (count > _largestRequest) Volatile.Write(ref _largestRequest, count);
-        Ring.Read(new Span<float>(buffer, count * 2));
+        if (count > backend._largestRequest) Volatile.Write(ref backend._largestRequest, count);
+        backend._ring.Read(output);
     }
 }

@@ -18,7 +18,6 @@ internal static class PlayVerb
             Console.Error.WriteLine($"redline play: {error}");
             return CommandLine.UsageError;
         }
-        DesktopHost.Configure = configure;
-        return DesktopHost.Run(options);
+        return DesktopHost.Run(options, configure);
     });
 }

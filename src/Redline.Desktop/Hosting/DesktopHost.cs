@@ -5,28 +5,19 @@ using Redline.Game.Bike.Simulation;
 namespace Redline.Desktop;
 
 /// <summary>
-/// The seam between this executable and the game. <see cref="Configure"/> is called once on the fresh runtime,
-/// before the first frame and (in a window run) after the window exists; it registers the scenes (and templates,
-/// services...) and the host then loads scene 0, unless Configure already loaded one. Until the game installs
-/// its own, the default shows a lit test scene. The game installs itself from a file of this assembly:
-/// <code>
-/// internal static class GameHookup
-/// {
-///     [System.Runtime.CompilerServices.ModuleInitializer]
-///     internal static void Install() => DesktopHost.Configure = Redline.Game.GameSetup.Register;
-/// }
-/// </code>
+/// The seam between this executable and the game. The configure step handed to <see cref="Run"/> is called once on
+/// the fresh runtime, before the first frame and (in a window run) after the window exists; it registers the scenes
+/// (and templates, services...) and the host then loads scene 0, unless the step already loaded one. The game's step
+/// is <see cref="Redline.Game.GameBootstrap.Configure"/>; <c>--test-scene</c> puts the renderer's lit test scene in
+/// its place.
 /// </summary>
 public static class DesktopHost
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    /// <summary>Registers the scenes of a new runtime; the default builds the test scene.</summary>
-    public static Action<Runtime> Configure { get; set; } = Hosting.TestScene.Register;
-
-    /// <summary>Runs the game with the given options; returns the process exit code.</summary>
-    public static int Run(LaunchOptions options)
+    /// <summary>Runs the game with the given options, <paramref name="configure"/> registering its scenes; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, Action<Runtime> configure)
     {
         // Bad authored data stops the game before anything is written; the renderer's own scene needs none.
         if (!options.TestScene && !TuningLibrary.LoadBeforeStart(Console.Error, "redline")) return 1;
@@ -66,7 +57,7 @@ public static class DesktopHost
 
         try
         {
-            return options.Headless ? Hosting.HeadlessRun.Run(options) : Hosting.WindowHost.Run(options);
+            return options.Headless ? Hosting.HeadlessRun.Run(options, configure) : Hosting.WindowHost.Run(options, configure);
         }
         finally
         {
@@ -75,7 +66,7 @@ public static class DesktopHost
     }
 
     /// <summary>A runtime with the game configured and its first scene loaded; null (logged) when configuring failed.</summary>
-    internal static Runtime? CreateRuntime(LaunchOptions options)
+    internal static Runtime? CreateRuntime(LaunchOptions options, Action<Runtime> configure)
     {
         var runtime = new Runtime();
         try
@@ -83,7 +74,7 @@ public static class DesktopHost
             // Before the intro is built: the ad pacing reads its settings when it is made there.
             if (options.NoAds) Redline.Game.Ads.PromoManager.TurnAdsOff(runtime);
             if (options.Showcase is { } bike) Redline.Game.Tools.ShowcaseScene.Load(runtime, bike);
-            else (options.TestScene ? Hosting.TestScene.Register : Configure)(runtime);
+            else (options.TestScene ? Hosting.TestScene.Register : configure)(runtime);
             if (options.Menu is { } menu) Redline.Game.Menus.Common.StartScreen.Request(runtime, menu);
             if (options.HouseAd is { } card) Redline.Game.Ads.House.HouseAdPreview.Request(runtime, card);
             if (runtime.Scenes.ActiveScene < 0) runtime.Scenes.LoadSceneNow(0);

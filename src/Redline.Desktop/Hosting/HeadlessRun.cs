@@ -6,9 +6,9 @@ namespace Redline.Desktop.Hosting;
 
 internal static class HeadlessRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Action<Runtime> configure)
     {
-        var runtime = DesktopHost.CreateRuntime(options);
+        var runtime = DesktopHost.CreateRuntime(options, configure);
         if (runtime is null) return 1;
         using var host = new HeadlessHost(1f / 60f, runtime);
         var watch = Stopwatch.StartNew();

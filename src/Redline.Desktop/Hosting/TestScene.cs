@@ -6,7 +6,7 @@ namespace Redline.Desktop.Hosting;
 
 internal static class TestScene
 {
-    /// <summary>The default <see cref="DesktopHost.Configure"/>: this scene as scene 0.</summary>
+    /// <summary>The configure step of <c>--test-scene</c>: this scene as scene 0.</summary>
     public static void Register(Runtime runtime) => runtime.Scenes.Register(0, Build);
 
     public static void Build(Runtime runtime)

@@ -10,7 +10,7 @@ namespace Redline.Desktop.Hosting;
 
 internal static class WindowHost
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Action<Runtime> configure)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -41,6 +41,10 @@ internal static class WindowHost
 
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
+        UiRenderer? ui = null;
+        ParticleRenderer? particles = null;
+        // The window's devices are its own: nothing one run loads or plays is left for the next.
+        var audio = new AudioBackend();
         try
         {
             try
@@ -52,12 +56,13 @@ internal static class WindowHost
                 Log.Error($"the renderer cannot start on this graphics driver: {e.Message}");
                 return 1;
             }
-            runtime = DesktopHost.CreateRuntime(options);
+            runtime = DesktopHost.CreateRuntime(options, configure);
             if (runtime is null) return 1;
             runtime.InputSource = RaylibInput.Fill;
-            Guard.Call("UI", UiRenderer.Load);
-            Guard.Call("particles", ParticleRenderer.Load);
-            Guard.Call("audio", AudioBackend.Start);
+            var scene = renderer;
+            Guard.Call("UI", () => ui = new UiRenderer());
+            Guard.Call("particles", () => scene.Particles = particles = new ParticleRenderer());
+            Guard.Call("audio", audio.Start);
 
             var msaaNoted = false;
             void OnQualityChanged()
@@ -69,7 +74,7 @@ internal static class WindowHost
             QualitySettings.Changed += OnQualityChanged;
             try
             {
-                Loop(runtime, renderer, options);
+                Loop(runtime, renderer, ui, audio, options);
             }
             finally
             {
@@ -80,9 +85,9 @@ internal static class WindowHost
         finally
         {
             renderer?.Dispose();
-            Guard.Call("UI", UiRenderer.Unload);
-            Guard.Call("particles", ParticleRenderer.Unload);
-            Guard.Call("audio", AudioBackend.Stop);
+            Guard.Call("UI", () => ui?.Dispose());
+            Guard.Call("particles", () => particles?.Dispose());
+            Guard.Call("audio", audio.Dispose);
             runtime?.Dispose();
             Raylib.CloseWindow();
         }
@@ -104,7 +109,7 @@ internal static class WindowHost
         return false;
     }
 
-    private static void Loop(Runtime runtime, SceneRenderer renderer, LaunchOptions options)
+    private static void Loop(Runtime runtime, SceneRenderer renderer, UiRenderer? ui, AudioBackend audio, LaunchOptions options)
     {
         var clock = new FrameClock();
         var gameFrames = new FixedFrames();
@@ -133,11 +138,11 @@ internal static class WindowHost
             lastSeconds = nowSeconds;
             RaylibInput.Poll();
             for (var i = 0; i < due; i++) runtime.Frame(FixedFrames.FrameSeconds);
-            Guard.Call("audio", () => AudioBackend.Update(runtime));
+            Guard.Call("audio", () => audio.Update(runtime));
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
-            Guard.Call("UI", () => UiRenderer.Draw(runtime));
+            if (ui is not null) Guard.Call("UI", () => ui.Draw(runtime));
             Raylib.EndDrawing();
 
             frames++;

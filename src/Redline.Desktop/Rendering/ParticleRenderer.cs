@@ -8,10 +8,10 @@ namespace Redline.Desktop.Rendering;
 /// <summary>
 /// Smoke and dust are alpha-blended and sorted back to front; flames and sparks are added to what lies
 /// behind them, so their order does not matter. Particles test against the depth of the opaque scene but
-/// do not write it, so they never cut holes in each other. Textures are generated at Load: a soft radial
-/// falloff, and a tighter hot-core one for sparks.
+/// do not write it, so they never cut holes in each other. Textures are generated when it is made (the window
+/// must exist): a soft radial falloff, and a tighter hot-core one for sparks. One a window, owned by its host.
 /// </summary>
-public static class ParticleRenderer
+public sealed class ParticleRenderer : IDisposable
 {
     private const int TextureSize = 64;
 
@@ -23,21 +23,20 @@ public static class ParticleRenderer
         public Color Tint;
     }
 
-    private static Texture2D _soft;
-    private static Texture2D _core;
-    private static bool _loaded;
-    private static Sprite[] _blended = new Sprite[512];
-    private static Sprite[] _flames = new Sprite[256];
-    private static Sprite[] _sparks = new Sprite[256];
-    private static float[] _keys = new float[512];
-    private static int[] _order = new int[512];
+    private readonly Texture2D _soft;
+    private readonly Texture2D _core;
+    private bool _loaded;
+    private Sprite[] _blended = new Sprite[512];
+    private Sprite[] _flames = new Sprite[256];
+    private Sprite[] _sparks = new Sprite[256];
+    private float[] _keys = new float[512];
+    private int[] _order = new int[512];
 
     /// <summary>Billboards drawn in the last frame (for tests and the on-screen stats).</summary>
-    public static int LastDrawCount { get; private set; }
+    public int LastDrawCount { get; private set; }
 
-    public static void Load()
+    public ParticleRenderer()
     {
-        if (_loaded) return;
         // A gaussian-like falloff reads as a puff; the hot core is tighter with a bright centre.
         _soft = RadialTexture(r => MathF.Exp(-4.5f * r * r) * Edge(r));
         _core = RadialTexture(r => MathF.Pow(Math.Max(0f, 1f - r), 2.5f));
@@ -45,7 +44,7 @@ public static class ParticleRenderer
     }
 
     /// <summary>Called inside BeginMode3D, after the opaque meshes.</summary>
-    public static void Draw(Runtime runtime, Camera3D camera)
+    public void Draw(Runtime runtime, Camera3D camera)
     {
         LastDrawCount = 0;
         if (!_loaded) return;
@@ -117,7 +116,7 @@ public static class ParticleRenderer
         LastDrawCount = blended + flames + sparks;
     }
 
-    public static void Unload()
+    public void Dispose()
     {
         if (!_loaded) return;
         Raylib.UnloadTexture(_soft);

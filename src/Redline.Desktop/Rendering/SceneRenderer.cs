@@ -114,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
             stats.DrawCalls++;
         }
 
-        ParticleRenderer.Draw(runtime, camera3D);
+        Particles?.Draw(runtime, camera3D);
 
         if (_transparent.Count > 0)
         {
@@ -223,6 +223,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private static Color ToColor(Colour c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>The window's particle drawer, drawn after the opaque meshes; none draws no particles. The host owns it.</summary>
+    public ParticleRenderer? Particles { get; set; }
 
     public void Dispose()
     {

@@ -5,20 +5,21 @@ using Redline.Engine;
 
 namespace Redline.Desktop.UI;
 
-public static class UiRenderer
+/// <summary>One a window: its fonts and textures live on that window's GPU context and go with it.</summary>
+public sealed class UiRenderer : IDisposable
 {
     private const float DimmedAlpha = 0.45f;
 
-    private static UiFonts? _fonts;
-    private static UiFontMeasurer? _measurer;
-    private static UiTextDrawer? _text;
-    private static UiTextureCache? _textures;
-    private static UiRect? _scissor;
+    private readonly UiFonts _fonts;
+    private readonly UiFontMeasurer _measurer;
+    private readonly UiTextDrawer _text;
+    private readonly UiTextureCache _textures;
+    private UiRect? _scissor;
+    private bool _disposed;
 
-    /// <summary>Loads fonts and UI resources; call once after the window exists.</summary>
-    public static void Load()
+    /// <summary>Loads fonts and UI resources; the window must exist. Text is measured with these fonts until disposed.</summary>
+    public UiRenderer()
     {
-        if (_fonts is not null) return;
         _fonts = UiFonts.Load();
         _measurer = new UiFontMeasurer(_fonts);
         _text = new UiTextDrawer(_fonts, _measurer);
@@ -27,9 +28,9 @@ public static class UiRenderer
     }
 
     /// <summary>Draws the canvas of the runtime, after the 3D pass, inside BeginDrawing/EndDrawing.</summary>
-    public static void Draw(Runtime runtime)
+    public void Draw(Runtime runtime)
     {
-        if (_fonts is null) Load();
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var ui = runtime.Ui;
         ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.UpdateLayout();
@@ -53,7 +54,7 @@ public static class UiRenderer
         finally
         {
             SetScissor(null);
-            _textures!.EndFrame();
+            _textures.EndFrame();
         }
     }
 
@@ -72,18 +73,17 @@ public static class UiRenderer
         UiShapes.Outline(ring.Inset(-width), radius + width, MathF.Max(1f, 2f * scale), UiTheme.Accent.WithAlpha(180));
     }
 
-    public static void Unload()
+    public void Dispose()
     {
-        _textures?.Dispose();
-        _fonts?.Dispose();
-        _textures = null;
-        _fonts = null;
-        _measurer = null;
-        _text = null;
-        UiTextMetrics.Reset();
+        if (_disposed) return;
+        _disposed = true;
+        _textures.Dispose();
+        _fonts.Dispose();
+        // Layout falls back to the estimate that needs no fonts, unless another renderer measures by now.
+        if (ReferenceEquals(UiTextMetrics.Current, _measurer)) UiTextMetrics.Reset();
     }
 
-    private static void DrawElement(UiElement e, float scale)
+    private void DrawElement(UiElement e, float scale)
     {
         switch (e)
         {
@@ -160,7 +160,7 @@ public static class UiRenderer
         if (s.IsDragging) UiShapes.Circle(knob, knobRadius * 0.4f, Faded(s, s.FillColor));
     }
 
-    private static void DrawTextInput(UiTextInput t, float scale)
+    private void DrawTextInput(UiTextInput t, float scale)
     {
         var r = t.ScreenRect;
         var radius = t.CornerRadius * scale;
@@ -178,11 +178,11 @@ public static class UiRenderer
         var dim = t.Dimmed ? DimmedAlpha : 1f;
         if (t.Text.Length == 0)
         {
-            if (t.Placeholder.Length > 0) _text!.Draw(t.Placeholder, new Vector2(inner.X, top), size, UiFontStyle.Italic, Faded(t, t.PlaceholderColor).MultiplyAlpha(dim));
+            if (t.Placeholder.Length > 0) _text.Draw(t.Placeholder, new Vector2(inner.X, top), size, UiFontStyle.Italic, Faded(t, t.PlaceholderColor).MultiplyAlpha(dim));
         }
         else
         {
-            _text!.Draw(t.Text, new Vector2(inner.X - t.TextScroll * scale, top), size, UiFontStyle.Regular, Faded(t, t.TextColor).MultiplyAlpha(dim));
+            _text.Draw(t.Text, new Vector2(inner.X - t.TextScroll * scale, top), size, UiFontStyle.Regular, Faded(t, t.TextColor).MultiplyAlpha(dim));
         }
         if (t.CaretVisible)
         {
@@ -203,7 +203,7 @@ public static class UiRenderer
         UiShapes.Fill(new UiRect(r.Right - width - 2f * scale, y, width, thumbHeight), width * 0.5f, Faded(l, UiTheme.Scrollbar));
     }
 
-    private static void DrawLabel(UiLabel l, float scale)
+    private void DrawLabel(UiLabel l, float scale)
     {
         var block = l.TextBlock;
         if (block.Pieces.Count == 0) return;
@@ -221,25 +221,25 @@ public static class UiRenderer
             for (var i = line.FirstPiece; i < line.FirstPiece + line.PieceCount; i++)
             {
                 var p = block.Pieces[i];
-                _text!.Draw(p.Chars.Span, origin + new Vector2(p.X, p.Y) * scale, p.Size * scale, p.Style, p.Color.MultiplyAlpha(alpha));
+                _text.Draw(p.Chars.Span, origin + new Vector2(p.X, p.Y) * scale, p.Size * scale, p.Style, p.Color.MultiplyAlpha(alpha));
             }
         }
     }
 
-    private static void DrawImage(UiImage i, float scale)
+    private void DrawImage(UiImage i, float scale)
     {
         if (i.Texture is not { } texture)
         {
             UiShapes.Fill(i.ScreenRect, i.CornerRadius * scale, Faded(i, i.Color));
             return;
         }
-        var gpu = _textures!.Get(texture);
+        var gpu = _textures.Get(texture);
         var dst = i.ImageScreenRect;
         var tint = Faded(i, i.Color).MultiplyAlpha(i.Dimmed ? DimmedAlpha : 1f);
         Raylib.DrawTexturePro(gpu, new Rectangle(0f, 0f, texture.Width, texture.Height), UiShapes.ToRectangle(dst), Vector2.Zero, 0f, UiShapes.ToColor(tint));
     }
 
-    private static void SetScissor(UiRect? clip)
+    private void SetScissor(UiRect? clip)
     {
         if (clip == _scissor) return;
         if (_scissor is not null) Raylib.EndScissorMode();

@@ -1,9 +1,6 @@
 // The ridable bike: owns the four drivetrain models, starts the ride and shows the skin; the per-frame and physics halves live beside it.
 using System.Numerics;
 using Redline.Engine;
-using Redline.Game.Bike.Presentation.Effects;
-using Redline.Game.Bike.Presentation.Rider;
-using Redline.Game.Bike.Presentation.Skin;
 using Redline.Game.Bike.Presentation.Sound;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
@@ -17,7 +14,7 @@ namespace Redline.Game.Bike;
 /// From another namespace under Redline.Game the type is <c>Bike.Bike</c> (the namespace Redline.Game.Bike
 /// hides it), or put <c>using Redline.Game.Bike;</c> after the file's namespace line.
 /// </summary>
-public sealed partial class Bike : Component
+public sealed partial class Bike : BikeComponent
 {
     // ---- authored: set by the bike template before the bike is created ----
     public BikeCommonSetting bikeCommonSetting = new();
@@ -33,17 +30,7 @@ public sealed partial class Bike : Component
     public Node? CameraFollowTransform;
     public Node? RagdollTransform;
 
-    // ---- found when the component is created ----
-    public PhysicsBody? rig { get; private set; }
-    public BikeSkinComponents? skinComponents { get; private set; }
-    public BikeSkinLoader? skinLoader { get; private set; }
-    public BikeRiggingPivot? bikeRiggingPivot { get; private set; }
-    public EngineVaribles? engineVaribles { get; private set; }
-    public ExhaustSoundVFX? exhaustSoundVFX { get; private set; }
-    public BackfireVFX? backfireVFX { get; private set; }
-    public FourStrokeSmokeVFX? fourStrokeSmokeVFX { get; private set; }
-    public TwoStrokeSmokeVFX? twoStrokeSmokeVFX { get; private set; }
-    public SlipVFX? slipVFX { get; private set; }
+    // ---- found when the component is created (the rest of the parts: BikeComponent) ----
     public ShiftSoundVFX? shiftSoundVFX { get; private set; }
 
     // ---- owned ----
@@ -79,16 +66,7 @@ public sealed partial class Bike : Component
     /// <summary>When created: finds its body, skin, rig, engine description and whichever effect components the bike carries.</summary>
     protected override void OnCreated()
     {
-        rig = Find<PhysicsBody>();
-        skinComponents = Find<BikeSkinComponents>();
-        skinLoader = Find<BikeSkinLoader>();
-        bikeRiggingPivot = Find<BikeRiggingPivot>();
-        engineVaribles = Find<EngineVaribles>();
-        exhaustSoundVFX = Find<ExhaustSoundVFX>();
-        backfireVFX = Find<BackfireVFX>();
-        fourStrokeSmokeVFX = Find<FourStrokeSmokeVFX>();
-        twoStrokeSmokeVFX = Find<TwoStrokeSmokeVFX>();
-        slipVFX = Find<SlipVFX>();
+        base.OnCreated();
         shiftSoundVFX = Find<ShiftSoundVFX>();
 
         if (rig is null) Log.Error($"bike '{Name}' has no PhysicsBody; it cannot move");
@@ -96,9 +74,6 @@ public sealed partial class Bike : Component
         if (skinComponents is null) Log.Warning($"bike '{Name}' has no skin components; it shows no skin");
         if (frontWheelTrigger is null || rearWheelTrigger is null) Log.Warning($"bike '{Name}' lacks a wheel trigger; that wheel never reads grounded");
     }
-
-    /// <summary>On its own object first; the model may sit on a child.</summary>
-    private T? Find<T>() where T : class => GetComponent<T>() ?? GetComponentInChildren<T>(includeInactive: true);
 
     /// <summary>
     /// By the bike catalogue right after placing the bike: records the start position, stops any ride, hides the
@@ -187,33 +162,7 @@ public sealed partial class Bike : Component
         ResetModels();
         bikeRiggingPivot?.BikeRiggingInitialize();
 
-        var pistonPosition = engineAdjustSetting.PistonPosition(mode.pistonSize);
-        var crankshaftPosition = engineAdjustSetting.CrankshaftPosition(mode.crankshaftSize);
-        var maxRpmPosition = engineAdjustSetting.MaxRpmPosition(engineVaribles.MaxEngineRPM);
-        var torquePosition = engineAdjustSetting.TorquePostion(engineVaribles.MaxTorque);
-        var exhaust = skinComponents?.exhaustEffectTransform;
-        if (exhaustSoundVFX is { } sound)
-        {
-            sound.inputInterface = input;
-            sound.ExhaustSoundVFX_Initialize(true, pistonPosition, crankshaftPosition);
-        }
-        if (backfireVFX is { } backfire)
-        {
-            backfire.inputInterface = input;
-            backfire.BackfireVFX_Initialize(exhaust, torquePosition);
-        }
-        if (fourStrokeSmokeVFX is { } fourStroke)
-        {
-            fourStroke.inputInterface = input;
-            fourStroke.engineAdjustSetting = engineAdjustSetting;
-            fourStroke.SmokeVFX_Initialize(exhaust, maxRpmPosition);
-        }
-        if (twoStrokeSmokeVFX is { } twoStroke)
-        {
-            twoStroke.inputInterface = input;
-            twoStroke.SmokeVFX_Initialize(exhaust);
-        }
-        if (slipVFX is { } slip) slip.bikeInputInterface = input;
+        InitializeEffects(input, engineAdjustSetting, mode, isMine: true);
 
         Set_Ridding_RigConstraints();
         UseRidingBody();

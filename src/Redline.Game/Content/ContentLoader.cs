@@ -138,6 +138,38 @@ public sealed class ContentLoader
             return (min, max);
         }
 
+        /// <summary>A whole number inside min..max (both included).</summary>
+        public int Whole(string name, int min, int max)
+        {
+            var value = Get(name);
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var v)) throw Fail(name, "must be a whole number");
+            if (v < min || v > max) throw Fail(name, $"must be between {min} and {max} (is {v})");
+            return v;
+        }
+
+        /// <summary>A list of exactly <paramref name="count"/> numbers.</summary>
+        public float[] Numbers(string name, int count)
+        {
+            var value = Get(name);
+            if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count) throw Fail(name, $"must be a list of {count} numbers");
+            var numbers = new float[count];
+            var i = 0;
+            foreach (var item in value.EnumerateArray()) { numbers[i] = ReadFloat(item, $"{FieldPath(name)}[{i}]"); i++; }
+            return numbers;
+        }
+
+        /// <summary>A range of at least 0 written as one number or [min, max], min not above max.</summary>
+        public Engine.FloatRange FloatRange(string name)
+        {
+            var value = Get(name);
+            Engine.FloatRange range;
+            if (value.ValueKind == JsonValueKind.Number) range = Float(name);
+            else if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2) range = Numbers(name, 2) is var p ? new(p[0], p[1]) : default;
+            else throw Fail(name, "must be a number or [min, max]");
+            if (!(range.Min >= 0f && range.Min <= range.Max)) throw Fail(name, $"must not be negative, with min not above max (is {value.GetRawText()})");
+            return range;
+        }
+
         public bool Bool(string name)
         {
             var value = Get(name);

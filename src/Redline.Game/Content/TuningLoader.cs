@@ -13,7 +13,8 @@ namespace Redline.Game.Content;
 ///                               finalRatioRange {min, max}, EngineAdjustSetting, EngineVaribles
 ///                               (engineType, fuelDeliverySystem, transmissionType, RpmLoadAcceleration,
 ///                               TorqueOnRpm, gearBox.gearRatios, driveRatioSpread), StabilityVaribles (WheelieRevTorque),
-///                               WheelieSetting, SlipSetting — the tuning fields under their own names.
+///                               WheelieSetting, SlipSetting — the tuning fields under their own names;
+///   settings/bike-effects.json  the particle presets, read by <see cref="EffectPresetLoader"/>.
 /// Curve forms are described on <see cref="ContentLoader"/>. The first broken rule ends the load.
 /// </summary>
 public static partial class TuningLoader
@@ -40,7 +41,8 @@ public static partial class TuningLoader
             foreach (var m in models)
                 if (!names.Add(m.backupFileName))
                     throw new ContentLoaderException($"bikes/{m.Id}.json", "backupFileName", $"\"{m.backupFileName}\" is already used by another bike");
-            return new TuningLoadResult(new TuningLibrary(common, models), null);
+            var effects = EffectPresetLoader.Load(Path.Combine(contentFolder, EffectPresetLoader.EffectsFile), EffectPresetLoader.EffectsFile);
+            return new TuningLoadResult(new TuningLibrary(common, models, effects), null);
         }
         catch (ContentLoaderException e)
         {

@@ -1,10 +1,6 @@
 // The other player's bike in an online race: no simulation, it glides to the streamed pose and shows the streamed state.
 using System.Numerics;
 using Redline.Engine;
-using Redline.Game.Bike.Presentation.Effects;
-using Redline.Game.Bike.Presentation.Rider;
-using Redline.Game.Bike.Presentation.Skin;
-using Redline.Game.Bike.Presentation.Sound;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Online.Records;
@@ -17,7 +13,7 @@ namespace Redline.Game.Online;
 /// <see cref="ClientBikeFixedUpdate"/> each physics step. While riding the body is kinematic and moved only by
 /// the interpolation; after a fall it tumbles under physics.
 /// </summary>
-public sealed class ClientBike : Component
+public sealed class ClientBike : Bike.BikeComponent
 {
     /// <summary>Rotation freezes of the riding body: about y (32) and z (64).</summary>
     public const PhysicsConstraints RidingConstraints = PhysicsConstraints.FreezeRotationY | PhysicsConstraints.FreezeRotationZ;
@@ -33,17 +29,7 @@ public sealed class ClientBike : Component
     public SceneObject? FallOffColliderGroup;
     public Node? RagdollTransform;
 
-    // ---- found when created ----
-    public PhysicsBody? rig { get; private set; }
-    public BikeSkinComponents? skinComponents { get; private set; }
-    public BikeSkinLoader? skinLoader { get; private set; }
-    public BikeRiggingPivot? bikeRiggingPivot { get; private set; }
-    public EngineVaribles? engineVaribles { get; private set; }
-    public ExhaustSoundVFX? exhaustSoundVFX { get; private set; }
-    public BackfireVFX? backfireVFX { get; private set; }
-    public FourStrokeSmokeVFX? fourStrokeSmokeVFX { get; private set; }
-    public TwoStrokeSmokeVFX? twoStrokeSmokeVFX { get; private set; }
-    public SlipVFX? slipVFX { get; private set; }
+    // ---- found when created: the parts of BikeComponent ----
 
     /// <summary>The streamed state, shared with the network player (its reader writes, this bike reads).</summary>
     public OtherPlayerStreamVarible? streamVaribles;
@@ -59,22 +45,6 @@ public sealed class ClientBike : Component
 
     private readonly OtherPlayerStreamVarible _idle = new();
     private bool _warnedNoStream;
-
-    protected override void OnCreated()
-    {
-        rig = Find<PhysicsBody>();
-        skinComponents = Find<BikeSkinComponents>();
-        skinLoader = Find<BikeSkinLoader>();
-        bikeRiggingPivot = Find<BikeRiggingPivot>();
-        engineVaribles = Find<EngineVaribles>();
-        exhaustSoundVFX = Find<ExhaustSoundVFX>();
-        backfireVFX = Find<BackfireVFX>();
-        fourStrokeSmokeVFX = Find<FourStrokeSmokeVFX>();
-        twoStrokeSmokeVFX = Find<TwoStrokeSmokeVFX>();
-        slipVFX = Find<SlipVFX>();
-    }
-
-    private T? Find<T>() where T : class => GetComponent<T>() ?? GetComponentInChildren<T>(includeInactive: true);
 
     /// <summary>The stream record, or an idle one (with one log line) while the network player has not handed it over.</summary>
     private OtherPlayerStreamVarible Stream
@@ -136,38 +106,7 @@ public sealed class ClientBike : Component
         var sizes = OtherPlayerData?.Ei ?? new OnlineBikeEngineInformations();
         var mode = new BikeEngineInformations { pistonSize = sizes.ps, crankshaftSize = sizes.cr, finalRatio = 0f };
         engineVaribles?.ApplyEngineVarible(mode, engineAdjustSetting);
-        var pistonPosition = engineAdjustSetting.PistonPosition(mode.pistonSize);
-        var crankshaftPosition = engineAdjustSetting.CrankshaftPosition(mode.crankshaftSize);
-        var maxRpmPosition = engineAdjustSetting.MaxRpmPosition(engineVaribles?.MaxEngineRPM ?? 0f);
-        var torquePosition = engineAdjustSetting.TorquePostion(engineVaribles?.MaxTorque ?? 0f);
-        var exhaust = skinComponents?.exhaustEffectTransform;
-
-        if (exhaustSoundVFX is { } sound)
-        {
-            sound.inputInterface = input;
-            sound.ExhaustSoundVFX_Initialize(false, pistonPosition, crankshaftPosition);
-        }
-        if (backfireVFX is { } backfire)
-        {
-            backfire.inputInterface = input;
-            backfire.BackfireVFX_Initialize(exhaust, torquePosition);
-        }
-        if (fourStrokeSmokeVFX is { } fourStroke)
-        {
-            fourStroke.inputInterface = input;
-            fourStroke.engineAdjustSetting = engineAdjustSetting;
-            fourStroke.SmokeVFX_Initialize(exhaust, maxRpmPosition);
-        }
-        if (twoStrokeSmokeVFX is { } twoStroke)
-        {
-            twoStroke.inputInterface = input;
-            twoStroke.SmokeVFX_Initialize(exhaust);
-        }
-        if (slipVFX is { } slip)
-        {
-            slip.SetVolumeForClient();
-            slip.bikeInputInterface = input;
-        }
+        InitializeEffects(input, engineAdjustSetting, mode, isMine: false);
     }
 
     /// <summary>Each frame (nothing before initialisation): the streamed values to the animated parts, the rig, the sound and the effects.</summary>

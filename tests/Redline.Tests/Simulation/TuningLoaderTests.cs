@@ -112,6 +112,16 @@ public sealed class TuningLoaderTests : IDisposable
         { "bikes/catalogue.json", "", "bikes", "[\"ridge250\", \"ridge250\"]", "listed twice" },
         { "bikes/catalogue.json", "", "bikes", "[\"../settings/bike-common\"]", "not a bike id" },
         { "bikes/catalogue.json", "", "bikes", "[\"nosuchbike\"]", "file is missing" },
+        { "settings/bike-effects.json", "", "ShiftFlame", null!, "missing" },
+        { "settings/bike-effects.json", "TyreSmoke", "MaxParticles", "0", "between 1 and 100000" },
+        { "settings/bike-effects.json", "TyreSmoke", "MaxParticles", "12.5", "must be a whole number" },
+        { "settings/bike-effects.json", "IdleSmoke", "Lifetime", "[2, 1]", "min not above max" },
+        { "settings/bike-effects.json", "IdleSmoke", "Lifetime", "0", "must be above 0" },
+        { "settings/bike-effects.json", "IdleSmoke", "StartSize", "[0.2]", "a number or [min, max]" },
+        { "settings/bike-effects.json", "AccelerationPuff", "StartColor", "[1, 0.5, 0.2]", "a list of 4 numbers" },
+        { "settings/bike-effects.json", "AccelerationPuff", "EndColor", "[1, 0.5, 0.2, 1.5]", "between 0 and 1" },
+        { "settings/bike-effects.json", "ShiftFlame", "Direction", "[0, 0, 0]", "must not be zero" },
+        { "settings/bike-effects.json", "ShiftFlame", "Kind", "\"Plasma\"", "must be one of" },
     };
 
     [Theory]

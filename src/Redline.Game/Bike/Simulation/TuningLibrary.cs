@@ -1,5 +1,6 @@
-// Every bike model's tuning and the shared bike setting, loaded once from content/ and read by bike index.
+// Every bike model's tuning, the shared bike setting and the bike's effect presets, loaded once from content/ and read by bike index.
 using Redline.Engine;
+using Redline.Game.Bike.Presentation.Effects;
 using Redline.Game.Content;
 
 namespace Redline.Game.Bike.Simulation;
@@ -13,16 +14,20 @@ public sealed class TuningLibrary
     private static TuningLibrary? _shared;
     private readonly BikeModel[] _models;
 
-    public TuningLibrary(BikeCommonSetting common, IReadOnlyList<BikeModel> models)
+    public TuningLibrary(BikeCommonSetting common, IReadOnlyList<BikeModel> models, BikeEffectPresets effects)
     {
+        ArgumentNullException.ThrowIfNull(effects);
         if (models.Count == 0) throw new ArgumentException("a tuning library needs at least one bike model", nameof(models));
         bikeCommonSetting = common;
         _models = models.ToArray();
+        Effects = effects;
     }
 
     public BikeCommonSetting bikeCommonSetting { get; }
     public IReadOnlyList<BikeModel> Models => _models;
     public int Count => _models.Length;
+    /// <summary>The look of every flame and smoke emitter a bike carries.</summary>
+    public BikeEffectPresets Effects { get; }
 
     /// <summary>The model at a catalogue index.</summary>
     public BikeModel this[int index] => _models[index];
@@ -32,7 +37,7 @@ public sealed class TuningLibrary
 
     public int IndexOf(string id) => Array.FindIndex(_models, m => m.Id == id);
 
-    /// <summary>Loads content/settings/bike-common.json and every bike listed in content/bikes/catalogue.json under a content folder.</summary>
+    /// <summary>Loads content/settings/bike-common.json, every bike listed in content/bikes/catalogue.json and content/settings/bike-effects.json under a content folder.</summary>
     public static TuningLoadResult Load(string contentFolder) => TuningLoader.Load(contentFolder);
 
     /// <summary>

@@ -19,16 +19,12 @@ namespace Redline.Game.Menus.EngineCustom;
 /// controls: the dyno chart of the selected mode with the state before the last change drawn faintly, each
 /// gear's top speed and the simulated 400 m time.
 /// </summary>
-public sealed class EngineCustomState : UI_State
+public sealed class EngineCustomState : BikeEditorState
 {
     public const string ObjectName = "EngineCustom_UI";
     public const string Title = "Engine bench";
     public const string MillimetreUnit = "<size=25><i>mm</i></size>";
 
-    /// <summary>The column under the header where this screen's controls go.</summary>
-    public UiElement? Content;
-
-    public UiChatBox? worldMessChatBox;
     public UiSlider? speedResultSlider;
     public UiSlider? torqueResultSlider;
     public UiLabel? pistonValueLabel;
@@ -36,7 +32,6 @@ public sealed class EngineCustomState : UI_State
     public UiSlider? finalRatioSlider;
     public UiTextInput? finalRatioInputField;
     public List<UI_ButtonManager> modeButtons = new();
-    public BikeData bikeData = new();
     public EngineAdjustSetting engineAdjustSetting = new();
 
     public UiLabel? ratioMessageLabel;
@@ -50,7 +45,6 @@ public sealed class EngineCustomState : UI_State
     internal StepperRow? PistonRow;
     internal StepperRow? CrankshaftRow;
 
-    private readonly BikeFileSession _visit = new();
     private bool _configuring;
     private bool _selecting;
     private BikeModel? _model;
@@ -79,19 +73,12 @@ public sealed class EngineCustomState : UI_State
     public override void OnOpenUI()
     {
         base.OnOpenUI();
-        var catalogue = BikeDatabase.Instance;
-        if (catalogue is null || catalogue.bikeLists.Count == 0)
-        {
-            Log.Error("the engine bench has no bike catalogue to edit");
-            return;
-        }
-        _visit.Begin(catalogue);
-        var entry = catalogue.bikeLists[_visit.BikeIndex];
-        bikeData = catalogue.CurrentBikeData;
+        if (BeginVisit("engine bench") is not { } catalogue) return;
+        var entry = catalogue.bikeLists[VisitedBikeIndex];
         if (catalogue.CurrentEngineAdjustSetting is { } bench) engineAdjustSetting = bench;
         else
         {
-            Log.Error($"bike {_visit.BikeIndex} has no engine bench limits; its modes are shown but cannot be stepped sensibly");
+            Log.Error($"bike {VisitedBikeIndex} has no engine bench limits; its modes are shown but cannot be stepped sensibly");
             engineAdjustSetting = new EngineAdjustSetting();
         }
         var library = TuningLibrary.TryLoadShared() ? TuningLibrary.Shared : null;
@@ -127,18 +114,6 @@ public sealed class EngineCustomState : UI_State
         Say("");
         SelectMode(Math.Clamp(bikeData.modeIndex, 0, bikeData.engineModes.Count - 1));
         if (worldMessChatBox is not null) RelayChatManager.Instance?.SetWorldMessenger(worldMessChatBox);
-    }
-
-    public override void OnCloseUI()
-    {
-        base.OnCloseUI();
-        _visit.End();
-        RelayChatManager.Instance?.ClearChatBox();
-    }
-
-    protected override void OnDestroyed()
-    {
-        _visit.End();
     }
 
     /// <summary>The final-ratio slider's range: the bike model's, else a band around the base ratio.</summary>
@@ -337,7 +312,7 @@ public sealed class EngineCustomState : UI_State
     /// <summary>The chart, the gear speeds, the 400 m time and the speed bar for the current mode; what was shown before becomes the faint "before".</summary>
     private void ShowResults()
     {
-        if (!_visit.IsOpen || _description is null || _axes is null) return;
+        if (!IsVisiting || _description is null || _axes is null) return;
         var mode = CurrentMode;
         var curve = DynoCurve.Measure(_description, engineAdjustSetting, mode, _common);
         BenchFigures? figures = null;

@@ -16,15 +16,11 @@ namespace Redline.Game.Menus.Garage;
 /// version becomes the version in use. The caliper is a full part here: its label follows a version change like
 /// every other part's.
 /// </summary>
-public sealed class GarageState : UI_State
+public sealed class GarageState : BikeEditorState
 {
     public const string ObjectName = "Garage_UI";
     public const string Title = "Garage";
 
-    /// <summary>The column under the header where this screen's controls go.</summary>
-    public UiElement? Content;
-
-    public UiChatBox? worldMessChatBox;
     public SceneObject? HomeComponent;
     public SceneObject? MetalBodyPanel;
     public SceneObject? PlasticBodyPanel;
@@ -47,7 +43,6 @@ public sealed class GarageState : UI_State
     public UiLabel? DiskBrakeLabel;
     public UiSlider? frontSuspensionHeightSlider;
     public UiSlider? rearSuspensionHeightSlider;
-    public BikeData bikeData = new();
     public int versionIndex;
 
     /// <summary>The rows of the eleven parts, by type, so a step can dim the button that has nowhere left to go.</summary>
@@ -56,8 +51,6 @@ public sealed class GarageState : UI_State
     internal readonly List<(UiLabel Label, ComponentType[] Parts)> Summaries = new();
     internal UiLabel? FrontHeightValue;
     internal UiLabel? RearHeightValue;
-
-    private readonly BikeFileSession _visit = new();
 
     public GarageUI subPanel { get; private set; }
 
@@ -76,30 +69,10 @@ public sealed class GarageState : UI_State
     public override void OnOpenUI()
     {
         base.OnOpenUI();
-        var catalogue = BikeDatabase.Instance;
-        if (catalogue is null || catalogue.bikeLists.Count == 0)
-        {
-            Log.Error("the garage has no bike catalogue to edit");
-            return;
-        }
-        _visit.Begin(catalogue);
-        bikeData = catalogue.CurrentBikeData;
+        if (BeginVisit("garage") is null) return;
         SelectVersion(bikeData.verIndex);
         SetStateTo(GarageUI.Home);
         if (worldMessChatBox is not null) RelayChatManager.Instance?.SetWorldMessenger(worldMessChatBox);
-    }
-
-    public override void OnCloseUI()
-    {
-        base.OnCloseUI();
-        _visit.End();
-        RelayChatManager.Instance?.ClearChatBox();
-    }
-
-    protected override void OnDestroyed()
-    {
-        // Shut down with the garage open: the edits of this visit are written too.
-        _visit.End();
     }
 
     /// <summary>The version being edited: entry <see cref="versionIndex"/> of the record's skin versions.</summary>

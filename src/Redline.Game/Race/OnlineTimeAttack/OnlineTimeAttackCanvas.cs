@@ -70,29 +70,10 @@ public sealed class OnlineTimeAttackCanvas : Component
     }
 
     /// <summary>The time with three decimals and "s".</summary>
-    public void SetJourneyTimeLabel(float time)
-    {
-        if (JourneyTimeLabel is null) return;
-        // The clock changes every frame: formatted in place, so the readout allocates nothing.
-        Span<char> text = stackalloc char[48];
-        if (time.TryFormat(text[..^1], out var length, "F3", CultureInfo.InvariantCulture))
-        {
-            text[length++] = 's';
-            JourneyTimeLabel.SetText(text[..length]);
-        }
-        else JourneyTimeLabel.Text = LocalTimeAttackCanvas.FormatTime(time) + "s";
-    }
+    public void SetJourneyTimeLabel(float time) => LocalTimeAttackCanvas.ShowJourneyTime(JourneyTimeLabel, time);
 
     /// <summary>Metres ridden, whole, and the share of the track on the slider.</summary>
-    public void SetJourneyDistanceUI(float distance)
-    {
-        if (JourneyDistanceLabel is not null) DisplayNumbers.ShowF0(JourneyDistanceLabel, distance);
-        if (JourneyDistanceSlider is not null)
-        {
-            var length = GamePlayInit.Instance?.trackLength ?? 400f;
-            JourneyDistanceSlider.SetValueWithoutNotify(length > 0f ? distance / length : 0f);
-        }
-    }
+    public void SetJourneyDistanceUI(float distance) => LocalTimeAttackCanvas.ShowJourneyDistance(JourneyDistanceLabel, JourneyDistanceSlider, distance);
 
     /// <summary>The countdown text for a number of seconds above 0; at 0 or below only the messages and the ready button go.</summary>
     public void SetRaceStartMessenger(int time)

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Menus.Look;
+using Redline.Game.Race.TimeAttack;
 
 namespace Redline.Game.Race.OnlineTimeAttack;
 
@@ -28,24 +29,7 @@ public static class OnlineTimeAttackHud
         clock.Color = UiColor.FromRgba(0x0E1013CC);
         clock.CornerRadius = UiTheme.RadiusLarge;
         var k = clock.SceneObject;
-        canvas.JourneyTimeLabel = MenuWidgets.Label(runtime, k, "JourneyTimeLabel", "0.000s", new Vector2(0.5f, 0f), new Vector2(0f, 8f),
-            new Vector2(540f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
-        canvas.JourneyTimeLabel.RichText = false;
-        var slider = runtime.CreateObject("JourneyDistanceSlider", k).AddComponent<UiSlider>();
-        slider.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, 124f), new Vector2(380f, 26f), new Vector2(0.5f, 0f));
-        slider.ShowKnob = false;
-        slider.TrackThickness = 1f;
-        slider.Interactable = false;
-        slider.RaycastTarget = false;
-        slider.TrackColor = UiColor.FromRgb(0x2A2D33);
-        slider.FillColor = UiTheme.Good;
-        slider.CornerRadius = 8f;
-        canvas.JourneyDistanceSlider = slider;
-        canvas.JourneyDistanceLabel = MenuWidgets.Label(runtime, k, "JourneyDistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(186f, 116f),
-            new Vector2(100f, 40f), UiTheme.FontSmall, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
-        canvas.JourneyDistanceLabel.RichText = false;
-        MenuWidgets.Label(runtime, k, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(258f, 120f), new Vector2(36f, 34f),
-            UiTheme.FontCaption, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        (canvas.JourneyTimeLabel, canvas.JourneyDistanceSlider, canvas.JourneyDistanceLabel) = TimeAttackHud.BuildClock(runtime, k);
 
         canvas.WaitingMessengerObject = Message(runtime, inGame, "WaitingMessengerObject", out var waiting);
         waiting.Text = WaitingText;

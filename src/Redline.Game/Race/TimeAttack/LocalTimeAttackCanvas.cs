@@ -1,17 +1,13 @@
 // The time attack's screen: the running clock and distance during the run, the start button, and the result screen.
 using System.Globalization;
 using Redline.Engine;
-using Redline.Game.Audio;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.TimeAttack;
 
-/// <summary>
-/// One per gameplay scene; publishes itself and hides both of its contents when created. The in-game content
-/// moves under the dashboard's output panel, so it hides and shows with the dashboard.
-/// </summary>
-public sealed class LocalTimeAttackCanvas : Component
+/// <summary>One per gameplay scene; publishes itself and hides both of its contents when created.</summary>
+public sealed class LocalTimeAttackCanvas : LocalResultCanvas
 {
     public const string TrackLengthSuffix = "M TIME ATTACK";
 
@@ -19,17 +15,13 @@ public sealed class LocalTimeAttackCanvas : Component
 
     public static LocalTimeAttackCanvas? Instance => instance is { IsDestroyed: false } ? instance : null;
 
-    public SceneObject? InGameContent;
     public SceneObject? LocalStartGameButton;
     public UiLabel? JourneyTimeLabel;
     public UiLabel? JourneyDistanceLabel;
     public UiSlider? JourneyDistanceSlider;
-    public SceneObject? OutroContent;
     public UiLabel? TimeValueLabel;
     public UiLabel? SpeedValueLabel;
     public UiLabel? TrackLengthLabel;
-    public UiLabel? BestValueLabel;
-    public UiLabel? BestDeltaLabel;
     public RunChart? RunChart;
 
     /// <summary>Raised by the start button; the scene connects the time-attack rule's start to it.</summary>
@@ -39,8 +31,7 @@ public sealed class LocalTimeAttackCanvas : Component
     protected override void OnCreated()
     {
         instance = this;
-        InGameContent?.SetActive(false);
-        OutroContent?.SetActive(false);
+        base.OnCreated();
     }
 
     protected override void OnDestroyed()
@@ -51,45 +42,44 @@ public sealed class LocalTimeAttackCanvas : Component
     /// <summary>The run's readouts on, hung under the dashboard, at zero.</summary>
     public void Set_InGame_State()
     {
-        if (InGameContent is not null)
-        {
-            InGameContent.SetActive(true);
-            GamePlay_IO.Instance?.AddToOutputParent(InGameContent.Node);
-        }
+        ShowInGameContent();
         SetJourneyTimeLabel(0f);
         SetJourneyDistanceUI(0f);
     }
 
     /// <summary>The time with three decimals and "s" (12.3456 → 12.346s).</summary>
-    public void SetJourneyTimeLabel(float time)
+    public void SetJourneyTimeLabel(float time) => ShowJourneyTime(JourneyTimeLabel, time);
+
+    /// <summary>Metres ridden, whole, and the share of the track on the slider.</summary>
+    public void SetJourneyDistanceUI(float distance) => ShowJourneyDistance(JourneyDistanceLabel, JourneyDistanceSlider, distance);
+
+    /// <summary>A race clock's time: three decimals and "s" (12.3456 → 12.346s); the online race's clock reads the same.</summary>
+    public static void ShowJourneyTime(UiLabel? label, float time)
     {
-        if (JourneyTimeLabel is null) return;
+        if (label is null) return;
         // The clock changes every frame: formatted in place, so the readout allocates nothing.
         Span<char> text = stackalloc char[48];
         if (time.TryFormat(text[..^1], out var length, "F3", CultureInfo.InvariantCulture))
         {
             text[length++] = 's';
-            JourneyTimeLabel.SetText(text[..length]);
+            label.SetText(text[..length]);
         }
-        else JourneyTimeLabel.Text = FormatTime(time) + "s";
+        else label.Text = FormatTime(time) + "s";
     }
 
-    /// <summary>Metres ridden, whole, and the share of the track on the slider.</summary>
-    public void SetJourneyDistanceUI(float distance)
+    /// <summary>Metres ridden, whole, and the share of the track on the bar.</summary>
+    public static void ShowJourneyDistance(UiLabel? metres, UiSlider? bar, float distance)
     {
-        if (JourneyDistanceLabel is not null) DisplayNumbers.ShowF0(JourneyDistanceLabel, distance);
-        if (JourneyDistanceSlider is not null)
-        {
-            var length = GamePlayInit.Instance?.trackLength ?? 400f;
-            JourneyDistanceSlider.SetValueWithoutNotify(length > 0f ? distance / length : 0f);
-        }
+        if (metres is not null) DisplayNumbers.ShowF0(metres, distance);
+        if (bar is null) return;
+        var length = GamePlayInit.Instance?.trackLength ?? 400f;
+        bar.SetValueWithoutNotify(length > 0f ? distance / length : 0f);
     }
 
     /// <summary>The result screen with the time (three decimals), the speed (whole) and the track length.</summary>
     public void Set_Outro_State(float time, float speed)
     {
-        InGameContent?.SetActive(false);
-        OutroContent?.SetActive(true);
+        ShowOutroContent();
         if (TimeValueLabel is not null) TimeValueLabel.Text = FormatTime(time);
         if (SpeedValueLabel is not null) SpeedValueLabel.Text = speed.ToString("F0", CultureInfo.InvariantCulture).Replace(',', '.');
         if (TrackLengthLabel is not null)
@@ -103,19 +93,11 @@ public sealed class LocalTimeAttackCanvas : Component
     public void Set_Best_State(float time, float? previousBest, bool isNewBest)
     {
         var best = isNewBest || previousBest is null ? time : previousBest.Value;
-        if (BestValueLabel is not null) BestValueLabel.Text = "BEST " + FormatTime(best);
-        if (BestDeltaLabel is null) return;
-        if (isNewBest)
-        {
-            BestDeltaLabel.Text = previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedSeconds(Shown(time) - Shown(old))}" : BestText.NewBest;
-            BestDeltaLabel.Color = UiTheme.Accent;
-        }
-        else
-        {
-            // The difference of the values shown, so the numbers on the screen add up.
-            BestDeltaLabel.Text = BestText.SignedSeconds(Shown(time) - Shown(best));
-            BestDeltaLabel.Color = UiTheme.TextMuted;
-        }
+        // The difference of the values shown, so the numbers on the screen add up.
+        var delta = !isNewBest ? BestText.SignedSeconds(Shown(time) - Shown(best))
+            : previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedSeconds(Shown(time) - Shown(old))}"
+            : BestText.NewBest;
+        ShowBest("BEST " + FormatTime(best), delta, isNewBest);
     }
 
     private static float Shown(float time) => MathF.Round(time, 3, MidpointRounding.AwayFromZero);
@@ -134,9 +116,4 @@ public sealed class LocalTimeAttackCanvas : Component
             catch (Exception e) { Log.Error($"start button listener failed: {e}"); }
         }
     }
-
-    // Called at the keyed moments of the result screen's opening.
-    public void PlayLabelOpenAudio() => UI_SoundVFX.Instance?.PlayOutroLabelOpen();
-    public void PlayHeaderOpenAudio() => UI_SoundVFX.Instance?.PlayOutroHeaderOpen();
-    public void PlayButtonOpenAudio() => UI_SoundVFX.Instance?.PlayOutroButtonOpen();
 }

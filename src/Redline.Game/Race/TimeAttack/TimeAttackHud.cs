@@ -17,38 +17,11 @@ public static class TimeAttackHud
     /// <summary>The screen: in-game readouts (clock, progress, start button) and the result screen (time, speed, length).</summary>
     public static LocalTimeAttackCanvas BuildCanvas(Runtime runtime)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var root = runtime.CreateObject(CanvasObject);
-        root.AddComponent<UiElement>().SortOrder = SortOrder;
-        var canvas = root.AddComponent<LocalTimeAttackCanvas>();
-
-        var inGame = runtime.CreateObject("InGameContent", root);
-        inGame.AddComponent<UiElement>();
-        canvas.InGameContent = inGame;
-
-        var clock = runtime.CreateObject("Clock", inGame).AddComponent<UiPanel>();
-        clock.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(560f, 190f), new Vector2(0.5f, 0f));
-        clock.Color = UiColor.FromRgba(0x0E1013CC);
-        clock.CornerRadius = UiTheme.RadiusLarge;
-        var k = clock.SceneObject;
-        canvas.JourneyTimeLabel = MenuWidgets.Label(runtime, k, "JourneyTimeLabel", "0.000s", new Vector2(0.5f, 0f), new Vector2(0f, 8f),
-            new Vector2(540f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
-        canvas.JourneyTimeLabel.RichText = false;
-        var slider = runtime.CreateObject("JourneyDistanceSlider", k).AddComponent<UiSlider>();
-        slider.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, 124f), new Vector2(380f, 26f), new Vector2(0.5f, 0f));
-        slider.ShowKnob = false;
-        slider.TrackThickness = 1f;
-        slider.Interactable = false;
-        slider.RaycastTarget = false;
-        slider.TrackColor = UiColor.FromRgb(0x2A2D33);
-        slider.FillColor = UiTheme.Good;
-        slider.CornerRadius = 8f;
-        canvas.JourneyDistanceSlider = slider;
-        canvas.JourneyDistanceLabel = MenuWidgets.Label(runtime, k, "JourneyDistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(186f, 116f),
-            new Vector2(100f, 40f), UiTheme.FontSmall, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
-        canvas.JourneyDistanceLabel.RichText = false;
-        MenuWidgets.Label(runtime, k, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(258f, 120f), new Vector2(36f, 34f),
-            UiTheme.FontCaption, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        var canvas = LocalResultCanvas.Create<LocalTimeAttackCanvas>(runtime, CanvasObject, SortOrder);
+        var root = canvas.SceneObject;
+        var inGame = canvas.InGameContent!;
+        var k = canvas.AddReadoutBoard("Clock").SceneObject;
+        (canvas.JourneyTimeLabel, canvas.JourneyDistanceSlider, canvas.JourneyDistanceLabel) = BuildClock(runtime, k);
 
         var start = runtime.CreateObject(StartButtonName, inGame);
         var button = start.AddComponent<UiButton>();
@@ -71,17 +44,35 @@ public static class TimeAttackHud
         canvas.LocalStartGameButton = start;
 
         var result = ResultScreen.Build(runtime, root, "FINISH", ("TIME", "SECONDS"), ("SPEED", "KM/H"), withChart: true);
-        canvas.OutroContent = result.Root;
+        canvas.UseResultScreen(result);
         canvas.TimeValueLabel = result.FirstValue;
         canvas.SpeedValueLabel = result.SecondValue;
         canvas.TrackLengthLabel = result.Subtitle;
-        canvas.BestValueLabel = result.BestValue;
-        canvas.BestDeltaLabel = result.BestDelta;
         canvas.RunChart = result.Chart;
-        result.Reveal.onHeader = canvas.PlayHeaderOpenAudio;
-        result.Reveal.onLabels = canvas.PlayLabelOpenAudio;
-        result.Reveal.onButtons = canvas.PlayButtonOpenAudio;
         return canvas;
+    }
+
+    /// <summary>The race clock on a readout board: the time label, the distance bar and the metres label (the online race shows it too).</summary>
+    public static (UiLabel Time, UiSlider Bar, UiLabel Metres) BuildClock(Runtime runtime, SceneObject board)
+    {
+        var time = MenuWidgets.Label(runtime, board, "JourneyTimeLabel", "0.000s", new Vector2(0.5f, 0f), new Vector2(0f, 8f),
+            new Vector2(540f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        time.RichText = false;
+        var bar = runtime.CreateObject("JourneyDistanceSlider", board).AddComponent<UiSlider>();
+        bar.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, 124f), new Vector2(380f, 26f), new Vector2(0.5f, 0f));
+        bar.ShowKnob = false;
+        bar.TrackThickness = 1f;
+        bar.Interactable = false;
+        bar.RaycastTarget = false;
+        bar.TrackColor = UiColor.FromRgb(0x2A2D33);
+        bar.FillColor = UiTheme.Good;
+        bar.CornerRadius = 8f;
+        var metres = MenuWidgets.Label(runtime, board, "JourneyDistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(186f, 116f),
+            new Vector2(100f, 40f), UiTheme.FontSmall, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
+        metres.RichText = false;
+        MenuWidgets.Label(runtime, board, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(258f, 120f), new Vector2(36f, 34f),
+            UiTheme.FontCaption, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        return (time, bar, metres);
     }
 
     /// <summary>The start light: a housing of three lamps over the road, inactive until the race is started.</summary>

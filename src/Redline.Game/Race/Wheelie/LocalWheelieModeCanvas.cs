@@ -1,35 +1,29 @@
 // Wheelie mode's screen: running points and distance during the run, and the result screen.
 using System.Globalization;
 using Redline.Engine;
-using Redline.Game.Audio;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race.Bests;
 
 namespace Redline.Game.Race.Wheelie;
 
 /// <summary>One per gameplay scene; publishes itself and hides both of its contents when created.</summary>
-public sealed class LocalWheelieModeCanvas : Component
+public sealed class LocalWheelieModeCanvas : LocalResultCanvas
 {
     private static LocalWheelieModeCanvas? instance;
 
     public static LocalWheelieModeCanvas? Instance => instance is { IsDestroyed: false } ? instance : null;
 
-    public SceneObject? InGameContent;
     public UiLabel? WheeliePointLabel;
     public UiLabel? DistanceLabel;
     /// <summary>The note on how a run starts; it goes once the run has begun.</summary>
     public SceneObject? StartHint;
-    public SceneObject? OutroContent;
     public UiLabel? WheeliePointOutroLabel;
     public UiLabel? DistanceOutroLabel;
-    public UiLabel? BestValueLabel;
-    public UiLabel? BestDeltaLabel;
 
     protected override void OnCreated()
     {
         instance = this;
-        InGameContent?.SetActive(false);
-        OutroContent?.SetActive(false);
+        base.OnCreated();
     }
 
     protected override void OnDestroyed()
@@ -40,11 +34,7 @@ public sealed class LocalWheelieModeCanvas : Component
     /// <summary>The run's readouts on, hung under the dashboard, at zero.</summary>
     public void Set_InGame_State()
     {
-        if (InGameContent is not null)
-        {
-            InGameContent.SetActive(true);
-            GamePlay_IO.Instance?.AddToOutputParent(InGameContent.Node);
-        }
+        ShowInGameContent();
         SetWheeliePointLabel(0f);
         SetDistanceLabel(0f);
     }
@@ -63,8 +53,7 @@ public sealed class LocalWheelieModeCanvas : Component
     /// <summary>The result screen: points whole, distance with one decimal (123.46 m → 123.5).</summary>
     public void Set_Outro_State(float point, float distance)
     {
-        InGameContent?.SetActive(false);
-        OutroContent?.SetActive(true);
+        ShowOutroContent();
         if (WheeliePointOutroLabel is not null) WheeliePointOutroLabel.Text = point.ToString("F0", CultureInfo.InvariantCulture).Replace(',', '.');
         if (DistanceOutroLabel is not null) DistanceOutroLabel.Text = distance.ToString("F1", CultureInfo.InvariantCulture).Replace(',', '.');
     }
@@ -73,23 +62,10 @@ public sealed class LocalWheelieModeCanvas : Component
     public void Set_Best_State(float point, float? previousBest, bool isNewBest)
     {
         var best = isNewBest || previousBest is null ? point : previousBest.Value;
-        if (BestValueLabel is not null) BestValueLabel.Text = "BEST " + best.ToString("F0", CultureInfo.InvariantCulture) + " PTS";
-        if (BestDeltaLabel is null) return;
-        if (isNewBest)
-        {
-            BestDeltaLabel.Text = previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedPoints(MathF.Round(point) - MathF.Round(old))}" : BestText.NewBest;
-            BestDeltaLabel.Color = UiTheme.Accent;
-        }
-        else
-        {
-            // The difference of the values shown, so the numbers on the screen add up.
-            BestDeltaLabel.Text = BestText.SignedPoints(MathF.Round(point) - MathF.Round(best));
-            BestDeltaLabel.Color = UiTheme.TextMuted;
-        }
+        // The difference of the values shown, so the numbers on the screen add up.
+        var delta = !isNewBest ? BestText.SignedPoints(MathF.Round(point) - MathF.Round(best))
+            : previousBest is { } old ? $"{BestText.NewBest}   {BestText.SignedPoints(MathF.Round(point) - MathF.Round(old))}"
+            : BestText.NewBest;
+        ShowBest("BEST " + best.ToString("F0", CultureInfo.InvariantCulture) + " PTS", delta, isNewBest);
     }
-
-    // Called at the keyed moments of the result screen's opening.
-    public void PlayLabelOpenAudio() => UI_SoundVFX.Instance?.PlayOutroLabelOpen();
-    public void PlayHeaderOpenAudio() => UI_SoundVFX.Instance?.PlayOutroHeaderOpen();
-    public void PlayButtonOpenAudio() => UI_SoundVFX.Instance?.PlayOutroButtonOpen();
 }

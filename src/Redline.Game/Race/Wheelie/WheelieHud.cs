@@ -12,20 +12,9 @@ public static class WheelieHud
 
     public static LocalWheelieModeCanvas BuildCanvas(Runtime runtime)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var root = runtime.CreateObject(CanvasObject);
-        root.AddComponent<UiElement>().SortOrder = SortOrder;
-        var canvas = root.AddComponent<LocalWheelieModeCanvas>();
-
-        var inGame = runtime.CreateObject("InGameContent", root);
-        inGame.AddComponent<UiElement>();
-        canvas.InGameContent = inGame;
-
-        var board = runtime.CreateObject("Score Board", inGame).AddComponent<UiPanel>();
-        board.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(560f, 190f), new Vector2(0.5f, 0f));
-        board.Color = UiColor.FromRgba(0x0E1013CC);
-        board.CornerRadius = UiTheme.RadiusLarge;
-        var b = board.SceneObject;
+        var canvas = LocalResultCanvas.Create<LocalWheelieModeCanvas>(runtime, CanvasObject, SortOrder);
+        var inGame = canvas.InGameContent!;
+        var b = canvas.AddReadoutBoard("Score Board").SceneObject;
         canvas.WheeliePointLabel = MenuWidgets.Label(runtime, b, "WheeliePointLabel", "0", new Vector2(0.5f, 0f), new Vector2(-40f, 8f),
             new Vector2(420f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
         canvas.WheeliePointLabel.RichText = false;
@@ -41,16 +30,11 @@ public static class WheelieHud
             align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).SceneObject;
         canvas.StartHint.GetComponent<UiLabel>()!.RichText = false;
 
-        var result = ResultScreen.Build(runtime, root, "WHEELIE", ("POINTS", "PTS"), ("DISTANCE", "METRES"));
+        var result = ResultScreen.Build(runtime, canvas.SceneObject, "WHEELIE", ("POINTS", "PTS"), ("DISTANCE", "METRES"));
         result.Subtitle.Text = "WHEELIE MODE";
-        canvas.OutroContent = result.Root;
+        canvas.UseResultScreen(result);
         canvas.WheeliePointOutroLabel = result.FirstValue;
         canvas.DistanceOutroLabel = result.SecondValue;
-        canvas.BestValueLabel = result.BestValue;
-        canvas.BestDeltaLabel = result.BestDelta;
-        result.Reveal.onHeader = canvas.PlayHeaderOpenAudio;
-        result.Reveal.onLabels = canvas.PlayLabelOpenAudio;
-        result.Reveal.onButtons = canvas.PlayButtonOpenAudio;
         return canvas;
     }
 }

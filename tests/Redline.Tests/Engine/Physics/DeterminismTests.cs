@@ -1,6 +1,6 @@
 // The physics reference scene ends bit-identical run after run, and on the pinned pose hash in a fresh process too.
-using System.Diagnostics;
 using Redline.FreshProcess;
+using Redline.Tests.Support;
 using Xunit;
 
 namespace Redline.Tests.Engine.Physics;
@@ -34,17 +34,6 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void A_fresh_process_ends_the_reference_scene_on_the_pinned_poses()
-    {
-        // Nothing another test left behind (static state, a warmed-up pool) can reach a process of its own.
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Redline.FreshProcess.dll"));
-        start.ArgumentList.Add("pose-hash");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the fresh process did not finish");
-        Assert.True(process.ExitCode == 0, errors.Result);
-        Assert.Equal(PinnedPoseHash, output.Result.Trim());
-    }
+    public void A_fresh_process_ends_the_reference_scene_on_the_pinned_poses() =>
+        Assert.Equal(PinnedPoseHash, FreshProcessCheck.Run("pose-hash"));
 }
