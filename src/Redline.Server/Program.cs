@@ -45,7 +45,7 @@ builder.Services.AddRedlineBoard(
 var app = builder.Build();
 app.UseWebSockets();
 app.MapRedlineRelay();
-app.Logger.LogInformation("world board in {Place}, {Workers} verification workers", redis is null ? Path.GetFullPath(dataDir) : "Redis at " + StackExchange.Redis.ConfigurationOptions.Parse(redis.Configuration).ToString(includePassword: false), workers);
+app.Logger.LogInformation("world board in {Place}, {Workers} verification workers", redis is null ? Path.GetFullPath(dataDir) : "Redis at " + redis.Endpoint, workers);
 app.Run();
 return 0;
 

@@ -29,6 +29,16 @@ public sealed class RedisSettingsTests
         Assert.Throws<FormatException>(() => RedisSettings.FromConfiguration(key => key == "redis" ? "127.0.0.1:6379,abortConnect=maybe" : null));
 
     [Fact]
+    public void The_endpoint_that_log_lines_show_leaves_the_password_out()
+    {
+        var settings = RedisSettings.FromConfiguration(key => key == "redis" ? "10.0.0.5:6379,password=hunter22" : null)!;
+        Assert.Contains("10.0.0.5:6379", settings.Endpoint, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter22", settings.Endpoint, StringComparison.Ordinal);
+        var refused = Assert.Throws<FormatException>(() => RedisSettings.FromConfiguration(key => key == "redis" ? "10.0.0.5:6379,password=hunter22,abortConnect=maybe" : null));
+        Assert.DoesNotContain("hunter22", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_server_exits_with_a_clear_message_on_a_bad_public_url()
     {
         using var server = new ChildProcess("Redline.Server.dll", "--urls", "http://127.0.0.1:0", "--redis", "127.0.0.1:1", "--public-url", "play2:7471");

@@ -10,6 +10,16 @@ public sealed class RedisSettings
     /// <summary>The Redis endpoint, "HOST:PORT" (any StackExchange.Redis configuration string works).</summary>
     public string Configuration { get; set; } = "";
 
+    /// <summary>The endpoint as log lines may show it: the configuration without its password.</summary>
+    public string Endpoint
+    {
+        get
+        {
+            try { return StackExchange.Redis.ConfigurationOptions.Parse(Configuration).ToString(includePassword: false); }
+            catch (ArgumentException) { return "(an endpoint that does not parse)"; }
+        }
+    }
+
     /// <summary>The address clients of other servers are sent to for this server's rooms. Null: the address the
     /// server listens on (fine on one machine; set it when servers sit behind different names).</summary>
     public Uri? PublicUrl { get; set; }
@@ -38,7 +48,8 @@ public sealed class RedisSettings
         if (string.IsNullOrWhiteSpace(redis)) return null;
         var settings = new RedisSettings { Configuration = redis.Trim() };
         try { StackExchange.Redis.ConfigurationOptions.Parse(settings.Configuration); }
-        catch (ArgumentException e) { throw new FormatException($"--redis {redis}: {e.Message}", e); }
+        // The message leaves the value out: it may carry a password.
+        catch (ArgumentException e) { throw new FormatException($"--redis: {e.Message}", e); }
         var url = get("public-url");
         if (!string.IsNullOrWhiteSpace(url))
         {

@@ -77,9 +77,9 @@ public sealed class RedisStore : IAsyncDisposable
         if (before == now) return;
         if (!reached)
             _logger.LogWarning("Redis at {Endpoint} cannot be reached ({Error}); this server matches among its own rooms until it returns",
-                Settings.Configuration, Short(error));
+                Settings.Endpoint, Short(error));
         else if (before == 0)
-            _logger.LogWarning("Redis at {Endpoint} is reachable again; this server rejoins the room registry", Settings.Configuration);
+            _logger.LogWarning("Redis at {Endpoint} is reachable again; this server rejoins the room registry", Settings.Endpoint);
     }
 
     /// <summary>The gist of a client error ("SocketClosed", "UnableToConnect"), without its long state dump.</summary>
