@@ -140,36 +140,6 @@ public sealed class LocalPlayerController : PlayerController, I_PlayerFallOffFun
         GameController.Instance?.EnableFinishLine();
     }
 
-    /// <summary>A fresh ragdoll under this controller, in the profile's outfit, inactive until a fall.</summary>
-    public void InstantiateRagdoll()
-    {
-        _myRagdollObject = Runtime.Resources.Instantiate(PlayerTemplates.RagDollObject, SceneObject);
-        if (_myRagdollObject is null) return;
-        _myRagdollObject.GetComponentInChildren<RacerOutfit>(includeInactive: true)
-            ?.SetOutfit(SaveLoadSystem.Instance?.playerData.racerOutfitInformations);
-        _myRagdollObject.SetActive(false);
-    }
-
-    /// <summary>The ragdoll at the node's pose, switched on and launched along the track by the speed of the fall.</summary>
-    public void ShowRagdoll(Node ragdollTransform, float falloffSpeed)
-    {
-        ArgumentNullException.ThrowIfNull(ragdollTransform);
-        if (_myRagdollObject is null) return;
-        if (_myRagdollObject.GetComponent<Ragdoll>() is { } ragdoll)
-        {
-            ragdoll.ShowAt(ragdollTransform, falloffSpeed);
-            return;
-        }
-        _myRagdollObject.Node.Position = ragdollTransform.Position;
-        _myRagdollObject.Node.Rotation = ragdollTransform.Rotation;
-        _myRagdollObject.SetActive(true);
-    }
-
-    /// <summary>The used ragdoll goes; a new, inactive one takes its place.</summary>
-    public void DestroyRagdoll_And_ReInstantiate()
-    {
-        _myRagdollObject?.Destroy();
-        _myRagdollObject = null;
-        InstantiateRagdoll();
-    }
+    /// <summary>This device's ragdoll wears the profile's outfit.</summary>
+    protected override RacerOutfitInformations? RagdollOutfit => SaveLoadSystem.Instance?.playerData.racerOutfitInformations;
 }

@@ -284,35 +284,7 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
     /// <summary>The base: marked finished, controls hidden, no more respawns.</summary>
     public override void On_Touched_FinishLine() => base.On_Touched_FinishLine();
 
-    /// <summary>A fresh, inactive ragdoll: this device's in the profile's outfit, the copy's in the other player's.</summary>
-    public void InstantiateRagdoll()
-    {
-        _myRagdollObject = Runtime.Resources.Instantiate(PlayerTemplates.RagDollObject, SceneObject);
-        if (_myRagdollObject is null) return;
-        var outfit = IsMine ? SaveLoadSystem.Instance?.playerData.racerOutfitInformations : OtherPlayerData.Ri.ToLocalType();
-        _myRagdollObject.GetComponentInChildren<RacerOutfit>(includeInactive: true)?.SetOutfit(outfit);
-        _myRagdollObject.SetActive(false);
-    }
-
-    /// <summary>The ragdoll at the node's pose, switched on and launched by the speed of the fall.</summary>
-    public void ShowRagdoll(Node ragdollTransform, float falloffSpeed)
-    {
-        ArgumentNullException.ThrowIfNull(ragdollTransform);
-        if (_myRagdollObject is null) return;
-        if (_myRagdollObject.GetComponent<Ragdoll>() is { } ragdoll)
-        {
-            ragdoll.ShowAt(ragdollTransform, falloffSpeed);
-            return;
-        }
-        _myRagdollObject.Node.Position = ragdollTransform.Position;
-        _myRagdollObject.Node.Rotation = ragdollTransform.Rotation;
-        _myRagdollObject.SetActive(true);
-    }
-
-    public void DestroyRagdoll_And_ReInstantiate()
-    {
-        _myRagdollObject?.Destroy();
-        _myRagdollObject = null;
-        InstantiateRagdoll();
-    }
+    /// <summary>This device's ragdoll wears the profile's outfit, the copy's the other player's.</summary>
+    protected override RacerOutfitInformations? RagdollOutfit =>
+        IsMine ? SaveLoadSystem.Instance?.playerData.racerOutfitInformations : OtherPlayerData.Ri.ToLocalType();
 }

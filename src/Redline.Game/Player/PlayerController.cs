@@ -163,4 +163,39 @@ public abstract class PlayerController : Component
         var ragdoll = _myRagdollObject?.GetComponent<Ragdoll>();
         if (ragdoll is not null) CameraController.Instance?.SetFollowRagdoll(ragdoll);
     }
+
+    /// <summary>The outfit this controller's ragdoll wears.</summary>
+    protected abstract RacerOutfitInformations? RagdollOutfit { get; }
+
+    /// <summary>A fresh ragdoll under this controller, in <see cref="RagdollOutfit"/>, inactive until a fall.</summary>
+    public void InstantiateRagdoll()
+    {
+        _myRagdollObject = Runtime.Resources.Instantiate(PlayerTemplates.RagDollObject, SceneObject);
+        if (_myRagdollObject is null) return;
+        _myRagdollObject.GetComponentInChildren<RacerOutfit>(includeInactive: true)?.SetOutfit(RagdollOutfit);
+        _myRagdollObject.SetActive(false);
+    }
+
+    /// <summary>The ragdoll at the node's pose, switched on and launched along the track by the speed of the fall.</summary>
+    public void ShowRagdoll(Node ragdollTransform, float falloffSpeed)
+    {
+        ArgumentNullException.ThrowIfNull(ragdollTransform);
+        if (_myRagdollObject is null) return;
+        if (_myRagdollObject.GetComponent<Ragdoll>() is { } ragdoll)
+        {
+            ragdoll.ShowAt(ragdollTransform, falloffSpeed);
+            return;
+        }
+        _myRagdollObject.Node.Position = ragdollTransform.Position;
+        _myRagdollObject.Node.Rotation = ragdollTransform.Rotation;
+        _myRagdollObject.SetActive(true);
+    }
+
+    /// <summary>The used ragdoll goes; a new, inactive one takes its place.</summary>
+    public void DestroyRagdoll_And_ReInstantiate()
+    {
+        _myRagdollObject?.Destroy();
+        _myRagdollObject = null;
+        InstantiateRagdoll();
+    }
 }
