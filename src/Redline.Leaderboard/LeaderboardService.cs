@@ -29,6 +29,12 @@ public sealed class LeaderboardService : IDisposable
     public ILeaderboardStore Store { get; }
     public SubmissionLimits Limits { get; }
 
+    /// <summary>The runs accepted lately, which result announcements may name.</summary>
+    public VerifiedRuns Verified { get; } = new();
+
+    /// <summary>What a run is refused with when another player's row holds the very same record.</summary>
+    public const string AlreadyOnBoard = "this run is already on the board under another player";
+
     /// <summary>Log lines of refusals and failures (the host decides where they go).</summary>
     public Action<string>? Log { get; set; }
 
@@ -43,6 +49,9 @@ public sealed class LeaderboardService : IDisposable
         if (record.Length > Limits.MaxRecordBytes) return SubmitResult.Refused($"the record is {record.Length} bytes, over the limit of {Limits.MaxRecordBytes}");
         if (!float.IsFinite(claimedTime) || !float.IsFinite(claimedSpeed) || claimedTime <= 0f) return SubmitResult.Refused("the claimed time or speed is not a number a run can end with");
         if (!_connections.TryTake(connectionKey ?? "") || !_players.TryTake(playerId)) return SubmitResult.Refused("too many runs sent; wait a minute");
+        // The caller proved the id, so the name it sends is the player's own: it goes on every row of theirs.
+        try { await Store.RenameAsync(playerId, playerName, cancellationToken).ConfigureAwait(false); }
+        catch (Exception e) when (e is not OperationCanceledException) { Log?.Invoke($"leaderboard: the rows of {playerId} could not be renamed: {e.Message}"); }
         if (Interlocked.Increment(ref _pending) > Limits.MaxPending)
         {
             Interlocked.Decrement(ref _pending);
@@ -67,8 +76,8 @@ public sealed class LeaderboardService : IDisposable
         BoardStanding standing;
         try
         {
-            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow),
-                cancellationToken).ConfigureAwait(false);
+            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow,
+                Digest(record)), cancellationToken).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -76,8 +85,17 @@ public sealed class LeaderboardService : IDisposable
             Log?.Invoke($"leaderboard: a checked run of {playerId} could not be kept: {e.Message}");
             return SubmitResult.Refused("the run is genuine but the board could not keep it; try again shortly", verdict.TrackLength, verdict.BikeIndex);
         }
+        if (standing.HeldBy is { } holder)
+        {
+            Log?.Invoke($"leaderboard: refused a run of {playerId}: the same record is on the board under {holder}");
+            return SubmitResult.Refused(AlreadyOnBoard, verdict.TrackLength, verdict.BikeIndex);
+        }
+        Verified.Add(playerId, new VerifiedRun(verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow));
         return new SubmitResult(true, "", verdict.TrackLength, verdict.BikeIndex, standing.Rank, standing.BikeRank, verdict.Time, verdict.Speed);
     }
+
+    /// <summary>SHA-256 of a record, hex: two submissions of the same bytes are the same record.</summary>
+    public static string Digest(ReadOnlySpan<byte> record) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(record));
 
     public Task<IReadOnlyList<BoardEntry>> TopAsync(int trackLength, int? bikeIndex, int count = TopCount, CancellationToken cancellationToken = default) =>
         Store.TopAsync(trackLength, bikeIndex, Math.Clamp(count, 0, 100), cancellationToken);

@@ -26,6 +26,7 @@ public sealed class RelayChatConnection : IChatConnection
             Log.Warning($"[RelayChat] the chat service refused a {operation}: {text} ({code})");
             if (operation == RelayOperation.Publish) listener.OnPublishRefused(text);
         };
+        _client.ProofRefused += listener.OnProofRefused;
     }
 
     /// <summary>The factory the host gives the chat manager: a client for these settings, the game's log as its log.</summary>
@@ -40,7 +41,13 @@ public sealed class RelayChatConnection : IChatConnection
         return settings;
     }
 
-    public void Connect(string userId) => _client.Connect(userId);
+    /// <summary>Connects as the profile: its name, and its signing key to prove <paramref name="userId"/>.</summary>
+    public void Connect(string userId)
+    {
+        var profile = Data.SaveLoadSystem.Instance;
+        var name = profile?.playerData.PlayerName is { Length: > 0 } given ? given : userId;
+        _client.Connect(userId, name, profile?.Identity);
+    }
     public void Disconnect() => _client.Disconnect();
     public void Subscribe(IReadOnlyList<string> channels) => _client.Subscribe([.. channels]);
     public bool Publish(string channel, string message) => _client.Publish(channel, message);

@@ -53,17 +53,29 @@ public sealed class ChatClient : IDisposable
     /// <summary>The public channels this client is subscribed to.</summary>
     public IReadOnlyList<string> PublicChannels => _channels;
 
-    /// <summary>Connects with <paramref name="userId"/> unless already connecting or connected. Ends in
-    /// <see cref="Connected"/> or <see cref="Disconnected"/>.</summary>
-    public void Connect(string userId)
+    /// <summary>The service refused the proof of the user id (reason; true when the id belongs to another key). The
+    /// connection stays up and listens; posts are refused.</summary>
+    public event Action<string, bool>? ProofRefused;
+
+    /// <summary>The user id was proven: this client may post.</summary>
+    public bool IsProven { get; private set; }
+
+    /// <summary>
+    /// Connects with <paramref name="userId"/> unless already connecting or connected. With a key, it proves the id
+    /// (and gives <paramref name="name"/> as the name its lines carry) before <see cref="Connected"/>; without one it
+    /// only listens. Ends in <see cref="Connected"/> or <see cref="Disconnected"/>.
+    /// </summary>
+    public void Connect(string userId, string? name = null, IdentityKey? key = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_session is not null) return;
         var session = new Session();
         _session = session;
         _connected = false;
+        IsProven = false;
         UserId = userId ?? "";
-        _ = Task.Run(() => RunAsync(session, UserId));
+        var given = string.IsNullOrWhiteSpace(name) ? UserId : name;
+        _ = Task.Run(() => RunAsync(session, UserId, given, key));
     }
 
     /// <summary>Disconnects; the report (<see cref="DisconnectCause.ClientRequested"/>) comes with the next drain.</summary>
@@ -118,6 +130,7 @@ public sealed class ChatClient : IDisposable
     {
         _session = null;
         _connected = false;
+        IsProven = false;
         _channels.Clear();
     }
 
@@ -129,7 +142,7 @@ public sealed class ChatClient : IDisposable
         Disconnected?.Invoke(cause);
     }
 
-    private async Task RunAsync(Session session, string userId)
+    private async Task RunAsync(Session session, string userId, string name, IdentityKey? key)
     {
         var address = await EmbeddedRelay.ResolveAsync(_settings).ConfigureAwait(false);
         if (session.IsClosed) return;
@@ -195,9 +208,28 @@ public sealed class ChatClient : IDisposable
             await connection.DisposeAsync().ConfigureAwait(false);
             return;
         }
+        var proven = false;
+        if (key is not null)
+        {
+            try
+            {
+                using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
+                var nonce = await connection.InvokeAsync<byte[]>(RelayMethods.Challenge, timeout.Token).ConfigureAwait(false);
+                var answer = await connection.InvokeAsync<ProofAnswer>(RelayMethods.Prove,
+                    key.Prove(IdentityProof.ChatPurpose, userId, name, nonce, ReadOnlySpan<byte>.Empty), timeout.Token).ConfigureAwait(false);
+                proven = answer.Accepted;
+                if (!proven) _reports.Post(session, () => ProofRefused?.Invoke(answer.Reason, answer.IdTaken));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _settings.Log($"[Relay] the chat at {address.Address} did not take this client's proof of identity: {e.GetBaseException().Message}");
+                _reports.Post(session, () => ProofRefused?.Invoke("the chat service did not answer the proof", false));
+            }
+        }
         _reports.Post(session, () =>
         {
             _connected = true;
+            IsProven = proven;
             Connected?.Invoke();
         });
         await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);

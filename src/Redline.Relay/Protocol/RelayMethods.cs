@@ -9,6 +9,8 @@ internal static class RelayMethods
     // Client to board server (both answer the caller).
     public const string SubmitRun = "S";
     public const string GetBoard = "B";
+    /// <summary>Board and chat: a fresh nonce for a proof of identity.</summary>
+    public const string Challenge = "H";
     public const string HealthPath = "/healthz";
     public const string MetricsPath = "/metrics";
     /// <summary>The body /healthz answers with; the embedded host checks it to know the port is ours.</summary>
@@ -54,6 +56,8 @@ internal static class RelayMethods
     public const string Subscribe = "S";
     public const string Publish = "B";
     public const string OnlineCount = "N";
+    /// <summary>A chat connection proves its user id before it may post.</summary>
+    public const string Prove = "A";
     public const string Subscribed = "s";
     public const string Message = "b";
     public const string OnlineCountReceived = "n";

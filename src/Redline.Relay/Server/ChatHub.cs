@@ -1,22 +1,35 @@
-// The /chat hub: public channels as groups, posts stamped with the sender id the server holds.
+// The /chat hub: public channels as groups, posts stamped with the sender id the server holds once the sender proved it.
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Redline.Leaderboard;
 using StackExchange.Redis;
 
 namespace Redline.Relay.Server;
 
+/// <summary>
+/// Anyone may connect with a user id and listen. Posting needs the id proven first (<see cref="Challenge"/>, then
+/// <see cref="Prove"/> with the nonce signed by the key the id is bound to); the name given with the proof is the
+/// name every line of this connection carries, and an announcement must name a run the board checked for it.
+/// </summary>
 internal sealed class ChatHub : Hub
 {
+    public const string Unproven = "prove your signing id before posting";
     private const string StateKey = "chat";
     private readonly RelayServerOptions _options;
     private readonly RelayMetrics _metrics;
     private readonly IOnlineCounter _online;
     private readonly ILogger<ChatHub> _logger;
     private readonly ChatPeers _peers;
+    private readonly IdentityGate _identities;
+    private readonly VerifiedRuns? _verified;
 
-    public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger, ChatPeers peers)
+    public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger, ChatPeers peers,
+        IdentityGate identities, IServiceProvider services)
     {
+        _identities = identities;
+        _verified = services.GetService<LeaderboardService>()?.Verified;
         _peers = peers;
         _options = options;
         _metrics = metrics;
@@ -97,8 +110,20 @@ internal sealed class ChatHub : Hub
             await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.InvalidRequest, "too long").ConfigureAwait(false);
             return;
         }
-        // The sender id is the one this connection holds, never anything from the text.
-        try { await Clients.Group(channel).SendAsync(RelayMethods.Message, channel, peer.UserId, text).ConfigureAwait(false); }
+        if (peer.Name is null)
+        {
+            Drop(peer, DropReason.WrongState, "post before proving its id");
+            await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.NotProven, Unproven).ConfigureAwait(false);
+            return;
+        }
+        if (ChatPostRules.Rewrite(channel, text, peer.UserId, peer.Name, _verified, out var refusal) is not { } passed)
+        {
+            Drop(peer, DropReason.InvalidArgument, refusal);
+            await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.InvalidRequest, refusal).ConfigureAwait(false);
+            return;
+        }
+        // The sender id is the one this connection proved, never anything from the text.
+        try { await Clients.Group(channel).SendAsync(RelayMethods.Message, channel, peer.UserId, passed).ConfigureAwait(false); }
         catch (RedisException)
         {
             // Redis is away (its outage is logged once by the registry): the post is refused, not lost silently.
@@ -106,6 +131,22 @@ internal sealed class ChatHub : Hub
             return;
         }
         _metrics.Out();
+    }
+
+    /// <summary>A fresh nonce to sign for <see cref="Prove"/>.</summary>
+    [HubMethodName(RelayMethods.Challenge)]
+    public byte[] Challenge() => Begin(out var peer) ? peer.Nonces.Issue() : [];
+
+    /// <summary>Proves the connection's user id; from then on it may post, under the name the proof carries.</summary>
+    [HubMethodName(RelayMethods.Prove)]
+    public async Task<ProofAnswer> Prove(IdentityProof? proof)
+    {
+        if (!Begin(out var peer)) return new ProofAnswer { Reason = "not connected, or too many requests" };
+        if (proof is not null && proof.SigningId != peer.UserId) return new ProofAnswer { Reason = "the proof names another id than this connection's" };
+        var check = await _identities.CheckAsync(peer.Nonces, IdentityProof.ChatPurpose, proof, ReadOnlyMemory<byte>.Empty, Context.ConnectionAborted).ConfigureAwait(false);
+        if (!check.Proven) return new ProofAnswer { Reason = check.Reason, IdTaken = check.IdTaken };
+        peer.Name = proof!.PlayerName;
+        return new ProofAnswer { Accepted = true };
     }
 
     [HubMethodName(RelayMethods.OnlineCount)]
@@ -147,5 +188,8 @@ internal sealed class ChatHub : Hub
         public TokenBucket Posts { get; } = new(options.ChatPostsPerSecond, options.ChatBurst);
         public TokenBucket Calls { get; } = new(options.CallsPerSecond, options.CallBurst);
         public DropLog DropLog { get; } = new();
+        public NonceLedger Nonces { get; } = new();
+        /// <summary>The name the connection proved its id with; null until then (it may only listen).</summary>
+        public volatile string? Name;
     }
 }

@@ -24,6 +24,9 @@ public static class RelayService
         services.AddSingleton(options);
         services.TryAddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
         services.TryAddSingleton<IOnlineCounter, LocalOnlineCounter>();
+        // Without a board the bindings live as long as the process; a board keeps them beside its runs.
+        services.TryAddSingleton<IIdentityStore, InMemoryIdentityStore>();
+        services.AddSingleton<IdentityGate>();
         services.AddSingleton<RelayMetrics>();
         services.AddSingleton<RelayPeers>();
         services.AddSingleton<ChatPeers>();
@@ -63,6 +66,7 @@ public static class RelayService
             service.Log = line => Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(logger, "{Line}", line);
             return service;
         });
+        services.AddSingleton<IIdentityStore>(sp => sp.GetRequiredService<LeaderboardService>().Store as IIdentityStore ?? new InMemoryIdentityStore());
         return services;
     }
 
