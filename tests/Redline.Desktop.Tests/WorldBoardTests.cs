@@ -33,7 +33,7 @@ public sealed class WorldBoardTests
             }, TextWriter.Null)!;
             var settings = new Redline.Relay.RelaySettings { ServerAddress = server.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
             var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record!);
-            var forged = Redline.Relay.BoardClient.SubmitAsync(settings, "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
+            var forged = Redline.Relay.BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
             Assert.False(forged.Accepted);
             Assert.Contains("not the claimed", forged.Reason);
             Assert.Equal(listed, Board(server.Address));

@@ -88,7 +88,9 @@ public sealed class ServerFaultTests
         await Until(async () => await HealthAsync(a.Address) == "degraded" && await HealthAsync(b.Address) == "degraded", TimeSpan.FromSeconds(10), "degraded");
 
         // The chat's channels live in Redis: a post is refused with a report, nothing is logged per post.
-        Assert.True(poster.Publish("Publish Chat", "while away"));
+        const string away = "{\"signId\":\"\",\"playerName\":\"poster\",\"message\":\"while away\"}";
+        const string back = "{\"signId\":\"\",\"playerName\":\"poster\",\"message\":\"back\"}";
+        Assert.True(poster.Publish("Publish Chat", away));
         await Drive.Until(() => refused.Count == 1, poster.DispatchReports);
         Assert.Equal((RelayOperation.Publish, RelayErrorCode.Unavailable), refused[0]);
 
@@ -108,12 +110,12 @@ public sealed class ServerFaultTests
         // The chat comes back with Redis: the clients kept their connections and their channels.
         await Drive.Until(() =>
         {
-            if (heard.Contains("back")) return true;
-            poster.Publish("Publish Chat", "back");
+            if (heard.Contains(back)) return true;
+            poster.Publish("Publish Chat", back);
             Thread.Sleep(600); // under the post rate limit
             return false;
         }, poster.DispatchReports, listener.DispatchReports);
-        Assert.DoesNotContain("while away", heard);
+        Assert.DoesNotContain(away, heard);
 
         foreach (var server in new[] { a, b })
         {

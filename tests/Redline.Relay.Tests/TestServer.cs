@@ -56,13 +56,14 @@ public sealed class TestServer : IAsyncDisposable
         return client;
     }
 
-    public async Task<ChatClient> ConnectChatAsync(string userId)
+    /// <summary>A chat client connected as <paramref name="userId"/>, proved with a key of its own unless it only listens.</summary>
+    public async Task<ChatClient> ConnectChatAsync(string userId, string? name = null, bool listenOnly = false)
     {
         var client = new ChatClient(Settings());
         _chats.Add(client);
         var connected = false;
         client.Connected += () => connected = true;
-        client.Connect(userId);
+        client.Connect(userId, name ?? userId, listenOnly ? null : IdentityKey.Create());
         await Drive.Until(() => connected, client.DispatchReports);
         return client;
     }

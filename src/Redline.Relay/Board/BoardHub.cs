@@ -36,7 +36,7 @@ internal sealed class BoardHub : Hub
     public async Task<SubmitAnswer> SubmitRun(IdentityProof? proof, byte[]? record, float time, float speed)
     {
         if (_service is null) return new SubmitAnswer { Reason = Unavailable };
-        if (record is null || record.Length > MaxRecordBytes) return new SubmitAnswer { Reason = "the run came without its record, or with one too large" };
+        record ??= [];
         var check = await _identities.CheckAsync(Nonces, IdentityProof.BoardPurpose, proof, record, Context.ConnectionAborted).ConfigureAwait(false);
         if (!check.Proven) return new SubmitAnswer { Reason = check.Reason, IdTaken = check.IdTaken };
         var result = await _service.SubmitAsync(Context.ConnectionId, proof!.SigningId, proof.PlayerName, record, time, speed, Context.ConnectionAborted)

@@ -76,9 +76,9 @@ public sealed class WorldBoardScreenTests : IAsyncLifetime
     {
         var settings = new RelaySettings { ServerAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
         var record = new RunTape { TrackLength = 400, BikeIndex = 1 };
-        await BoardClient.SubmitAsync(settings, "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f);
+        await BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f);
         record.TrackLength = 800;
-        await BoardClient.SubmitAsync(settings, "bob", "Bob", RunTapeFormat.Write(record), 25.5f, 190f);
+        await BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "bob", "Bob", RunTapeFormat.Write(record), 25.5f, 190f);
 
         using var bed = new MenuScreenBed();
         var menu = bed.Manager.MainMenu_UI!.GetComponent<MainMenuState>()!;
