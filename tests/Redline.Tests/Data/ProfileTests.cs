@@ -157,7 +157,9 @@ public class ProfileTests
         GameRandom.Seed(5);
         var ids = Enumerable.Range(0, 20000).Select(_ => SaveLoadSystem.NewSigningId()).ToList();
         Assert.All(ids, id => Assert.Matches(new Regex("^(sign|Id)(0|[1-9][0-9]{0,2})(0|[1-9][0-9]{0,2})$"), id));
-        Assert.Equal(Enumerable.Range(4, 7), ids.Select(i => i.Length).Distinct().Order());
+        // Length 4 ("Id" and two zeros) comes once in two million; every other length shows in 20,000 draws.
+        Assert.Subset(Enumerable.Range(4, 7).ToHashSet(), ids.Select(i => i.Length).ToHashSet());
+        Assert.Superset(Enumerable.Range(5, 6).ToHashSet(), ids.Select(i => i.Length).ToHashSet());
         var signShare = ids.Count(i => i.StartsWith("sign", StringComparison.Ordinal)) / (double)ids.Count;
         Assert.InRange(signShare, 0.47, 0.53);
     }
