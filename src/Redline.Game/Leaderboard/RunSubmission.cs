@@ -91,7 +91,8 @@ public sealed class RunSubmission : Component
         var profile = SaveLoadSystem.Instance;
         if (_record is null || profile?.Identity is not { } key)
         {
-            Show("not ranked: this profile has no signing key", UiTheme.Warning, UiTheme.FontCaption);
+            Answer = new SubmitAnswer { Reason = "this profile has no signing key" };
+            Show(Describe(Answer), UiTheme.Warning, UiTheme.FontCaption);
             return;
         }
         var id = profile.playerData.SigningId;
