@@ -23,7 +23,8 @@ public sealed class RedisBoardFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        if (!_started.IsValueCreated) return;
+        // Nothing to stop when no Redis case ran, or when redis-server could not start (those cases failed already).
+        if (!_started.IsValueCreated || !_started.Value.IsCompletedSuccessfully) return;
         var (server, connection) = await _started.Value;
         await connection.DisposeAsync();
         await server.DisposeAsync();
