@@ -32,6 +32,14 @@ public sealed class LeaderboardService : IDisposable
     /// <summary>The runs accepted lately, which result announcements may name.</summary>
     public VerifiedRuns Verified { get; } = new();
 
+    /// <summary>
+    /// Reads the signing id a record names as its rider (null: the record does not read, the verifier will say why).
+    /// Set beside the game, which knows the record's format; unset, records are not checked for their rider.
+    /// </summary>
+    public Func<ReadOnlyMemory<byte>, string?>? RiderOf { get; set; }
+
+    public const string AnotherRider = "this run was ridden by another player";
+
     /// <summary>What a run is refused with when another player's row holds the very same record.</summary>
     public const string AlreadyOnBoard = "this run is already on the board under another player";
 
@@ -48,6 +56,11 @@ public sealed class LeaderboardService : IDisposable
         if (record is null || record.Length == 0) return SubmitResult.Refused("the run came without its record");
         if (record.Length > Limits.MaxRecordBytes) return SubmitResult.Refused($"the record is {record.Length} bytes, over the limit of {Limits.MaxRecordBytes}");
         if (!float.IsFinite(claimedTime) || !float.IsFinite(claimedSpeed) || claimedTime <= 0f) return SubmitResult.Refused("the claimed time or speed is not a number a run can end with");
+        if (RiderOf?.Invoke(record) is { } rider && rider != playerId)
+        {
+            Log?.Invoke($"leaderboard: refused a run of {playerId}: the record names the rider {rider}");
+            return SubmitResult.Refused(AnotherRider);
+        }
         if (!_connections.TryTake(connectionKey ?? "") || !_players.TryTake(playerId)) return SubmitResult.Refused("too many runs sent; wait a minute");
         // The caller proved the id, so the name it sends is the player's own: it goes on every row of theirs.
         try { await Store.RenameAsync(playerId, playerName, cancellationToken).ConfigureAwait(false); }

@@ -40,7 +40,8 @@ builder.Services.AddRedlineBoard(
     {
         var logger = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Redline.Board");
         return new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => logger.LogWarning("{Line}", line) };
-    });
+    },
+    riderOf: RunTapeFormat.RiderOf);
 
 var app = builder.Build();
 app.UseWebSockets();

@@ -32,7 +32,8 @@ public sealed class WorldBoardTests
                 Headless = true, Autopilot = Redline.Game.Tools.AutopilotStyle.Race, Track = 200f, Seed = 3,
             }, TextWriter.Null)!;
             var settings = new Redline.Relay.RelaySettings { ServerAddress = server.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
-            var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record!);
+            ride.Record!.Rider = "cheat1";
+            var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record);
             var forged = Redline.Relay.BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
             Assert.False(forged.Accepted);
             Assert.Contains("not the claimed", forged.Reason);
@@ -52,11 +53,10 @@ public sealed class WorldBoardTests
     {
         using var data = new TempFolder();
         using var server = new ServerProcess(data.File("server"));
-        string Play(string folder, int seed)
+        string Play(string folder, params string[] more)
         {
-            // Two autopilot rides of one seed are one record, which ranks once; each player rides a seed of their own.
-            var run = RedlineProcess.Run("play", "--headless", "--mode", "LocalTimeAttack", "--autopilot", "--seed", seed.ToString(),
-                "--data-dir", data.File(folder), "--server", server.Address.ToString());
+            var run = RedlineProcess.Run(["play", "--headless", "--mode", "LocalTimeAttack", "--autopilot",
+                "--data-dir", data.File(folder), "--server", server.Address.ToString(), .. more]);
             Assert.True(run.ExitCode == 0, run.All + string.Join("\n", server.Lines));
             Assert.Matches(@"(?m)^world: WORLD #\d on 400 m", run.StdOut);
             var time = Regex.Match(run.StdOut, @"^result mode=LocalTimeAttack track=400 time=(\d+\.\d{3}) ", RegexOptions.Multiline);
@@ -70,18 +70,20 @@ public sealed class WorldBoardTests
             return board.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
         }
 
-        var times = new[] { Play("ann", 1), Play("bob", 2) };
+        // The same command from two fresh folders: one ride, but each record names its own rider. Bob names himself.
+        var times = new[] { Play("ann"), Play("bob", "--name", "Bob") };
         // "place name bike time": two players, each with the time its run printed.
         var rows = Board();
         Assert.Equal(2, rows.Count);
         Assert.Equal(times.Order(), rows.Select(r => r.Split(' ')[^1]).Order());
         Assert.Equal(2, rows.Select(r => r.Split(' ')[1]).Distinct().Count());
+        Assert.Single(rows, r => r.Split(' ')[1] == "Bob");
 
         // A third folder holds a copy of Ann's profile (her signing id) but no identity.key: the service refuses the
         // id to its new key, the game takes a new id and its run ranks as a new player; Ann's row stays as it was.
         Directory.CreateDirectory(data.File("copy"));
         File.Copy(Path.Combine(data.File("ann"), "profile.sav"), Path.Combine(data.File("copy"), "profile.sav"));
-        var copied = Play("copy", 3);
+        var copied = Play("copy");
         var after = Board();
         Assert.True(after.Count == 3, string.Join("\n", after));
         // Places may move (the new run may be faster); the rows themselves, name, bike and time, stay.

@@ -50,4 +50,7 @@ public interface IChatConnectionListener
 
     /// <summary>The service did not take the proof of the user id (true: the id belongs to another key); the connection only listens.</summary>
     void OnProofRefused(string reason, bool idTaken) { }
+
+    /// <summary>The service did not pass on an announcement of this client's: it names no run the world board checked for it.</summary>
+    void OnAnnouncementRefused(string reason) { }
 }

@@ -23,6 +23,11 @@ public sealed class RelayChatConnection : IChatConnection
         _client.OnlineCountReceived += listener.OnOnlineCount;
         _client.RequestRefused += (operation, code, text) =>
         {
+            if (code == RelayErrorCode.Unchecked)
+            {
+                listener.OnAnnouncementRefused(text);
+                return;
+            }
             Log.Warning($"[RelayChat] the chat service refused a {operation}: {text} ({code})");
             if (operation == RelayOperation.Publish) listener.OnPublishRefused(text);
         };

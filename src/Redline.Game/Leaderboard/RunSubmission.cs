@@ -97,6 +97,8 @@ public sealed class RunSubmission : Component
         }
         var id = profile.playerData.SigningId;
         var name = string.IsNullOrWhiteSpace(profile.playerData.PlayerName) ? id : profile.playerData.PlayerName;
+        // The record names its rider: the board refuses it under anyone else's id.
+        _record.Rider = id;
         _pending = WorldBoard.SubmitAsync(_record, _time, _speed, key, id, name);
         Sent = _first is null ? _pending : Chain(_first, _pending);
         _first ??= _pending;

@@ -27,6 +27,8 @@ public sealed class RunTape
     public int TrackLength;
     /// <summary>The shared generator's seed for the run.</summary>
     public int Seed;
+    /// <summary>The signing id of the player who rode it, set when the run is sent; it does not change the ride.</summary>
+    public string Rider = "";
     /// <summary>The frame the start button was pressed in; -1 when it never was.</summary>
     public int StartFrame = -1;
     /// <summary>The frames respawns were taken in, rising.</summary>

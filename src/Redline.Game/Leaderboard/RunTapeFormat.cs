@@ -6,7 +6,9 @@ namespace Redline.Game.Leaderboard;
 /// <summary>
 /// Layout, little-endian: "RLRN", format 1; the build version (8 bytes); bike (1); the skin version (11 bytes of
 /// part indices and the two suspension heights as 32-bit floats, in the skin record's member order); piston,
-/// crankshaft and final ratio (32-bit floats); track metres (16 bits); seed (32 bits); then variable-length
+/// crankshaft and final ratio (32-bit floats); track metres (16 bits); seed (32 bits); the rider's signing id (a
+/// length byte, then up to <see cref="MaxRiderBytes"/> bytes of UTF-8: the same ride of two players is two records);
+/// then variable-length
 /// numbers: frame count, start frame + 1 (0: none), respawn count and each respawn as the gap from the one before,
 /// and the controls as runs, each (length × 8 + the frame's three control bits), until the frame count is covered.
 /// Floats keep their exact bits. A held throttle blipped every few frames costs about a byte per change, so a
@@ -14,7 +16,9 @@ namespace Redline.Game.Leaderboard;
 /// </summary>
 public static class RunTapeFormat
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>The most bytes of a rider's signing id.</summary>
+    public const int MaxRiderBytes = 64;
     /// <summary>A record longer than this is refused unread.</summary>
     public const int MaxBytes = 16 * 1024;
     /// <summary>At most this many frames (three minutes at 60 a second, the longest run a replay rides).</summary>
@@ -47,6 +51,10 @@ public static class RunTapeFormat
         buffer.AddRange(scratch[..2]);
         BinaryPrimitives.WriteInt32LittleEndian(scratch, record.Seed);
         buffer.AddRange(scratch);
+        var rider = System.Text.Encoding.UTF8.GetBytes(record.Rider ?? "");
+        if (rider.Length > MaxRiderBytes) throw new ArgumentException($"the rider's id must fit {MaxRiderBytes} bytes", nameof(record));
+        buffer.Add((byte)rider.Length);
+        buffer.AddRange(rider);
 
         var frames = record.Frames;
         Number(buffer, (uint)frames.Count);
@@ -98,6 +106,13 @@ public static class RunTapeFormat
         at += 2;
         record.Seed = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at, 4));
         at += 4;
+        if (at >= bytes.Length) return Fail("the record is cut short", out error);
+        var riderLength = bytes[at++];
+        if (riderLength > MaxRiderBytes) return Fail($"the record's rider id is {riderLength} bytes, over the limit of {MaxRiderBytes}", out error);
+        if (at + riderLength > bytes.Length) return Fail("the record is cut short", out error);
+        try { record.Rider = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes.Slice(at, riderLength)); }
+        catch (System.Text.DecoderFallbackException) { return Fail("the record's rider id is not text", out error); }
+        at += riderLength;
 
         if (!ReadNumber(bytes, ref at, out var count)) return Fail("the record is cut short", out error);
         if (count > MaxFrames) return Fail($"the record holds {count} frames, over the limit of {MaxFrames}", out error);
@@ -128,6 +143,9 @@ public static class RunTapeFormat
         if (at != bytes.Length) return Fail($"the record has {bytes.Length - at} bytes past its end", out error);
         return true;
     }
+
+    /// <summary>The rider a record names, or null when the bytes are not a sound record.</summary>
+    public static string? RiderOf(ReadOnlyMemory<byte> bytes) => TryRead(bytes.Span, out var record, out _) ? record.Rider : null;
 
     private static bool Fail(string message, out string error)
     {

@@ -61,6 +61,7 @@ public static class WorldBoard
         var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
         EmbeddedRelay.ConfigureServices = services => services.AddRedlineBoard(
             _ => SqliteLeaderboardStore.InFolder(folder),
-            _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) });
+            _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) },
+            riderOf: RunTapeFormat.RiderOf);
     }
 }

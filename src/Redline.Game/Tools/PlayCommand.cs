@@ -461,13 +461,13 @@ public static class PlayCommand
         }
     }
 
-    /// <summary>After the ride: frames go on until the service has delivered this run's announcement back, if one was sent.</summary>
+    /// <summary>After the ride: frames go on until the service has delivered this run's announcement back (or refused it), if one was sent.</summary>
     internal static void AwaitAnnouncement(Runtime runtime, TextWriter errors)
     {
         var chat = RelayChatManager.Instance;
         if (chat is null || chat.AnnouncementsSent == 0) return;
         var watch = Stopwatch.StartNew();
-        while (chat.AnnouncementsDelivered < chat.AnnouncementsSent)
+        while (chat.AnnouncementsDelivered + chat.AnnouncementsRefused < chat.AnnouncementsSent)
         {
             if (watch.Elapsed >= AnnouncementWait)
             {

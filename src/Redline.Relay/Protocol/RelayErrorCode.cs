@@ -29,4 +29,6 @@ public static class RelayErrorCode
     public const short Unavailable = 32754;
     /// <summary>Posting needs the sender's signing id proven first.</summary>
     public const short NotProven = 32753;
+    /// <summary>An announcement that names no run the board checked for its sender.</summary>
+    public const short Unchecked = 32752;
 }

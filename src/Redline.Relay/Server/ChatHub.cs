@@ -119,7 +119,8 @@ internal sealed class ChatHub : Hub
         if (ChatPostRules.Rewrite(channel, text, peer.UserId, peer.Name, _verified, out var refusal) is not { } passed)
         {
             Drop(peer, DropReason.InvalidArgument, refusal);
-            await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.InvalidRequest, refusal).ConfigureAwait(false);
+            var code = channel == ChatPostRules.WorldChannel ? RelayErrorCode.Unchecked : RelayErrorCode.InvalidRequest;
+            await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)code, refusal).ConfigureAwait(false);
             return;
         }
         // The sender id is the one this connection proved, never anything from the text.

@@ -56,12 +56,13 @@ public static class RelayService
     /// Keeps the world board: <paramref name="store"/> ranks the runs that <paramref name="verifier"/> accepts. Both
     /// are owned by the service from then on and disposed with it.
     /// </summary>
+    /// <param name="riderOf">Reads the rider a record names (the game's record format), so a record counts only for its rider.</param>
     public static IServiceCollection AddRedlineBoard(this IServiceCollection services, Func<IServiceProvider, ILeaderboardStore> store,
-        Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null)
+        Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null, Func<ReadOnlyMemory<byte>, string?>? riderOf = null)
     {
         services.AddSingleton(sp =>
         {
-            var service = new LeaderboardService(store(sp), verifier(sp), limits);
+            var service = new LeaderboardService(store(sp), verifier(sp), limits) { RiderOf = riderOf };
             var logger = sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Redline.Board");
             service.Log = line => Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(logger, "{Line}", line);
             return service;
