@@ -23,7 +23,9 @@ public sealed class IdentityTests : IAsyncLifetime
 
     public async Task InitializeAsync() =>
         _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _log.Enqueue,
-            services: s => s.AddRedlineBoard(_ => SqliteLeaderboardStore.InFolder(_folder), _ => new TrustingVerifier()));
+            services: s => s.AddRedlineBoard(_ => SqliteLeaderboardStore.InFolder(_folder), _ => new TrustingVerifier(),
+                // Past byte 2 a test record may name its rider.
+                riderOf: r => r.Length > 3 ? System.Text.Encoding.UTF8.GetString(r.Span[3..]) : null));
 
     private RelaySettings Settings() => new() { ServerAddress = _host.Address, DefaultAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _log.Enqueue };
 
@@ -92,6 +94,14 @@ public sealed class IdentityTests : IAsyncLifetime
         }
         Assert.True((await BoardClient.SubmitAsync(Settings(), ann, "ann", "Ann", [4, 0, 2], 13.9f, 140f)).Accepted);
         Assert.Equal(before.Select(Row), (await Board()).Select(Row));
+
+        // A record that names its rider counts for that rider only, even before it is on the board.
+        using var eve = IdentityKey.Create();
+        byte[] bobs = [4, 0, 3, (byte)'b', (byte)'o', (byte)'b'];
+        var taken = await BoardClient.SubmitAsync(Settings(), eve, "eve", "Eve", bobs, 12f, 150f);
+        Assert.Equal((false, LeaderboardService.AnotherRider), (taken.Accepted, taken.Reason));
+        using var bob = IdentityKey.Create();
+        Assert.True((await BoardClient.SubmitAsync(Settings(), bob, "bob", "Bob", bobs, 12f, 150f)).Accepted);
     }
 
     [Fact]
