@@ -194,20 +194,9 @@ public sealed class ChatClient : IDisposable
         var proven = false;
         if (key is not null)
         {
-            try
-            {
-                using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
-                var nonce = await connection.InvokeAsync<byte[]>(RelayMethods.Challenge, timeout.Token).ConfigureAwait(false);
-                var answer = await connection.InvokeAsync<ProofAnswer>(RelayMethods.Prove,
-                    key.Prove(IdentityProof.ChatPurpose, userId, name, nonce, ReadOnlySpan<byte>.Empty), timeout.Token).ConfigureAwait(false);
-                proven = answer.Accepted;
-                if (!proven) _reports.Post(session, () => ProofRefused?.Invoke(answer.Reason, answer.IdTaken));
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                _settings.Log($"[Relay] the chat at {address.Address} did not take this client's proof of identity: {e.GetBaseException().Message}");
-                _reports.Post(session, () => ProofRefused?.Invoke("the chat service did not answer the proof", false));
-            }
+            var answer = await ProveAsync(connection, userId, name, key).ConfigureAwait(false);
+            proven = answer.Accepted;
+            if (!proven) _reports.Post(session, () => ProofRefused?.Invoke(answer.Reason, answer.IdTaken));
         }
         _reports.Post(session, () =>
         {
@@ -216,6 +205,35 @@ public sealed class ChatClient : IDisposable
             Connected?.Invoke();
         });
         await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Proves the id again on the standing connection with a new name (a rename): the lines posted after the answer
+    /// carry it. Runs off the caller's thread; the answer says whether it was taken.
+    /// </summary>
+    public Task<ProofAnswer> ProveAgainAsync(string name, IdentityKey key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsConnectedAndReady || _session!.Connection is not { } connection) return Task.FromResult(new ProofAnswer { Reason = "not connected" });
+        var userId = UserId;
+        return Task.Run(() => ProveAsync(connection, userId, name, key));
+    }
+
+    /// <summary>Asks for a nonce and sends the proof; failures come back as a refused answer.</summary>
+    private async Task<ProofAnswer> ProveAsync(HubConnection connection, string userId, string name, IdentityKey key)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
+            var nonce = await connection.InvokeAsync<byte[]>(RelayMethods.Challenge, timeout.Token).ConfigureAwait(false);
+            return await connection.InvokeAsync<ProofAnswer>(RelayMethods.Prove,
+                key.Prove(IdentityProof.ChatPurpose, userId, name, nonce, ReadOnlySpan<byte>.Empty), timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _settings.Log($"[Relay] the chat did not take this client's proof of identity: {e.GetBaseException().Message}");
+            return new ProofAnswer { Reason = "the chat service did not answer the proof" };
+        }
     }
 
     private sealed class Session

@@ -53,11 +53,8 @@ public sealed class LiveChatServiceTests : IAsyncLifetime
     [Fact]
     public void Lines_typed_here_and_elsewhere_arrive_in_the_right_styles_and_OnlineCount_counts_the_players()
     {
-        // The service shows the name a connection proved: renamed, the chat connects again (3 s later) to prove it.
+        // The service shows the name a connection proved: after a rename the first line waits until the new name is proved.
         _bed.Profile.PlayerName = "Ann";
-        Chat.DisConnectToChatServer();
-        Assert.True(_bed.RunUntilLive(() => !Chat.isConnected, TimeSpan.FromSeconds(5)));
-        Assert.True(_bed.RunUntilLive(() => Chat.isConnected && Chat.chatClient!.PublicChannelCount == 2, TimeSpan.FromSeconds(10)));
         var box = _bed.Box("public");
         Chat.SetPublishChatBox(box);
         // A player named Ann as well: the same name from another id is shown as someone else's.
