@@ -40,6 +40,9 @@ public sealed class LeaderboardService : IDisposable
 
     public const string AnotherRider = "this run was ridden by another player";
 
+    /// <summary>The catalogue's name of a bike (set beside the game); announcements of checked runs carry it.</summary>
+    public Func<int, string?>? BikeName { get; set; }
+
     /// <summary>What a run is refused with when another player's row holds the very same record.</summary>
     public const string AlreadyOnBoard = "this run is already on the board under another player";
 

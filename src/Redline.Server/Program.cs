@@ -41,7 +41,7 @@ builder.Services.AddRedlineBoard(
         var logger = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Redline.Board");
         return new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => logger.LogWarning("{Line}", line) };
     },
-    riderOf: RunTapeFormat.RiderOf);
+    riderOf: RunTapeFormat.RiderOf, bikeName: WorldBoard.BikeNames());
 
 var app = builder.Build();
 app.UseWebSockets();

@@ -25,7 +25,7 @@ public sealed class IdentityTests : IAsyncLifetime
         _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _log.Enqueue,
             services: s => s.AddRedlineBoard(_ => SqliteLeaderboardStore.InFolder(_folder), _ => new TrustingVerifier(),
                 // Past byte 2 a test record may name its rider.
-                riderOf: r => r.Length > 3 ? System.Text.Encoding.UTF8.GetString(r.Span[3..]) : null));
+                riderOf: r => r.Length > 3 ? System.Text.Encoding.UTF8.GetString(r.Span[3..]) : null, bikeName: bike => "Bike " + bike));
 
     private RelaySettings Settings() => new() { ServerAddress = _host.Address, DefaultAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _log.Enqueue };
 
@@ -144,7 +144,8 @@ public sealed class IdentityTests : IAsyncLifetime
         // Ann's own run, with figures as a device with a decimal comma writes them, under a name she did not prove.
         ann.Client.Publish("World Messenger", Announcement("Somebody", "13,21", "171", "400"));
         await Drive.Until(() => listener.Heard.Count == 1, listener.Client.DispatchReports);
-        Assert.Equal(("ann", Announcement("Ann", "13,21", "171", "400")), listener.Heard.Single());
+        // It goes out with her proven name and the checked run's bike, whatever the post said.
+        Assert.Equal(("ann", Announcement("Ann", "13,21", "171", "400", "Bike 0")), listener.Heard.Single());
         // Each checked run is announced once.
         ann.Client.Publish("World Messenger", Announcement("Ann", "13.21", "171", "400"));
         await Drive.Until(() => ann.Refusals.Count == 1, ann.Client.DispatchReports);
@@ -153,8 +154,8 @@ public sealed class IdentityTests : IAsyncLifetime
 
     private static string Line(string name, string message) => "{\"signId\":\"\",\"playerName\":\"" + name + "\",\"message\":\"" + message + "\"}";
 
-    private static string Announcement(string name, string time, string speed, string track) =>
-        "{\"type\":1,\"mN\":\"" + name + "\",\"mB\":\"Hornet\",\"cN\":\"\",\"cB\":\"\",\"ti\":\"" + time + "\",\"sp\":\"" + speed + "\",\"wp\":\"\",\"di\":\"" + track + "\"}";
+    private static string Announcement(string name, string time, string speed, string track, string bike = "Hornet") =>
+        "{\"type\":1,\"mN\":\"" + name + "\",\"mB\":\"" + bike + "\",\"cN\":\"\",\"cB\":\"\",\"ti\":\"" + time + "\",\"sp\":\"" + speed + "\",\"wp\":\"\",\"di\":\"" + track + "\"}";
 
     private static string Row(BoardPlace p) => $"{p.Rank} {p.PlayerId} {p.PlayerName} {p.BikeIndex} {p.Time} {p.Speed}";
 

@@ -50,6 +50,13 @@ public static class WorldBoard
         return Task.Run(() => BoardClient.GetBoardAsync(settings, trackLength, bikeIndex, playerId, LeaderboardService.TopCount));
     }
 
+    /// <summary>The catalogue's bike names, for the announcements the service passes on.</summary>
+    public static Func<int, string?> BikeNames()
+    {
+        var names = Content.Scenes.IntroScene.Catalogue().Select(b => b.bikeName).ToArray();
+        return index => (uint)index < (uint)names.Length ? names[index] : null;
+    }
+
     /// <summary>
     /// The service this game may start for itself keeps its board in the storage folder and rides runs in worker
     /// processes of this very program (its verify-worker verb).
@@ -62,6 +69,6 @@ public static class WorldBoard
         EmbeddedRelay.ConfigureServices = services => services.AddRedlineBoard(
             _ => SqliteLeaderboardStore.InFolder(folder),
             _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) },
-            riderOf: RunTapeFormat.RiderOf);
+            riderOf: RunTapeFormat.RiderOf, bikeName: BikeNames());
     }
 }

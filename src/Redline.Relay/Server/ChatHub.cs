@@ -23,13 +23,13 @@ internal sealed class ChatHub : Hub
     private readonly ILogger<ChatHub> _logger;
     private readonly ChatPeers _peers;
     private readonly IdentityGate _identities;
-    private readonly VerifiedRuns? _verified;
+    private readonly LeaderboardService? _board;
 
     public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger, ChatPeers peers,
         IdentityGate identities, IServiceProvider services)
     {
         _identities = identities;
-        _verified = services.GetService<LeaderboardService>()?.Verified;
+        _board = services.GetService<LeaderboardService>();
         _peers = peers;
         _options = options;
         _metrics = metrics;
@@ -116,7 +116,7 @@ internal sealed class ChatHub : Hub
             await Clients.Caller.SendAsync(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.NotProven, Unproven).ConfigureAwait(false);
             return;
         }
-        if (ChatPostRules.Rewrite(channel, text, peer.UserId, peer.Name, _verified, out var refusal) is not { } passed)
+        if (ChatPostRules.Rewrite(channel, text, peer.UserId, peer.Name, _board?.Verified, _board?.BikeName, out var refusal) is not { } passed)
         {
             Drop(peer, DropReason.InvalidArgument, refusal);
             var code = channel == ChatPostRules.WorldChannel ? RelayErrorCode.Unchecked : RelayErrorCode.InvalidRequest;

@@ -57,12 +57,14 @@ public static class RelayService
     /// are owned by the service from then on and disposed with it.
     /// </summary>
     /// <param name="riderOf">Reads the rider a record names (the game's record format), so a record counts only for its rider.</param>
+    /// <param name="bikeName">The catalogue's name of a bike, written into the announcements of checked runs.</param>
     public static IServiceCollection AddRedlineBoard(this IServiceCollection services, Func<IServiceProvider, ILeaderboardStore> store,
-        Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null, Func<ReadOnlyMemory<byte>, string?>? riderOf = null)
+        Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null, Func<ReadOnlyMemory<byte>, string?>? riderOf = null,
+        Func<int, string?>? bikeName = null)
     {
         services.AddSingleton(sp =>
         {
-            var service = new LeaderboardService(store(sp), verifier(sp), limits) { RiderOf = riderOf };
+            var service = new LeaderboardService(store(sp), verifier(sp), limits) { RiderOf = riderOf, BikeName = bikeName };
             var logger = sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Redline.Board");
             service.Log = line => Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(logger, "{Line}", line);
             return service;

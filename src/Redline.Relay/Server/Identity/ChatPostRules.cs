@@ -10,7 +10,8 @@ namespace Redline.Relay.Server;
 /// A typed line ("Publish Chat") goes out as <c>{"signId":"","playerName":NAME,"message":TEXT}</c> with the name the
 /// sender proved at connect, whatever name the text carried. A result announcement ("World Messenger") goes out only
 /// when it names a time-attack run the board accepted from this very sender lately (its track, its time to 2
-/// decimals and its speed to 0), each run once; it goes out with the sender's proven name. Anything else is refused
+/// decimals and its speed to 0), each run once; it goes out with the sender's proven name and the checked run's
+/// bike (when the service knows the catalogue's names). Anything else is refused
 /// with a reason.
 /// </summary>
 internal static class ChatPostRules
@@ -21,7 +22,8 @@ internal static class ChatPostRules
     private const int TimeAttack = 1;
 
     /// <summary>The text to pass on, or null with the reason it is refused.</summary>
-    public static string? Rewrite(string channel, string text, string senderId, string senderName, VerifiedRuns? verified, out string reason)
+    public static string? Rewrite(string channel, string text, string senderId, string senderName, VerifiedRuns? verified, Func<int, string?>? bikeName,
+        out string reason)
     {
         reason = "";
         JsonObject? json;
@@ -51,7 +53,7 @@ internal static class ChatPostRules
         }
         return new JsonObject
         {
-            ["type"] = TimeAttack, ["mN"] = senderName, ["mB"] = Text(json, "mB"), ["cN"] = "", ["cB"] = "",
+            ["type"] = TimeAttack, ["mN"] = senderName, ["mB"] = bikeName?.Invoke(run.BikeIndex) ?? Text(json, "mB"), ["cN"] = "", ["cB"] = "",
             ["ti"] = Text(json, "ti"), ["sp"] = Text(json, "sp"), ["wp"] = "", ["di"] = Text(json, "di"),
         }.ToJsonString();
     }
