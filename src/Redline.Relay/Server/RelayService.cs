@@ -27,6 +27,9 @@ public static class RelayService
         services.AddSingleton<RelayMetrics>();
         services.AddSingleton<RelayPeers>();
         services.AddSingleton<ChatPeers>();
+        services.AddSingleton<ChatChannels>();
+        services.TryAddSingleton<IChatBus, LocalChatBus>();
+        services.AddSingleton<ChatHubServices>();
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<RelayHubServices>();
         services.AddHostedService<ShutdownNotice>();
@@ -45,7 +48,8 @@ public static class RelayService
             })
             .AddMessagePackProtocol()
             // A run's record may be larger than any in-room message.
-            .AddHubOptions<BoardHub>(o => o.MaximumReceiveMessageSize = BoardHub.MaxRecordBytes + 1024);
+            .AddHubOptions<BoardHub>(o => o.MaximumReceiveMessageSize = BoardHub.MaxRecordBytes + 1024)
+            .AddHubOptions<ChatHub>(o => o.MaximumReceiveMessageSize = options.MaxChatMessageBytes);
         return services;
     }
 
