@@ -70,20 +70,23 @@ public static class RelayService
         return services;
     }
 
+    // Monitors often ask with HEAD; it answers as GET does, without the body.
+    private static readonly string[] GetAndHead = ["GET", "HEAD"];
+
     /// <summary>Maps /relay, /chat, /healthz and /metrics.</summary>
     public static IEndpointRouteBuilder MapRedlineRelay(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapHub<RelayHub>(RelayMethods.RelayPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<ChatHub>(RelayMethods.ChatPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<BoardHub>(RelayMethods.BoardPath, o => o.Transports = HttpTransportType.WebSockets);
-        endpoints.MapGet(RelayMethods.HealthPath, (HttpContext context, IRoomRegistry registry) =>
+        endpoints.MapMethods(RelayMethods.HealthPath, GetAndHead, (HttpContext context, IRoomRegistry registry) =>
         {
             context.Response.Headers[RelayMethods.ServiceHeader] = "1";
             // A server meant to share Redis still serves its own rooms while Redis is away, but says so.
             var degraded = context.RequestServices.GetService<Redis.RedisStore>() is not null && !registry.IsShared;
             return Results.Text(degraded ? RelayMethods.HealthDegraded : RelayMethods.HealthBody, "text/plain", Encoding.UTF8);
         });
-        endpoints.MapGet(RelayMethods.MetricsPath, (RelayMetrics metrics, IRoomRegistry registry) =>
+        endpoints.MapMethods(RelayMethods.MetricsPath, GetAndHead, (RelayMetrics metrics, IRoomRegistry registry) =>
         {
             var text = new StringBuilder(metrics.ToPrometheusText());
             registry.WriteMetrics(text);
