@@ -185,7 +185,7 @@ public sealed class ChatClient : IDisposable
         }
         catch (Exception e)
         {
-            _settings.Log($"[Relay] could not connect to the chat at {address.Address}: {e.GetBaseException().Message}");
+            _settings.Log($"[Relay] could not connect to the chat at {address.Address}: {RelayMethods.ConnectError(e)}");
             _reports.Post(session, () => Lost(session, DisconnectCause.ConnectFailed));
             session.Close();
             return;

@@ -355,7 +355,7 @@ public sealed class RelayClient : IDisposable
         }
         catch (Exception e)
         {
-            _settings.Log($"[Relay] could not connect to {address.Address}: {e.GetBaseException().Message}");
+            _settings.Log($"[Relay] could not connect to {address.Address}: {RelayMethods.ConnectError(e)}");
             _reports.Post(session, () => Lost(session, DisconnectCause.ConnectFailed));
             session.Close();
             return;

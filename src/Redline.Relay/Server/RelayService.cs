@@ -79,9 +79,13 @@ public static class RelayService
         endpoints.MapHub<RelayHub>(RelayMethods.RelayPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<ChatHub>(RelayMethods.ChatPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<BoardHub>(RelayMethods.BoardPath, o => o.Transports = HttpTransportType.WebSockets);
+        foreach (var legacy in RelayMethods.LegacyPaths)
+            endpoints.Map(legacy, () => Results.Text(
+                $"this Redline service speaks protocol {RelayMethods.ProtocolVersion}; this game is older and needs an update", "text/plain", Encoding.UTF8,
+                StatusCodes.Status426UpgradeRequired));
         endpoints.MapMethods(RelayMethods.HealthPath, GetAndHead, (HttpContext context, IRoomRegistry registry) =>
         {
-            context.Response.Headers[RelayMethods.ServiceHeader] = "1";
+            context.Response.Headers[RelayMethods.ServiceHeader] = RelayMethods.ProtocolVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
             // A server meant to share Redis still serves its own rooms while Redis is away, but says so.
             var degraded = context.RequestServices.GetService<Redis.RedisStore>() is not null && !registry.IsShared;
             return Results.Text(degraded ? RelayMethods.HealthDegraded : RelayMethods.HealthBody, "text/plain", Encoding.UTF8);
