@@ -40,15 +40,20 @@ builder.Services.AddRedlineRelay();
 // re-ridden by a pool of worker processes.
 var dataDir = builder.Configuration["data-dir"] is { Length: > 0 } dir ? dir : ServerFolders.DefaultDataFolder();
 var workers = int.TryParse(builder.Configuration["verify-workers"], out var n) && n > 0 ? n : Math.Max(1, Environment.ProcessorCount / 2);
+var limits = new SubmissionLimits { Riding = workers };
 builder.Services.AddRedlineBoard(
     sp => redis is null
-        ? SqliteLeaderboardStore.InFolder(dataDir)
+        ? BoardFile.Open(dataDir, line => sp.GetRequiredService<ILoggerFactory>().CreateLogger("Redline.Board").LogWarning("{Line}", line))
         : new RedisLeaderboardStore(sp.GetRequiredService<RedisStore>().DatabaseAsync, redis.Prefix),
     sp =>
     {
         var logger = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Redline.Board");
         return new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => logger.LogWarning("{Line}", line) };
-    });
+    },
+    limits,
+    new RunPrecheck(),
+    // One pending run and one rate per player across every server on the Redis.
+    redis is null ? null : sp => new RedisIdentityLimits(sp.GetRequiredService<RedisStore>().DatabaseAsync, redis.Prefix, limits));
 
 var app = builder.Build();
 app.UseWebSockets();

@@ -10,7 +10,8 @@ public sealed class ServerFaultTests
     private static async Task<string> HealthAsync(Uri server)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-        return await http.GetStringAsync(new Uri(server, "/healthz"));
+        // The first line is the state; a degraded server says why on the next ones.
+        return (await http.GetStringAsync(new Uri(server, "/healthz"))).Split('\n')[0];
     }
 
     private static async Task Until(Func<Task<bool>> condition, TimeSpan timeout, string what)
