@@ -122,7 +122,12 @@ internal static class WindowHost
         while (true)
         {
             // A close request still gets one more frame, so a screenshot shows the final picture.
-            if (!closing && Raylib.WindowShouldClose()) closing = true;
+            if (!closing && Raylib.WindowShouldClose())
+            {
+                closing = true;
+                // The window's close button ends the game as its Quit button does: open edits are saved first.
+                Guard.Call("quit", runtime.Quit);
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             var wanted = options.Fps ?? runtime.Time.TargetFrameRate;
@@ -152,6 +157,7 @@ internal static class WindowHost
             stats.AverageFrameMilliseconds = clock.MeanMilliseconds;
             stats.DrawnFrames?.Add(new RenderStats.DrawnFrame(clock.LastMilliseconds, stats.DrawCalls, stats.Triangles));
 
+            if (runtime.QuitRequested) closing = true;
             if (closing || (options.Frames is { } n && frames >= n))
             {
                 if (options.Screenshot is { } path) ScreenCapture.Save(path);
