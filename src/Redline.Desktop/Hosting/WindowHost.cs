@@ -35,8 +35,10 @@ internal static class WindowHost
             msaa = true;
         }
         Raylib.SetWindowMinSize(320, 180);
-        // Scripted runs keep the default size, so their screenshots compare.
-        if (!options.Automated) WindowFit.Apply();
+        // Scripted runs keep the default size, so their screenshots compare; others open as the player left them.
+        var ownSize = options.Automated || options.Window is not null;
+        if (!ownSize) WindowFit.Apply();
+        using var windowSettings = ownSize ? null : new WindowSettings();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back buttons), not to closing the window
 
         Runtime? runtime = null;
@@ -74,7 +76,7 @@ internal static class WindowHost
             QualitySettings.Changed += OnQualityChanged;
             try
             {
-                Loop(runtime, renderer, ui, audio, options);
+                Loop(runtime, renderer, ui, audio, options, windowSettings);
             }
             finally
             {
@@ -102,14 +104,15 @@ internal static class WindowHost
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Redline");
+        var (width, height) = options.Window ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        Raylib.InitWindow(width, height, "Redline");
         if (Raylib.IsWindowReady()) return true;
         Console.Error.WriteLine(DisplayCheck.NoDisplay + " (a window could not be opened: OpenGL 3.3 is needed)");
         Raylib.CloseWindow();
         return false;
     }
 
-    private static void Loop(Runtime runtime, SceneRenderer renderer, UiRenderer? ui, AudioBackend audio, LaunchOptions options)
+    private static void Loop(Runtime runtime, SceneRenderer renderer, UiRenderer? ui, AudioBackend audio, LaunchOptions options, WindowSettings? windowSettings)
     {
         var clock = new FrameClock();
         var gameFrames = new FixedFrames();
@@ -128,7 +131,12 @@ internal static class WindowHost
                 // The window's close button ends the game as its Quit button does: open edits are saved first.
                 Guard.Call("quit", runtime.Quit);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                if (windowSettings is not null) windowSettings.Toggle();
+                else Raylib.ToggleBorderlessWindowed();
+            }
+            windowSettings?.Apply();
 
             var wanted = options.Fps ?? runtime.Time.TargetFrameRate;
             if (wanted != fps)
