@@ -113,6 +113,9 @@ public sealed class RoomService : IDisposable
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int capacity) => Client.JoinRandomRoom(expected, capacity);
 
+    /// <summary>A waiting room of the match, or a new public room listed with it, in one step on the service.</summary>
+    public void JoinOrCreateRoom(IReadOnlyDictionary<string, int> match, int capacity) => Client.JoinOrCreateRoom(match, capacity);
+
     public void CreateRoom(string? name, int capacity, bool isVisible, Dictionary<string, int> properties, string[] lobbyKeys) =>
         Client.CreateRoom(name, new RoomOptions
         {
