@@ -1,5 +1,6 @@
 // The online time attack: the ready handshake, the countdown and the light, the clock, the finish signal, the result and the time cap.
 using System.Collections;
+using System.Diagnostics;
 using Redline.Engine;
 using Redline.Game.Online;
 using Redline.Game.Player;
@@ -35,6 +36,7 @@ public sealed class OnlineTimeAttackRule : GameRule
         base.GameRuleInitialize();
         GameController.Instance?.SetTrackLength(GamePlayInit.Instance?.trackLength ?? 400f);
         isGreenLightTurnedOn = false;
+        _started = false;
         timer = 0f;
         Result = null;
         var canvas = OnlineTimeAttackCanvas.Instance;
@@ -64,14 +66,37 @@ public sealed class OnlineTimeAttackRule : GameRule
         _room.ClientHasFinished -= OnClientHasFinished;
     }
 
-    /// <summary>The start signal: the countdown of <see cref="InRoomSetting.WaitLightSeconds"/>.</summary>
-    public void OnStartRace() => StartSequence(StartRaceIn(inRoomSetting.WaitLightSeconds));
+    // When the start signal came, on both clocks: the countdown is counted from it.
+    private double _signalGameTime;
+    private long _signalWallTicks;
+    private bool _started;
 
-    /// <summary>Shows the count, waits a second, then counts on, or at 0 switches the light on.</summary>
+    /// <summary>The start signal: the countdown of <see cref="InRoomSetting.WaitLightSeconds"/>, once.</summary>
+    public void OnStartRace()
+    {
+        if (_started)
+        {
+            Log.Warning("ignored a second start signal: this race's countdown already runs");
+            return;
+        }
+        _started = true;
+        _signalGameTime = Time.TimeAsDouble;
+        _signalWallTicks = Stopwatch.GetTimestamp();
+        StartSequence(StartRaceIn(inRoomSetting.WaitLightSeconds));
+    }
+
+    /// <summary>
+    /// Shows the count, waits a second, then counts on, or at 0 switches the light on. Each second ends when it
+    /// has passed since the start signal in game time or on the wall clock, whichever comes first: a device whose
+    /// frames lag (a window still loading the scene) keeps in step with the other device, which counts from the
+    /// same signal.
+    /// </summary>
     public IEnumerator StartRaceIn(int time)
     {
         OnlineTimeAttackCanvas.Instance?.SetRaceStartMessenger(time);
-        yield return new WaitForSeconds(1f);
+        var stepEnd = inRoomSetting.WaitLightSeconds - time + 1.0;
+        yield return new WaitUntil(() => Time.TimeAsDouble - _signalGameTime >= stepEnd - 1e-6
+            || Stopwatch.GetElapsedTime(_signalWallTicks).TotalSeconds >= stepEnd);
         if (time <= 0)
         {
             if (GameController.Instance is { } controller) controller.EnableTimeAttackLight(OnGreenLight);
