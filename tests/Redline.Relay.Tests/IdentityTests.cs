@@ -152,6 +152,29 @@ public sealed class IdentityTests : IAsyncLifetime
         Assert.Single(listener.Heard);
     }
 
+    [Fact]
+    public void A_nonce_lasts_two_minutes_and_one_use_and_an_announceable_run_ten_minutes_and_one_announcement()
+    {
+        var now = DateTimeOffset.UnixEpoch;
+        var ledger = new NonceLedger(() => now);
+        var first = ledger.Issue();
+        var nonces = Enumerable.Range(0, NonceLedger.MaxOutstanding).Select(_ => ledger.Issue()).ToList();
+        Assert.False(ledger.Redeem(first)); // pushed out by the newer ones
+        Assert.True(ledger.Redeem(nonces[0]));
+        Assert.False(ledger.Redeem(nonces[0]));
+        now += NonceLedger.Lifetime + TimeSpan.FromSeconds(1);
+        Assert.False(ledger.Redeem(nonces[1]));
+
+        var runs = new VerifiedRuns(() => now);
+        for (var i = 0; i < VerifiedRuns.PerPlayer + 2; i++) runs.Add("ann", new VerifiedRun(400, 0, 13f + i, 150f, now));
+        Assert.Null(runs.Take("ann", r => r.Time == 13f)); // the oldest went when the player's list filled
+        Assert.NotNull(runs.Take("ann", r => r.Time == 15f));
+        Assert.Null(runs.Take("ann", r => r.Time == 15f));
+        Assert.Null(runs.Take("eve", _ => true));
+        now += VerifiedRuns.KeepFor + TimeSpan.FromSeconds(1);
+        Assert.Null(runs.Take("ann", _ => true));
+    }
+
     private static string Line(string name, string message) => "{\"signId\":\"\",\"playerName\":\"" + name + "\",\"message\":\"" + message + "\"}";
 
     private static string Announcement(string name, string time, string speed, string track, string bike = "Hornet") =>
