@@ -126,6 +126,7 @@ public sealed class RunSubmission : Component
             return;
         }
         Answer = answer;
+        Log.Info(answer.Accepted ? $"world board: {Ranked(answer)}" : $"world board: not ranked: {answer.Reason}");
         var text = Describe(answer);
         if (IdentityNotice is not null) text = IdentityNotice + "\n" + text;
         Show(text, answer.Accepted ? UiTheme.Good : UiTheme.Warning, answer.Accepted && IdentityNotice is null ? UiTheme.FontBody : UiTheme.FontCaption);
