@@ -57,9 +57,6 @@ public sealed class RunSubmission : Component
         if (recorder is not null) recorder.Recorded -= OnRecorded;
     }
 
-    /// <summary>Whether a finished run goes to the world board (then its announcement waits for the board's answer).</summary>
-    public static bool WillSubmit => WorldBoard.Enabled && !WorldBoard.Settings.KeepRunsPrivate && SaveLoadSystem.Instance?.Identity is not null;
-
     /// <summary>The line shown when the service said our id belongs to another player and the profile took a new one.</summary>
     public string? IdentityNotice { get; private set; }
 
@@ -81,6 +78,7 @@ public sealed class RunSubmission : Component
     /// <summary>A run of this scene went (or is going) to the board: its announcement follows the board's answer.</summary>
     public bool IsSending => _record is not null;
 
+    // The run as recorded, kept to send it again under a new id; the first submission, which a resend chains onto.
     private RunTape? _record;
     private float _time, _speed;
     private bool _resent;
@@ -131,12 +129,9 @@ public sealed class RunSubmission : Component
         if (IdentityNotice is not null) text = IdentityNotice + "\n" + text;
         Show(text, answer.Accepted ? UiTheme.Good : UiTheme.Warning, answer.Accepted && IdentityNotice is null ? UiTheme.FontBody : UiTheme.FontCaption);
         if (!answer.Accepted) return;
+        // Ranked: now the chat service will pass the announcement on.
         RelayChatManager.Instance?.SendTimeAttackResultMessenger(answer.Time, answer.Speed, answer.TrackLength);
-        Accepted?.Invoke(answer);
     }
-
-    /// <summary>Raised on the main thread when the board ranked the run (the time-attack announcement follows it).</summary>
-    public event Action<SubmitAnswer>? Accepted;
 
     /// <summary>What the result screen says about an answer.</summary>
     public static string Describe(SubmitAnswer answer) => answer.Accepted ? Ranked(answer) : "not ranked: " + answer.Reason;

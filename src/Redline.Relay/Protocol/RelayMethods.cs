@@ -7,12 +7,13 @@ internal static class RelayMethods
     /// <summary>The protocol's version, part of every hub's path, so a client and a server of different versions
     /// never half-understand each other: the server answers an old path with <see cref="LegacyPaths"/>' refusal,
     /// and an old server has no hub at the new one.</summary>
-    public const int ProtocolVersion = 2;
-    public const string RelayPath = "/v2/relay";
-    public const string ChatPath = "/v2/chat";
-    public const string BoardPath = "/v2/board";
-    /// <summary>Where clients of version 1 looked for the hubs.</summary>
-    public static readonly string[] LegacyPaths = ["/relay", "/chat", "/board"];
+    /// <remarks>3: board submissions and chat posts prove the signing id (a signed nonce).</remarks>
+    public const int ProtocolVersion = 3;
+    public const string RelayPath = "/v3/relay";
+    public const string ChatPath = "/v3/chat";
+    public const string BoardPath = "/v3/board";
+    /// <summary>Where clients of versions 1 and 2 looked for the hubs.</summary>
+    public static readonly string[] LegacyPaths = ["/relay", "/chat", "/board", "/v2/relay", "/v2/chat", "/v2/board"];
 
     /// <summary>Why a connection could not be made, in words: a server of another version says so plainly.</summary>
     public static string ConnectError(Exception error)
