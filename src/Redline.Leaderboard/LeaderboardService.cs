@@ -16,6 +16,9 @@ public sealed class LeaderboardService : IDisposable
     private readonly TokenBuckets _players;
     private readonly TokenBuckets _connections;
     private int _pending;
+    private readonly object _dayLock = new();
+    private DateOnly _day;
+    private int _checkedToday;
 
     public LeaderboardService(ILeaderboardStore store, IRunVerifier verifier, SubmissionLimits? limits = null, Func<long>? clock = null)
     {
@@ -59,6 +62,7 @@ public sealed class LeaderboardService : IDisposable
             return SubmitResult.Refused("the run could not be checked");
         }
         finally { Interlocked.Decrement(ref _pending); }
+        CountChecked();
         if (!verdict.Accepted)
         {
             Log?.Invoke($"leaderboard: refused a run of {playerId}: {verdict.Reason}");
@@ -67,7 +71,7 @@ public sealed class LeaderboardService : IDisposable
         BoardStanding standing;
         try
         {
-            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow),
+            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow, record),
                 cancellationToken).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -84,6 +88,41 @@ public sealed class LeaderboardService : IDisposable
 
     public Task<BoardEntry?> PlayerAsync(string playerId, int trackLength, int? bikeIndex, CancellationToken cancellationToken = default) =>
         Store.PlayerAsync(Clean(playerId, Limits.MaxPlayerIdLength), trackLength, bikeIndex, cancellationToken);
+
+    /// <summary>Places searched for a name: the first this many of a board.</summary>
+    public const int SearchScanLimit = 10_000;
+
+    /// <summary>Places of a board whose name holds <paramref name="text"/> (cleaned and cut like a name), at most <see cref="TopCount"/>.</summary>
+    public Task<IReadOnlyList<BoardEntry>> SearchAsync(int trackLength, int? bikeIndex, string? text, CancellationToken cancellationToken = default)
+    {
+        var wanted = Clean(text, Limits.MaxNameLength);
+        return wanted.Length == 0 ? Task.FromResult<IReadOnlyList<BoardEntry>>([]) : Store.SearchAsync(trackLength, bikeIndex, wanted, TopCount, SearchScanLimit, cancellationToken);
+    }
+
+    /// <summary>Place <paramref name="rank"/> of a board with its record (for a ghost), or null.</summary>
+    public Task<BoardRecord?> RecordAtAsync(int trackLength, int? bikeIndex, int rank, CancellationToken cancellationToken = default) =>
+        Store.RecordAtAsync(trackLength, bikeIndex, rank, cancellationToken);
+
+    /// <summary>Runs this server has ridden again since midnight UTC, accepted or not.</summary>
+    public int RunsCheckedToday
+    {
+        get
+        {
+            lock (_dayLock) return _day == Today() ? _checkedToday : 0;
+        }
+    }
+
+    private void CountChecked()
+    {
+        lock (_dayLock)
+        {
+            var today = Today();
+            if (_day != today) (_day, _checkedToday) = (today, 0);
+            _checkedToday++;
+        }
+    }
+
+    private static DateOnly Today() => DateOnly.FromDateTime(DateTime.UtcNow);
 
     /// <summary>Control characters out, white space trimmed, cut to the length.</summary>
     private static string Clean(string? text, int max)

@@ -41,6 +41,8 @@ builder.Services.AddRedlineBoard(
         var logger = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Redline.Board");
         return new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => logger.LogWarning("{Line}", line) };
     });
+// The board's page at / names the bikes as the game does.
+builder.Services.AddBoardBikeNames(WorldBoard.BikeNames());
 
 var app = builder.Build();
 app.UseWebSockets();

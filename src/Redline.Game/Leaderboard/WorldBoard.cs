@@ -60,7 +60,12 @@ public static class WorldBoard
         var folder = StorageFolder.Path;
         var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
         EmbeddedRelay.ConfigureServices = services => services.AddRedlineBoard(
-            _ => SqliteLeaderboardStore.InFolder(folder),
-            _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) });
+                _ => SqliteLeaderboardStore.InFolder(folder),
+                _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) })
+            .AddBoardBikeNames(BikeNames());
     }
+
+    /// <summary>The catalogue's bike names by index, from the tuning data (none when it cannot be loaded).</summary>
+    public static IReadOnlyList<string> BikeNames() =>
+        Bike.Simulation.TuningLibrary.TryLoadShared() ? Bike.Simulation.TuningLibrary.Shared.Models.Select(m => m.bikeName).ToList() : [];
 }

@@ -66,7 +66,7 @@ public static class RelayService
         return services;
     }
 
-    /// <summary>Maps /relay, /chat, /healthz and /metrics.</summary>
+    /// <summary>Maps /relay, /chat, /board, /healthz, /metrics, and the world board's page and API (<see cref="BoardWeb"/>).</summary>
     public static IEndpointRouteBuilder MapRedlineRelay(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapHub<RelayHub>(RelayMethods.RelayPath, o => o.Transports = HttpTransportType.WebSockets);
@@ -85,6 +85,7 @@ public static class RelayService
             registry.WriteMetrics(text);
             return Results.Text(text.ToString(), "text/plain; version=0.0.4", Encoding.UTF8);
         });
+        endpoints.MapRedlineBoardWeb();
         return endpoints;
     }
 }
