@@ -177,6 +177,45 @@ public sealed class BoardWebTests : IAsyncLifetime
         Assert.Contains("WORLD BOARD", await page.Content.ReadAsStringAsync());
     }
 
+    /// <summary>The screenshots the browser test leaves beside the tests, to be looked at.</summary>
+    public static string ShotFile(string name) => Path.Combine(AppContext.BaseDirectory, "board-page-" + name + ".png");
+
+    [Fact]
+    public async Task A_real_browser_shows_the_verified_runs_in_order_with_names_as_text_at_desktop_and_phone_width()
+    {
+        await FillAsync(Settings);
+        var dom = await Task.Run(() => HeadlessChromium.DumpDom(_host.Address));
+        Assert.Contains("data-ready=\"1\"", dom);
+        var body = System.Text.RegularExpressions.Regex.Match(dom, "<tbody id=\"places\">(.*?)</tbody>", System.Text.RegularExpressions.RegexOptions.Singleline);
+        Assert.True(body.Success, dom);
+        var rows = System.Text.RegularExpressions.Regex.Matches(body.Groups[1].Value, "<tr>(.*?)</tr>", System.Text.RegularExpressions.RegexOptions.Singleline)
+            .Select(r => string.Join(" | ", System.Text.RegularExpressions.Regex.Matches(r.Groups[1].Value, "<td[^>]*>(.*?)</td>").Select(c => WebUtility.HtmlDecode(c.Groups[1].Value))))
+            .ToArray();
+        Assert.Equal(new[]
+        {
+            "1 | Bob | Viper | 12.904 | 151",
+            $"2 | {Hostile} | Viper | 13.250 | 151",
+            "3 | Ann | Scout | 13.512 | 150",
+            "4 | Cy | Bolt | 14.001 | 152",
+        }, rows);
+        // The hostile name is text in its cell, not an element.
+        Assert.DoesNotContain("<img", body.Groups[1].Value);
+        Assert.Matches("id=\"checked\">5<", dom);
+
+        // A bike's board and a search through the page's own links.
+        var track200 = await Task.Run(() => HeadlessChromium.DumpDom(new Uri(_host.Address, "/?track=200")));
+        Assert.Contains("<td class=\"name\">Dee</td>", track200);
+        Assert.DoesNotContain("<td class=\"name\">Bob</td>", track200);
+
+        foreach (var (name, width, height) in new[] { ("desktop", 1280, 900), ("phone", 390, 844) })
+        {
+            var file = ShotFile(name);
+            await Task.Run(() => HeadlessChromium.Screenshot(_host.Address, file, width, height));
+            var png = await File.ReadAllBytesAsync(file);
+            Assert.Equal((width, height), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
+    }
+
     public async Task DisposeAsync()
     {
         _http.Dispose();
