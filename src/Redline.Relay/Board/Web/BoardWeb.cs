@@ -14,7 +14,8 @@ namespace Redline.Relay.Server;
 /// <summary>
 /// Read only: <c>/api/board?track=400[&amp;bike=N][&amp;search=TEXT]</c> (a board's top 20, or the places whose name
 /// holds the text), <c>/api/stats</c> (players online, rooms open, runs checked today, the bikes' names) and
-/// <c>/api/record?track=400[&amp;bike=N](&amp;rank=N|&amp;above=PLAYER)</c> (a place's run record, for its ghost).
+/// <c>/api/record?track=400[&amp;bike=N](&amp;rank=N|&amp;above=PLAYER)</c> (a place's run record, for its ghost; "board" names
+/// the board asked, -1 overall, and "bike" the bike the run was ridden on).
 /// Every answer is JSON written here with every name escaped for HTML as well; the page puts names in as text. Each
 /// client address has a token bucket like the hubs' limits; a query longer than <see cref="MaxQueryLength"/>, an
 /// unknown track or a bad bike is refused with a reason.
@@ -144,7 +145,7 @@ public static class BoardWeb
             return Json(w =>
             {
                 w.WriteNumber("track", track);
-                w.WriteNumber("bike", bike ?? -1);
+                w.WriteNumber("board", bike ?? -1);
                 Place(w, found.Entry, names);
                 w.WriteBase64String("record", found.Record);
             });
