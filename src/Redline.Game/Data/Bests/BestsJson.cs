@@ -7,7 +7,7 @@ namespace Redline.Game.Data.Bests;
 
 /// <summary>
 /// <code>
-/// { "version": 1, "showGhosts": true,
+/// { "version": 1, "showGhosts": true, "ghost": "myBest",
 ///   "timeAttack": [ { "bike": 0, "track": 400, "time": 12.7, "speed": 171,
 ///                     "run": { "reaction": 0.21, "boost": 0.8, "splits": [4.1, ...],
 ///                              "samples": [ [t, distance, speed, gear, throttle, clutch, wheelie input, on the rear wheel,
@@ -15,6 +15,8 @@ namespace Redline.Game.Data.Bests;
 ///   "wheelie": [ { "bike": 0, "points": 1234, "distance": 87.3 } ] }
 /// </code>
 /// Floats are written in their shortest exact form, so a ghost replays the run it recorded to the last bit.
+/// "ghost" is the ghost chosen (<see cref="GhostChoices.Key"/>); "showGhosts" stays beside it (false only for "off") so
+/// an older build reading the file keeps the switch; a file without "ghost" takes its choice from "showGhosts".
 /// </summary>
 internal static class BestsJson
 {
@@ -24,14 +26,15 @@ internal static class BestsJson
     public const int MaxSamples = 18000;
     private const int SampleColumns = 20;
 
-    public static byte[] Write(IReadOnlyList<TimeAttackBest> times, IReadOnlyList<WheelieBest> wheelies, bool showGhosts)
+    public static byte[] Write(IReadOnlyList<TimeAttackBest> times, IReadOnlyList<WheelieBest> wheelies, GhostChoice ghost)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             w.WriteNumber("version", Version);
-            w.WriteBoolean("showGhosts", showGhosts);
+            w.WriteBoolean("showGhosts", ghost != GhostChoice.Off);
+            w.WriteString("ghost", GhostChoices.Key(ghost));
             w.WriteStartArray("timeAttack");
             foreach (var best in times)
             {
@@ -98,7 +101,7 @@ internal static class BestsJson
     }
 
     /// <summary>Fills the lists from the file's bytes; a <see cref="FormatException"/> names what is wrong.</summary>
-    public static void Read(byte[] bytes, List<TimeAttackBest> times, List<WheelieBest> wheelies, out bool showGhosts)
+    public static void Read(byte[] bytes, List<TimeAttackBest> times, List<WheelieBest> wheelies, out GhostChoice ghost)
     {
         JsonDocument document;
         try
@@ -115,7 +118,9 @@ internal static class BestsJson
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it is not a JSON object");
             var version = Number(root, "version");
             if (version != Version) throw new FormatException($"version {version} is not {Version}");
-            showGhosts = !root.TryGetProperty("showGhosts", out var ghosts) || ghosts.ValueKind != JsonValueKind.False;
+            var showGhosts = !root.TryGetProperty("showGhosts", out var ghosts) || ghosts.ValueKind != JsonValueKind.False;
+            var chosen = root.TryGetProperty("ghost", out var g) && g.ValueKind == JsonValueKind.String ? GhostChoices.FromKey(g.GetString()) : null;
+            ghost = chosen ?? (showGhosts ? GhostChoice.MyBest : GhostChoice.Off);
             foreach (var entry in Array(root, "timeAttack").EnumerateArray())
             {
                 var bike = Bike(entry);
@@ -133,6 +138,36 @@ internal static class BestsJson
                 if (wheelies.Exists(b => b.Bike == bike)) throw new FormatException($"bike {bike} has two wheelie bests");
                 wheelies.Add(new WheelieBest { Bike = bike, Points = Number(entry, "points"), Distance = Number(entry, "distance") });
             }
+        }
+    }
+
+    /// <summary>One run alone, as the ghost rider's worker hands it back: {"run": {...}}.</summary>
+    public static byte[] WriteRunOnly(RunRecord run)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            WriteRun(w, run);
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads what <see cref="WriteRunOnly"/> wrote, every value checked; a <see cref="FormatException"/> names what is wrong.</summary>
+    public static RunRecord ReadRunOnly(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+            using var document = JsonDocument.ParseValue(ref reader);
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("run", out var run))
+                throw new FormatException("it holds no run");
+            return ReadRun(run);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"it is not JSON ({e.Message})");
         }
     }
 

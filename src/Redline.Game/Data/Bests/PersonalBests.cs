@@ -17,7 +17,7 @@ public sealed class PersonalBests
 
     private readonly List<TimeAttackBest> _times = new();
     private readonly List<WheelieBest> _wheelies = new();
-    private bool _showGhosts = true;
+    private GhostChoice _ghost = GhostChoice.MyBest;
 
     private PersonalBests(string path) => Path = path;
 
@@ -58,15 +58,26 @@ public sealed class PersonalBests
     public IReadOnlyList<TimeAttackBest> Times => _times;
     public IReadOnlyList<WheelieBest> Wheelies => _wheelies;
 
-    /// <summary>Whether the next time attack shows the best run's ghost; saved at once when changed.</summary>
-    public bool ShowGhosts
+    /// <summary>Which ghost the next time attack shows; saved at once when changed.</summary>
+    public GhostChoice Ghost
     {
-        get => _showGhosts;
+        get => _ghost;
         set
         {
-            if (_showGhosts == value) return;
-            _showGhosts = value;
+            if (_ghost == value || !Enum.IsDefined(value)) return;
+            _ghost = value;
             Save();
+        }
+    }
+
+    /// <summary>Whether a ghost rides at all: switching it on from off brings the player's own best back.</summary>
+    public bool ShowGhosts
+    {
+        get => _ghost != GhostChoice.Off;
+        set
+        {
+            if (ShowGhosts == value) return;
+            Ghost = value ? GhostChoice.MyBest : GhostChoice.Off;
         }
     }
 
@@ -95,14 +106,14 @@ public sealed class PersonalBests
         }
         try
         {
-            BestsJson.Read(bytes, bests._times, bests._wheelies, out bests._showGhosts);
+            BestsJson.Read(bytes, bests._times, bests._wheelies, out bests._ghost);
             bests.Status = SaveFileStatus.Loaded;
         }
         catch (FormatException e)
         {
             bests._times.Clear();
             bests._wheelies.Clear();
-            bests._showGhosts = true;
+            bests._ghost = GhostChoice.MyBest;
             bests.Status = SaveFile.SetAside(path, What, e.Message, null);
         }
         return bests;
@@ -112,7 +123,7 @@ public sealed class PersonalBests
     public bool Save()
     {
         if (Status == SaveFileStatus.Unreadable) return false;
-        var written = SaveFile.Write(Path, BestsJson.Write(_times, _wheelies, _showGhosts), What);
+        var written = SaveFile.Write(Path, BestsJson.Write(_times, _wheelies, _ghost), What);
         _stamp = Stamp(Path);
         return written;
     }
