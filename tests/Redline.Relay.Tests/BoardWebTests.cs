@@ -140,6 +140,45 @@ public sealed class BoardWebTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_game_s_client_reads_a_record_answer_and_takes_nothing_out_of_shape_from_the_network()
+    {
+        await FillAsync(Settings);
+        var top = await BoardClient.GetRecordAsync(Settings, 400, -1, 1);
+        Assert.True(top.Available, top.Reason);
+        Assert.Equal(("Bob", 1, 1, 12.904f), (top.PlayerName, top.Rank, top.BikeIndex, top.Time));
+        Assert.Equal("p2", System.Text.Encoding.UTF8.GetString(top.Record[2..]));
+        Assert.Equal(2, (await BoardClient.GetRecordAsync(Settings, 400, -1, 0, abovePlayerId: "p1")).Rank);
+        var none = await BoardClient.GetRecordAsync(Settings, 400, -1, 0, abovePlayerId: "p2");
+        Assert.False(none.Available);
+        Assert.Contains("first place", none.Reason);
+
+        var good = """{"rank":1,"name":"Ann","bike":0,"time":12.5,"speed":170,"record":"AQI="}""";
+        Assert.True(BoardClient.ReadRecordAnswer(System.Text.Encoding.UTF8.GetBytes(good), true).Available);
+        (string Body, bool Success, string Reason)[] hostile =
+        [
+            ("not json", true, "not a record"),
+            ("[1,2]", true, "not a record"),
+            ("""{"rank":1}""", true, "not a record"),
+            (good.Replace("AQI=", "@@@"), true, "not a record"),
+            (good.Replace("\"AQI=\"", "\"\""), true, "values no run can have"),
+            (good.Replace("12.5", "-1"), true, "values no run can have"),
+            (good.Replace("\"bike\":0", "\"bike\":999"), true, "values no run can have"),
+            (good.Replace("\"rank\":1", "\"rank\":0"), true, "values no run can have"),
+            ("{\"record\":\"" + new string('A', BoardClient.MaxRecordAnswerBytes) + "\"}", true, "too large"),
+            ("""{"error":"there is no place 3 on this board"}""", false, "there is no place 3"),
+        ];
+        foreach (var (body, success, reason) in hostile)
+        {
+            var answer = BoardClient.ReadRecordAnswer(System.Text.Encoding.UTF8.GetBytes(body), success);
+            Assert.False(answer.Available, body[..Math.Min(body.Length, 60)]);
+            Assert.Contains(reason, answer.Reason);
+        }
+        // A name is cut to the board's length and loses its control characters.
+        var named = BoardClient.ReadRecordAnswer(System.Text.Encoding.UTF8.GetBytes(good.Replace("Ann", "A\\u0007nn" + new string('x', 40))), true);
+        Assert.Equal("Ann" + new string('x', 21), named.PlayerName);
+    }
+
+    [Fact]
     public async Task Unknown_tracks_bad_bikes_and_long_queries_are_refused_with_a_reason_and_a_flood_is_cut()
     {
         (string Path, HttpStatusCode Status, string Reason)[] refused =
