@@ -54,6 +54,8 @@ public static class DesktopHost
             Redline.Game.Leaderboard.WorldBoard.PrepareEmbedded();
         }
         if (options.Quality is { } quality) QualitySettings.SetQualityLevel(quality);
+        // Pages (the world board's) open in the desktop's browser from a played window only.
+        if (!options.Headless && !options.Automated) WebPages.Opener ??= Hosting.DesktopBrowser.Open;
 
         try
         {
