@@ -17,7 +17,7 @@ public static class HeadlessChromium
                 if (File.Exists(path)) return path;
             }
         throw new InvalidOperationException(
-            "the browser tests need Debian's chromium and none was found on PATH: install it (apt-get install chromium) or run .ci/run, which installs it");
+            "the browser tests need Debian's chromium and none was found on PATH: install it (apt-get install chromium) or run ./test.sh, which installs it");
     }
 
     /// <summary>The DOM of <paramref name="page"/> once it has loaded and run for up to <paramref name="budgetMs"/> of virtual time.</summary>
