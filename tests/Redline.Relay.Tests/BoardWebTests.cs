@@ -31,7 +31,7 @@ public sealed class BoardWebTests : IAsyncLifetime
     private RelaySettings Settings => new() { ServerAddress = _host.Address, DefaultAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _log.Enqueue };
 
     /// <summary>Four riders on 400 m (one with a hostile name), one on 200 m; each record names its rider in its last bytes.</summary>
-    public static async Task FillAsync(RelaySettings settings)
+    private static async Task FillAsync(RelaySettings settings)
     {
         (string Id, string Name, int Track, int Bike, float Time)[] runs =
         [
