@@ -115,8 +115,8 @@ public sealed class LeaderboardPanel : Component
         header[0].Text = "#"; header[1].Text = "RIDER"; header[2].Text = "BIKE"; header[3].Text = "TIME";
         for (var i = 0; i < Rows; i++) panel.rows.Add(Row($"Row {i + 1}", 12f + (i + 1) * rowHeight, UiTheme.Text, false));
         panel.mineRow = Row("Mine", 22f + (Rows + 1) * rowHeight, UiTheme.Accent, true);
-        // Under the card: loading, why there is no board, or where the board's web page is.
-        panel.statusLabel = MenuWidgets.Label(runtime, o, "BoardStatusLabel", "", Vector2.Zero, new Vector2(x, y + rowHeight * (Rows + 2) + 48f), new Vector2(width, 40f),
+        // Beside the title: loading, why there is no board, or where the board's web page is.
+        panel.statusLabel = MenuWidgets.Label(runtime, o, "BoardStatusLabel", "", Vector2.Zero, new Vector2(x + 540f, 208f), new Vector2(820f, 44f),
             UiTheme.FontCaption, UiTheme.TextMuted);
         panel.statusLabel.RichText = false;
         return panel;
