@@ -228,7 +228,8 @@ public sealed class BoardWebTests : IAsyncLifetime
         var body = System.Text.RegularExpressions.Regex.Match(dom, "<tbody id=\"places\">(.*?)</tbody>", System.Text.RegularExpressions.RegexOptions.Singleline);
         Assert.True(body.Success, dom);
         var rows = System.Text.RegularExpressions.Regex.Matches(body.Groups[1].Value, "<tr>(.*?)</tr>", System.Text.RegularExpressions.RegexOptions.Singleline)
-            .Select(r => string.Join(" | ", System.Text.RegularExpressions.Regex.Matches(r.Groups[1].Value, "<td[^>]*>(.*?)</td>").Select(c => WebUtility.HtmlDecode(c.Groups[1].Value))))
+            .Select(r => string.Join(" | ", System.Text.RegularExpressions.Regex.Matches(r.Groups[1].Value, "<td[^>]*>(.*?)(<span class=\"sub\">.*?</span>)?</td>")
+                .Select(c => WebUtility.HtmlDecode(c.Groups[1].Value))))
             .ToArray();
         Assert.Equal(new[]
         {
@@ -243,8 +244,8 @@ public sealed class BoardWebTests : IAsyncLifetime
 
         // A bike's board and a search through the page's own links.
         var track200 = await Task.Run(() => HeadlessChromium.DumpDom(new Uri(_host.Address, "/?track=200")));
-        Assert.Contains("<td class=\"name\">Dee</td>", track200);
-        Assert.DoesNotContain("<td class=\"name\">Bob</td>", track200);
+        Assert.Contains("<td class=\"name\">Dee<span class=\"sub\">Scout</span></td>", track200);
+        Assert.DoesNotContain("<td class=\"name\">Bob<", track200);
 
         foreach (var (name, width, height) in new[] { ("desktop", 1280, 900), ("phone", 390, 844) })
         {

@@ -29,6 +29,11 @@
       var tr = document.createElement("tr");
       cell(tr, "rank", String(p.rank));
       cell(tr, "name", p.name);
+      // On a phone the bike column folds under the name.
+      var sub = document.createElement("span");
+      sub.className = "sub";
+      sub.textContent = p.bikeName;
+      tr.lastChild.appendChild(sub);
       cell(tr, "bikename", p.bikeName);
       cell(tr, "time", p.time.toFixed(3));
       cell(tr, "speed", String(Math.round(p.speed)));
