@@ -1,5 +1,6 @@
 // Fetches a world-board place's record and rides it again here, into the run a ghost replays.
 using Redline.Game.Data.Bests;
+using Redline.Game.Data.Settings;
 using Redline.Relay;
 
 namespace Redline.Game.Leaderboard;

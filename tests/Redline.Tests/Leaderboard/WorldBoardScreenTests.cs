@@ -142,7 +142,7 @@ public sealed class WorldBoardScreenTests : IAsyncLifetime
         var folder = Path.Combine(_folder, "game");
         Directory.CreateDirectory(folder);
         StorageFolder.Use(folder);
-        Redline.Game.Data.Bests.PersonalBests.Current.Ghost = Redline.Game.Data.Bests.GhostChoice.WorldFirst;
+        Redline.Game.Data.Settings.PlayerSettings.Current.Ghost = Redline.Game.Data.Settings.GhostChoice.WorldFirst;
         using var again = new GameplayTestBed(GameMode.LocalTimeAttack, 400f, AutopilotStyle.Race, folder: folder);
         var ghost = Redline.Game.Race.Bests.GhostRider.Instance!;
         Assert.True(again.RunUntil(() => ghost.Skipped is not null, 20f));

@@ -308,12 +308,12 @@ public sealed class FocusWalkTests : IDisposable
         // Each press steps to the next choice and keeps it in the bests file; after off comes my best again.
         foreach (var (choice, caption) in new[]
                  {
-                     (Redline.Game.Data.Bests.GhostChoice.WorldFirst, "GHOST: WORLD #1"), (Redline.Game.Data.Bests.GhostChoice.PlaceAbove, "GHOST: THE PLACE ABOVE ME"),
-                     (Redline.Game.Data.Bests.GhostChoice.Off, "GHOST: OFF"), (Redline.Game.Data.Bests.GhostChoice.MyBest, "GHOST: MY BEST"),
+                     (Redline.Game.Data.Settings.GhostChoice.WorldFirst, "GHOST: WORLD #1"), (Redline.Game.Data.Settings.GhostChoice.PlaceAbove, "GHOST: THE PLACE ABOVE ME"),
+                     (Redline.Game.Data.Settings.GhostChoice.Off, "GHOST: OFF"), (Redline.Game.Data.Settings.GhostChoice.MyBest, "GHOST: MY BEST"),
                  })
         {
             Assert.True(Ui.Tap(GhostToggle.ObjectName));
-            Assert.Equal(choice, Redline.Game.Data.Bests.PersonalBests.Load(Redline.Game.Data.Bests.PersonalBests.Current.Path).Ghost);
+            Assert.Equal(choice, Redline.Game.Data.Settings.PlayerSettings.Load(Redline.Game.Data.Settings.PlayerSettings.Current.Path).Ghost);
             Assert.Equal(caption, Ui.FindControl<UiButton>(GhostToggle.ObjectName)!.Text);
         }
     }

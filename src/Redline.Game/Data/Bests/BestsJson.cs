@@ -7,7 +7,7 @@ namespace Redline.Game.Data.Bests;
 
 /// <summary>
 /// <code>
-/// { "version": 1, "showGhosts": true, "ghost": "myBest",
+/// { "version": 1, "showGhosts": true,
 ///   "timeAttack": [ { "bike": 0, "track": 400, "time": 12.7, "speed": 171,
 ///                     "run": { "reaction": 0.21, "boost": 0.8, "splits": [4.1, ...],
 ///                              "samples": [ [t, distance, speed, gear, throttle, clutch, wheelie input, on the rear wheel,
@@ -15,8 +15,6 @@ namespace Redline.Game.Data.Bests;
 ///   "wheelie": [ { "bike": 0, "points": 1234, "distance": 87.3 } ] }
 /// </code>
 /// Floats are written in their shortest exact form, so a ghost replays the run it recorded to the last bit.
-/// "ghost" is the ghost chosen (<see cref="GhostChoices.Key"/>); "showGhosts" stays beside it (false only for "off") so
-/// an older build reading the file keeps the switch; a file without "ghost" takes its choice from "showGhosts".
 /// </summary>
 internal static class BestsJson
 {
@@ -26,15 +24,14 @@ internal static class BestsJson
     public const int MaxSamples = 18000;
     private const int SampleColumns = 20;
 
-    public static byte[] Write(IReadOnlyList<TimeAttackBest> times, IReadOnlyList<WheelieBest> wheelies, GhostChoice ghost)
+    public static byte[] Write(IReadOnlyList<TimeAttackBest> times, IReadOnlyList<WheelieBest> wheelies, bool showGhosts)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             w.WriteNumber("version", Version);
-            w.WriteBoolean("showGhosts", ghost != GhostChoice.Off);
-            w.WriteString("ghost", GhostChoices.Key(ghost));
+            w.WriteBoolean("showGhosts", showGhosts);
             w.WriteStartArray("timeAttack");
             foreach (var best in times)
             {
@@ -101,7 +98,7 @@ internal static class BestsJson
     }
 
     /// <summary>Fills the lists from the file's bytes; a <see cref="FormatException"/> names what is wrong.</summary>
-    public static void Read(byte[] bytes, List<TimeAttackBest> times, List<WheelieBest> wheelies, out GhostChoice ghost)
+    public static void Read(byte[] bytes, List<TimeAttackBest> times, List<WheelieBest> wheelies, out bool showGhosts)
     {
         JsonDocument document;
         try
@@ -118,9 +115,7 @@ internal static class BestsJson
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it is not a JSON object");
             var version = Number(root, "version");
             if (version != Version) throw new FormatException($"version {version} is not {Version}");
-            var showGhosts = !root.TryGetProperty("showGhosts", out var ghosts) || ghosts.ValueKind != JsonValueKind.False;
-            var chosen = root.TryGetProperty("ghost", out var g) && g.ValueKind == JsonValueKind.String ? GhostChoices.FromKey(g.GetString()) : null;
-            ghost = chosen ?? (showGhosts ? GhostChoice.MyBest : GhostChoice.Off);
+            showGhosts = !root.TryGetProperty("showGhosts", out var ghosts) || ghosts.ValueKind != JsonValueKind.False;
             foreach (var entry in Array(root, "timeAttack").EnumerateArray())
             {
                 var bike = Bike(entry);

@@ -1,5 +1,6 @@
 // The player's personal bests: per bike and track the best time with its run, per bike the best wheelie, and the ghost switch.
 using Redline.Engine;
+using Redline.Game.Data.Settings;
 
 namespace Redline.Game.Data.Bests;
 
@@ -17,7 +18,7 @@ public sealed class PersonalBests
 
     private readonly List<TimeAttackBest> _times = new();
     private readonly List<WheelieBest> _wheelies = new();
-    private GhostChoice _ghost = GhostChoice.MyBest;
+    private bool _showGhosts = true;
 
     private PersonalBests(string path) => Path = path;
 
@@ -58,28 +59,19 @@ public sealed class PersonalBests
     public IReadOnlyList<TimeAttackBest> Times => _times;
     public IReadOnlyList<WheelieBest> Wheelies => _wheelies;
 
-    /// <summary>Which ghost the next time attack shows; saved at once when changed.</summary>
-    public GhostChoice Ghost
-    {
-        get => _ghost;
-        set
-        {
-            if (_ghost == value || !Enum.IsDefined(value)) return;
-            _ghost = value;
-            Save();
-        }
-    }
-
-    /// <summary>Whether a ghost rides at all: switching it on from off brings the player's own best back.</summary>
+    /// <summary>
+    /// Whether the next time attack shows the best run's ghost: the player settings' ghost choice (one setting,
+    /// saved there at once when changed). The bests file still carries the switch it was first kept in, so a
+    /// settings file made after it starts from the player's old choice.
+    /// </summary>
     public bool ShowGhosts
     {
-        get => _ghost != GhostChoice.Off;
-        set
-        {
-            if (ShowGhosts == value) return;
-            Ghost = value ? GhostChoice.MyBest : GhostChoice.Off;
-        }
+        get => PlayerSettings.Current.Ghost != GhostChoice.Off;
+        set => PlayerSettings.Current.Ghost = value ? GhostChoice.MyBest : GhostChoice.Off;
     }
+
+    /// <summary>The ghost switch as this file holds it (older builds kept it here).</summary>
+    public bool StoredShowGhosts => _showGhosts;
 
     /// <summary>Reads a bests file; never throws. A missing file gives empty bests.</summary>
     public static PersonalBests Load(string path)
@@ -106,14 +98,14 @@ public sealed class PersonalBests
         }
         try
         {
-            BestsJson.Read(bytes, bests._times, bests._wheelies, out bests._ghost);
+            BestsJson.Read(bytes, bests._times, bests._wheelies, out bests._showGhosts);
             bests.Status = SaveFileStatus.Loaded;
         }
         catch (FormatException e)
         {
             bests._times.Clear();
             bests._wheelies.Clear();
-            bests._ghost = GhostChoice.MyBest;
+            bests._showGhosts = true;
             bests.Status = SaveFile.SetAside(path, What, e.Message, null);
         }
         return bests;
@@ -123,7 +115,7 @@ public sealed class PersonalBests
     public bool Save()
     {
         if (Status == SaveFileStatus.Unreadable) return false;
-        var written = SaveFile.Write(Path, BestsJson.Write(_times, _wheelies, _ghost), What);
+        var written = SaveFile.Write(Path, BestsJson.Write(_times, _wheelies, _showGhosts = ShowGhosts), What);
         _stamp = Stamp(Path);
         return written;
     }

@@ -1,6 +1,6 @@
-// The time attack panel's ghost choice: which ghost rides along (my best, world #1, the place above me, off), kept with the personal bests.
+// The time attack panel's ghost choice: which ghost rides along (my best, world #1, the place above me, off), the player settings' one ghost setting.
 using Redline.Engine;
-using Redline.Game.Data.Bests;
+using Redline.Game.Data.Settings;
 using Redline.Game.Menus.Buttons;
 
 namespace Redline.Game.Menus.MainMenu;
@@ -16,8 +16,8 @@ public sealed class GhostToggle : Component
 
     public void Toggle()
     {
-        var bests = PersonalBests.Current;
-        bests.Ghost = GhostChoices.Next(bests.Ghost);
+        var settings = PlayerSettings.Current;
+        settings.Ghost = GhostChoices.Step(settings.Ghost);
         Refresh();
     }
 
@@ -27,7 +27,7 @@ public sealed class GhostToggle : Component
     private void Refresh()
     {
         if (button is null) return;
-        var choice = PersonalBests.Current.Ghost;
+        var choice = PlayerSettings.Current.Ghost;
         button.SetButtonLabel(Caption(choice));
         if (choice != GhostChoice.Off) button.SetToSelected();
         else button.UnSelect();

@@ -5,6 +5,7 @@ using Redline.Game.Bike.Presentation.Rider;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Data.Bests;
+using Redline.Game.Data.Settings;
 using Redline.Game.Leaderboard;
 using Redline.Game.Online;
 using Redline.Game.Online.Records;
@@ -102,7 +103,7 @@ public sealed class GhostRider : Component
 
     private void Choose()
     {
-        Choice = PersonalBests.Current.Ghost;
+        Choice = PlayerSettings.Current.Ghost;
         if (Choice == GhostChoice.Off) return;
         var catalogue = BikeDatabase.Instance;
         var profile = SaveLoadSystem.Instance?.playerData;

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Data.Bests;
+using Redline.Game.Data.Settings;
 using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Game.Race.Bests;
@@ -125,7 +126,7 @@ public sealed class GhostTests : IDisposable
         {
             Serve(new GhostRecord { Available = true, Rank = 1, PlayerName = "Ann", BikeIndex = 1, Time = ride.RecordTime, Speed = ride.RecordSpeed, Record = bytes }, bytes, run);
             StorageFolder.Use(_folder);
-            PersonalBests.Current.Ghost = GhostChoice.WorldFirst;
+            PlayerSettings.Current.Ghost = GhostChoice.WorldFirst;
             using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 200f, AutopilotStyle.Race, seed: 9, bike: 0, folder: _folder);
             Assert.True(bed.RunUntil(() => GhostRider.Instance?.Bike is not null, 5f), GhostRider.Instance?.Skipped);
             var ghost = GhostRider.Instance!;
@@ -177,7 +178,7 @@ public sealed class GhostTests : IDisposable
             {
                 Serve(answer, bytes, run);
                 StorageFolder.Use(_folder);
-                PersonalBests.Current.Ghost = choice;
+                PlayerSettings.Current.Ghost = choice;
                 using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 200f, AutopilotStyle.Race, seed: 9, folder: _folder);
                 Assert.True(bed.RunUntil(() => GhostRider.Instance?.Skipped is not null, 5f));
                 var ghost = GhostRider.Instance!;

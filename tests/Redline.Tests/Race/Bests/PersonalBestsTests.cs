@@ -18,6 +18,8 @@ public sealed class PersonalBestsTests : IDisposable
     public PersonalBestsTests()
     {
         Directory.CreateDirectory(_folder);
+        // The ghost switch is a player setting, kept in the storage folder.
+        StorageFolder.Use(_folder);
         Log.ToConsole = false;
         Log.ClearRecent();
     }
@@ -69,31 +71,6 @@ public sealed class PersonalBestsTests : IDisposable
         Assert.Equal(run.Samples.Count, back.Samples.Count);
         for (var i = 0; i < run.Samples.Count; i++) Assert.Equal(run.Samples[i], back.Samples[i]);
         Assert.DoesNotContain(Directory.GetFiles(_folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
-    }
-
-    [Theory]
-    [InlineData("{\"version\": 1, \"showGhosts\": true}", GhostChoice.MyBest)]
-    [InlineData("{\"version\": 1, \"showGhosts\": false}", GhostChoice.Off)]
-    [InlineData("{\"version\": 1}", GhostChoice.MyBest)]
-    [InlineData("{\"version\": 1, \"showGhosts\": true, \"ghost\": \"worldFirst\"}", GhostChoice.WorldFirst)]
-    [InlineData("{\"version\": 1, \"showGhosts\": true, \"ghost\": \"placeAbove\"}", GhostChoice.PlaceAbove)]
-    [InlineData("{\"version\": 1, \"showGhosts\": false, \"ghost\": \"someday\"}", GhostChoice.Off)]
-    public void The_ghost_choice_is_read_from_older_files_too_and_kept_beside_the_old_switch(string content, GhostChoice expected)
-    {
-        File.WriteAllText(FilePath, content);
-        var bests = PersonalBests.Load(FilePath);
-        Assert.Equal(SaveFileStatus.Loaded, bests.Status);
-        Assert.Equal(expected, bests.Ghost);
-        foreach (var choice in GhostChoices.InOrder)
-        {
-            bests.Ghost = choice;
-            bests.Save();
-            var again = PersonalBests.Load(FilePath);
-            Assert.Equal(choice, again.Ghost);
-            // An older build reads only the switch: off stays off, every other choice shows a ghost.
-            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            Assert.Equal(choice != GhostChoice.Off, json.RootElement.GetProperty("showGhosts").GetBoolean());
-        }
     }
 
     [Theory]
