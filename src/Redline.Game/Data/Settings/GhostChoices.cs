@@ -15,6 +15,9 @@ public static class GhostChoices
         _ => "OFF",
     };
 
+    /// <summary>The same, short enough for the settings panel's value cell.</summary>
+    public static string ShortCaption(GhostChoice choice) => choice == GhostChoice.PlaceAbove ? "ABOVE ME" : Caption(choice);
+
     /// <summary>The choice <paramref name="step"/> places on from <paramref name="choice"/>, round again past either end.</summary>
     public static GhostChoice Step(GhostChoice choice, int step = 1)
     {

@@ -248,7 +248,7 @@ public sealed class SettingsPanel : Component
         var level = Math.Clamp(ChangeQualityPanel.CurrentLevel, 0, QualitySettings.Presets.Count - 1);
         SetRow(QualityRow, QualitySettings.Presets[level].Name.ToUpperInvariant());
         SetRow(GearsRow, s.ShiftByHand ? "BY HAND" : "AUTOMATIC");
-        SetRow(GhostRow, GhostChoices.Caption(s.Ghost));
+        SetRow(GhostRow, GhostChoices.ShortCaption(s.Ghost));
         foreach (var ((action, cell), button) in _cells)
         {
             if (_waiting == (action, cell)) { button.Text = cell == BindingCell.Pad ? WaitingPadText : WaitingText; continue; }
