@@ -14,6 +14,7 @@ namespace Redline.Leaderboard;
 /// </summary>
 public sealed class LeaderboardService : IDisposable
 {
+    /// <summary>How many places a page shows at most (the board pages of the hub show as many).</summary>
     public const int TopCount = 20;
 
     private readonly IRunVerifier _verifier;

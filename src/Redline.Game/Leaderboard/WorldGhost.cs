@@ -55,7 +55,6 @@ public static class WorldGhost
         if (!WorldBoard.Enabled) return Task.FromResult(GhostRecord.None("the world board is off in this run"));
         if (choice == GhostChoice.PlaceAbove && string.IsNullOrEmpty(playerId)) return Task.FromResult(GhostRecord.None("you have no place on the board yet"));
         var settings = WorldBoard.RelaySettings();
-        WorldBoard.PrepareEmbedded();
         return Task.Run(() => BoardClient.GetRecordAsync(settings, track, -1, 1, choice == GhostChoice.PlaceAbove ? playerId : null));
     }
 }

@@ -22,9 +22,9 @@ namespace Redline.Relay.Server;
 /// </summary>
 public static class BoardWeb
 {
-    public const string ApiBoardPath = "/api/board";
-    public const string ApiStatsPath = "/api/stats";
-    public const string ApiRecordPath = "/api/record";
+    public const string ApiBoardPath = RelayMethods.ApiBoardPath;
+    public const string ApiStatsPath = RelayMethods.ApiStatsPath;
+    public const string ApiRecordPath = RelayMethods.ApiRecordPath;
     public const int MaxQueryLength = 256;
     /// <summary>Requests a client address may make in a burst, and per minute after it.</summary>
     public const int Burst = 30;

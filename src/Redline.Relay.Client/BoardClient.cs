@@ -71,7 +71,7 @@ public static class BoardClient
             timeout.CancelAfter(ReadTimeout);
             var resolved = await EmbeddedRelay.ResolveAsync(settings).ConfigureAwait(false);
             if (resolved.Address is null) return GhostRecord.None($"no service at {settings.ServerAddress}");
-            var query = $"{Server.BoardWeb.ApiRecordPath}?track={trackLength}&bike={(bikeIndex < 0 ? "all" : bikeIndex.ToString(System.Globalization.CultureInfo.InvariantCulture))}"
+            var query = $"{RelayMethods.ApiRecordPath}?track={trackLength}&bike={(bikeIndex < 0 ? "all" : bikeIndex.ToString(System.Globalization.CultureInfo.InvariantCulture))}"
                 + (string.IsNullOrEmpty(abovePlayerId) ? $"&rank={rank}" : "&above=" + Uri.EscapeDataString(abovePlayerId));
             using var http = new HttpClient { Timeout = ReadTimeout, MaxResponseContentBufferSize = MaxRecordAnswerBytes };
             using var response = await http.GetAsync(new Uri(resolved.Address, query), HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
