@@ -116,11 +116,16 @@ public sealed class NetworkPlayerTests : IDisposable
     public void The_others_fall_and_respawn_signals_tumble_their_copy_and_stand_it_up_again_within_a_frame()
     {
         var (peer, playerId) = Race();
+        var sound = Other.clientBike!.GetComponentInChildren<Game.Bike.Presentation.Sound.ExhaustSoundVFX>(includeInactive: true)!.engineSoundPlayer!;
+        var riding = sound.MasterVolume;
+        Assert.True(riding > 0f);
 
         peer.Client.Rpc(playerId, NetworkPlayerController.FallOffSignal, RpcTarget.Others);
         _bed.RunUntil(() => Other.clientBike!.isFallOff, "the copy's fall");
         Assert.False(Other.Racer!.SceneObject.ActiveSelf);
         Assert.True(Other.RagdollObject!.ActiveSelf);
+        // The other rider's engine drops to half its volume as the bike tumbles, and comes back with the respawn.
+        Assert.Equal(riding * 0.5f, sound.MasterVolume, 4);
 
         // The respawn signal as the service hands it over: the copy stands up at the next frame.
         Other.OnNetworkCall(new RemoteCall(2, playerId, NetworkPlayerController.RespawnSignal, []));
@@ -129,6 +134,7 @@ public sealed class NetworkPlayerTests : IDisposable
         Assert.False(Other.clientBike.isFallOff);
         Assert.False(Other.RagdollObject!.ActiveSelf);
         Assert.True(Other.Racer.SceneObject.ActiveSelf);
+        Assert.Equal(riding, sound.MasterVolume, 4);
 
         // And over the service, a second fall and respawn.
         peer.Client.Rpc(playerId, NetworkPlayerController.FallOffSignal, RpcTarget.Others);
