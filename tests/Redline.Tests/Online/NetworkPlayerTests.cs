@@ -172,9 +172,9 @@ public sealed class NetworkPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_start_before_green_is_a_jump_start_that_takes_the_bike_back_to_the_line()
+    public void A_start_before_green_is_a_jump_start_that_takes_the_bike_back_to_the_line_and_both_devices_show_it()
     {
-        Race();
+        var (peer, playerId) = Race();
         var pilot = new ScriptedPilot();
         GamePlay_IO.Instance!.pilot = pilot;
         var startZ = Mine.myBike!.Node.Position.Z;
@@ -185,6 +185,11 @@ public sealed class NetworkPlayerTests : IDisposable
         pilot.Set();
         Assert.False(_bed.Rule!.isGreenLightTurnedOn);
         Assert.True(GamePlay_IO.Instance.StartInRedLightPanel!.ActiveSelf);
+        var mineId = Mine.GetComponent<Game.Online.NetworkView>()!.ObjectId;
+        _bed.RunUntil(() => peer.Calls.Any(c => c.ObjectId == mineId && c.Method == NetworkPlayerController.JumpStartSignal), "the jump start told to the other device");
+        // And the other rider's jump start shows on their card here.
+        peer.Client.Rpc(playerId, NetworkPlayerController.JumpStartSignal, RpcTarget.Others);
+        _bed.RunUntil(() => _bed.Canvas!.ClientTimeResult is { Text: Game.Race.OnlineTimeAttack.OnlineTimeAttackCanvas.JumpStartText, SceneObject.ActiveSelf: true }, "the other's jump start on their card");
 
         _bed.RunUntil(() => !Mine.IsStartInRedLight, "the return to the line", wallSeconds: 20);
         Assert.Equal(startZ, Mine.myBike!.Node.Position.Z, 0);
