@@ -7,20 +7,21 @@ namespace Redline.Leaderboard;
 /// <summary>
 /// Per track and board: a sorted set scored by time whose members are "when|player" (the set orders equal scores
 /// by member bytes, so equal times fall to who set them first, then to the lower id, as in the SQLite board), and a
-/// hash holding, per player, that member ("m:"), the run's bike, time and speed ("r:") and the name ("n:"). Per
-/// track a hash of the digests of the records kept (digest → player), so a record ranks under one player only; per
-/// player a set of the board hashes they are on, so a rename reaches every row; one hash of signing id → public
-/// key. Each change is one script, so two servers keeping the same player's best at once cannot both win. Every key
-/// carries the same hash tag, so the scripts also run on a Redis Cluster. The connection belongs to the caller.
+/// hash holding, per player, that member ("m:"), the run's bike, time and speed ("r:"), the name ("n:") and the run's
+/// record ("g:", for ghosts). Per track a hash of the digests of the records kept (digest → player), so a record
+/// ranks under one player only; per player a set of the board hashes they are on, so a rename reaches every row; one
+/// hash of signing id → public key. Each change is one script, so two servers keeping the same player's best at once
+/// cannot both win. Every key carries the same hash tag, so the scripts also run on a Redis Cluster. The connection
+/// belongs to the caller.
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore, IIdentityStore
 {
     // KEYS: overall set, overall hash, bike set, bike hash, the track's records, the player's boards. ARGV: player,
-    // member, time, run, name, digest. Returns whether the overall best improved, then the places overall and on the
-    // bike; or, when another player holds the record, 2 and that player.
+    // member, time, run, name, record, digest. Returns whether the overall best improved, then the places overall and
+    // on the bike; or, when another player holds the record, 2 and that player.
     private const string SubmitScript = """
-        if ARGV[6] ~= '' then
-          local holder = redis.call('HGET', KEYS[5], ARGV[6])
+        if ARGV[7] ~= '' then
+          local holder = redis.call('HGET', KEYS[5], ARGV[7])
           if holder and holder ~= ARGV[1] then return { 2, holder } end
         end
         local function keep(z, h)
@@ -33,7 +34,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IIdentityStore
           if better then
             if old then redis.call('ZREM', z, old) end
             redis.call('ZADD', z, ARGV[3], ARGV[2])
-            redis.call('HSET', h, 'm:' .. ARGV[1], ARGV[2], 'r:' .. ARGV[1], ARGV[4], 'n:' .. ARGV[1], ARGV[5])
+            redis.call('HSET', h, 'm:' .. ARGV[1], ARGV[2], 'r:' .. ARGV[1], ARGV[4], 'n:' .. ARGV[1], ARGV[5], 'g:' .. ARGV[1], ARGV[6])
             redis.call('SADD', KEYS[6], h)
           end
           local member = redis.call('HGET', h, 'm:' .. ARGV[1])
@@ -41,7 +42,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IIdentityStore
         end
         local improved, rank = keep(KEYS[1], KEYS[2])
         local _, bikeRank = keep(KEYS[3], KEYS[4])
-        if ARGV[6] ~= '' then redis.call('HSETNX', KEYS[5], ARGV[6], ARGV[1]) end
+        if ARGV[7] ~= '' then redis.call('HSETNX', KEYS[5], ARGV[7], ARGV[1]) end
         return { improved and 1 or 0, rank, bikeRank }
         """;
 
@@ -83,6 +84,36 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IIdentityStore
         return { rank + 1, fields[1], fields[2] }
         """;
 
+    // KEYS: set, hash. ARGV: place (from 0). Returns player, run, name and record, or nothing.
+    private const string RecordScript = """
+        local members = redis.call('ZRANGE', KEYS[1], tonumber(ARGV[1]), tonumber(ARGV[1]))
+        if #members == 0 then return {} end
+        local player = string.sub(members[1], string.find(members[1], '|', 1, true) + 1)
+        local fields = redis.call('HMGET', KEYS[2], 'r:' .. player, 'n:' .. player, 'g:' .. player)
+        return { player, fields[1], fields[2], fields[3] or '' }
+        """;
+
+    // KEYS: set, hash. ARGV: text, count, places looked through. Returns place, player, run and name of each match, flat.
+    private const string SearchScript = """
+        local members = redis.call('ZRANGE', KEYS[1], 0, tonumber(ARGV[3]) - 1)
+        local wanted = string.lower(ARGV[1])
+        local out = {}
+        local found = 0
+        for i, member in ipairs(members) do
+          local player = string.sub(member, string.find(member, '|', 1, true) + 1)
+          local name = redis.call('HGET', KEYS[2], 'n:' .. player) or player
+          if string.find(string.lower(name), wanted, 1, true) then
+            out[#out + 1] = i
+            out[#out + 1] = player
+            out[#out + 1] = redis.call('HGET', KEYS[2], 'r:' .. player)
+            out[#out + 1] = name
+            found = found + 1
+            if found >= tonumber(ARGV[2]) then break end
+          end
+        end
+        return out
+        """;
+
     private readonly Func<Task<IDatabase>> _database;
     private readonly string _tag;
     private readonly string _identities;
@@ -122,7 +153,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IIdentityStore
         var result = (RedisResult[])(await db.ScriptEvaluateAsync(SubmitScript,
             [Places(run.TrackLength, null), Players(run.TrackLength, null), Places(run.TrackLength, run.BikeIndex), Players(run.TrackLength, run.BikeIndex),
                 Records(run.TrackLength), BoardsOf(run.PlayerId)],
-            [run.PlayerId, member, Number(run.Time), Details(run), run.PlayerName, run.Digest]).ConfigureAwait(false))!;
+            [run.PlayerId, member, Number(run.Time), Details(run), run.PlayerName, run.Record ?? [], run.Digest]).ConfigureAwait(false))!;
         if ((int)result[0] == 2) return new BoardStanding(0, 0, false, (string)result[1]!);
         return new BoardStanding((int)result[1], (int)result[2], (int)result[0] == 1);
     }
@@ -165,6 +196,32 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IIdentityStore
         var found = (RedisResult[])(await db.ScriptEvaluateAsync(PlayerScript, [Places(trackLength, bikeIndex), Players(trackLength, bikeIndex)],
             [playerId]).ConfigureAwait(false))!;
         return found.Length == 3 ? Entry((int)found[0], playerId, (string?)found[1], (string?)found[2]) : null;
+    }
+
+    public async Task<BoardRecord?> RecordAtAsync(int trackLength, int? bikeIndex, int rank, CancellationToken cancellationToken = default)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        if (rank < 1) return null;
+        var db = await _database().ConfigureAwait(false);
+        var found = (RedisResult[])(await db.ScriptEvaluateAsync(RecordScript, [Places(trackLength, bikeIndex), Players(trackLength, bikeIndex)],
+            [rank - 1]).ConfigureAwait(false))!;
+        if (found.Length != 4) return null;
+        return new BoardRecord(Entry(rank, (string)found[0]!, (string?)found[1], (string?)found[2]), (byte[]?)found[3] ?? []);
+    }
+
+    public async Task<IReadOnlyList<BoardEntry>> SearchAsync(int trackLength, int? bikeIndex, string text, int count, int scanLimit,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        cancellationToken.ThrowIfCancellationRequested();
+        if (count <= 0 || scanLimit <= 0 || text.Length == 0) return [];
+        var db = await _database().ConfigureAwait(false);
+        var flat = (RedisResult[])(await db.ScriptEvaluateAsync(SearchScript, [Places(trackLength, bikeIndex), Players(trackLength, bikeIndex)],
+            [text, count, scanLimit]).ConfigureAwait(false))!;
+        var list = new List<BoardEntry>(flat.Length / 4);
+        for (var i = 0; i + 3 < flat.Length; i += 4)
+            list.Add(Entry((int)flat[i], (string)flat[i + 1]!, (string?)flat[i + 2], (string?)flat[i + 3]));
+        return list;
     }
 
     /// <summary>"bike|time|speed", numbers as the exact doubles of the floats.</summary>

@@ -25,7 +25,7 @@ public sealed class IdentityTests : IAsyncLifetime
         _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _log.Enqueue,
             services: s => s.AddRedlineBoard(_ => SqliteLeaderboardStore.InFolder(_folder), _ => new TrustingVerifier(),
                 // Past byte 2 a test record may name its rider.
-                riderOf: r => r.Length > 3 ? System.Text.Encoding.UTF8.GetString(r.Span[3..]) : null, bikeName: bike => "Bike " + bike));
+                riderOf: r => r.Length > 3 ? System.Text.Encoding.UTF8.GetString(r.Span[3..]) : null).AddBoardBikeNames(["Bike 0", "Bike 1"]));
 
     private RelaySettings Settings() => new() { ServerAddress = _host.Address, DefaultAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _log.Enqueue };
 

@@ -22,7 +22,7 @@ internal static class ChatPostRules
     private const int TimeAttack = 1;
 
     /// <summary>The text to pass on, or null with the reason it is refused.</summary>
-    public static string? Rewrite(string channel, string text, string senderId, string senderName, VerifiedRuns? verified, Func<int, string?>? bikeName,
+    public static string? Rewrite(string channel, string text, string senderId, string senderName, VerifiedRuns? verified, IReadOnlyList<string>? bikeNames,
         out string reason)
     {
         reason = "";
@@ -53,7 +53,7 @@ internal static class ChatPostRules
         }
         return new JsonObject
         {
-            ["type"] = TimeAttack, ["mN"] = senderName, ["mB"] = bikeName?.Invoke(run.BikeIndex) ?? Text(json, "mB"), ["cN"] = "", ["cB"] = "",
+            ["type"] = TimeAttack, ["mN"] = senderName, ["mB"] = bikeNames is not null && (uint)run.BikeIndex < (uint)bikeNames.Count ? bikeNames[run.BikeIndex] : Text(json, "mB"), ["cN"] = "", ["cB"] = "",
             ["ti"] = Text(json, "ti"), ["sp"] = Text(json, "sp"), ["wp"] = "", ["di"] = Text(json, "di"),
         }.ToJsonString();
     }

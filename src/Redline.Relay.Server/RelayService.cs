@@ -61,17 +61,15 @@ public static class RelayService
     /// are owned by the service from then on and disposed with it.
     /// </summary>
     /// <param name="riderOf">Reads the rider a record names (the game's record format), so a record counts only for its rider.</param>
-    /// <param name="bikeName">The catalogue's name of a bike, written into the announcements of checked runs.</param>
     public static IServiceCollection AddRedlineBoard(this IServiceCollection services, Func<IServiceProvider, ILeaderboardStore> store,
         Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null, IRunPrecheck? precheck = null,
-        Func<IServiceProvider, IIdentityLimits>? identities = null, Func<ReadOnlyMemory<byte>, string?>? riderOf = null, Func<int, string?>? bikeName = null)
+        Func<IServiceProvider, IIdentityLimits>? identities = null, Func<ReadOnlyMemory<byte>, string?>? riderOf = null)
     {
         services.AddSingleton(sp =>
         {
             var service = new LeaderboardService(store(sp), verifier(sp), limits, precheck: precheck, identities: identities?.Invoke(sp))
             {
                 RiderOf = riderOf,
-                BikeName = bikeName,
             };
             var logger = sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Redline.Board");
             service.Log = line => Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(logger, "{Line}", line);
@@ -84,7 +82,7 @@ public static class RelayService
     // Monitors often ask with HEAD; it answers as GET does, without the body.
     private static readonly string[] GetAndHead = ["GET", "HEAD"];
 
-    /// <summary>Maps /relay, /chat, /healthz and /metrics.</summary>
+    /// <summary>Maps /relay, /chat, /board, /healthz, /metrics, and the world board's page and API (<see cref="BoardWeb"/>).</summary>
     public static IEndpointRouteBuilder MapRedlineRelay(this IEndpointRouteBuilder endpoints)
     {
         // The board opens (and checks its file) as the service starts, not on the first player's call.
@@ -116,6 +114,7 @@ public static class RelayService
             context.RequestServices.GetService<LeaderboardService>()?.Metrics.WriteTo(text);
             return Results.Text(text.ToString(), "text/plain; version=0.0.4", Encoding.UTF8);
         });
+        endpoints.MapRedlineBoardWeb();
         return endpoints;
     }
 }

@@ -25,12 +25,14 @@ internal sealed class ChatHub : Hub
     private readonly ChatHubServices _chat;
     private readonly IdentityGate _identities;
     private readonly LeaderboardService? _board;
+    private readonly BoardBikeNames? _bikes;
 
     public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger, ChatPeers peers,
         ChatHubServices chat, IdentityGate identities, IServiceProvider services)
     {
         _identities = identities;
         _board = services.GetService<LeaderboardService>();
+        _bikes = services.GetService<BoardBikeNames>();
         _peers = peers;
         _options = options;
         _metrics = metrics;
@@ -129,7 +131,7 @@ internal sealed class ChatHub : Hub
             peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.NotProven, Unproven);
             return;
         }
-        if (ChatPostRules.Rewrite(channel, text, peer.UserId, peer.Name, _board?.Verified, _board?.BikeName, out var refusal) is not { } passed)
+        if (ChatPostRules.Rewrite(channel, text, peer.UserId, peer.Name, _board?.Verified, _bikes?.Names, out var refusal) is not { } passed)
         {
             Drop(peer, DropReason.InvalidArgument, refusal);
             var code = channel == ChatPostRules.WorldChannel ? RelayErrorCode.Unchecked : RelayErrorCode.InvalidRequest;
@@ -186,7 +188,7 @@ internal sealed class ChatHub : Hub
 
     private static bool ValidUserId(string user)
     {
-        if (user.Length is 0 or > Redline.Relay.ChatClient.MaxUserIdLength) return false;
+        if (user.Length is 0 or > RelayMethods.MaxUserIdLength) return false;
         foreach (var c in user)
             if (char.IsControl(c)) return false;
         return true;

@@ -60,6 +60,71 @@ public static class BoardClient
         }
     }
 
+    /// <summary>An answer from /api/record longer than this is not one (a record is at most 16 KiB, base64 in JSON).</summary>
+    public const int MaxRecordAnswerBytes = 64 * 1024;
+
+    /// <summary>
+    /// The record of place <paramref name="rank"/> of a track's board (<paramref name="bikeIndex"/> -1: overall), or with
+    /// <paramref name="abovePlayerId"/> of the place just above that player's. The answer is the network's: its size is
+    /// bounded and every value checked before it is handed on; the record itself is still to be checked by its reader.
+    /// </summary>
+    public static async Task<GhostRecord> GetRecordAsync(RelaySettings settings, int trackLength, int bikeIndex, int rank, string? abovePlayerId = null,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        try
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+            timeout.CancelAfter(ReadTimeout);
+            var resolved = await EmbeddedRelay.ResolveAsync(settings).ConfigureAwait(false);
+            if (resolved.Address is null) return GhostRecord.None($"no service at {settings.ServerAddress}");
+            var query = $"{RelayMethods.ApiRecordPath}?track={trackLength}&bike={(bikeIndex < 0 ? "all" : bikeIndex.ToString(System.Globalization.CultureInfo.InvariantCulture))}"
+                + (string.IsNullOrEmpty(abovePlayerId) ? $"&rank={rank}" : "&above=" + Uri.EscapeDataString(abovePlayerId));
+            using var http = new HttpClient { Timeout = ReadTimeout, MaxResponseContentBufferSize = MaxRecordAnswerBytes };
+            using var response = await http.GetAsync(new Uri(resolved.Address, query), HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            return ReadRecordAnswer(body, response.IsSuccessStatusCode);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            settings.Log($"[Board] a ghost's record could not be read from {settings.ServerAddress}: {e.Message}");
+            return GhostRecord.None($"the service at {settings.ServerAddress} did not hand out the record");
+        }
+    }
+
+    /// <summary>Reads /api/record's JSON; anything out of shape is an answer with a reason, never an exception.</summary>
+    public static GhostRecord ReadRecordAnswer(ReadOnlySpan<byte> body, bool success)
+    {
+        if (body.Length > MaxRecordAnswerBytes) return GhostRecord.None("the service's answer was too large to be a record");
+        try
+        {
+            var reader = new System.Text.Json.Utf8JsonReader(body, new System.Text.Json.JsonReaderOptions { MaxDepth = 4 });
+            using var document = System.Text.Json.JsonDocument.ParseValue(ref reader);
+            var root = document.RootElement;
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object) return GhostRecord.None("the service's answer was not a record");
+            if (!success)
+                return GhostRecord.None(root.TryGetProperty("error", out var error) && error.ValueKind == System.Text.Json.JsonValueKind.String
+                    ? Cut(error.GetString() ?? "", 200) : "the service refused");
+            var rank = root.GetProperty("rank").GetInt32();
+            var bike = root.GetProperty("bike").GetInt32();
+            var time = root.GetProperty("time").GetSingle();
+            var speed = root.GetProperty("speed").GetSingle();
+            var name = root.GetProperty("name").GetString() ?? "";
+            var record = root.GetProperty("record").GetBytesFromBase64();
+            if (rank < 1 || bike < 0 || bike > 255 || !float.IsFinite(time) || time <= 0f || !float.IsFinite(speed) || record.Length == 0)
+                return GhostRecord.None("the service's record answer holds values no run can have");
+            return new GhostRecord { Available = true, Rank = rank, BikeIndex = bike, Time = time, Speed = speed, PlayerName = Cut(Clean(name), 24), Record = record };
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
+        {
+            return GhostRecord.None("the service's answer was not a record");
+        }
+    }
+
+    private static string Clean(string text) => new(text.Where(c => !char.IsControl(c)).ToArray());
+
+    private static string Cut(string text, int max) => text.Length > max ? text[..max] : text;
+
     private static async Task<HubConnection?> ConnectAsync(RelaySettings settings, CancellationToken cancellationToken)
     {
         var resolved = await EmbeddedRelay.ResolveAsync(settings).ConfigureAwait(false);

@@ -9,9 +9,17 @@ internal static class RelayMethods
     /// and an old server has no hub at the new one.</summary>
     /// <remarks>3: board submissions and chat posts prove the signing id (a signed nonce).</remarks>
     public const int ProtocolVersion = 3;
+    /// <summary>Object ids of actor n are n × 1000 + 1 .. n × 1000 + 999; ids below 1000 are scene objects.</summary>
+    public const int ObjectIdsPerActor = 1000;
+    /// <summary>Most characters a chat user id may have.</summary>
+    public const int MaxUserIdLength = 64;
     public const string RelayPath = "/v3/relay";
     public const string ChatPath = "/v3/chat";
     public const string BoardPath = "/v3/board";
+    /// <summary>The board's JSON for the page and other tools: its places, the live figures, and a place's run record.</summary>
+    public const string ApiBoardPath = "/api/board";
+    public const string ApiStatsPath = "/api/stats";
+    public const string ApiRecordPath = "/api/record";
     /// <summary>Where clients of versions 1 and 2 looked for the hubs.</summary>
     public static readonly string[] LegacyPaths = ["/relay", "/chat", "/board", "/v2/relay", "/v2/chat", "/v2/board"];
 
