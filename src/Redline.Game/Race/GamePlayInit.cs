@@ -23,6 +23,12 @@ public sealed class GamePlayInit : Component
     public int mapIndex;
     /// <summary>Time-attack track length in metres: 200, 400 or 800.</summary>
     public float trackLength = 400f;
+    /// <summary>
+    /// The player's gears setting: true, the rider shifts with the gear presses; false (the default), the bike
+    /// shifts by itself. Set by whoever starts the game (the menus from the player's settings, `redline play
+    /// --gears`, a replay from its record) and read by the player controller when it builds the bike.
+    /// </summary>
+    public bool ShiftByHand;
 
     /// <summary>Creates the object that carries the start parameters from scene to scene, unless one exists.</summary>
     public static GamePlayInit Build(Runtime runtime)

@@ -14,7 +14,8 @@ namespace Redline.Game.Tools;
 /// name through the canvas, exactly as a finger would, so every rule of the controls applies to it. Its choices
 /// that are not fixed (reaction time at green, the wheelie's target pitch and length) are drawn from
 /// <see cref="GameRandom"/> when it starts, so a seed fixes the whole run. It decides in its frame hook; the
-/// controls read the decision at the start of the next frame.
+/// controls read the decision at the start of the next frame. When the rider shifts by hand it presses gear up as
+/// the road speed reaches the gear's best shift point, where the dashboard's shift light is lit.
 /// </summary>
 public sealed class Autopilot : Component, IControlPilot
 {
@@ -41,6 +42,8 @@ public sealed class Autopilot : Component, IControlPilot
     public const float RevLow = 0.8f;
     public const float RevHigh = 0.92f;
     private float _pitchRate;
+    private float[]? _shiftPoints;
+    private bool _pressedGear;
 
     /// <summary>Seconds from green to letting the clutch out.</summary>
     public float ReactionSeconds { get; private set; }
@@ -129,6 +132,9 @@ public sealed class Autopilot : Component, IControlPilot
                 _holds = style == AutopilotStyle.Fall
                     ? new ControlHolds(Throttle: true, Clutch: false, Wheelie: !player.isFalling)
                     : wheelieMode ? HoldWheelie(bike.currentPitchAngle) : Race(bike.currentPitchAngle);
+                // One press a shift: the press is taken next frame, and the gear it changes is seen only after that.
+                if (bike.ShiftByHand) _holds = _holds with { GearUp = ShiftDue(bike) && !_pressedGear };
+                _pressedGear = _holds.GearUp;
                 if (wheelieMode && style == AutopilotStyle.Race && rule.isTouched_StartLine
                     && (controller!.currentDistance() >= WheelieMetres)) Enter(Stage.SetDown);
                 break;
@@ -151,6 +157,15 @@ public sealed class Autopilot : Component, IControlPilot
         if (normalizedRpm >= RevHigh) _revving = false;
         else if (normalizedRpm <= RevLow) _revving = true;
         return new ControlHolds(Throttle: _revving, Clutch: true, Wheelie: false);
+    }
+
+    /// <summary>Up a gear once the road speed has reached this gear's best shift point, the lock allowing.</summary>
+    private bool ShiftDue(Bike.Bike bike)
+    {
+        if (bike.engineVaribles is not { } engine) return false;
+        _shiftPoints ??= Bike.Simulation.ShiftPoints.ForGears(engine, bike.bikeCommonSetting);
+        var t = bike.transmission;
+        return !bike.inChangeGearProcess && t.currentGear < _shiftPoints.Length - 1 && t.currentSpeedOnTargetSpeed >= _shiftPoints[t.currentGear];
     }
 
     /// <summary>Full throttle; the throttle is shut while a launch lifts the front too far, until it has come back down.</summary>
