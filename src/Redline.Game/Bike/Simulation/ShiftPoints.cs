@@ -18,7 +18,7 @@ public static class ShiftPoints
     /// The shift light's band runs this far below the point, so a rider who shifts as it lights is on time:
     /// about a reaction's worth of road speed in the quicker low gears.
     /// </summary>
-    public const float BandWidth = 0.04f;
+    public const float BandWidth = 0.05f;
 
     /// <summary>The normalised RPM at which to change up from <paramref name="gear"/>; 1 for the top gear, which has no next.</summary>
     public static float BestShiftRpm(EngineVaribles engine, BikeCommonSetting common, int gear)

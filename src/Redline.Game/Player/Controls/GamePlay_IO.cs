@@ -64,6 +64,9 @@ public sealed class GamePlay_IO : Component
     /// </summary>
     public bool ShiftByHand { get; private set; }
 
+    /// <summary>The best shift point of each gear of the bike ridden (<see cref="Bike.Simulation.ShiftPoints"/>), for the shift light.</summary>
+    public float[]? ShiftPoints;
+
     /// <summary>Raised by the respawn button; the player controller subscribes its respawn sequence.</summary>
     public event Action? OnRespawnBtnClick;
 

@@ -1,0 +1,124 @@
+// The RPM bar's guides: the shift light's band for the gear in use, and the boost-charging band while the clutch is held.
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game.Bike.Simulation;
+
+namespace Redline.Game.Player.Controls;
+
+/// <summary>
+/// On the RPM field; each late frame it places one strip above the bar and sets the lamp beside the RPM caption.
+/// With the clutch held the strip is the boost band: the engine charges boost only while throttle and clutch are
+/// held with the RPM at or below <see cref="BoostChargeLimit"/> of its limit, so the band spans 0 to that point and a
+/// red cap marks the revs above it, where the charge holds for a moment and then drains; the lamp reads CHARGING
+/// while it charges and TOO HIGH above the band. Shifting by hand, with the clutch out, the strip is the current
+/// gear's shift band (<see cref="ShiftPoints"/>), lit, with the lamp reading SHIFT, once the needle and the road
+/// speed have both reached it: the needle may run ahead on the limiter while the wheel catches up, and a shift then
+/// would come early.
+/// </summary>
+public sealed class ShiftLight : Component
+{
+    /// <summary>The engine charges boost against the clutch only at or below this share of its limit.</summary>
+    public const float BoostChargeLimit = 0.95f;
+
+    public const string ShiftText = "SHIFT";
+    public const string ChargingText = "CHARGING";
+    public const string TooHighText = "TOO HIGH";
+    public const string ChargeHintText = "BOOST < 95%";
+
+    public GamePlay_IO? io;
+    /// <summary>The strip's width in the field (the RPM bar's width).</summary>
+    public float barWidth;
+    public UiPanel? band;
+    public UiPanel? cap;
+    public UiPanel? lamp;
+    public UiLabel? lampText;
+
+    private static readonly UiColor BandDim = UiColor.FromRgb(0x3D6B2A);
+    private static readonly UiColor LampOff = UiColor.FromRgb(0x24272D);
+
+    /// <summary>What the strip and the lamp show this frame.</summary>
+    public enum Guide { None, BoostBand, ShiftBand }
+
+    public Guide Showing { get; private set; }
+    public bool Lit { get; private set; }
+
+    protected override void OnLateFrame()
+    {
+        if (io?.BikeOutput is not { } output || band is null || cap is null || lamp is null || lampText is null) return;
+        var input = io.BikeInput;
+        Showing = Guide.None;
+        Lit = false;
+        if (input.Cluth) ShowBoostBand(output, input.Acceleration);
+        else if (io.ShiftByHand && io.ShiftPoints is { } points && output.Gear >= 0 && output.Gear < points.Length - 1)
+            ShowShiftBand(output, points[output.Gear]);
+        band.Visible = Showing != Guide.None;
+        cap.Visible = Showing == Guide.BoostBand;
+        lamp.Visible = Showing != Guide.None;
+    }
+
+    private void ShowBoostBand(BikeOutputInterface output, bool throttle)
+    {
+        Showing = Guide.BoostBand;
+        Place(band!, 0f, BoostChargeLimit);
+        Place(cap!, BoostChargeLimit, 1f);
+        var over = output.RPM > BoostChargeLimit;
+        Lit = throttle && !over;
+        band!.Color = Lit ? UiTheme.Warning : UiColor.FromRgb(0x8A5A12);
+        cap!.Color = UiTheme.Bad;
+        if (Lit) SetLamp(ChargingText, UiTheme.Warning, UiTheme.Asphalt);
+        else if (over && throttle) SetLamp(TooHighText, UiTheme.Bad, UiTheme.Text);
+        else SetLamp(ChargeHintText, LampOff, UiTheme.TextMuted);
+    }
+
+    private void ShowShiftBand(BikeOutputInterface output, float point)
+    {
+        Showing = Guide.ShiftBand;
+        var from = point - ShiftPoints.BandWidth;
+        Place(band!, from, point);
+        Lit = output.RPM >= from && output.RpmOnSpeed >= from;
+        band!.Color = Lit ? UiTheme.Good : BandDim;
+        if (Lit) SetLamp(ShiftText, UiTheme.Good, UiTheme.Asphalt);
+        else SetLamp(ShiftText, LampOff, UiTheme.TextDisabled);
+    }
+
+    private void Place(UiPanel panel, float from, float to)
+    {
+        panel.AnchoredPosition = panel.AnchoredPosition with { X = barWidth * Math.Clamp(from, 0f, 1f) };
+        panel.Size = panel.Size with { X = MathF.Max(2f, barWidth * (Math.Clamp(to, 0f, 1f) - Math.Clamp(from, 0f, 1f))) };
+    }
+
+    private void SetLamp(string text, UiColor fill, UiColor ink)
+    {
+        if (lampText!.Text != text) lampText.Text = text;
+        lamp!.Color = fill;
+        lampText.Color = ink;
+    }
+
+    /// <summary>Builds the strip above the RPM bar and the lamp beside its caption, in the RPM field.</summary>
+    public static ShiftLight Build(Runtime runtime, SceneObject field, GamePlay_IO io, float barWidth, float stripTop)
+    {
+        var band = runtime.CreateObject("Shift Band", field).AddComponent<UiPanel>();
+        band.SetAnchored(Vector2.Zero, new Vector2(0f, stripTop), new Vector2(barWidth, 8f), Vector2.Zero);
+        band.CornerRadius = 3f;
+        band.Visible = false;
+        var cap = runtime.CreateObject("Boost Cap", field).AddComponent<UiPanel>();
+        cap.SetAnchored(Vector2.Zero, new Vector2(0f, stripTop), new Vector2(barWidth, 8f), Vector2.Zero);
+        cap.CornerRadius = 3f;
+        cap.Visible = false;
+        var lamp = runtime.CreateObject("Shift Lamp", field).AddComponent<UiPanel>();
+        lamp.SetAnchored(Vector2.Zero, new Vector2(barWidth - 150f, 0f), new Vector2(150f, 26f), Vector2.Zero);
+        lamp.CornerRadius = 6f;
+        lamp.Visible = false;
+        var text = Menus.Look.MenuWidgets.Label(runtime, lamp.SceneObject, "Shift Lamp Text", ShiftText, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(150f, 26f), UiTheme.FontCaption - 4f, bold: true, align: UiHorizontalAlignment.Center);
+        text.RichText = false;
+        var light = field.AddComponent<ShiftLight>();
+        light.io = io;
+        light.barWidth = barWidth;
+        light.band = band;
+        light.cap = cap;
+        light.lamp = lamp;
+        light.lampText = text;
+        return light;
+    }
+}
