@@ -44,6 +44,10 @@ public sealed class Autopilot : Component, IControlPilot
     private float _pitchRate;
     private float[]? _shiftPoints;
     private bool _pressedGear;
+    private bool _jumped;
+
+    /// <summary>Jump-start style: seconds after the start press at which the clutch goes out, a second before green.</summary>
+    public const float JumpAfterSeconds = 2f;
 
     /// <summary>Seconds from green to letting the clutch out.</summary>
     public float ReactionSeconds { get; private set; }
@@ -123,12 +127,24 @@ public sealed class Autopilot : Component, IControlPilot
             case Stage.Staged:
                 _holds = Rev(bike.engine.normalizeRPM);
                 if (rule is TimeAttackRule { isGreenLightTurnedOn: true } or OnlineTimeAttackRule { isGreenLightTurnedOn: true }) Enter(Stage.Launch);
+                else if (style == AutopilotStyle.JumpStart && !_jumped && _stageTime >= JumpAfterSeconds)
+                {
+                    _jumped = true;
+                    Enter(Stage.Ride);
+                }
                 break;
             case Stage.Launch:
                 _holds = Rev(bike.engine.normalizeRPM);
                 if (_stageTime >= ReactionSeconds) Enter(Stage.Ride);
                 break;
             case Stage.Ride:
+                if (style == AutopilotStyle.JumpStart && player.IsStartInRedLight)
+                {
+                    // Sent back: wait at the line, revving, for green.
+                    Enter(Stage.Staged);
+                    _holds = ControlHolds.None;
+                    break;
+                }
                 _holds = style == AutopilotStyle.Fall
                     ? new ControlHolds(Throttle: true, Clutch: false, Wheelie: !player.isFalling)
                     : wheelieMode ? HoldWheelie(bike.currentPitchAngle) : Race(bike.currentPitchAngle);

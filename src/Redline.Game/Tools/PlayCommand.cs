@@ -29,7 +29,7 @@ namespace Redline.Game.Tools;
 public static class PlayCommand
 {
     public const string Usage =
-        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall]] [--gears auto|hand] "
+        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall|jumpstart]] [--gears auto|hand] "
         + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
         + "[online: --name NAME --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
@@ -201,7 +201,7 @@ public static class PlayCommand
                         var word = args[++i];
                         if (!Enum.TryParse(word, ignoreCase: true, out style) || !Enum.IsDefined(style))
                         {
-                            error = $"--autopilot rides \"race\" or \"fall\", not \"{word}\"";
+                            error = $"--autopilot rides \"race\", \"fall\" or \"jumpstart\", not \"{word}\"";
                             return false;
                         }
                     }
