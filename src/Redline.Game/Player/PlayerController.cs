@@ -98,7 +98,7 @@ public abstract class PlayerController : Component
         var byHand = GamePlayInit.Instance?.ShiftByHand == true
             && _myBike.engineVaribles is { transmissionType: TransmissionType.Manual, gearBox.gearRatios.Count: > 1 };
         _myBike.ShiftByHand = byHand;
-        io.ShiftPoints = _myBike.engineVaribles is { } engine ? ShiftPoints.ForGears(engine, _myBike.bikeCommonSetting) : null;
+        io.ShiftBands = _myBike.engineVaribles is { } engine ? ShiftPoints.Bands(engine, _myBike.bikeCommonSetting) : null;
         io.SetShiftByHand(byHand);
     }
 

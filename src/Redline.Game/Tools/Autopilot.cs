@@ -43,6 +43,8 @@ public sealed class Autopilot : Component, IControlPilot
     public const float RevHigh = 0.92f;
     private float _pitchRate;
     private float[]? _shiftPoints;
+    /// <summary>Shifting by hand: the share of each gear's best shift point it changes up at (1 = on the light, 0.9 = 10 % early).</summary>
+    public float shiftShare = 1f;
     private bool _pressedGear;
     private bool _jumped;
 
@@ -175,14 +177,29 @@ public sealed class Autopilot : Component, IControlPilot
         return new ControlHolds(Throttle: _revving, Clutch: true, Wheelie: false);
     }
 
-    /// <summary>Up a gear once the road speed has reached this gear's best shift point, the lock allowing.</summary>
+    /// <summary>
+    /// Up a gear as the road speed reaches this gear's best shift point, the lock allowing. The press is taken a frame
+    /// after it is made and changes gear in that frame's update, so it is made when the speed will be on the point
+    /// by then, judged by how fast the share of the gear's top speed is climbing (as a rider shifts on the light,
+    /// not after it): past the top speed a gear stops pulling, and every frame held there is lost.
+    /// </summary>
     private bool ShiftDue(Bike.Bike bike)
     {
         if (bike.engineVaribles is not { } engine) return false;
         _shiftPoints ??= Bike.Simulation.ShiftPoints.ForGears(engine, bike.bikeCommonSetting);
         var t = bike.transmission;
-        return !bike.inChangeGearProcess && t.currentGear < _shiftPoints.Length - 1 && t.currentSpeedOnTargetSpeed >= _shiftPoints[t.currentGear];
+        var share = t.currentSpeedOnTargetSpeed;
+        var climb = t.currentGear == _shareGear ? MathF.Max(0f, share - _lastShare) : 0f;
+        _lastShare = share;
+        _shareGear = t.currentGear;
+        return !bike.inChangeGearProcess && t.currentGear < _shiftPoints.Length - 1
+            && share + climb * PressLeadFrames >= _shiftPoints[t.currentGear] * shiftShare;
     }
+
+    /// <summary>Frames from the autopilot's press to the gear change it makes.</summary>
+    private const float PressLeadFrames = 2f;
+    private float _lastShare;
+    private int _shareGear = -1;
 
     /// <summary>Full throttle; the throttle is shut while a launch lifts the front too far, until it has come back down.</summary>
     private ControlHolds Race(float pitch)

@@ -120,6 +120,23 @@ public sealed class ShiftByHandTests
     }
 
     [Fact]
+    public void Over_400_m_shifting_on_the_light_beats_the_automatic_and_shifting_10_percent_early_loses_to_it()
+    {
+        float Ride(bool byHand, float share)
+        {
+            using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 400f, AutopilotStyle.Race, bike: 0, shiftByHand: byHand);
+            bed.Pilot!.shiftShare = share;
+            Assert.True(bed.RunUntil(() => bed.Rule.isFinished, 40f));
+            return ((Redline.Game.Race.TimeAttack.TimeAttackRule)bed.Rule).timer;
+        }
+        var automatic = Ride(false, 1f);
+        var perfect = Ride(true, 1f);
+        var early = Ride(true, 0.9f);
+        Assert.True(perfect <= automatic - 0.05f, $"on the light {perfect:F3} s, automatic {automatic:F3} s");
+        Assert.True(early > automatic, $"10 % early {early:F3} s, automatic {automatic:F3} s");
+    }
+
+    [Fact]
     public void A_record_of_the_first_format_still_reads_as_three_held_controls_shifting_by_itself()
     {
         var bytes = new List<byte>("RLRN"u8.ToArray()) { 1 };

@@ -44,9 +44,16 @@ public sealed class ShiftPointsTests
             engine.ApplyEngineVarible(mode, model.engineAdjustSetting);
             var points = ShiftPoints.ForGears(engine, library.bikeCommonSetting);
             Assert.Equal(engine.gearBox.gearRatios.Count, points.Length);
-            // Past the automatic's 95 % of the gear's top speed, and with room for the band below it.
+            // Past the automatic's 95 % of the gear's top speed; each band ends on its point and starts a reaction
+            // before it, which is a wider share of the top speed in the quicker low gears.
             Assert.All(points, p => Assert.InRange(p, Transmission.UpShiftShare, 1f));
-            Assert.True(points[^1] - ShiftPoints.BandWidth > 0.5f);
+            var bands = ShiftPoints.Bands(engine, library.bikeCommonSetting);
+            for (var g = 0; g < bands.Length; g++)
+            {
+                Assert.Equal(points[g], bands[g].To);
+                Assert.InRange(bands[g].To - bands[g].From, ShiftPoints.MinBand - 1e-5f, ShiftPoints.MaxBand + 1e-5f);
+                if (g > 0) Assert.True(bands[g].To - bands[g].From <= bands[g - 1].To - bands[g - 1].From + 1e-6f, $"{model.Id} gear {g + 1}");
+            }
         }
 
         // The bike as it comes: on the point a tenth or so ahead of the automatic, 10 % early behind it.

@@ -15,10 +15,12 @@ public static class ShiftPoints
     public const int SearchSteps = 1000;
 
     /// <summary>
-    /// The shift light's band runs this far below the point, so a rider who shifts as it lights is on time:
-    /// about a reaction's worth of road speed in the quicker low gears.
+    /// The shift light comes on this long before the road speed reaches the point, so a rider who shifts as it
+    /// lights changes gear about on the point.
     /// </summary>
-    public const float BandWidth = 0.05f;
+    public const float ReactionSeconds = 0.25f;
+    /// <summary>The shift light's band is never narrower or wider than these shares of the gear's top speed.</summary>
+    public const float MinBand = 0.015f, MaxBand = 0.1f;
 
     /// <summary>The normalised RPM at which to change up from <paramref name="gear"/>; 1 for the top gear, which has no next.</summary>
     public static float BestShiftRpm(EngineVaribles engine, BikeCommonSetting common, int gear)
@@ -41,6 +43,31 @@ public static class ShiftPoints
         return 1f;
     }
 
+    /// <summary>
+    /// The shift light's band of <paramref name="gear"/>: from where the road speed is a reaction's time short of the
+    /// best point (at the gear's pull there, boost left out) up to the point itself, in shares of the gear's top speed.
+    /// </summary>
+    public static ShiftBand Band(EngineVaribles engine, BikeCommonSetting common, int gear)
+    {
+        var point = BestShiftRpm(engine, common, gear);
+        var ratios = engine.gearBox.gearRatios;
+        if (gear < 0 || gear >= ratios.Count) return new ShiftBand(point - MinBand, point);
+        var total = ratios[gear] * engine.gearBox.finalRatio;
+        var top = engine.MaxEngineRPM / total * common.SpeedOnRpm;
+        var pull = engine.TorqueOnRpm.Evaluate(point) * engine.MaxTorque * common.EngineLoadOnTotalRatio.Evaluate(total);
+        var lead = top > 0f ? pull * ReactionSeconds / top : MinBand;
+        return new ShiftBand(point - Math.Clamp(lead, MinBand, MaxBand), point);
+    }
+
+    /// <summary>The shift light's band of every gear, first gear first.</summary>
+    public static ShiftBand[] Bands(EngineVaribles engine, BikeCommonSetting common)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var bands = new ShiftBand[engine.gearBox.gearRatios.Count];
+        for (var g = 0; g < bands.Length; g++) bands[g] = Band(engine, common, g);
+        return bands;
+    }
+
     /// <summary>The best shift point of every gear, first gear first (the top gear reads 1).</summary>
     public static float[] ForGears(EngineVaribles engine, BikeCommonSetting common)
     {
@@ -50,3 +77,6 @@ public static class ShiftPoints
         return points;
     }
 }
+
+/// <summary>Where the shift light is lit, as shares of the gear's top speed: from <see cref="From"/> up to the best point <see cref="To"/>.</summary>
+public readonly record struct ShiftBand(float From, float To);

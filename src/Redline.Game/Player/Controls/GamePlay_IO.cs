@@ -64,8 +64,8 @@ public sealed class GamePlay_IO : Component
     /// </summary>
     public bool ShiftByHand { get; private set; }
 
-    /// <summary>The best shift point of each gear of the bike ridden (<see cref="Bike.Simulation.ShiftPoints"/>), for the shift light.</summary>
-    public float[]? ShiftPoints;
+    /// <summary>The shift light's band of each gear of the bike ridden (<see cref="Bike.Simulation.ShiftPoints.Bands"/>).</summary>
+    public ShiftBand[]? ShiftBands;
 
     /// <summary>Raised by the respawn button; the player controller subscribes its respawn sequence.</summary>
     public event Action? OnRespawnBtnClick;

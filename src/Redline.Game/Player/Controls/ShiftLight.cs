@@ -11,7 +11,7 @@ namespace Redline.Game.Player.Controls;
 /// held with the RPM at or below <see cref="BoostChargeLimit"/> of its limit, so the band spans 0 to that point and a
 /// red cap marks the revs above it, where the charge holds for a moment and then drains; the lamp reads CHARGING
 /// while it charges and TOO HIGH above the band. Shifting by hand, with the clutch out, the strip is the current
-/// gear's shift band (<see cref="ShiftPoints"/>), lit, with the lamp reading SHIFT, once the needle and the road
+/// gear's shift band (<see cref="ShiftPoints.Band"/>: from a reaction's time before the best point up to it), lit, with the lamp reading SHIFT, once the needle and the road
 /// speed have both reached it: the needle may run ahead on the limiter while the wheel catches up, and a shift then
 /// would come early.
 /// </summary>
@@ -49,8 +49,8 @@ public sealed class ShiftLight : Component
         Showing = Guide.None;
         Lit = false;
         if (input.Cluth) ShowBoostBand(output, input.Acceleration);
-        else if (io.ShiftByHand && io.ShiftPoints is { } points && output.Gear >= 0 && output.Gear < points.Length - 1)
-            ShowShiftBand(output, points[output.Gear]);
+        else if (io.ShiftByHand && io.ShiftBands is { } bands && output.Gear >= 0 && output.Gear < bands.Length - 1)
+            ShowShiftBand(output, bands[output.Gear]);
         band.Visible = Showing != Guide.None;
         cap.Visible = Showing == Guide.BoostBand;
         lamp.Visible = Showing != Guide.None;
@@ -70,21 +70,26 @@ public sealed class ShiftLight : Component
         else SetLamp(ChargeHintText, LampOff, UiTheme.TextMuted);
     }
 
-    private void ShowShiftBand(BikeOutputInterface output, float point)
+    private void ShowShiftBand(BikeOutputInterface output, ShiftBand shift)
     {
         Showing = Guide.ShiftBand;
-        var from = point - ShiftPoints.BandWidth;
-        Place(band!, from, point);
+        var from = shift.From;
+        Place(band!, from, shift.To);
         Lit = output.RPM >= from && output.RpmOnSpeed >= from;
         band!.Color = Lit ? UiTheme.Good : BandDim;
         if (Lit) SetLamp(ShiftText, UiTheme.Good, UiTheme.Asphalt);
         else SetLamp(ShiftText, LampOff, UiTheme.TextDisabled);
     }
 
+    /// <summary>A band is drawn at least this wide (reference pixels), so a narrow one in a tall gear still shows.</summary>
+    public const float MinBandPixels = 8f;
+
     private void Place(UiPanel panel, float from, float to)
     {
-        panel.AnchoredPosition = panel.AnchoredPosition with { X = barWidth * Math.Clamp(from, 0f, 1f) };
-        panel.Size = panel.Size with { X = MathF.Max(2f, barWidth * (Math.Clamp(to, 0f, 1f) - Math.Clamp(from, 0f, 1f))) };
+        var right = barWidth * Math.Clamp(to, 0f, 1f);
+        var width = MathF.Max(MinBandPixels, right - barWidth * Math.Clamp(from, 0f, 1f));
+        panel.AnchoredPosition = panel.AnchoredPosition with { X = right - width };
+        panel.Size = panel.Size with { X = width };
     }
 
     private void SetLamp(string text, UiColor fill, UiColor ink)
