@@ -68,7 +68,9 @@ public sealed class ShiftLightTests : IDisposable
         // Each gear its own band: 0.95 lights first gear's, not second's.
         Assert.True(Show(0.95f, 0.95f, gear: 0).Lit);
         Assert.False(Show(0.95f, 0.95f, gear: 1).Lit);
-        Assert.Equal(_light.barWidth * 0.97f, _light.band!.AnchoredPosition.X, 2);
+        // Its right end on the point; a narrow band is drawn wide enough to see.
+        Assert.Equal(_light.barWidth, _light.band!.AnchoredPosition.X + _light.band.Size.X, 2);
+        Assert.Equal(ShiftLight.MinBandPixels, _light.band.Size.X, 2);
         // The top gear has no band.
         Assert.Equal(ShiftLight.Guide.None, Show(1f, 1f, gear: 2).Guide);
         Assert.False(_light.band.Visible);

@@ -200,7 +200,7 @@ public static class GamePlayHud
         redline.SetAnchored(Vector2.Zero, new Vector2(RpmFieldWidth * 0.88f, 30f), new Vector2(RpmFieldWidth * 0.12f, 4f));
         redline.Color = UiTheme.Bad;
         redline.CornerRadius = 2f;
-        ShiftLight.Build(runtime, f, io, RpmFieldWidth, stripTop: 24f);
+        ShiftLight.Build(runtime, f, io, RpmFieldWidth, stripTop: 24f, redline);
         for (var i = 1; i < 10; i++)
         {
             var tick = runtime.CreateObject($"Tick {i}", f).AddComponent<UiPanel>();

@@ -32,8 +32,10 @@ public sealed class ShiftLight : Component
     public UiPanel? cap;
     public UiPanel? lamp;
     public UiLabel? lampText;
+    /// <summary>The bar's fixed redline mark, in the strip's row: it stands aside while a guide shows.</summary>
+    public UiPanel? redline;
 
-    private static readonly UiColor BandDim = UiColor.FromRgb(0x3D6B2A);
+    private static readonly UiColor BandDim = UiColor.FromRgb(0x2F8A1A);
     private static readonly UiColor LampOff = UiColor.FromRgb(0x24272D);
 
     /// <summary>What the strip and the lamp show this frame.</summary>
@@ -54,6 +56,7 @@ public sealed class ShiftLight : Component
         band.Visible = Showing != Guide.None;
         cap.Visible = Showing == Guide.BoostBand;
         lamp.Visible = Showing != Guide.None;
+        if (redline is not null) redline.Visible = Showing == Guide.None;
     }
 
     private void ShowBoostBand(BikeOutputInterface output, bool throttle)
@@ -81,8 +84,10 @@ public sealed class ShiftLight : Component
         else SetLamp(ShiftText, LampOff, UiTheme.TextDisabled);
     }
 
-    /// <summary>A band is drawn at least this wide (reference pixels), so a narrow one in a tall gear still shows.</summary>
-    public const float MinBandPixels = 8f;
+    /// <summary>A band is drawn at least this wide (reference pixels), so a narrow one in a tall gear still shows; its right end is always the point.</summary>
+    public const float MinBandPixels = 22f;
+    /// <summary>The strip's height over the bar (reference pixels).</summary>
+    public const float StripHeight = 9f;
 
     private void Place(UiPanel panel, float from, float to)
     {
@@ -100,14 +105,14 @@ public sealed class ShiftLight : Component
     }
 
     /// <summary>Builds the strip above the RPM bar and the lamp beside its caption, in the RPM field.</summary>
-    public static ShiftLight Build(Runtime runtime, SceneObject field, GamePlay_IO io, float barWidth, float stripTop)
+    public static ShiftLight Build(Runtime runtime, SceneObject field, GamePlay_IO io, float barWidth, float stripTop, UiPanel? redline = null)
     {
         var band = runtime.CreateObject("Shift Band", field).AddComponent<UiPanel>();
-        band.SetAnchored(Vector2.Zero, new Vector2(0f, stripTop), new Vector2(barWidth, 8f), Vector2.Zero);
+        band.SetAnchored(Vector2.Zero, new Vector2(0f, stripTop), new Vector2(barWidth, StripHeight), Vector2.Zero);
         band.CornerRadius = 3f;
         band.Visible = false;
         var cap = runtime.CreateObject("Boost Cap", field).AddComponent<UiPanel>();
-        cap.SetAnchored(Vector2.Zero, new Vector2(0f, stripTop), new Vector2(barWidth, 8f), Vector2.Zero);
+        cap.SetAnchored(Vector2.Zero, new Vector2(0f, stripTop), new Vector2(barWidth, StripHeight), Vector2.Zero);
         cap.CornerRadius = 3f;
         cap.Visible = false;
         var lamp = runtime.CreateObject("Shift Lamp", field).AddComponent<UiPanel>();
@@ -124,6 +129,7 @@ public sealed class ShiftLight : Component
         light.cap = cap;
         light.lamp = lamp;
         light.lampText = text;
+        light.redline = redline;
         return light;
     }
 }
