@@ -64,6 +64,37 @@ public sealed class ShiftByHandTests
     }
 
     [Fact]
+    public void A_rebound_gear_up_key_shifts_and_the_old_one_does_not()
+    {
+        var keys = new HashSet<Key>();
+        using var bed = Riding(shiftByHand: true, keys, new HashSet<GamepadButton>());
+        Redline.Game.Data.Settings.PlayerSettings.Current.BindKey(Redline.Game.Data.Settings.RideAction.GearUp, Key.Q);
+        Redline.Game.Data.Settings.PlayerSettings.Current.BindKey(Redline.Game.Data.Settings.RideAction.GearDown, Key.None);
+        keys.Add(Key.E);
+        bed.Host.RunFrames(3);
+        Assert.Equal(0, bed.Bike.transmission.currentGear);
+        keys.Clear();
+        keys.Add(Key.Q);
+        bed.Host.RunFrames(3);
+        Assert.Equal(1, bed.Bike.transmission.currentGear);
+        Assert.StartsWith("Q +", bed.Runtime.FindIncludingInactive("Legend GEARS Keys")!.GetComponent<Redline.Engine.UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void A_game_the_menus_start_takes_the_player_s_gears_setting()
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 400f);
+        var init = GamePlayInit.Instance!;
+        var settings = Redline.Game.Data.Settings.PlayerSettings.Current;
+        settings.ShiftByHand = true;
+        init.SetLocalTimeAttack(200f);
+        Assert.True(init.ShiftByHand);
+        settings.ShiftByHand = false;
+        init.SetWheelieMode();
+        Assert.False(init.ShiftByHand);
+    }
+
+    [Fact]
     public void Shifting_by_itself_the_gear_controls_are_hidden_and_change_nothing()
     {
         var keys = new HashSet<Key>();
