@@ -35,7 +35,7 @@ public static class GameplayControlBindings
 
     /// <summary>
     /// What the legend shows for a control on the device in use ("" for a name that is no control); "GEARS" names
-    /// both gear presses, up then down ("E + / Q −").
+    /// both gear presses, up then down ("E +   Q −").
     /// </summary>
     public static string LegendFor(string control, InputDevice device) =>
         control == "GEARS" ? GearsLegendFor(device) : ActionOf(control) is { } action ? Legend(action, device) : "";
@@ -44,7 +44,15 @@ public static class GameplayControlBindings
     public static string GearsLegend => GearsLegendFor(InputDevice.Pointer);
 
     private static string GearsLegendFor(InputDevice device) =>
-        Legend(RideAction.GearUp, device) + " +  /  " + Legend(RideAction.GearDown, device) + " \u2212";
+        GearLegend(RideAction.GearUp, device) + " +   " + GearLegend(RideAction.GearDown, device) + " \u2212";
+
+    /// <summary>One gear press in the one-row legend: on a gamepad its button's short name ("RB"), which fits beside the other's.</summary>
+    private static string GearLegend(RideAction action, InputDevice device)
+    {
+        if (device != InputDevice.Gamepad) return Legend(action, device);
+        var pad = PlayerSettings.Current.Binding(action).Pad;
+        return pad != PadControl.None ? PadShortName(pad) : Unbound;
+    }
 
     /// <summary>
     /// The keys of an action on the keyboard ("W / ↑"), its gamepad input in words on a gamepad ("RIGHT TRIGGER"),
