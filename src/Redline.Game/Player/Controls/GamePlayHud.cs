@@ -55,10 +55,11 @@ public static class GamePlayHud
         io.AcclerationButton = HoldControl(runtime, panel, "AcclerationButton", "THROTTLE", GameplayControlBindings.ThrottleLegend,
             new Vector2(1f, 1f), new Vector2(-64f, -64f), 300f, accent: true);
 
-        // The gear buttons, above the throttle: shown only while the rider shifts by hand.
+        // The gear buttons, above the wheelie and clutch buttons (the left hand shifts, as the left foot does on the
+        // bike), clear of the start button on the right: shown only while the rider shifts by hand.
         var manual = runtime.CreateObject("ManualTranmissionField", panel);
         var field = manual.AddComponent<UiElement>();
-        field.SetAnchored(new Vector2(1f, 1f), new Vector2(-64f, -400f), new Vector2(300f, 110f));
+        field.SetAnchored(new Vector2(0f, 1f), new Vector2(64f, -360f), new Vector2(300f, 110f));
         io.UpGearButton = GearButton(runtime, manual, "UpGearButton", "GEAR +", new Vector2(1f, 0.5f));
         io.DownGearButton = GearButton(runtime, manual, "DownGearButton", "GEAR \u2212", new Vector2(0f, 0.5f));
         manual.SetActive(false);
