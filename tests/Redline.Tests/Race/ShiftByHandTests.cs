@@ -143,6 +143,12 @@ public sealed class ShiftByHandTests
         Assert.False(refused.Accepted);
         Assert.Contains("was not taking", refused.Reason);
 
+        // A flag this build does not know is refused unridden.
+        var flagged = RunTapeFormat.Write(record);
+        flagged[4 + 1 + 8 + 1 + 11 + 20 + 2 + 4] |= 0x80;
+        Assert.False(RunTapeFormat.TryRead(flagged, out _, out var flagError));
+        Assert.Contains("flags", flagError);
+
         // The first press taken away: the rider stays in first at its top speed until the next one, and the claim no longer holds.
         var late = record.Clone();
         late.Frames[late.Frames.FindIndex(f => (f & RunTape.GearUp) != 0)] &= unchecked((byte)~RunTape.GearUp);
