@@ -127,7 +127,7 @@ public sealed class GamePlay_IO : Component
 
     /// <summary>
     /// Fills <see cref="BikeInput"/> from the buttons; nothing while input is off but the gear presses, which last one
-    /// frame. A gear press is taken once, in the frame after it was made, and only while shifting by hand.
+    /// frame. A gear press is taken once, at this component's next frame step, and only while shifting by hand.
     /// </summary>
     public void InputProcess()
     {
