@@ -49,7 +49,8 @@ public sealed class RunRecorder : Component
         var player = GameController.Instance?.playerController;
         var bike = player?.myBike;
         if (bike is null) return;
-        if (Record?.Reaction is null) _peakBoost = MathF.Max(_peakBoost, Math.Clamp(bike.OutputInterface.BoostPower, 0f, 1f));
+        // The engine's own value: the dashboard's copy can still hold the charge of a ride the bike was just taken back from.
+        if (Record?.Reaction is null) _peakBoost = MathF.Max(_peakBoost, Math.Clamp(bike.engine.currentBoostPower, 0f, 1f));
         if (Rule is not { isGreenLightTurnedOn: true, isFinished: false } rule) return;
         var time = rule.timer;
         if (!_started) _frontReach = FrontReach(bike);

@@ -25,6 +25,8 @@ public sealed class JumpStartCardTests
         Assert.InRange(run.Samples[0].Distance, 0f, 1f);
         for (var i = 1; i < run.Samples.Count; i++) Assert.True(run.Samples[i].Distance >= run.Samples[i - 1].Distance, $"sample {i} runs back");
         Assert.Equal(2, run.Splits.Count);
+        // The charge counted is the one built after the bike was taken back (the return empties it).
+        Assert.True(run.PeakBoost < 0.5f, $"peak {run.PeakBoost}");
         Assert.True(run.Splits[0] > 0f && run.Splits[1] > run.Splits[0]);
     }
 
