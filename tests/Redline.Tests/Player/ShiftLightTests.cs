@@ -63,6 +63,11 @@ public sealed class ShiftLightTests : IDisposable
         _io.SetShiftByHand(true);
         Assert.Equal((ShiftLight.Guide.ShiftBand, false, ShiftLight.ShiftText), Show(0.8f, 0.8f));
         Assert.Equal((ShiftLight.Guide.ShiftBand, true, ShiftLight.ShiftText), Show(0.92f, 0.91f));
+        Assert.False(_light.Late);
+        // On the point: late, in red.
+        Assert.True(Show(1f, 1f).Lit);
+        Assert.True(_light.Late);
+        Assert.Equal(UiTheme.Bad, _light.lamp!.Color);
         // On the limiter ahead of the wheel: not yet.
         Assert.False(Show(1f, 0.7f).Lit);
         // Each gear its own band: 0.95 lights first gear's, not second's.

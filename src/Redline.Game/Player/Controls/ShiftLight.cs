@@ -43,6 +43,8 @@ public sealed class ShiftLight : Component
 
     public Guide Showing { get; private set; }
     public bool Lit { get; private set; }
+    /// <summary>Shifting by hand: the road speed has reached the point itself, and the light turns red.</summary>
+    public bool Late { get; private set; }
 
     protected override void OnLateFrame()
     {
@@ -50,6 +52,7 @@ public sealed class ShiftLight : Component
         var input = io.BikeInput;
         Showing = Guide.None;
         Lit = false;
+        Late = false;
         if (input.Cluth) ShowBoostBand(output, input.Acceleration);
         else if (io.ShiftByHand && io.ShiftBands is { } bands && output.Gear >= 0 && output.Gear < bands.Length - 1)
             ShowShiftBand(output, bands[output.Gear]);
@@ -79,8 +82,11 @@ public sealed class ShiftLight : Component
         var from = shift.From;
         Place(band!, from, shift.To);
         Lit = output.RPM >= from && output.RpmOnSpeed >= from;
-        band!.Color = Lit ? UiTheme.Good : BandDim;
-        if (Lit) SetLamp(ShiftText, UiTheme.Good, UiTheme.Asphalt);
+        // On the point the gear has nothing more to give: from there every moment in it is lost, and the light says so.
+        Late = Lit && output.RpmOnSpeed >= shift.To;
+        var colour = Late ? UiTheme.Bad : UiTheme.Good;
+        band!.Color = Lit ? colour : BandDim;
+        if (Lit) SetLamp(ShiftText, colour, Late ? UiTheme.Text : UiTheme.Asphalt);
         else SetLamp(ShiftText, LampOff, UiTheme.TextDisabled);
     }
 
