@@ -119,10 +119,11 @@ internal static class WindowHost
         var fps = -1;
         var closing = false;
         var frames = 0;
+        using var signals = new StopSignals();
         while (true)
         {
-            // A close request still gets one more frame, so a screenshot shows the final picture.
-            if (!closing && Raylib.WindowShouldClose()) closing = true;
+            // A close request (the window's, or SIGTERM / SIGINT) still gets one more frame, so a screenshot shows the final picture.
+            if (!closing && (Raylib.WindowShouldClose() || signals.Requested)) closing = true;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             var wanted = options.Fps ?? runtime.Time.TargetFrameRate;
