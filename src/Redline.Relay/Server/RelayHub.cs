@@ -119,7 +119,7 @@ internal sealed class RelayHub : Hub
         if (!Begin(out var peer, RelayOperation.CreateRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.WrongState, "already in a room"); return; }
         if ((name?.Length ?? 0) > _options.MaxNameLength || capacity < 1 || capacity > _options.MaxRoomCapacity
-            || !ValidProperties(peer, keys, values, out var properties) || !ValidKeys(lobbyKeys))
+            || !ValidProperties(peer, keys, values, out var properties) || !ValidKeys(lobbyKeys) || !ValidLobby(lobbyKeys, properties))
         {
             Drop(peer, DropReason.InvalidArgument, "room creation out of bounds");
             Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.InvalidRequest, "invalid room options");
@@ -290,6 +290,19 @@ internal sealed class RelayHub : Hub
             return false;
         }
         for (var i = 0; i < keys.Length; i++) properties.Add(new(keys[i], values[i]));
+        return true;
+    }
+
+    /// <summary>A room may list in the lobby only the properties the game matches on, with small values: each
+    /// listed key and value names a list of open rooms (with several servers, a key in Redis).</summary>
+    private bool ValidLobby(string[]? lobbyKeys, List<KeyValuePair<string, int>> properties)
+    {
+        foreach (var key in lobbyKeys ?? [])
+        {
+            if (!_options.LobbyProperties.Contains(key)) return false;
+            foreach (var (k, v) in properties)
+                if (k == key && (v < 0 || v > _options.MaxLobbyValue)) return false;
+        }
         return true;
     }
 
