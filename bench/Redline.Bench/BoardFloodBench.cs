@@ -39,7 +39,10 @@ public class BoardFloodBench
         padded.Frames = Enumerable.Repeat((byte)0, RunLimits.MaxFrames(200)).ToList(); // never leaves the line
         _padded = RunTapeFormat.Write(padded);
 
-        var server = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Redline.Server/bin/Release/net10.0/Redline.Server.dll"));
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Redline.sln"))) root = root.Parent ?? throw new InvalidOperationException("no Redline.sln above the bench");
+        var server = Path.Combine(root.FullName, "src/Redline.Server/bin/Release/net10.0/Redline.Server.dll");
+        if (!File.Exists(server)) throw new InvalidOperationException($"build Redline.Server first: {server} is missing");
         var workers = Math.Max(1, Environment.ProcessorCount / 2);
         _pool = new WorkerPoolRunVerifier(new WorkerCommand("dotnet", [server, VerifyWorker.Verb]), workers);
         _host = RelayHost.StartAsync("http://127.0.0.1:0", logLine: _ => { },
