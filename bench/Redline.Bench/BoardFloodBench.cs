@@ -3,7 +3,6 @@
 // verification workers ride them: Redline.Server's own verify-worker, built beside this bench.
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Redline.Game.Leaderboard;
 using Redline.Game.Tools;
 using Redline.Leaderboard;
@@ -12,7 +11,7 @@ using Redline.Relay.Server;
 
 namespace Redline.Bench;
 
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 32, invocationCount: 1)]
+[InProcess] // the records must be of the very build the workers ride (a rebuilt job would stamp its own)
 [MaxColumn, MinColumn, MedianColumn]
 public class BoardFloodBench
 {
@@ -26,7 +25,8 @@ public class BoardFloodBench
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _flood = new();
     private int _next;
-    private long _busy, _refusedHonest;
+    private long _busy, _refusedHonest, _floodAnswers;
+    private string _floodReason = "";
     private readonly List<double> _answers = new();
 
     [GlobalSetup]
@@ -58,6 +58,8 @@ public class BoardFloodBench
                 {
                     var answer = await BoardClient.SubmitAsync(_settings, $"flood{flooder}-{k}", "F", _padded, 20f, 100f);
                     if (answer.Reason.Contains("busy", StringComparison.Ordinal)) Interlocked.Increment(ref _busy);
+                    Interlocked.Increment(ref _floodAnswers);
+                    _floodReason = answer.Reason;
                 }
             }));
         }
@@ -83,6 +85,7 @@ public class BoardFloodBench
         var sorted = _answers.OrderBy(a => a).ToArray();
         Console.WriteLine($"// honest answers ({sorted.Length}): p50 {sorted[sorted.Length / 2]:0.000} s, p99 {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]:0.000} s, max {sorted[^1]:0.000} s");
         var workers = _pool.SampleWorkers();
+        Console.WriteLine($"// flood answers: {_floodAnswers} (the last: {_floodReason})");
         Console.WriteLine($"// honest runs refused: {_refusedHonest}; flood runs refused as busy: {_busy}; workers busy: " +
                           string.Join(", ", workers.Select(w => $"{w.MemoryBytes / 1048576.0:0} MB")));
         _stop.Cancel();

@@ -22,9 +22,10 @@ public sealed class RelayServerOptions
     public int MaxMethodLength { get; set; } = 64;
     public int MaxPropertyKeyLength { get; set; } = 32;
     public int MaxProperties { get; set; } = 16;
-    /// <summary>The room properties a room may list in the lobby for matchmaking (the game's "track" and "lobby", and "bike" for
-    /// its same-bike join), and the largest value one may take there.</summary>
-    public IReadOnlySet<string> LobbyProperties { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "track", "bike", "lobby" };
+    /// <summary>The room properties a room may list in the lobby: each listed set is a matchmaking list of its
+    /// own in the registry, so clients may not invent new ones.</summary>
+    public HashSet<string> LobbyPropertyKeys { get; set; } = new(StringComparer.Ordinal) { "track", "bike", "lobby" };
+    /// <summary>The largest value a property listed in the lobby may take (each value is a list of its own too).</summary>
     public int MaxLobbyValue { get; set; } = 63;
     /// <summary>Objects one player may own in a room.</summary>
     public int MaxObjectsPerActor { get; set; } = 32;
