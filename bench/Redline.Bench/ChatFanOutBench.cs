@@ -18,12 +18,13 @@ namespace Redline.Bench;
 public class ChatFanOutBench
 {
     private const int Listeners = 1000, Stalled = 20;
+    private static readonly string Filler = new('x', 1000);
     private RelayHost _host = null!;
     private readonly List<HubConnection> _listeners = new();
     private readonly List<RawHubClient> _stalled = new();
     private HubConnection _poster = null!;
     private readonly ConcurrentQueue<double> _latencies = new();
-    private int _waiting;
+    private int _waiting, _post;
     private TaskCompletionSource _allHeard = new();
 
     [GlobalSetup]
@@ -58,14 +59,17 @@ public class ChatFanOutBench
             })
             .AddMessagePackProtocol()
             .Build();
+        connection.KeepAliveInterval = TimeSpan.FromSeconds(5); // the server drops a client silent for 15 s
         var subscribed = new TaskCompletionSource();
         connection.On<string[]>(RelayMethods.Subscribed, _ => subscribed.TrySetResult());
         if (listen)
             connection.On<string, string, string>(RelayMethods.Message, (_, _, text) =>
             {
-                var sent = long.Parse(text.AsSpan(0, text.IndexOf(' ')), CultureInfo.InvariantCulture);
+                var parts = text.Split(' ', 3);
+                var sent = long.Parse(parts[1], CultureInfo.InvariantCulture);
                 _latencies.Enqueue((Stopwatch.GetTimestamp() - sent) * 1000.0 / Stopwatch.Frequency);
-                if (Interlocked.Decrement(ref _waiting) == 0) _allHeard.TrySetResult();
+                // Only the post being waited for counts (a late line of an earlier one must not).
+                if (int.Parse(parts[0], CultureInfo.InvariantCulture) == Volatile.Read(ref _post) && Interlocked.Decrement(ref _waiting) == 0) _allHeard.TrySetResult();
             });
         await connection.StartAsync();
         await connection.SendAsync(RelayMethods.Subscribe, new[] { "Publish Chat" });
@@ -78,9 +82,12 @@ public class ChatFanOutBench
     {
         _allHeard = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Volatile.Write(ref _waiting, Listeners);
-        _poster.SendAsync(RelayMethods.Publish, "Publish Chat", Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture) + " " + new string('x', 200))
-            .GetAwaiter().GetResult();
-        if (!_allHeard.Task.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("a listener did not hear the post");
+        var post = Interlocked.Increment(ref _post);
+        // Lines as long as the chat takes, so the stalled readers' buffers fill and they are dropped along the way.
+        _poster.SendAsync(RelayMethods.Publish, "Publish Chat", $"{post} {Stopwatch.GetTimestamp()} {Filler}").GetAwaiter().GetResult();
+        if (!_allHeard.Task.Wait(TimeSpan.FromSeconds(10)))
+            throw new TimeoutException($"post {post}: {Volatile.Read(ref _waiting)} listeners did not hear it; chat connections {_host.Metrics.ChatConnections}; drops " +
+                string.Join(", ", Enum.GetValues<DropReason>().Select(r => $"{r} {_host.Metrics.Drops(r)}")));
     }
 
     [GlobalCleanup]
@@ -91,9 +98,17 @@ public class ChatFanOutBench
             Console.WriteLine($"// chat delivery over {sorted.Length} deliveries: p50 {sorted[sorted.Length / 2]:0.00} ms, " +
                               $"p99 {sorted[(int)(sorted.Length * 0.99)]:0.00} ms, max {sorted[^1]:0.00} ms; " +
                               $"stalled readers dropped: {_host.Metrics.Drops(DropReason.QueueOverflow)} of {Stalled}");
-        foreach (var c in _listeners) c.DisposeAsync().AsTask().Wait();
-        _poster.DisposeAsync().AsTask().Wait();
-        foreach (var raw in _stalled) raw.DisposeAsync().AsTask().Wait();
+        // The server is stopped first: it tells every client, so none waits for its own close.
         _host.DisposeAsync().AsTask().Wait();
+        foreach (var c in _listeners.Append(_poster))
+        {
+            try { c.DisposeAsync().AsTask().Wait(); }
+            catch (AggregateException) { /* already closed by the server */ }
+        }
+        foreach (var raw in _stalled)
+        {
+            try { raw.DisposeAsync().AsTask().Wait(); }
+            catch (AggregateException) { /* already closed by the server */ }
+        }
     }
 }
