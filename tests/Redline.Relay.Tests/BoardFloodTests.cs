@@ -87,6 +87,16 @@ public sealed class BoardFloodTests
         Assert.True(verifier.MostAtOnce <= 4, $"{verifier.MostAtOnce} rides at once");
         Assert.True(service.Metrics.Refused(Refusals.Verifier) > 0);
 
+        // The board's figures are on /metrics.
+        using (var http = new HttpClient())
+        {
+            var metrics = await http.GetStringAsync(new Uri(host.Address, "/metrics"));
+            foreach (var line in new[] { "redline_board_queue_depth ", "redline_board_verification_seconds_bucket{le=\"1\"} ", "redline_board_verification_seconds_count ",
+                         "redline_board_refusals_total{reason=\"not_verified\"} ", "redline_board_refusals_total{reason=\"busy\"} " })
+                Assert.Contains(line, metrics);
+            Assert.DoesNotContain("redline_board_refusals_total{reason=\"not_verified\"} 0\n", metrics);
+        }
+
         // A refusal's line comes at most once a second per reason however many runs are refused.
         var lines = log.Count(l => l.Contains("refused a run", StringComparison.Ordinal));
         Assert.InRange(lines, 1, 2 * 30);

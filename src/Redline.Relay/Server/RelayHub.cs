@@ -188,7 +188,7 @@ internal sealed class RelayHub : Hub
         if (!Begin(out var peer, RelayOperation.CreateRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.WrongState, "already in a room"); return; }
         if ((name?.Length ?? 0) > _options.MaxNameLength || capacity < 1 || capacity > _options.MaxRoomCapacity
-            || !ValidProperties(peer, keys, values, out var properties) || !ValidKeys(lobbyKeys) || !ValidLobbyKeys(lobbyKeys) || !ValidLobbyValues(lobbyKeys, properties))
+            || !ValidProperties(peer, keys, values, out var properties) || !ValidKeys(lobbyKeys) || !ValidLobbyKeys(lobbyKeys))
         {
             Drop(peer, DropReason.InvalidArgument, "room creation out of bounds");
             Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.InvalidRequest, "invalid room options");
@@ -359,16 +359,6 @@ internal sealed class RelayHub : Hub
             return false;
         }
         for (var i = 0; i < keys.Length; i++) properties.Add(new(keys[i], values[i]));
-        return true;
-    }
-
-    /// <summary>A property listed in the lobby takes a small value: each listed key and value names a list of open
-    /// rooms (with several servers, a key in Redis), so a client may not make them without end.</summary>
-    private bool ValidLobbyValues(string[]? lobbyKeys, List<KeyValuePair<string, int>> properties)
-    {
-        foreach (var key in lobbyKeys ?? [])
-            foreach (var (k, v) in properties)
-                if (k == key && (v < 0 || v > _options.MaxLobbyValue)) return false;
         return true;
     }
 

@@ -25,8 +25,6 @@ public sealed class RelayServerOptions
     /// <summary>The room properties a room may list in the lobby: each listed set is a matchmaking list of its
     /// own in the registry, so clients may not invent new ones.</summary>
     public HashSet<string> LobbyPropertyKeys { get; set; } = new(StringComparer.Ordinal) { "track", "bike", "lobby" };
-    /// <summary>The largest value a property listed in the lobby may take (each value is a list of its own too).</summary>
-    public int MaxLobbyValue { get; set; } = 63;
     /// <summary>Objects one player may own in a room.</summary>
     public int MaxObjectsPerActor { get; set; } = 32;
     /// <summary>Chat posts per second per connection, and the burst.</summary>
