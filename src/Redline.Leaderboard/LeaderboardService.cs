@@ -77,7 +77,8 @@ public sealed class LeaderboardService : IDisposable
         if (record is null || record.Length == 0) return Refuse(Refusals.Malformed, playerId, "the run came without its record");
         if (record.Length > Limits.MaxRecordBytes) return Refuse(Refusals.Malformed, playerId, $"the record is {record.Length} bytes, over the limit of {Limits.MaxRecordBytes}");
         if (!float.IsFinite(claimedTime) || !float.IsFinite(claimedSpeed) || claimedTime <= 0f) return Refuse(Refusals.Malformed, playerId, "the claimed time or speed is not a number a run can end with");
-        if (RiderOf?.Invoke(record) is { } rider && rider != playerId) return Refuse(Refusals.AnotherRider, playerId, detail: "the record names " + rider);
+        // A record of an older format names no rider ("").
+        if (RiderOf?.Invoke(record) is { Length: > 0 } rider && rider != playerId) return Refuse(Refusals.AnotherRider, playerId, detail: "the record names " + rider);
         lock (_connectionsPending)
         {
             if (_connectionsPending.Contains(connectionKey)) return Refuse(Refusals.Pending, playerId);

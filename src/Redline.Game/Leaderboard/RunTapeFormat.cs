@@ -4,19 +4,26 @@ using System.Buffers.Binary;
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
-/// Layout, little-endian: "RLRN", format 1; the build version (8 bytes); bike (1); the skin version (11 bytes of
+/// Layout, little-endian: "RLRN", format 3; the build version (8 bytes); bike (1); the skin version (11 bytes of
 /// part indices and the two suspension heights as 32-bit floats, in the skin record's member order); piston,
-/// crankshaft and final ratio (32-bit floats); track metres (16 bits); seed (32 bits); the rider's signing id (a
-/// length byte, then up to <see cref="MaxRiderBytes"/> bytes of UTF-8: the same ride of two players is two records);
-/// then variable-length
-/// numbers: frame count, start frame + 1 (0: none), respawn count and each respawn as the gap from the one before,
-/// and the controls as runs, each (length × 8 + the frame's three control bits), until the frame count is covered.
+/// crankshaft and final ratio (32-bit floats); track metres (16 bits); seed (32 bits); a flags byte (bit 0: shifted
+/// by hand); the rider's signing id (a length byte, then up to <see cref="MaxRiderBytes"/> bytes of UTF-8: the same
+/// ride of two players is two records); then variable-length numbers: frame count, start frame + 1 (0: none),
+/// respawn count and each respawn as the gap from the one before, and the controls as runs, each (length × 32 + the
+/// frame's five control bits), until the frame count is covered. Format 2, still read, has no rider; format 1 has
+/// no flags byte either (the bike shifted by itself) and runs of (length × 8 + the three held controls' bits).
 /// Floats keep their exact bits. A held throttle blipped every few frames costs about a byte per change, so a
 /// 400 m run takes a few hundred bytes.
 /// </summary>
 public static class RunTapeFormat
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
+    /// <summary>The first format: three held controls a frame, no gear presses, the bike shifting by itself.</summary>
+    public const int HeldOnlyFormat = 1;
+    /// <summary>The flags byte's bit for a run shifted by hand.</summary>
+    private const byte ShiftByHandFlag = 1;
+    /// <summary>The format that added the flags byte; from the next one on a record names its rider.</summary>
+    public const int FlagsFormat = 2;
     /// <summary>The most bytes of a rider's signing id.</summary>
     public const int MaxRiderBytes = 64;
     /// <summary>A record longer than this is refused unread.</summary>
@@ -26,6 +33,8 @@ public static class RunTapeFormat
 
     private static ReadOnlySpan<byte> Magic => "RLRN"u8;
     private const int HeaderBytes = 4 + 1 + BuildVersion.ByteLength + 1 + 11 + 8 + 12 + 2 + 4;
+    /// <summary>Bits of a run's number that hold the controls, by format.</summary>
+    private static int ControlBits(int format) => format == HeldOnlyFormat ? 3 : 5;
 
     public static byte[] Write(RunTape record)
     {
@@ -51,6 +60,7 @@ public static class RunTapeFormat
         buffer.AddRange(scratch[..2]);
         BinaryPrimitives.WriteInt32LittleEndian(scratch, record.Seed);
         buffer.AddRange(scratch);
+        buffer.Add(record.ShiftByHand ? ShiftByHandFlag : (byte)0);
         var rider = System.Text.Encoding.UTF8.GetBytes(record.Rider ?? "");
         if (rider.Length > MaxRiderBytes) throw new ArgumentException($"the rider's id must fit {MaxRiderBytes} bytes", nameof(record));
         buffer.Add((byte)rider.Length);
@@ -72,7 +82,7 @@ public static class RunTapeFormat
             var bits = (byte)(frames[i] & RunTape.AllControls);
             var length = 1;
             while (i + length < frames.Count && (frames[i + length] & RunTape.AllControls) == bits && length < (1 << 24)) length++;
-            Number(buffer, ((uint)length << 3) | bits);
+            Number(buffer, ((uint)length << ControlBits(FormatVersion)) | bits);
             i += length;
         }
         return buffer.ToArray();
@@ -87,7 +97,8 @@ public static class RunTapeFormat
         if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) return Fail("this is not a run record", out error);
         if (bytes.Length < HeaderBytes) return Fail("the record is cut short", out error);
         var at = Magic.Length;
-        if (bytes[at] != FormatVersion) return Fail($"the record is in format {bytes[at]}; this build reads format {FormatVersion}", out error);
+        var format = bytes[at];
+        if (format is < HeldOnlyFormat or > FormatVersion) return Fail($"the record is in format {format}; this build reads formats {HeldOnlyFormat} to {FormatVersion}", out error);
         at++;
         record.BuildVersion = bytes.Slice(at, BuildVersion.ByteLength).ToArray();
         at += BuildVersion.ByteLength;
@@ -106,13 +117,25 @@ public static class RunTapeFormat
         at += 2;
         record.Seed = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at, 4));
         at += 4;
-        if (at >= bytes.Length) return Fail("the record is cut short", out error);
-        var riderLength = bytes[at++];
-        if (riderLength > MaxRiderBytes) return Fail($"the record's rider id is {riderLength} bytes, over the limit of {MaxRiderBytes}", out error);
-        if (at + riderLength > bytes.Length) return Fail("the record is cut short", out error);
-        try { record.Rider = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes.Slice(at, riderLength)); }
-        catch (System.Text.DecoderFallbackException) { return Fail("the record's rider id is not text", out error); }
-        at += riderLength;
+        if (format != HeldOnlyFormat)
+        {
+            if (at >= bytes.Length) return Fail("the record is cut short", out error);
+            var flags = bytes[at++];
+            if ((flags & ~ShiftByHandFlag) != 0) return Fail($"the record has flags {flags} this build does not know", out error);
+            record.ShiftByHand = (flags & ShiftByHandFlag) != 0;
+        }
+        var shift = ControlBits(format);
+        var controls = format == HeldOnlyFormat ? RunTape.HeldControls : RunTape.AllControls;
+        if (format > FlagsFormat)
+        {
+            if (at >= bytes.Length) return Fail("the record is cut short", out error);
+            var riderLength = bytes[at++];
+            if (riderLength > MaxRiderBytes) return Fail($"the record's rider id is {riderLength} bytes, over the limit of {MaxRiderBytes}", out error);
+            if (at + riderLength > bytes.Length) return Fail("the record is cut short", out error);
+            try { record.Rider = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes.Slice(at, riderLength)); }
+            catch (System.Text.DecoderFallbackException) { return Fail("the record's rider id is not text", out error); }
+            at += riderLength;
+        }
 
         if (!ReadNumber(bytes, ref at, out var count)) return Fail("the record is cut short", out error);
         if (count > MaxFrames) return Fail($"the record holds {count} frames, over the limit of {MaxFrames}", out error);
@@ -133,10 +156,10 @@ public static class RunTapeFormat
         while (frames.Count < count)
         {
             if (!ReadNumber(bytes, ref at, out var run)) return Fail("the record is cut short", out error);
-            var length = run >> 3;
+            var length = run >> shift;
             if (length == 0) return Fail("the record holds an empty run of frames", out error);
             if (frames.Count + length > count) return Fail("the controls run past the record's frame count", out error);
-            var bits = (byte)(run & RunTape.AllControls);
+            var bits = (byte)(run & controls);
             for (var i = 0u; i < length; i++) frames.Add(bits);
         }
         record.Frames = frames;

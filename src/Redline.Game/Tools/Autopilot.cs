@@ -14,7 +14,8 @@ namespace Redline.Game.Tools;
 /// name through the canvas, exactly as a finger would, so every rule of the controls applies to it. Its choices
 /// that are not fixed (reaction time at green, the wheelie's target pitch and length) are drawn from
 /// <see cref="GameRandom"/> when it starts, so a seed fixes the whole run. It decides in its frame hook; the
-/// controls read the decision at the start of the next frame.
+/// controls read the decision at the start of the next frame. When the rider shifts by hand it presses gear up as
+/// the road speed reaches the gear's best shift point, where the dashboard's shift light is lit.
 /// </summary>
 public sealed class Autopilot : Component, IControlPilot
 {
@@ -43,6 +44,14 @@ public sealed class Autopilot : Component, IControlPilot
     public const float RevLow = 0.8f;
     public const float RevHigh = 0.92f;
     private float _pitchRate;
+    private float[]? _shiftPoints;
+    /// <summary>Shifting by hand: the share of each gear's best shift point it changes up at (1 = on the light, 0.9 = 10 % early).</summary>
+    public float shiftShare = 1f;
+    private bool _pressedGear;
+    private bool _jumped;
+
+    /// <summary>Jump-start style: seconds after the start press at which the clutch goes out, a second before green.</summary>
+    public const float JumpAfterSeconds = 2f;
 
     /// <summary>Seconds from green to letting the clutch out.</summary>
     public float ReactionSeconds { get; private set; }
@@ -131,15 +140,30 @@ public sealed class Autopilot : Component, IControlPilot
             case Stage.Staged:
                 _holds = Staging(bike);
                 if (rule is TimeAttackRule { isGreenLightTurnedOn: true } or OnlineTimeAttackRule { isGreenLightTurnedOn: true }) Enter(Stage.Launch);
+                else if (style == AutopilotStyle.JumpStart && !_jumped && _stageTime >= JumpAfterSeconds)
+                {
+                    _jumped = true;
+                    Enter(Stage.Ride);
+                }
                 break;
             case Stage.Launch:
                 _holds = Rev(bike.engine.normalizeRPM);
                 if (_stageTime >= ReactionSeconds) Enter(Stage.Ride);
                 break;
             case Stage.Ride:
+                if (style == AutopilotStyle.JumpStart && player.IsStartInRedLight)
+                {
+                    // Sent back: wait at the line, revving, for green.
+                    Enter(Stage.Staged);
+                    _holds = ControlHolds.None;
+                    break;
+                }
                 _holds = style == AutopilotStyle.Fall
                     ? new ControlHolds(Throttle: true, Clutch: false, Wheelie: !player.isFalling)
                     : wheelieMode ? HoldWheelie(bike.currentPitchAngle) : Race(bike.currentPitchAngle);
+                // One press a shift: the press is taken next frame, and the gear it changes is seen only after that.
+                if (bike.ShiftByHand) _holds = _holds with { GearUp = ShiftDue(bike) && !_pressedGear };
+                _pressedGear = _holds.GearUp;
                 if (wheelieMode && style == AutopilotStyle.Race && rule.isTouched_StartLine
                     && (controller!.currentDistance() >= WheelieMetres)) Enter(Stage.SetDown);
                 break;
@@ -170,6 +194,30 @@ public sealed class Autopilot : Component, IControlPilot
         else if (normalizedRpm <= RevLow) _revving = true;
         return new ControlHolds(Throttle: _revving, Clutch: true, Wheelie: false);
     }
+
+    /// <summary>
+    /// Up a gear as the road speed reaches this gear's best shift point, the lock allowing. The press is taken a frame
+    /// after it is made and changes gear in that frame's update, so it is made when the speed will be on the point
+    /// by then, judged by how fast the share of the gear's top speed is climbing (as a rider shifts on the light,
+    /// not after it): past the top speed a gear stops pulling, and every frame held there is lost.
+    /// </summary>
+    private bool ShiftDue(Bike.Bike bike)
+    {
+        if (bike.engineVaribles is not { } engine) return false;
+        _shiftPoints ??= Bike.Simulation.ShiftPoints.ForGears(engine, bike.bikeCommonSetting);
+        var t = bike.transmission;
+        var share = t.currentSpeedOnTargetSpeed;
+        var climb = t.currentGear == _shareGear ? MathF.Max(0f, share - _lastShare) : 0f;
+        _lastShare = share;
+        _shareGear = t.currentGear;
+        return !bike.inChangeGearProcess && t.currentGear < _shiftPoints.Length - 1
+            && share + climb * PressLeadFrames >= _shiftPoints[t.currentGear] * shiftShare;
+    }
+
+    /// <summary>Frames from the autopilot's press to the gear change it makes.</summary>
+    private const float PressLeadFrames = 2f;
+    private float _lastShare;
+    private int _shareGear = -1;
 
     /// <summary>Full throttle; the throttle is shut while a launch lifts the front too far, until it has come back down.</summary>
     private ControlHolds Race(float pitch)

@@ -30,7 +30,7 @@ namespace Redline.Game.Tools;
 public static class PlayCommand
 {
     public const string Usage =
-        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall]] "
+        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall|jumpstart]] [--gears auto|hand] "
         + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
         + "[--name NAME] [online: --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
@@ -49,6 +49,8 @@ public static class PlayCommand
         public float Track { get; init; } = 400f;
         public AutopilotStyle? Autopilot { get; init; }
         public int Seed { get; init; } = DefaultSeed;
+        /// <summary>The rider shifts with the gear presses (--gears hand); the autopilot then shifts at the shift light.</summary>
+        public bool ShiftByHand { get; init; }
         public int? Bike { get; init; }
         public string? DataDir { get; init; }
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
@@ -70,6 +72,7 @@ public static class PlayCommand
             Mode = GameMode.LocalTimeAttack,
             Track = record.TrackLength,
             Seed = record.Seed,
+            ShiftByHand = record.ShiftByHand,
             Bike = record.BikeIndex,
             MaxSeconds = RunTapeFormat.MaxFrames / 60f + 1f,
             Replay = record,
@@ -201,11 +204,20 @@ public static class PlayCommand
                         var word = args[++i];
                         if (!Enum.TryParse(word, ignoreCase: true, out style) || !Enum.IsDefined(style))
                         {
-                            error = $"--autopilot rides \"race\" or \"fall\", not \"{word}\"";
+                            error = $"--autopilot rides \"race\", \"fall\" or \"jumpstart\", not \"{word}\"";
                             return false;
                         }
                     }
                     options = options with { Autopilot = style };
+                    break;
+                case "--gears":
+                    var gears = Value();
+                    if (gears is not ("hand" or "auto"))
+                    {
+                        error = $"--gears takes hand or auto, not \"{gears}\"";
+                        return false;
+                    }
+                    options = options with { ShiftByHand = gears == "hand" };
                     break;
                 case "--mode":
                     var mode = Value();
@@ -340,6 +352,7 @@ public static class PlayCommand
             var init = GamePlayInit.Build(runtime);
             init.gameMode = options.Mode;
             init.trackLength = options.Track;
+            init.ShiftByHand = options.ShiftByHand;
             RelayChatManager.Build(runtime);
             // The flow object the scenes look for; switched off, so its intro never runs, but home and restart work.
             GameThread.Build(runtime).Enabled = false;

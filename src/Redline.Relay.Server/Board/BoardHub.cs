@@ -39,8 +39,17 @@ internal sealed class BoardHub : Hub
         record ??= [];
         var check = await _identities.CheckAsync(Nonces, IdentityProof.BoardPurpose, proof, record, Context.ConnectionAborted).ConfigureAwait(false);
         if (!check.Proven) return new SubmitAnswer { Reason = check.Reason, IdTaken = check.IdTaken };
-        var result = await _service.SubmitAsync(Context.ConnectionId, proof!.SigningId, proof.PlayerName, record, time, speed, Context.ConnectionAborted)
-            .ConfigureAwait(false);
+        SubmitResult result;
+        try
+        {
+            result = await _service.SubmitAsync(Context.ConnectionId, proof!.SigningId, proof.PlayerName, record, time, speed, Context.ConnectionAborted)
+                .ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The caller went away while its run waited or rode: nobody is left to answer.
+            return new SubmitAnswer { Reason = "the connection ended before the run was checked" };
+        }
         return new SubmitAnswer
         {
             Accepted = result.Accepted, Reason = result.Reason, TrackLength = result.TrackLength, BikeIndex = result.BikeIndex,

@@ -122,12 +122,12 @@ public sealed class RunVerificationTests
         Assert.True(RunTapeFormat.TryRead(withRider, out var read, out _));
         Assert.Equal("sign110467", read.Rider);
         Assert.Equal("sign110467", RunTapeFormat.RiderOf(withRider));
-        // The rider's length byte follows the fixed header (51 bytes), its text after it.
+        // The rider's length byte follows the fixed header (51 bytes) and the flags byte, its text after it.
         byte[] Changed(int at, byte value) { var copy = (byte[])withRider.Clone(); copy[at] = value; return copy; }
         var cases = new (byte[] Bytes, string Expected)[]
         {
-            (Changed(51, 200), "rider id is 200 bytes"),
-            (Changed(52, 0xFF), "rider id is not text"),
+            (Changed(52, 200), "rider id is 200 bytes"),
+            (Changed(53, 0xFF), "rider id is not text"),
             (bytes[..(bytes.Length - 3)], "cut short"),
             (bytes[..20], "cut short"),
             ([.. bytes, 0, 0], "past its end"),
