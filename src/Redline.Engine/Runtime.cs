@@ -59,6 +59,13 @@ public sealed partial class Runtime : IDisposable
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal List<TimedSequence> Sequences { get; } = new(64);
 
+    /// <summary>
+    /// False for a run that nobody watches, hears or touches (a re-ride on a server): the UI handles no pointers and
+    /// lays out only when asked (a tap by name still works), and particles and audio stand still. Game code may also
+    /// leave out what only shows or sounds. Set before the scene is built.
+    /// </summary>
+    public bool Presents { get; set; } = true;
+
     /// <summary>Called at the start of every frame to fill the input (a host's back end or a test script).</summary>
     public Action<InputState>? InputSource { get; set; }
 
@@ -98,8 +105,10 @@ public sealed partial class Runtime : IDisposable
         Input.BeginFrame();
         InputSource?.Invoke(Input);
         Input.EndPointerReports();
-        UiFrame();
+        if (Presents) UiFrame();
 
+        // Hooks that only show or sound are skipped while nothing is presented.
+        var skipped = Presents ? LoopHooks.None : LoopHooks.PresentationOnly;
         _accumulator += dt;
         var steps = 0;
         while (_accumulator >= GameTime.FixedDeltaTime - 1e-9)
@@ -111,7 +120,7 @@ public sealed partial class Runtime : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if ((c._loopHooks & LoopHooks.PhysicsStep) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.PhysicsStep);
+                if ((c._loopHooks & LoopHooks.PhysicsStep) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.PhysicsStep);
             }
             Physics.Step(GameTime.FixedDeltaTime);
             Physics.DispatchReports();
@@ -127,7 +136,7 @@ public sealed partial class Runtime : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if ((c._loopHooks & LoopHooks.Frame) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.Frame);
+                if ((c._loopHooks & LoopHooks.Frame) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.Frame);
             }
         }
 
@@ -138,10 +147,10 @@ public sealed partial class Runtime : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if ((c._loopHooks & LoopHooks.LateFrame) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.LateFrame);
+                if ((c._loopHooks & LoopHooks.LateFrame) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.LateFrame);
             }
         }
-        MediaFrame();
+        if (Presents) MediaFrame();
         ProcessDestruction();
 
         for (var i = 0; i < _servicePumps.Count; i++) _servicePumps[i]();

@@ -9,6 +9,7 @@ namespace Redline.Game.Audio;
 /// reach the same twelve sources. <see cref="Build"/> makes the object with one child per source and the
 /// synthesised clips. Without a sound device every call still works, silently.
 /// </summary>
+[PresentationOnly]
 public sealed class UI_SoundVFX : Component
 {
     public const string ObjectName = "UI SOUND VFX";

@@ -8,6 +8,7 @@ namespace Redline.Game.Player.Controls;
 /// button can be used (shown, laid out and interactable), so a hidden start or respawn button ignores its key.
 /// Keys stand aside while a text field has the keyboard.
 /// </summary>
+[PresentationOnly]
 public sealed class ButtonShortcut : Component
 {
     public UiButton? button;
