@@ -19,6 +19,8 @@ public sealed partial class Runtime : IDisposable
     private static Runtime? _current;
 
     private readonly List<Component> _components = new(512);
+    // The components with a physics-step, frame or late-frame hook, in the same order: the loop walks only these.
+    private readonly List<Component> _looped = new(128);
     private readonly List<SceneObject> _objects = new(512);
     private readonly List<Component> _pendingCreate = new();
     private readonly List<Component> _startQueue = new();
@@ -116,10 +118,10 @@ public sealed partial class Runtime : IDisposable
             if (steps == GameTime.MaxStepsPerFrame) { _accumulator = 0; break; }
             RunPendingStarts();
             Time.InFixedStep = true;
-            var count = _components.Count;
+            var count = _looped.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _looped[i];
                 if ((c._loopHooks & LoopHooks.PhysicsStep) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.PhysicsStep);
             }
             Physics.Step(GameTime.FixedDeltaTime);
@@ -132,10 +134,10 @@ public sealed partial class Runtime : IDisposable
 
         RunPendingStarts();
         {
-            var count = _components.Count;
+            var count = _looped.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _looped[i];
                 if ((c._loopHooks & LoopHooks.Frame) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.Frame);
             }
         }
@@ -143,10 +145,10 @@ public sealed partial class Runtime : IDisposable
         ResumeSequences();
 
         {
-            var count = _components.Count;
+            var count = _looped.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _looped[i];
                 if ((c._loopHooks & LoopHooks.LateFrame) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.LateFrame);
             }
         }
@@ -219,6 +221,7 @@ public sealed partial class Runtime : IDisposable
     internal void Register(Component c)
     {
         _components.Add(c);
+        if ((c._loopHooks & (LoopHooks.PhysicsStep | LoopHooks.Frame | LoopHooks.LateFrame)) != 0) _looped.Add(c);
         if (_buildDepth > 0)
         {
             _pendingCreate.Add(c);
@@ -391,6 +394,7 @@ public sealed partial class Runtime : IDisposable
         if (!_componentsDirty) return;
         _componentsDirty = false;
         _components.RemoveAll(IsDestroyedComponent);
+        _looped.RemoveAll(IsDestroyedComponent);
         _objects.RemoveAll(IsDestroyedObject);
         CompactStartQueue();
     }
