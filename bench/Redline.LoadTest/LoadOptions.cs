@@ -9,6 +9,10 @@ internal sealed class LoadOptions
     public readonly List<Uri> Servers = new();
     public bool Embedded;
     public bool Worker;
+    /// <summary>The raw-WebSocket relay measured first, as the floor every figure is compared with.</summary>
+    public Uri? FloorServer;
+    /// <summary>Worker mode: this share drives the floor, not the relay.</summary>
+    public bool Floor;
     public int Rooms = 100;
     public int Seconds = 20;
     public int ChatClients;
@@ -30,6 +34,8 @@ internal sealed class LoadOptions
                 {
                     case "--server": o.Servers.Add(new Uri(args[++i])); break;
                     case "--embedded": o.Embedded = true; break;
+                    case "--floor": o.FloorServer = new Uri(args[++i]); break;
+                    case "--floor-worker": o.Floor = true; break;
                     case "--worker": o.Worker = true; break;
                     case "--rooms": o.Rooms = Int(args[++i]); break;
                     case "--seconds": o.Seconds = Int(args[++i]); break;
