@@ -18,7 +18,7 @@ internal sealed class LoadOptions
     public int ChatClients;
     public double ChatRate;
     public int Workers = 1;
-    public int Drivers = Math.Max(2, Environment.ProcessorCount / 2);
+    public int Drivers = 2;
     public string? Out;
     public int TrackBase;
     public int UserBase;

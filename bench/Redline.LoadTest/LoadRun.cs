@@ -173,8 +173,9 @@ internal sealed class LoadRun
                         if (s.NextDue < next) next = s.NextDue;
                 }
                 foreach (var c in Chat) c.Step(this);
-                // Sleep when the next frame is not due at once; a millisecond's sleep is the coarsest a send may slip.
-                if (next - run.NowMs > 0.2 || Chat.Count > 0 && Pairs.Count == 0) Thread.Sleep(1);
+                // Never spin: a pass sends everything due, then the thread sleeps a millisecond (the most a send may
+                // slip by design; the send lag measures what it really slips), leaving the cores to the sockets.
+                if (next > run.NowMs) Thread.Sleep(1);
             }
         }
 
