@@ -56,6 +56,7 @@ public sealed class UI_SoundVFX : Component
         }
         sound.musicThemeSource = runtime.CreateObject("Music Theme", root).AddComponent<AudioSource>();
         sound.musicThemeSource.Loop = true;
+        sound.musicThemeSource.IsMusic = true;
         // Rendering the theme costs a few hundred milliseconds of CPU and megabytes: not for a run nobody hears.
         if (runtime.Presents)
         {

@@ -8,6 +8,18 @@ namespace Redline.Game.Leaderboard;
 
 public static class RunLimits
 {
+    /// <summary>
+    /// The longest a record of a track may be, waiting at the line included: the game has no clock that ends a local
+    /// run, so this is a generous bound on a genuine one (a rider who falls a few times still makes it), and it
+    /// bounds what a ride costs the server.
+    /// </summary>
+    public static int MaxFrames(int trackLength) => trackLength switch
+    {
+        <= 200 => 60 * 60,
+        <= 400 => 90 * 60,
+        _ => 150 * 60,
+    };
+
     /// <summary>Null when every value of the record is one the menus can set; else the first one that is not, in words.</summary>
     public static string? Check(RunTape record, TuningLibrary library)
     {
@@ -21,6 +33,8 @@ public static class RunLimits
         if (!Within(record.Skin.FrontSusHeight, 0f, 1f) || !Within(record.Skin.RearSusHeight, 0f, 1f))
             return "a suspension height is outside the garage's 0 to 100 %";
         if (record.StartFrame < 0) return "the start button was never pressed";
+        if (record.Frames.Count > MaxFrames(record.TrackLength))
+            return $"the record holds {record.Frames.Count} frames, more than the {MaxFrames(record.TrackLength) / 60} s a run on {record.TrackLength} m may take";
         return null;
     }
 

@@ -30,7 +30,7 @@ public sealed record WorkerCommand(string FileName, IReadOnlyList<string> Argume
 /// when quiet. One that dies, answers nonsense or takes longer than the timeout is killed and replaced, and its run
 /// is refused. Callers wait for a free worker asynchronously.
 /// </summary>
-public sealed class WorkerPoolRunVerifier : IRunVerifier, IDisposable
+public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposable
 {
     /// <summary>What a worker may hold after a ride before it is replaced (a warm worker holds about 100-120 MB).</summary>
     public const long DefaultMemoryLimit = 160L << 20;
@@ -76,8 +76,6 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IDisposable
     /// <summary>Worker processes running now, busy or idle.</summary>
     public int Running => _all.Count;
 
-    /// <summary>The resident memory of every worker, as last measured.</summary>
-    public long MemoryBytes => _all.Keys.Sum(w => w.LastMemory);
 
     public async Task<RunVerdict> VerifyAsync(ReadOnlyMemory<byte> record, float claimedTime, float claimedSpeed, CancellationToken cancellationToken = default)
     {
@@ -200,6 +198,15 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IDisposable
             foreach (var worker in leaving) Retire(worker);
     }
 
+    /// <summary>The live workers' CPU time and resident memory, read from the system.</summary>
+    public IReadOnlyList<WorkerSample> SampleWorkers()
+    {
+        var samples = new List<WorkerSample>();
+        foreach (var worker in _all.Keys)
+            if (worker.Sample() is { } sample) samples.Add(sample);
+        return samples;
+    }
+
     private Worker Start()
     {
         var psi = new ProcessStartInfo(_command.FileName)
@@ -274,6 +281,17 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IDisposable
             }
             catch (InvalidOperationException) { }
             return LastMemory;
+        }
+
+        public WorkerSample? Sample()
+        {
+            try
+            {
+                if (process.HasExited) return null;
+                process.Refresh();
+                return new WorkerSample(process.Id, process.TotalProcessorTime.TotalSeconds, process.WorkingSet64);
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return null; }
         }
 
         public void Dispose()

@@ -28,7 +28,7 @@ public static class BoardClient
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            settings.Log($"[Board] the run could not be sent to {settings.ServerAddress}: {e.Message}");
+            settings.Log($"[Board] the run could not be sent to {settings.ServerAddress}: {RelayMethods.ConnectError(e)}");
             return new SubmitAnswer { Reason = cancellationToken.IsCancellationRequested ? "cancelled" : "the service did not answer" };
         }
     }
@@ -48,7 +48,7 @@ public static class BoardClient
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            settings.Log($"[Board] the board could not be read from {settings.ServerAddress}: {e.Message}");
+            settings.Log($"[Board] the board could not be read from {settings.ServerAddress}: {RelayMethods.ConnectError(e)}");
             return new BoardPage { Reason = $"the service at {settings.ServerAddress} did not answer", TrackLength = trackLength, BikeIndex = bikeIndex };
         }
     }

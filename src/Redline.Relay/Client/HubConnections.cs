@@ -37,7 +37,7 @@ internal static class HubConnections
         }
         catch (Exception e)
         {
-            settings.Log($"[Relay] {failure}: {e.GetBaseException().Message}");
+            settings.Log($"[Relay] {failure}: {RelayMethods.ConnectError(e)}");
             return false;
         }
     }

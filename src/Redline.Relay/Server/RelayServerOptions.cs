@@ -22,12 +22,20 @@ public sealed class RelayServerOptions
     public int MaxMethodLength { get; set; } = 64;
     public int MaxPropertyKeyLength { get; set; } = 32;
     public int MaxProperties { get; set; } = 16;
+    /// <summary>The room properties a room may list in the lobby: each listed set is a matchmaking list of its
+    /// own in the registry, so clients may not invent new ones.</summary>
+    public HashSet<string> LobbyPropertyKeys { get; set; } = new(StringComparer.Ordinal) { "track", "bike", "lobby" };
     /// <summary>Objects one player may own in a room.</summary>
     public int MaxObjectsPerActor { get; set; } = 32;
     /// <summary>Chat posts per second per connection, and the burst.</summary>
     public double ChatPostsPerSecond { get; set; } = 2;
     public double ChatBurst { get; set; } = 5;
     public int MaxChatLength { get; set; } = 1024;
+    /// <summary>Largest message a chat connection may send: room for a post well over <see cref="MaxChatLength"/>,
+    /// so an over-long one arrives and is refused as "too long" rather than closing the connection.</summary>
+    public int MaxChatMessageBytes { get; set; } = 64 * 1024;
+    /// <summary>Messages waiting for one chat listener before it is disconnected as a reader that does not read.</summary>
+    public int ChatQueueLimit { get; set; } = 256;
     public int MaxChannelsPerConnection { get; set; } = 8;
     /// <summary>How often the server pings; well below half the clients' server timeout.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
