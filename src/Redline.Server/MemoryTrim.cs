@@ -15,11 +15,23 @@ internal sealed class MemoryTrim(RelayMetrics metrics) : BackgroundService
     /// <summary>Messages a second that count as a load worth trimming after, and as quiet again.</summary>
     public const double BusyRate = 2_000, QuietRate = 200;
 
+    /// <summary>Quiet periods between the first trim and the second.</summary>
+    private const int SecondTrimAfter = 6;
+
+    private static void Trim()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         using var timer = new PeriodicTimer(Period);
         var last = metrics.MessagesIn + metrics.MessagesOut;
         var busy = false;
+        var quietSince = -1;
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
@@ -27,12 +39,17 @@ internal sealed class MemoryTrim(RelayMetrics metrics) : BackgroundService
                 var now = metrics.MessagesIn + metrics.MessagesOut;
                 var rate = (now - last) / Period.TotalSeconds;
                 last = now;
-                if (rate >= BusyRate) busy = true;
+                if (rate >= BusyRate)
+                {
+                    busy = true;
+                    quietSince = -1;
+                }
                 else if (busy && rate <= QuietRate)
                 {
-                    busy = false;
-                    GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    // Once as the load ends, and once more when what the ended connections left has been finalised.
+                    if (quietSince < 0 || ++quietSince == SecondTrimAfter) Trim();
+                    if (quietSince < 0) quietSince = 0;
+                    else if (quietSince >= SecondTrimAfter) busy = false;
                 }
             }
         }
