@@ -57,7 +57,7 @@ internal static class ServerCpu
     {
         try
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) }; // a saturated server answers late, not never
             return double.Parse(await http.GetStringAsync(new Uri(server, "/cpu")), CultureInfo.InvariantCulture);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or FormatException) { return null; }
@@ -70,7 +70,7 @@ internal static class ServerCpu
     {
         try
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) }; // a saturated server answers late, not never
             var text = await http.GetStringAsync(new Uri(server, "/metrics"));
             foreach (var line in text.Split('\n'))
                 if (line.StartsWith(name + " ", StringComparison.Ordinal))
