@@ -13,6 +13,8 @@ internal sealed class LoadOptions
     public Uri? FloorServer;
     /// <summary>Worker mode: this share drives the floor, not the relay.</summary>
     public bool Floor;
+    /// <summary>Drive the relay through the game's own client (its queues and drain included), not the hub's wire format.</summary>
+    public bool GameClient;
     public int Rooms = 100;
     public int Seconds = 20;
     public int ChatClients;
@@ -36,6 +38,7 @@ internal sealed class LoadOptions
                     case "--embedded": o.Embedded = true; break;
                     case "--floor": o.FloorServer = new Uri(args[++i]); break;
                     case "--floor-worker": o.Floor = true; break;
+                    case "--game-client": o.GameClient = true; break;
                     case "--worker": o.Worker = true; break;
                     case "--rooms": o.Rooms = Int(args[++i]); break;
                     case "--seconds": o.Seconds = Int(args[++i]); break;

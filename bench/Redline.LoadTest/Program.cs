@@ -84,6 +84,7 @@ async Task<Phase?> MeasureAsync(string name, IReadOnlyList<Uri> targets, bool fl
                  })
             psi.ArgumentList.Add(argument);
         if (floorOnly) psi.ArgumentList.Add("--floor-worker");
+        if (o.GameClient) psi.ArgumentList.Add("--game-client");
         foreach (var server in targets) { psi.ArgumentList.Add("--server"); psi.ArgumentList.Add(server.ToString()); }
         workers.Add(Process.Start(psi)!);
     }

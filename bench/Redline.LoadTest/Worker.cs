@@ -19,13 +19,21 @@ internal static class Worker
             Log = line => Console.Error.WriteLine(line),
         }).ToList();
         var run = new LoadRun(settings, Stopwatch.StartNew(), o.Drivers);
-        var raw = new List<RawPair>();
+        // The floor's players, or the relay's: hub-protocol players of one server, or, across several servers (which
+        // meet through matchmaking and redirects), the game's own client.
+        var raw = new List<Func<Task>>();
         for (var i = 0; i < o.Rooms; i++)
         {
             if (o.Floor)
             {
                 var pair = new RawPair(run, o.Servers[0], o.TrackBase + i);
-                raw.Add(pair);
+                raw.Add(pair.ConnectAsync);
+                run.Add(pair);
+            }
+            else if (o.Servers.Count == 1 && !o.GameClient)
+            {
+                var pair = new HubPair(run, o.Servers[0], o.TrackBase + i);
+                raw.Add(pair.ConnectAsync);
                 run.Add(pair);
             }
             else run.Add(new Pair(run, o.TrackBase + i));
@@ -39,7 +47,7 @@ internal static class Worker
             await Task.WhenAll(raw.Select(async p =>
             {
                 await connecting.WaitAsync();
-                try { await p.ConnectAsync(); }
+                try { await p(); }
                 finally { connecting.Release(); }
             }));
             await run.WaitStreamingAsync(TimeSpan.FromSeconds(180));
