@@ -1,7 +1,9 @@
 // Load generator for the room and chat service, measured against a floor:
 //   dotnet run -c Release --project bench/Redline.LoadTest -- (--server URL [--server URL2 ...] | --embedded) [--floor URL]
 //       --rooms N --seconds S [--chat-clients M --chat-rate R] [--workers K] [--drivers T]
-// Drives N rooms of two clients that meet by matchmaking and stream at 30 Hz (plus M chat clients in one channel
+// Drives N rooms of two players that stream at 30 Hz: on one server they speak the hub's wire format on raw
+// WebSockets and meet in a room by name (--game-client: the game's own client, which meets by matchmaking, as it
+// always does across several servers) (plus M chat clients in one channel
 // receiving R posts a second). With --floor (a bench/Redline.RawRelay listening there) the same N rooms first stream
 // through that raw-WebSocket relay on the same stack, then through the relay, and every figure comes with its ratio
 // to the floor's. One line per target:
