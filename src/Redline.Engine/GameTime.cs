@@ -46,5 +46,4 @@ public sealed class GameTime
     }
 
     internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;
-    internal void DropFixedBacklog() => _fixedTime = _time;
 }
