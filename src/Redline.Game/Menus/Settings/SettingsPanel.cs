@@ -264,7 +264,9 @@ public sealed class SettingsPanel : Component
         if (_hint is not null)
             _hint.Text = _waiting is null
                 ? "Press a binding to change it  \u00B7  gears by hand use GEAR UP and GEAR DOWN"
-                : "Esc gives up  \u00B7  Backspace clears  \u00B7  a key another action used moves here";
+                : _waiting.Value.Cell == BindingCell.Pad
+                    ? "Esc gives up  \u00B7  Backspace clears  \u00B7  an input another action used moves here"
+                    : "Esc or B gives up  \u00B7  Backspace clears  \u00B7  a key another action used moves here";
     }
 
     private void Show(string what, float v)
@@ -301,7 +303,8 @@ public sealed class SettingsPanel : Component
     private void ReadWaiting(InputState input)
     {
         if (_waiting is not { } w || Runtime.Time.Ticks == _waitingSince) return;
-        if (input.WasPressed(Key.Escape)) { StopWaiting(); return; }
+        // A key is awaited: the gamepad's B gives up too, so a wait started from the gamepad can be left from it.
+        if (input.WasPressed(Key.Escape) || (w.Cell != BindingCell.Pad && input.WasPressed(GamepadButton.East))) { StopWaiting(); return; }
         var s = Settings;
         if (w.Cell == BindingCell.Pad)
         {

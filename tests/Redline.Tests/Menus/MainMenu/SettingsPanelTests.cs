@@ -146,6 +146,11 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Null(Panel.Waiting);
         Assert.Equal(MainMenuPanel.Settings, Main.currentPanel);
         Assert.Equal(Key.Space, Stored.Binding(RideAction.Clutch).Key);
+        Ui.Tap(SettingsPanel.CellName(RideAction.Clutch, BindingCell.Key));
+        _bed.Host.RunFrame();
+        Pad(GamepadButton.East);
+        Assert.Null(Panel.Waiting);
+        Assert.Equal(MainMenuPanel.Settings, Main.currentPanel);
         Ui.Tap(SettingsPanel.CellName(RideAction.Throttle, BindingCell.AltKey));
         _bed.Host.RunFrame();
         Press(Key.Backspace);
