@@ -122,9 +122,10 @@ public static class PlayCommand
         }
         if (options.Headless || runWindow is null)
         {
-            if (rest.Count > 0 || options.MeasureFps is not null)
+            if (rest.Count > 0 || options.MeasureFps is not null || options.PauseAt is not null)
             {
-                Console.Error.WriteLine($"redline play: \"{(rest.Count > 0 ? rest[0] : "--measure-fps")}\" is not an option of a headless run");
+                var option = rest.Count > 0 ? rest[0] : options.MeasureFps is not null ? "--measure-fps" : "--pause-at";
+                Console.Error.WriteLine($"redline play: \"{option}\" is not an option of a headless run");
                 Console.Error.WriteLine(Usage);
                 return UsageError;
             }

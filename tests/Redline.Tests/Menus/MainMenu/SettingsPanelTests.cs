@@ -108,7 +108,8 @@ public sealed class SettingsPanelTests : IDisposable
         {
             Assert.False(holds(), row);
             Ui.SetNavigationFocus(Panel.Row(row)!.Root);
-            Press(Key.Right);
+            // The ghost steps back to off (my best is the first start's choice); the others step forward.
+            Press(row == SettingsPanel.GhostRow ? Key.Left : Key.Right);
             Assert.True(holds(), row);
             Assert.Equal(shows, RowValue(row));
         }
