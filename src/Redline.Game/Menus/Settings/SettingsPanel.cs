@@ -65,6 +65,9 @@ public sealed class SettingsPanel : Component
         veil.RaycastTarget = true;
 
         const float left = MenuScreenFrame.Margin, leftWidth = 820f, top = 176f, gap = 12f;
+        var title = MenuWidgets.Label(runtime, o, "Title", "SETTINGS", Vector2.Zero, new Vector2(left + leftWidth + 24f, 64f), new Vector2(900f, 90f),
+            UiTheme.FontTitle, bold: true, italic: true, pivot: Vector2.Zero);
+        title.RichText = false;
         var sound = MenuCard.Build(runtime, o, "Sound Card", "Sound", new Vector2(left, top), new Vector2(leftWidth, MenuCard.ContentTop + 3f * 74f + 10f));
         var y = MenuCard.ContentTop;
         foreach (var what in new[] { "Master", "Music", "Effects" })
