@@ -11,6 +11,8 @@ namespace Redline.Desktop.Hosting;
 internal sealed class WindowSettings : IDisposable
 {
     private bool _dirty = true;
+    // What was last brought about: another setting changing (a volume) leaves a window the player resized alone.
+    private (bool FullScreen, int Width, int Height)? _applied;
 
     public WindowSettings() => PlayerSettings.Changed += Note;
 
@@ -29,6 +31,9 @@ internal sealed class WindowSettings : IDisposable
         if (!_dirty) return;
         _dirty = false;
         var s = PlayerSettings.Current;
+        var wanted = (s.FullScreen, s.WindowWidth, s.WindowHeight);
+        if (_applied == wanted) return;
+        _applied = wanted;
         if (s.FullScreen != IsFullScreen) Raylib.ToggleBorderlessWindowed();
         if (s.FullScreen) return;
         var monitor = Raylib.GetCurrentMonitor();
