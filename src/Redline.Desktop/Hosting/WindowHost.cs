@@ -122,10 +122,20 @@ internal static class WindowHost
         var fps = -1;
         var closing = false;
         var frames = 0;
+        // Asked to end from outside (the session closing, Ctrl+C in the terminal): as the Quit button does, with
+        // open edits saved first. The signal comes on another thread; the loop answers it on the main thread.
+        var signalled = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Interlocked.Exchange(ref signalled, 1);
+        }
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
         while (true)
         {
             // A close request still gets one more frame, so a screenshot shows the final picture.
-            if (!closing && Raylib.WindowShouldClose())
+            if (!closing && (Raylib.WindowShouldClose() || Volatile.Read(ref signalled) == 1))
             {
                 closing = true;
                 // The window's close button ends the game as its Quit button does: open edits are saved first.

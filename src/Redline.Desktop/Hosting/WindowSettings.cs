@@ -1,5 +1,6 @@
 // The window follows the player's settings: full screen (borderless) or a chosen size, at start and at every change.
 using Raylib_cs;
+using Redline.Engine;
 using Redline.Game.Data.Settings;
 
 namespace Redline.Desktop.Hosting;
@@ -34,7 +35,11 @@ internal sealed class WindowSettings : IDisposable
         var wanted = (s.FullScreen, s.WindowWidth, s.WindowHeight);
         if (_applied == wanted) return;
         _applied = wanted;
-        if (s.FullScreen != IsFullScreen) Raylib.ToggleBorderlessWindowed();
+        if (s.FullScreen != IsFullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Log.Info(s.FullScreen ? "window: full screen" : "window: out of full screen");
+        }
         if (s.FullScreen) return;
         var monitor = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -43,6 +48,7 @@ internal sealed class WindowSettings : IDisposable
             (width, height) = WindowFit.For(mw, mh, width, height);
         if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(width, height);
+        Log.Info($"window: {width}\u00D7{height}");
         if (mw > 0 && mh > 0)
         {
             var at = Raylib.GetMonitorPosition(monitor);
