@@ -278,7 +278,7 @@ public sealed class SettingsPanel : Component
         }
         if (_hint is not null)
             _hint.Text = _waiting is null
-                ? "Press a binding to change it  \u00B7  gears by hand use GEAR UP and GEAR DOWN"
+                ? "Press a binding to change it  \u00B7  Esc or Start pauses a ride  \u00B7  F11 full screen"
                 : _waiting.Value.Cell == BindingCell.Pad
                     ? "Esc gives up  \u00B7  Backspace clears  \u00B7  an input another action used moves here"
                     : "Esc or B gives up  \u00B7  Backspace clears  \u00B7  a key another action used moves here";
