@@ -96,13 +96,8 @@ public sealed class SettingsPanel : Component
         var riding = MenuCard.Build(runtime, o, "Riding Card", "Riding", new Vector2(left, ridingTop),
             new Vector2(leftWidth, MenuCard.ContentTop + 2f * 88f + 10f));
         panel.Stepper(runtime, riding.SceneObject, GearsRow, "Gears", 0, leftWidth, _ => panel.Settings.ShiftByHand = !panel.Settings.ShiftByHand);
-        panel.Stepper(runtime, riding.SceneObject, GhostRow, "Ghost", 1, leftWidth, d =>
-        {
-            // Every kind of ghost in turn, so a new kind shows up here by itself.
-            var all = Enum.GetValues<GhostChoice>();
-            var at = Array.IndexOf(all, panel.Settings.Ghost) + d;
-            if (at >= 0 && at < all.Length) panel.Settings.Ghost = all[at];
-        });
+        // The same setting as the time attack panel's GHOST button.
+        panel.Stepper(runtime, riding.SceneObject, GhostRow, "Ghost", 1, leftWidth, d => panel.Settings.Ghost = GhostChoices.Step(panel.Settings.Ghost, d));
 
         panel.BuildControls(runtime, o, left + leftWidth + 24f, top, back);
         panel.Refresh();
@@ -217,13 +212,6 @@ public sealed class SettingsPanel : Component
         o.AddComponent<BackKey>().backButton = bb;
     }
 
-    public static string GhostText(GhostChoice ghost) => ghost switch
-    {
-        GhostChoice.Off => "OFF",
-        GhostChoice.MyBest => "MY BEST",
-        _ => ghost.ToString().ToUpperInvariant(),
-    };
-
     public static string ActionName(RideAction action) => action switch
     {
         RideAction.GearUp => "GEAR UP",
@@ -263,7 +251,7 @@ public sealed class SettingsPanel : Component
         var level = Math.Clamp(ChangeQualityPanel.CurrentLevel, 0, QualitySettings.Presets.Count - 1);
         SetRow(QualityRow, QualitySettings.Presets[level].Name.ToUpperInvariant());
         SetRow(GearsRow, s.ShiftByHand ? "BY HAND" : "AUTOMATIC");
-        SetRow(GhostRow, GhostText(s.Ghost));
+        SetRow(GhostRow, GhostChoices.ShortCaption(s.Ghost));
         foreach (var ((action, cell), button) in _cells)
         {
             if (_waiting == (action, cell)) { button.Text = cell == BindingCell.Pad ? WaitingPadText : WaitingText; continue; }

@@ -18,7 +18,7 @@ namespace Redline.Relay;
 public sealed class ChatClient : IDisposable
 {
     /// <summary>Most characters a user id may have.</summary>
-    public const int MaxUserIdLength = 64;
+    public const int MaxUserIdLength = RelayMethods.MaxUserIdLength;
 
     private readonly RelaySettings _settings;
     private readonly ReportQueue _reports = new();

@@ -29,7 +29,7 @@ namespace Redline.Relay;
 public sealed class RelayClient : IDisposable
 {
     /// <summary>Object ids of actor n are n × 1000 + 1 .. n × 1000 + 999.</summary>
-    public const int ObjectIdsPerActor = 1000;
+    public const int ObjectIdsPerActor = RelayMethods.ObjectIdsPerActor;
 
     private readonly RelaySettings _settings;
     private readonly ReportQueue _reports = new();
