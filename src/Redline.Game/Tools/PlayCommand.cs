@@ -31,7 +31,7 @@ public static class PlayCommand
 {
     public const string Usage =
         "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall|jumpstart]] [--gears auto|hand] "
-        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
+        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [--pause-at S] "
         + "[online: --name NAME --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
     /// <summary>How long a headless run with --server waits for the world chat before it rides, and for its announcement after.</summary>
@@ -62,6 +62,8 @@ public static class PlayCommand
         /// to it first and waits for a good result's announcement to come back.
         /// </summary>
         public Uri? Server { get; init; }
+        /// <summary>Pause the run once its race clock (or a wheelie run's game time) passes this many seconds: to look at the pause panel.</summary>
+        public float? PauseAt { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
 
@@ -126,9 +128,10 @@ public static class PlayCommand
         }
         if (options.Headless || runWindow is null)
         {
-            if (rest.Count > 0 || options.MeasureFps is not null)
+            if (rest.Count > 0 || options.MeasureFps is not null || options.PauseAt is not null)
             {
-                Console.Error.WriteLine($"redline play: \"{(rest.Count > 0 ? rest[0] : "--measure-fps")}\" is not an option of a headless run");
+                var option = rest.Count > 0 ? rest[0] : options.MeasureFps is not null ? "--measure-fps" : "--pause-at";
+                Console.Error.WriteLine($"redline play: \"{option}\" is not an option of a headless run");
                 Console.Error.WriteLine(Usage);
                 return UsageError;
             }
@@ -282,6 +285,15 @@ public static class PlayCommand
                     }
                     options = options with { MeasureFps = n };
                     break;
+                case "--pause-at":
+                    var at = Value();
+                    if (!float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var pauseAt) || !(pauseAt >= 0f) || !float.IsFinite(pauseAt))
+                    {
+                        error = $"--pause-at takes a number of seconds from 0, not \"{at}\"";
+                        return false;
+                    }
+                    options = options with { PauseAt = pauseAt };
+                    break;
                 case "--max-seconds":
                     var max = Value();
                     if (!float.TryParse(max, NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) || !(limit > 0f) || !float.IsFinite(limit))
@@ -388,6 +400,11 @@ public static class PlayCommand
             runtime.Scenes.Loaded += index =>
             {
                 if (index == SceneIndex.Gameplay) Autopilot.Install(runtime, style);
+            };
+        if (options.PauseAt is { } seconds)
+            runtime.Scenes.Loaded += index =>
+            {
+                if (index == SceneIndex.Gameplay) runtime.Build(() => runtime.CreateObject("PAUSE AT").AddComponent<PauseAt>().seconds = seconds);
             };
         runtime.Scenes.LoadSceneNow(SceneIndex.Gameplay);
     }
