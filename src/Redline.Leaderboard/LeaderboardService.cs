@@ -61,7 +61,7 @@ public sealed class LeaderboardService : IDisposable
         finally { Interlocked.Decrement(ref _pending); }
         if (!verdict.Accepted)
         {
-            Log?.Invoke($"leaderboard: refused a run of {playerId}: {verdict.Reason}");
+            Log?.Invoke($"leaderboard: refused a run of {playerId}: {verdict.Reason}" + (verdict.Detail.Length > 0 ? $" ({verdict.Detail})" : ""));
             return SubmitResult.Refused(verdict.Reason, verdict.TrackLength, verdict.BikeIndex);
         }
         BoardStanding standing;
