@@ -35,5 +35,4 @@ public sealed class GameTime
     }
 
     internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;
-    internal void DropFixedBacklog() => _fixedTime = _time;
 }

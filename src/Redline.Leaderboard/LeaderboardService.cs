@@ -4,30 +4,47 @@ using System.Diagnostics;
 namespace Redline.Leaderboard;
 
 /// <summary>
-/// A submission is checked in this order: size, the player's and the connection's rate, the number of runs already
-/// waiting, then the verifier rides it; only an accepted run reaches the store, under the time and speed the
-/// replay produced. Nothing here blocks the caller's thread: the verifier runs on its own workers.
+/// A submission is checked cheapest first: its size and claim, the connection's own pending run and rate, the
+/// record read without riding (<see cref="IRunPrecheck"/>: a record longer than its track allows never queues),
+/// then the player's pending run and rate (<see cref="IIdentityLimits"/>, shared across servers with Redis). It
+/// then waits its turn in the <see cref="BoardQueue"/> and the verifier rides it; only an accepted run reaches the
+/// store, under the time and speed the replay produced. Refusals are counted by reason and logged at most once a
+/// second per reason. A store that fails marks the board as having a <see cref="Problem"/> (shown by /healthz)
+/// until it works again. Nothing here blocks the caller's thread: the verifier runs on its own workers.
 /// </summary>
 public sealed class LeaderboardService : IDisposable
 {
     public const int TopCount = 20;
 
     private readonly IRunVerifier _verifier;
-    private readonly TokenBuckets _players;
+    private readonly IRunPrecheck? _precheck;
+    private readonly IIdentityLimits _players;
     private readonly TokenBuckets _connections;
-    private int _pending;
+    private readonly HashSet<string> _connectionsPending = new(StringComparer.Ordinal);
+    private readonly BoardQueue _queue;
+    private readonly LogThrottle _logThrottle = new();
+    private volatile string? _storeProblem;
 
-    public LeaderboardService(ILeaderboardStore store, IRunVerifier verifier, SubmissionLimits? limits = null, Func<long>? clock = null)
+    public LeaderboardService(ILeaderboardStore store, IRunVerifier verifier, SubmissionLimits? limits = null, Func<long>? clock = null,
+        IRunPrecheck? precheck = null, IIdentityLimits? identities = null)
     {
         Store = store ?? throw new ArgumentNullException(nameof(store));
         _verifier = verifier ?? throw new ArgumentNullException(nameof(verifier));
         Limits = limits ?? new SubmissionLimits();
-        _players = new TokenBuckets(Limits.Burst, Limits.PerMinute, clock);
+        _precheck = precheck;
+        _players = identities ?? new LocalIdentityLimits(Limits, clock);
         _connections = new TokenBuckets(Limits.Burst, Limits.PerMinute, clock);
+        Metrics = new BoardMetrics { Workers = verifier as IWorkerStats };
+        _queue = new BoardQueue(Limits, Metrics);
+        if (store is UnavailableLeaderboardStore unavailable) _storeProblem = unavailable.Reason;
     }
 
     public ILeaderboardStore Store { get; }
     public SubmissionLimits Limits { get; }
+    public BoardMetrics Metrics { get; }
+
+    /// <summary>Why the board cannot keep or show runs right now; null while its store works.</summary>
+    public string? Problem => _storeProblem;
 
     /// <summary>Log lines of refusals and failures (the host decides where they go).</summary>
     public Action<string>? Log { get; set; }
@@ -35,55 +52,108 @@ public sealed class LeaderboardService : IDisposable
     public async Task<SubmitResult> SubmitAsync(string connectionKey, string playerId, string playerName, byte[] record, float claimedTime, float claimedSpeed,
         CancellationToken cancellationToken = default)
     {
+        connectionKey ??= "";
         playerId = Clean(playerId, Limits.MaxPlayerIdLength);
         playerName = Clean(playerName, Limits.MaxNameLength);
-        if (playerId.Length == 0) return SubmitResult.Refused("a run needs the player's signing id");
+        if (playerId.Length == 0) return Refuse(Refusals.Malformed, playerId, "a run needs the player's signing id");
         if (playerName.Length == 0) playerName = playerId;
-        if (record is null || record.Length == 0) return SubmitResult.Refused("the run came without its record");
-        if (record.Length > Limits.MaxRecordBytes) return SubmitResult.Refused($"the record is {record.Length} bytes, over the limit of {Limits.MaxRecordBytes}");
-        if (!float.IsFinite(claimedTime) || !float.IsFinite(claimedSpeed) || claimedTime <= 0f) return SubmitResult.Refused("the claimed time or speed is not a number a run can end with");
-        if (!_connections.TryTake(connectionKey ?? "") || !_players.TryTake(playerId)) return SubmitResult.Refused("too many runs sent; wait a minute");
-        if (Interlocked.Increment(ref _pending) > Limits.MaxPending)
+        if (record is null || record.Length == 0) return Refuse(Refusals.Malformed, playerId, "the run came without its record");
+        if (record.Length > Limits.MaxRecordBytes) return Refuse(Refusals.Malformed, playerId, $"the record is {record.Length} bytes, over the limit of {Limits.MaxRecordBytes}");
+        if (!float.IsFinite(claimedTime) || !float.IsFinite(claimedSpeed) || claimedTime <= 0f) return Refuse(Refusals.Malformed, playerId, "the claimed time or speed is not a number a run can end with");
+        lock (_connectionsPending)
         {
-            Interlocked.Decrement(ref _pending);
-            return SubmitResult.Refused("the board is busy checking other runs; try again shortly");
+            if (_connectionsPending.Contains(connectionKey)) return Refuse(Refusals.Pending, playerId);
+            if (!_connections.TryTake(connectionKey)) return Refuse(Refusals.Rate, playerId);
+            _connectionsPending.Add(connectionKey);
         }
+        try
+        {
+            var preview = _precheck?.Preview(record, claimedTime, claimedSpeed) ?? new RunPreview(null, record.Length);
+            if (preview.Refusal is { } refusal) return Refuse(Refusals.Precheck, playerId, refusal, preview.TrackLength, preview.BikeIndex);
+            if (await _players.TryBeginAsync(playerId).ConfigureAwait(false) is { } limited) return Refuse(limited, playerId);
+            try
+            {
+                if (!await _queue.EnterAsync(playerId, connectionKey, preview.Frames, cancellationToken).ConfigureAwait(false))
+                    return Refuse(Refusals.Busy, playerId);
+                try { return await RideAndKeepAsync(playerId, playerName, record, claimedTime, claimedSpeed, cancellationToken).ConfigureAwait(false); }
+                finally { _queue.Leave(); }
+            }
+            finally { await _players.EndAsync(playerId).ConfigureAwait(false); }
+        }
+        finally
+        {
+            lock (_connectionsPending) _connectionsPending.Remove(connectionKey);
+        }
+    }
+
+    private async Task<SubmitResult> RideAndKeepAsync(string playerId, string playerName, byte[] record, float claimedTime, float claimedSpeed,
+        CancellationToken cancellationToken)
+    {
         RunVerdict verdict;
+        var clock = Stopwatch.StartNew();
         try
         {
             verdict = await _verifier.VerifyAsync(record, claimedTime, claimedSpeed, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            Log?.Invoke($"leaderboard: verifying a run of {playerId} failed: {e.Message}");
-            return SubmitResult.Refused("the run could not be checked");
+            return Refuse(Refusals.Failed, playerId, "the run could not be checked", detail: e.Message);
         }
-        finally { Interlocked.Decrement(ref _pending); }
+        finally { Metrics.Verified(clock.Elapsed.TotalSeconds); }
         if (!verdict.Accepted)
-        {
-            Log?.Invoke($"leaderboard: refused a run of {playerId}: {verdict.Reason}" + (verdict.Detail.Length > 0 ? $" ({verdict.Detail})" : ""));
-            return SubmitResult.Refused(verdict.Reason, verdict.TrackLength, verdict.BikeIndex);
-        }
+            return Refuse(Refusals.Verifier, playerId, verdict.Reason, verdict.TrackLength, verdict.BikeIndex, verdict.Detail.Length > 0 ? verdict.Detail : null);
         BoardStanding standing;
         try
         {
             standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow),
                 cancellationToken).ConfigureAwait(false);
+            StoreWorked();
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // The board's database is away (a shared Redis down, a full disk): the player hears so instead of a broken call.
-            Log?.Invoke($"leaderboard: a checked run of {playerId} could not be kept: {e.Message}");
-            return SubmitResult.Refused("the run is genuine but the board could not keep it; try again shortly", verdict.TrackLength, verdict.BikeIndex);
+            StoreFailed(e);
+            return Refuse(Refusals.StoreAway, playerId, "the run is genuine but the board could not keep it; try again shortly", verdict.TrackLength, verdict.BikeIndex,
+                e.Message);
         }
         return new SubmitResult(true, "", verdict.TrackLength, verdict.BikeIndex, standing.Rank, standing.BikeRank, verdict.Time, verdict.Speed);
     }
 
+    /// <summary>Counts the refusal, logs it unless one of its kind was logged within the second, and answers it.</summary>
+    private SubmitResult Refuse(string reason, string playerId, string? words = null, int trackLength = 0, int bikeIndex = 0, string? detail = null)
+    {
+        Metrics.Refuse(reason);
+        words ??= Refusals.Words(reason);
+        if (_logThrottle.Allow(reason))
+            Log?.Invoke($"leaderboard: refused a run of {playerId}: {words}{(detail is null ? "" : " (" + detail + ")")} [{reason}; at most one line a second]");
+        return SubmitResult.Refused(words, trackLength, bikeIndex);
+    }
+
+    private void StoreWorked() => _storeProblem = Store is UnavailableLeaderboardStore u ? u.Reason : null;
+
+    private void StoreFailed(Exception e) => _storeProblem = $"the world board's store fails: {e.Message}";
+
+    /// <summary>Runs a read of the store, noting whether it worked.</summary>
+    private async Task<T> Read<T>(Func<Task<T>> read)
+    {
+        try
+        {
+            var result = await read().ConfigureAwait(false);
+            StoreWorked();
+            return result;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            StoreFailed(e);
+            throw;
+        }
+    }
+
     public Task<IReadOnlyList<BoardEntry>> TopAsync(int trackLength, int? bikeIndex, int count = TopCount, CancellationToken cancellationToken = default) =>
-        Store.TopAsync(trackLength, bikeIndex, Math.Clamp(count, 0, 100), cancellationToken);
+        Read(() => Store.TopAsync(trackLength, bikeIndex, Math.Clamp(count, 0, 100), cancellationToken));
 
     public Task<BoardEntry?> PlayerAsync(string playerId, int trackLength, int? bikeIndex, CancellationToken cancellationToken = default) =>
-        Store.PlayerAsync(Clean(playerId, Limits.MaxPlayerIdLength), trackLength, bikeIndex, cancellationToken);
+        Read(() => Store.PlayerAsync(Clean(playerId, Limits.MaxPlayerIdLength), trackLength, bikeIndex, cancellationToken));
 
     /// <summary>Control characters out, white space trimmed, cut to the length.</summary>
     private static string Clean(string? text, int max)

@@ -25,19 +25,29 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
-        _connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=NORMAL;");
-        Execute("""
-            CREATE TABLE IF NOT EXISTS board (
-                track INTEGER NOT NULL, board INTEGER NOT NULL, player TEXT NOT NULL,
-                name TEXT NOT NULL, bike INTEGER NOT NULL, time REAL NOT NULL, speed REAL NOT NULL, at INTEGER NOT NULL,
-                PRIMARY KEY (track, board, player));
-            CREATE INDEX IF NOT EXISTS board_order ON board (track, board, time, at);
-            """);
+        try
+        {
+            _connection.Open();
+            Execute("PRAGMA journal_mode=WAL;");
+            Execute("PRAGMA synchronous=NORMAL;");
+            Execute("""
+                CREATE TABLE IF NOT EXISTS board (
+                    track INTEGER NOT NULL, board INTEGER NOT NULL, player TEXT NOT NULL,
+                    name TEXT NOT NULL, bike INTEGER NOT NULL, time REAL NOT NULL, speed REAL NOT NULL, at INTEGER NOT NULL,
+                    PRIMARY KEY (track, board, player));
+                CREATE INDEX IF NOT EXISTS board_order ON board (track, board, time, at);
+                """);
+        }
+        catch
+        {
+            // A file that cannot be opened (a full disk, no permission) leaves no open handle behind.
+            _connection.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>The board in the data folder's <see cref="FileName"/>.</summary>
+    /// <summary>The board in the data folder's <see cref="FileName"/>, unchecked (a server opens it through
+    /// <see cref="BoardFile.Open"/>).</summary>
     public static SqliteLeaderboardStore InFolder(string folder) => new(Path.Combine(folder, FileName));
 
     public async Task<BoardStanding> SubmitAsync(BoardRun run, CancellationToken cancellationToken = default)

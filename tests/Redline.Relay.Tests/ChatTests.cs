@@ -82,16 +82,22 @@ public sealed class ChatTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_online_count_counts_connected_users()
+    public async Task The_online_count_counts_distinct_players_not_connections()
     {
         var first = await _server.ConnectChatAsync("one");
         var second = await _server.ConnectChatAsync("two");
+        // The same player twice (a second window, a reconnect not yet noticed) is one player.
+        var again = await _server.ConnectChatAsync("two");
         var counts = new List<int>();
         first.OnlineCountReceived += counts.Add;
         Assert.True(first.RequestOnlineCount());
         await Drive.Until(() => counts.Count == 1, first.DispatchReports);
         Assert.Equal(2, counts[0]);
 
+        again.Disconnect();
+        Assert.True(first.RequestOnlineCount());
+        await Drive.Until(() => counts.Count == 2, first.DispatchReports);
+        Assert.Equal(2, counts[1]);
         second.Disconnect();
         await Drive.Until(() =>
         {

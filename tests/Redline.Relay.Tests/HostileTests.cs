@@ -33,7 +33,7 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
 
     private async Task<RawHubClient> RawInRoomAsync()
     {
-        var raw = await RawHubClient.ConnectAsync(Address, "/relay");
+        var raw = await RawHubClient.ConnectAsync(Address, RelayMethods.RelayPath);
         // A fresh room's creator is actor 1; its objects are 1001 and up.
         await raw.InvokeAsync("C", "raw-" + Guid.NewGuid().ToString("N"), 2, true, false, Array.Empty<string>(), Array.Empty<int>(), Array.Empty<string>());
         await raw.InvokeAsync("I", 1001, "bike", CallArguments.Encode([]));
@@ -60,13 +60,13 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
     [
         new("bytes that are not MessagePack", nameof(DropReason.Undecodable), async t =>
         {
-            await using var raw = await RawHubClient.ConnectAsync(t.Address, "/relay");
+            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath);
             await raw.SendFramedAsync([0xC1, 0xC1, 0xFF, 0x00, 0x13, 0x37]);
             Assert.True(await raw.WaitClosedAsync(TimeSpan.FromSeconds(5)), "the server kept a connection that sent garbage");
         }, ClosesConnection: true),
         new("a message over the size cap", nameof(DropReason.TooLarge), async t =>
         {
-            await using var raw = await RawHubClient.ConnectAsync(t.Address, "/relay");
+            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath);
             await raw.InvokeAsync("M", 0, 1, "Big", new byte[6000]);
             Assert.True(await raw.WaitClosedAsync(TimeSpan.FromSeconds(5)), "the server took a message over 4 KB");
         }, ClosesConnection: true),
@@ -83,26 +83,26 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
         }),
         new("unknown hub methods", nameof(DropReason.UnknownMethod), async t =>
         {
-            await using var raw = await RawHubClient.ConnectAsync(t.Address, "/relay");
+            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath);
             for (var i = 0; i < 200; i++) await raw.InvokeAsync("DropTables", i);
             await t.SettleAsync(raw);
         }),
         new("arguments of the wrong types", nameof(DropReason.InvalidArgument), async t =>
         {
-            await using var raw = await RawHubClient.ConnectAsync(t.Address, "/relay");
+            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath);
             for (var i = 0; i < 200; i++) await raw.InvokeAsync("J", 42, "x", 3.5f);
             await t.SettleAsync(raw);
         }),
         new("10,000-character names", nameof(DropReason.InvalidArgument), async t =>
         {
             var longName = new string('x', 10_000);
-            await using (var raw = await RawHubClient.ConnectAsync(t.Address, "/relay"))
+            await using (var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath))
             {
                 await raw.InvokeAsync("C", longName, 2, true, true, Array.Empty<string>(), Array.Empty<int>(), Array.Empty<string>());
                 Assert.True(await raw.WaitClosedAsync(TimeSpan.FromSeconds(5)), "a 10,000-character name passed the size cap");
             }
             // Under the size cap, the name limits answer.
-            await using var sneaky = await RawHubClient.ConnectAsync(t.Address, "/relay");
+            await using var sneaky = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath);
             var name = new string('y', 1000);
             for (var i = 0; i < 20; i++)
             {
@@ -112,7 +112,7 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
             }
             await t.SettleAsync(sneaky);
             Assert.Equal(0, t._server.Host.Metrics.Rooms - t._roomsBefore);
-            await using var chat = await RawHubClient.ConnectAsync(t.Address, "/chat", "user=" + longName[..3000]);
+            await using var chat = await RawHubClient.ConnectAsync(t.Address, RelayMethods.ChatPath, "user=" + longName[..3000]);
             Assert.True(await chat.WaitClosedAsync(TimeSpan.FromSeconds(5)), "a 3,000-character user id was taken");
         }),
         new("frames for objects it does not own", nameof(DropReason.NotOwner), async t =>
@@ -131,7 +131,7 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
         new("master operations as a non-master", nameof(DropReason.NotMaster), async t =>
         {
             var host = await RoomTests.CreateFriendRoomAsync(t._server, "909090");
-            await using var raw = await RawHubClient.ConnectAsync(t.Address, "/relay");
+            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath);
             await raw.InvokeAsync("J", "909090");
             for (var i = 0; i < 50; i++)
             {
@@ -148,7 +148,7 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
         new("a loop guessing friend room ids", nameof(DropReason.JoinGuessing), async t =>
         {
             var host = await RoomTests.CreateFriendRoomAsync(t._server, "1234512");
-            await using var raw = await RawHubClient.ConnectAsync(t.Address, "/relay");
+            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath);
             for (var id = 1234500; id < 1234600; id++) await raw.InvokeAsync("J", id.ToString());
             await t.SettleAsync(raw);
             // The real room's id came 13th, after the limit of 5 failures: the guesser never got in.
@@ -164,7 +164,7 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
             listener.MessagesReceived += (_, senders, _) => received += senders.Length;
             listener.Subscribe("Publish Chat");
             await Drive.Until(() => listener.PublicChannels.Count == 1, listener.DispatchReports);
-            await using var raw = await RawHubClient.ConnectAsync(t.Address, "/chat", "user=flooder");
+            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.ChatPath, "user=flooder");
             await raw.InvokeAsync("S", (object)new[] { "Publish Chat" });
             for (var i = 0; i < 300; i++) await raw.InvokeAsync("B", "Publish Chat", "spam " + i);
             await t.SettleAsync(raw, chat: true);
@@ -190,7 +190,7 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
     /// <summary>Raw peers that connect (to either hub), some make a room, and go, 4 at a time.</summary>
     private Task CyclesAsync(int count) => Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, async (i, _) =>
     {
-        await using var raw = await RawHubClient.ConnectAsync(Address, i % 2 == 0 ? "/relay" : "/chat", "user=u" + i);
+        await using var raw = await RawHubClient.ConnectAsync(Address, i % 2 == 0 ? RelayMethods.RelayPath : RelayMethods.ChatPath, "user=u" + i);
         if (i % 4 == 0) await raw.InvokeAsync("C", "", 2, true, true, Array.Empty<string>(), Array.Empty<int>(), Array.Empty<string>());
     });
 

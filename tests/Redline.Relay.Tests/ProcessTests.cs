@@ -63,14 +63,33 @@ public sealed class ProcessTests
     [Fact]
     public async Task The_standalone_server_answers_health_and_metrics_and_stops_within_5_s_on_SIGTERM()
     {
-        using var server = new ChildProcess("Redline.Server.dll", "--urls", "http://127.0.0.1:0");
+        var data = Path.Combine(Path.GetTempPath(), "redline-server-" + Guid.NewGuid().ToString("N"));
+        using var server = new ChildProcess("Redline.Server.dll", "--urls", "http://127.0.0.1:0", "--data-dir", data);
         var listening = await server.WaitForLineAsync("Now listening on: ");
         var address = new Uri(listening[(listening.IndexOf("http", StringComparison.Ordinal))..].Trim());
+        Assert.Contains("world board in " + Path.Combine(data, "leaderboard.db"), await server.WaitForLineAsync("world board in "));
 
         using var http = new HttpClient();
         var health = await http.GetAsync(new Uri(address, "/healthz"));
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
         Assert.Equal("ok", await health.Content.ReadAsStringAsync());
+        foreach (var path in new[] { "/healthz", "/metrics" })
+        {
+            using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, new Uri(address, path)));
+            Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        }
+
+        // A second server on the same address says so in one line and ends with 1, no stack trace.
+        using (var second = new ChildProcess("Redline.Server.dll", "--urls", address.ToString().TrimEnd('/'), "--data-dir", data + "-2"))
+        {
+            Assert.True(second.Process.WaitForExit(20_000));
+            second.Process.WaitForExit(); // and its output read to the end
+            Assert.Equal(1, second.Process.ExitCode);
+            var lines = second.AllLines();
+            var refusal = Assert.Single(lines, l => l.Contains("cannot listen", StringComparison.Ordinal));
+            Assert.Contains(address.ToString().TrimEnd('/'), refusal);
+            Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        }
 
         var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var settings = new RelaySettings { ServerAddress = address, DefaultAddress = address, HostWhenDefaultIsFree = false, Log = log.Enqueue };
@@ -99,5 +118,17 @@ public sealed class ProcessTests
         Assert.Equal(0, server.Process.ExitCode);
         await Drive.Until(() => causes.Count > 0, client);
         Assert.True(causes.SequenceEqual([DisconnectCause.ServerClosed]), $"{string.Join(",", causes)}; client log: {string.Join(" | ", log)}; server: {string.Join(" | ", server.AllLines())}");
+    }
+
+    [Fact]
+    public void The_standalone_server_s_help_lists_its_options_and_starts_nothing()
+    {
+        using var server = new ChildProcess("Redline.Server.dll", "--help");
+        Assert.True(server.Process.WaitForExit(20_000));
+        server.Process.WaitForExit();
+        Assert.Equal(0, server.Process.ExitCode);
+        var text = string.Join("\n", server.AllLines());
+        foreach (var option in new[] { "--urls", "--data-dir", "--verify-workers", "--redis", "--public-url", "--help" }) Assert.Contains(option, text);
+        Assert.DoesNotContain("Now listening", text);
     }
 }

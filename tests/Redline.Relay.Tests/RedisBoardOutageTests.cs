@@ -34,7 +34,7 @@ public sealed class RedisBoardOutageTests
         var page = await BoardClient.GetBoardAsync(client, 400, -1, "bob");
         Assert.False(page.Available);
         Assert.Contains("could not be read", page.Reason);
-        Assert.Contains(log, l => l.Contains("a checked run of bob could not be kept", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("refused a run of bob: the run is genuine but the board could not keep it", StringComparison.Ordinal));
 
         await redis.RestartAsync();
         // Until the connection is back; a new player each try, so the per-player rate limit stays out of it.

@@ -10,7 +10,8 @@ public sealed class ServerFaultTests
     private static async Task<string> HealthAsync(Uri server)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-        return await http.GetStringAsync(new Uri(server, "/healthz"));
+        // The first line is the state; a degraded server says why on the next ones.
+        return (await http.GetStringAsync(new Uri(server, "/healthz"))).Split('\n')[0];
     }
 
     private static async Task Until(Func<Task<bool>> condition, TimeSpan timeout, string what)
@@ -87,10 +88,22 @@ public sealed class ServerFaultTests
         redis.Stop();
         await Until(async () => await HealthAsync(a.Address) == "degraded" && await HealthAsync(b.Address) == "degraded", TimeSpan.FromSeconds(10), "degraded");
 
-        // The chat's channels live in Redis: a post is refused with a report, nothing is logged per post.
+        // The chat's posts cross Redis: a post is refused with a report, nothing is logged per post.
         Assert.True(poster.Publish("Publish Chat", "while away"));
         await Drive.Until(() => refused.Count == 1, poster.DispatchReports);
         Assert.Equal((RelayOperation.Publish, RelayErrorCode.Unavailable), refused[0]);
+        // A player who connects meanwhile is taken and subscribed (not cut), and hears why its post does not go out.
+        var newcomer = await b.ConnectChatAsync("newcomer");
+        var newcomerRefusals = new List<string>();
+        newcomer.RequestRefused += (_, _, message) => newcomerRefusals.Add(message);
+        var newcomerHeard = new List<string>();
+        newcomer.MessagesReceived += (_, _, texts) => newcomerHeard.AddRange(texts);
+        Assert.True(newcomer.Subscribe("Publish Chat"));
+        await Drive.Until(() => newcomer.PublicChannels.Count == 1, newcomer.DispatchReports);
+        Assert.True(newcomer.Publish("Publish Chat", "hello?"));
+        await Drive.Until(() => newcomerRefusals.Count == 1, newcomer.DispatchReports);
+        Assert.Contains("unavailable", newcomerRefusals[0]);
+        Assert.True(newcomer.IsConnected);
 
         // Alone, A still matches its own players.
         var first = await RoomTests.MatchmakeAsync(a, track: 1);
@@ -114,6 +127,7 @@ public sealed class ServerFaultTests
             return false;
         }, poster.DispatchReports, listener.DispatchReports);
         Assert.DoesNotContain("while away", heard);
+        await Drive.Until(() => newcomerHeard.Contains("back"), newcomer.DispatchReports);
 
         foreach (var server in new[] { a, b })
         {

@@ -17,7 +17,7 @@ public sealed class SlowReaderTests
             o.CallBurst = 1_000_000;
         });
         var sender = await RoomTests.CreateFriendRoomAsync(server, "616161");
-        await using var stalled = await RawHubClient.ConnectAsync(server.Address, "/relay");
+        await using var stalled = await RawHubClient.ConnectAsync(server.Address, RelayMethods.RelayPath);
         await stalled.InvokeAsync("J", "616161");
         await Drive.Until(() => sender.Has("entered"), sender.Client);
         stalled.StopReading();

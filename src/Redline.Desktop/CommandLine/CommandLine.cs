@@ -83,7 +83,12 @@ public static class CommandLine
                     options = options with { Fps = fps };
                     break;
                 case "--quality":
-                    if (!TryInt(Value(), 0, 2, out var quality)) { error = "--quality needs a level: 0 (Low), 1 (Medium) or 2 (High)"; return null; }
+                    var level = Value();
+                    if (!TryInt(level, 0, 2, out var quality))
+                    {
+                        error = level is null ? "--quality needs a level: 0 (Low), 1 (Medium) or 2 (High)" : $"--quality takes 0 (Low), 1 (Medium) or 2 (High), not \"{level}\"";
+                        return null;
+                    }
                     options = options with { Quality = quality };
                     break;
                 case "--server":

@@ -27,7 +27,7 @@ public sealed record WorkerCommand(string FileName, IReadOnlyList<string> Argume
 /// longer than the timeout is killed and replaced, and its run is refused. Callers wait for a free worker
 /// asynchronously.
 /// </summary>
-public sealed class WorkerPoolRunVerifier : IRunVerifier, IDisposable
+public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposable
 {
     private readonly WorkerCommand _command;
     private readonly TimeSpan _timeout;
@@ -104,6 +104,15 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IDisposable
         }
     }
 
+    /// <summary>The live workers' CPU time and resident memory, read from the system.</summary>
+    public IReadOnlyList<WorkerSample> SampleWorkers()
+    {
+        var samples = new List<WorkerSample>();
+        foreach (var worker in _all.Keys)
+            if (worker.Sample() is { } sample) samples.Add(sample);
+        return samples;
+    }
+
     private Worker Start()
     {
         var psi = new ProcessStartInfo(_command.FileName)
@@ -141,6 +150,17 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IDisposable
         public StreamWriter Input { get; } = process.StandardInput;
         public StreamReader Output { get; } = process.StandardOutput;
         public bool HasExited => process.HasExited;
+
+        public WorkerSample? Sample()
+        {
+            try
+            {
+                if (process.HasExited) return null;
+                process.Refresh();
+                return new WorkerSample(process.Id, process.TotalProcessorTime.TotalSeconds, process.WorkingSet64);
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return null; }
+        }
 
         public void Dispose()
         {

@@ -60,7 +60,9 @@ public static class WorldBoard
         var folder = StorageFolder.Path;
         var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
         EmbeddedRelay.ConfigureServices = services => services.AddRedlineBoard(
-            _ => SqliteLeaderboardStore.InFolder(folder),
-            _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) });
+            _ => BoardFile.Open(folder, line => Log.Warning(line)),
+            _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) },
+            new SubmissionLimits { Riding = workers },
+            new RunPrecheck());
     }
 }

@@ -16,16 +16,6 @@ namespace Redline.Game.Player;
 /// </summary>
 public sealed class LocalPlayerController : PlayerController, I_PlayerFallOffFunction, I_RagdollPooling
 {
-    /// <summary>A wheelie carried this far nose-up (degrees, nose-up negative) throws the rider off.</summary>
-    public const float FallOffPitch = -85f;
-    /// <summary>How long the bike stands placed, with the ragdoll still shown, before the ride resumes.</summary>
-    public const float RespawnSettleSeconds = 1f;
-    /// <summary>How long the controls stay off before a jump-started bike is put back.</summary>
-    public const float ReturnHideSeconds = 1f;
-
-    /// <summary>Whether a pitch (degrees, nose-up negative) throws the rider: −85 and beyond.</summary>
-    public static bool IsPastFallOffPitch(float pitch) => pitch <= FallOffPitch;
-
     /// <summary>When created: nothing is built yet.</summary>
     protected override void OnCreated() => isInitialized = false;
 
@@ -53,9 +43,7 @@ public sealed class LocalPlayerController : PlayerController, I_PlayerFallOffFun
     /// <summary>Each frame: the fall-off check, then the bike's frame update (also while the rider is down).</summary>
     protected override void OnFrame()
     {
-        if (!isInitialized || _myBike is not { IsDestroyed: false } bike) return;
-        if (IsPastFallOffPitch(bike.currentPitchAngle) && !_isFalling) OnFallOff();
-        bike.BikeUpdate();
+        if (isInitialized) RideOwnBikeFrame(OnFallOff);
     }
 
     /// <summary>Each physics step: the bike's physics update.</summary>
@@ -66,79 +54,10 @@ public sealed class LocalPlayerController : PlayerController, I_PlayerFallOffFun
     }
 
     /// <summary>The rider is thrown: controls off, finish off, bike freed and untagged, ragdoll launched, camera on it.</summary>
-    public void OnFallOff()
-    {
-        if (_myBike is not { } bike) return;
-        _isFalling = true;
-        GamePlay_IO.Instance?.DisableBikeUI();
-        GameController.Instance?.DisableFinishLine();
-        bike.SetToFallOff();
-        bike.SceneObject.Tag = FallenTag;
-        myRacer?.EnableRacer(false);
-        if (bike.RagdollTransform is { } at) ShowRagdoll(at, bike.transmission.currentSpeed);
-        else Log.Warning($"bike '{bike.Name}' has no ragdoll node; the rider just disappears");
-        CameraFollowRagdoll();
-        StartSequence(OnCanRespawnAfterFallOff());
-    }
+    public void OnFallOff() => FallOffOwnBike();
 
-    /// <summary>After the respawn delay, the respawn button, unless the run is over.</summary>
-    public IEnumerator OnCanRespawnAfterFallOff()
-    {
-        yield return new WaitForSeconds(playerCommonSetting.repawnAffterFallOffDelays);
-        if (allowRespawn_Affter_FallOff) GamePlay_IO.Instance?.EnableRespawnButton();
-    }
-
-    /// <summary>
-    /// The bike back on its wheels where it fell (or at the start line when a jump-start return was pending) with
-    /// the track laid out around it; a second later the ragdoll is replaced, the rider, camera and controls come
-    /// back and the finish line is on again.
-    /// </summary>
-    public IEnumerator RespawnFunction()
-    {
-        if (_myBike is not { } bike) yield break;
-        bike.AfterFallOffRespawn();
-        bike.SceneObject.Tag = RidingTag;
-        var pooling = MapPooling.Instance;
-        if (isStartInRedLight)
-        {
-            bike.SetToStartPosition();
-            pooling?.RefreshMapPooling_On_StartInRedLight();
-            isStartInRedLight = false;
-            GamePlay_IO.Instance?.DisableStartInRedLightMessenger();
-        }
-        else pooling?.RefreshMapPooling_On_FallOffRespawn(bike.FallOffPosition);
-
-        yield return new WaitForSeconds(RespawnSettleSeconds);
-
-        DestroyRagdoll_And_ReInstantiate();
-        myRacer?.EnableRacer(true);
-        CameraFollowBike();
-        GamePlay_IO.Instance?.EnableBikeUI();
-        GameController.Instance?.EnableFinishLine();
-        _isFalling = false;
-    }
-
-    /// <summary>
-    /// The jump-start penalty: the message stands while the bike can still be ridden, then the controls go off for
-    /// a second and the bike and the track go back to the start. A fall during the wait leaves the return to the respawn.
-    /// </summary>
-    public override IEnumerator ReturnToStartPoint()
-    {
-        isStartInRedLight = true;
-        GamePlay_IO.Instance?.EnableStartInRedLightMessenger();
-        yield return new WaitForSeconds(playerCommonSetting.ReturnToStartLineTimes);
-        if (!isStartInRedLight || _isFalling) yield break;
-
-        GamePlay_IO.Instance?.DisableBikeUI();
-        yield return new WaitForSeconds(ReturnHideSeconds);
-
-        _myBike?.SetToStartPosition();
-        MapPooling.Instance?.RefreshMapPooling_On_StartInRedLight();
-        GamePlay_IO.Instance?.EnableBikeUI();
-        isStartInRedLight = false;
-        GamePlay_IO.Instance?.DisableStartInRedLightMessenger();
-        GameController.Instance?.EnableFinishLine();
-    }
+    /// <summary>Back on the wheels where the bike fell, or at the start line after a pending jump start.</summary>
+    public IEnumerator RespawnFunction() => RespawnOwnBike();
 
     /// <summary>This device's ragdoll wears the profile's outfit.</summary>
     protected override RacerOutfitInformations? RagdollOutfit => SaveLoadSystem.Instance?.playerData.racerOutfitInformations;

@@ -110,12 +110,7 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
     protected override void OnFrame()
     {
         if (!isInitialized) return;
-        if (IsMine)
-        {
-            if (_myBike is not { IsDestroyed: false } bike) return;
-            if (LocalPlayerController.IsPastFallOffPitch(bike.currentPitchAngle) && !_isFalling) OnFallOff();
-            bike.BikeUpdate();
-        }
+        if (IsMine) RideOwnBikeFrame(OnFallOff);
         else if (_clientBike is { IsDestroyed: false } remote) remote.ClientBikeUpdate();
     }
 
@@ -197,30 +192,15 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
     {
         if (IsMine)
         {
-            if (_myBike is not { } bike) return;
-            _isFalling = true;
+            if (_myBike is null) return;
             Signal(FallOffSignal);
-            GamePlay_IO.Instance?.DisableBikeUI();
-            GameController.Instance?.DisableFinishLine();
-            bike.SetToFallOff();
-            bike.SceneObject.Tag = FallenTag;
-            myRacer?.EnableRacer(false);
-            if (bike.RagdollTransform is { } at) ShowRagdoll(at, bike.transmission.currentSpeed);
-            CameraFollowRagdoll();
-            StartSequence(OnCanRespawnAfterFallOff());
+            FallOffOwnBike();
             return;
         }
         if (_clientBike is not { } remote || remote.isFallOff) return;
         myRacer?.EnableRacer(false);
         remote.OnFallOff();
         if (remote.RagdollTransform is { } node) ShowRagdoll(node, otherPlayerStreamVarible?.currentSpeed ?? 0f);
-    }
-
-    /// <summary>After the respawn delay, the respawn button, unless the run is over.</summary>
-    public IEnumerator OnCanRespawnAfterFallOff()
-    {
-        yield return new WaitForSeconds(playerCommonSetting.repawnAffterFallOffDelays);
-        if (allowRespawn_Affter_FallOff) GamePlay_IO.Instance?.EnableRespawnButton();
     }
 
     /// <summary>
@@ -238,47 +218,10 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
             _clientBike?.OnRespawn();
             yield break;
         }
-        if (_myBike is not { } bike) yield break;
-        bike.AfterFallOffRespawn();
-        bike.SceneObject.Tag = RidingTag;
-        var pooling = MapPooling.Instance;
-        if (isStartInRedLight)
-        {
-            bike.SetToStartPosition();
-            pooling?.RefreshMapPooling_On_StartInRedLight();
-            isStartInRedLight = false;
-            GamePlay_IO.Instance?.DisableStartInRedLightMessenger();
-        }
-        else pooling?.RefreshMapPooling_On_FallOffRespawn(bike.FallOffPosition);
-
-        yield return new WaitForSeconds(LocalPlayerController.RespawnSettleSeconds);
-
-        DestroyRagdoll_And_ReInstantiate();
-        myRacer?.EnableRacer(true);
-        CameraFollowBike();
-        GamePlay_IO.Instance?.EnableBikeUI();
-        GameController.Instance?.EnableFinishLine();
-        _isFalling = false;
+        if (_myBike is null) yield break;
+        var respawn = RespawnOwnBike();
+        while (respawn.MoveNext()) yield return respawn.Current;
         Signal(RespawnSignal);
-    }
-
-    /// <summary>The jump-start penalty, as in a local game; the other device follows through the stream.</summary>
-    public override IEnumerator ReturnToStartPoint()
-    {
-        isStartInRedLight = true;
-        GamePlay_IO.Instance?.EnableStartInRedLightMessenger();
-        yield return new WaitForSeconds(playerCommonSetting.ReturnToStartLineTimes);
-        if (!isStartInRedLight || _isFalling) yield break;
-
-        GamePlay_IO.Instance?.DisableBikeUI();
-        yield return new WaitForSeconds(LocalPlayerController.ReturnHideSeconds);
-
-        _myBike?.SetToStartPosition();
-        MapPooling.Instance?.RefreshMapPooling_On_StartInRedLight();
-        GamePlay_IO.Instance?.EnableBikeUI();
-        isStartInRedLight = false;
-        GamePlay_IO.Instance?.DisableStartInRedLightMessenger();
-        GameController.Instance?.EnableFinishLine();
     }
 
     /// <summary>The base: marked finished, controls hidden, no more respawns.</summary>

@@ -24,6 +24,15 @@ public abstract class PlayerController : Component
     public const string RidingTag = "Player";
     public const string FallenTag = "Untagged";
     public const string RedLightLog = "PlayerController.On_TouchStartLine_InRedLight()";
+    /// <summary>A wheelie carried this far nose-up (degrees, nose-up negative) throws the rider off.</summary>
+    public const float FallOffPitch = -85f;
+    /// <summary>How long the bike stands placed, with the ragdoll still shown, before the ride resumes.</summary>
+    public const float RespawnSettleSeconds = 1f;
+    /// <summary>How long the controls stay off before a jump-started bike is put back.</summary>
+    public const float ReturnHideSeconds = 1f;
+
+    /// <summary>Whether a pitch (degrees, nose-up negative) throws the rider: −85 and beyond.</summary>
+    public static bool IsPastFallOffPitch(float pitch) => pitch <= FallOffPitch;
 
     protected PlayerCommonSetting playerCommonSetting = PlayerCommonSetting.Default;
     protected Bike? _myBike;
@@ -136,10 +145,88 @@ public abstract class PlayerController : Component
         StartSequence(ReturnToStartPoint());
     }
 
-    /// <summary>The return to the start after a jump start; the base one does nothing.</summary>
+    /// <summary>
+    /// The jump-start penalty: the message stands while the bike can still be ridden, then the controls go off for
+    /// a second and the bike and the track go back to the start. A fall during the wait leaves the return to the
+    /// respawn. An online copy follows its owner through the stream instead.
+    /// </summary>
     public virtual IEnumerator ReturnToStartPoint()
     {
-        yield return new WaitForSeconds(0f);
+        isStartInRedLight = true;
+        GamePlay_IO.Instance?.EnableStartInRedLightMessenger();
+        yield return new WaitForSeconds(playerCommonSetting.ReturnToStartLineTimes);
+        if (!isStartInRedLight || _isFalling) yield break;
+
+        GamePlay_IO.Instance?.DisableBikeUI();
+        yield return new WaitForSeconds(ReturnHideSeconds);
+
+        _myBike?.SetToStartPosition();
+        MapPooling.Instance?.RefreshMapPooling_On_StartInRedLight();
+        GamePlay_IO.Instance?.EnableBikeUI();
+        isStartInRedLight = false;
+        GamePlay_IO.Instance?.DisableStartInRedLightMessenger();
+        GameController.Instance?.EnableFinishLine();
+    }
+
+    /// <summary>This device's own bike, each frame: the fall-off check, then the bike's frame update (also while the rider is down).</summary>
+    protected void RideOwnBikeFrame(Action onFallOff)
+    {
+        if (_myBike is not { IsDestroyed: false } bike) return;
+        if (IsPastFallOffPitch(bike.currentPitchAngle) && !_isFalling) onFallOff();
+        bike.BikeUpdate();
+    }
+
+    /// <summary>The own rider is thrown: controls and finish off, bike freed and untagged, ragdoll launched, camera on it, the respawn offer to come.</summary>
+    protected void FallOffOwnBike()
+    {
+        if (_myBike is not { } bike) return;
+        _isFalling = true;
+        GamePlay_IO.Instance?.DisableBikeUI();
+        GameController.Instance?.DisableFinishLine();
+        bike.SetToFallOff();
+        bike.SceneObject.Tag = FallenTag;
+        myRacer?.EnableRacer(false);
+        if (bike.RagdollTransform is { } at) ShowRagdoll(at, bike.transmission.currentSpeed);
+        else Log.Warning($"bike '{bike.Name}' has no ragdoll node; the rider just disappears");
+        CameraFollowRagdoll();
+        StartSequence(OnCanRespawnAfterFallOff());
+    }
+
+    /// <summary>After the respawn delay, the respawn button, unless the run is over.</summary>
+    public IEnumerator OnCanRespawnAfterFallOff()
+    {
+        yield return new WaitForSeconds(playerCommonSetting.repawnAffterFallOffDelays);
+        if (allowRespawn_Affter_FallOff) GamePlay_IO.Instance?.EnableRespawnButton();
+    }
+
+    /// <summary>
+    /// The own bike back on its wheels where it fell (or at the start line when a jump-start return was pending)
+    /// with the track laid out around it; a second later the ragdoll is replaced, the rider, camera and controls
+    /// come back and the finish line is on again.
+    /// </summary>
+    protected IEnumerator RespawnOwnBike()
+    {
+        if (_myBike is not { } bike) yield break;
+        bike.AfterFallOffRespawn();
+        bike.SceneObject.Tag = RidingTag;
+        var pooling = MapPooling.Instance;
+        if (isStartInRedLight)
+        {
+            bike.SetToStartPosition();
+            pooling?.RefreshMapPooling_On_StartInRedLight();
+            isStartInRedLight = false;
+            GamePlay_IO.Instance?.DisableStartInRedLightMessenger();
+        }
+        else pooling?.RefreshMapPooling_On_FallOffRespawn(bike.FallOffPosition);
+
+        yield return new WaitForSeconds(RespawnSettleSeconds);
+
+        DestroyRagdoll_And_ReInstantiate();
+        myRacer?.EnableRacer(true);
+        CameraFollowBike();
+        GamePlay_IO.Instance?.EnableBikeUI();
+        GameController.Instance?.EnableFinishLine();
+        _isFalling = false;
     }
 
     /// <summary>The run is over: input stops for good and no respawn is offered any more.</summary>

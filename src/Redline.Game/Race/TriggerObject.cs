@@ -28,14 +28,6 @@ public sealed class TriggerObject : Component
     /// <summary>How many counting objects are inside now.</summary>
     public int OccupantCount => _countByOwner.Count;
 
-    /// <summary>Removes every subscriber from the three events.</summary>
-    public void ClearListeners()
-    {
-        TriggerEnter = null;
-        TriggerStay = null;
-        TriggerExit = null;
-    }
-
     /// <summary>Whether a collider is one this trigger reacts to.</summary>
     public bool Counts(Collider other)
     {

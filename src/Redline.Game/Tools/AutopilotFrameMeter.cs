@@ -52,8 +52,13 @@ public sealed class AutopilotFrameMeter : Component
     public double GameplayDrawCalls => _gameplayDrawCalls;
     public double GameplayTriangles => _gameplayTriangles;
 
-    /// <summary>The window's frames the whole measurement takes.</summary>
-    public static int FramesNeeded(int measured) => 2 * (WarmUpFrames + measured) + 4;
+    /// <summary>
+    /// The window's frames to allow for the whole measurement: both phases, plus room for the frames drawn before
+    /// the first game frame and while the empty scene loads, which the meter does not see as measured ones.
+    /// </summary>
+    public static int FramesNeeded(int measured) => 2 * (WarmUpFrames + measured) + 4 + SlackFrames(measured);
+
+    private static int SlackFrames(int measured) => 120 + measured / 10;
 
     public static AutopilotFrameMeter Install(Runtime runtime, int measured)
     {
@@ -89,8 +94,10 @@ public sealed class AutopilotFrameMeter : Component
         // A window reports each drawn frame (the game runs on fixed 1/60 s frames, several or none per drawn frame).
         if (stats.DrawnFrames is { Count: > 0 } drawn)
         {
+            // Frames after a completed phase count toward the next one's warm-up: none is dropped, so the
+            // window's frame budget always covers both phases.
             foreach (var frame in drawn)
-                if (Take(frame.Milliseconds, frame.DrawCalls, frame.Triangles)) break;
+                if (!_done) Take(frame.Milliseconds, frame.DrawCalls, frame.Triangles);
             drawn.Clear();
             _lastDrawn = stats.Frames;
             return;
@@ -101,8 +108,20 @@ public sealed class AutopilotFrameMeter : Component
         var frames = (int)Math.Min(counted - _lastDrawn, int.MaxValue);
         if (frames <= 0) return; // another game frame of the same drawn frame
         _lastDrawn = counted;
-        for (var i = 0; i < frames; i++)
-            if (Take(interval / frames, stats.DrawCalls, stats.Triangles)) break;
+        for (var i = 0; i < frames && !_done; i++)
+            Take(interval / frames, stats.DrawCalls, stats.Triangles);
+    }
+
+    /// <summary>A run that ends before both phases are measured says so instead of printing nothing.</summary>
+    protected override void OnDestroyed()
+    {
+        if (_done) return;
+        var phase = _inEmpty ? "the empty scene" : "gameplay";
+        var line = _frame <= WarmUpFrames
+            ? $"desktop frame: not measured: the run ended during the warm-up of {phase} ({_frame} of {WarmUpFrames} frames)"
+            : $"desktop frame: not measured: the run ended after {_count} of {measuredFrames} frames of {phase}";
+        Log.Warning(line);
+        if (!Log.ToConsole) Console.Out.WriteLine(line);
     }
 
     /// <summary>Counts one frame; true when it completed a measurement.</summary>

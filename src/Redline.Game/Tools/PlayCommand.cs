@@ -208,7 +208,7 @@ public static class PlayCommand
                     var mode = Value();
                     if (mode is null || !Enum.TryParse<GameMode>(mode, ignoreCase: true, out var m) || !Enum.IsDefined(m) || int.TryParse(mode, out _))
                     {
-                        error = $"--mode takes LocalTimeAttack or WheelieMode, not \"{mode}\"";
+                        error = $"--mode takes LocalTimeAttack, WheelieMode or OnlineTimeAttack, not \"{mode}\"";
                         return false;
                     }
                     options = options with { Mode = m };

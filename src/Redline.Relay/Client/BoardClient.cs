@@ -1,7 +1,5 @@
 // The world board's client: sends a finished run and reads a page of the board, each over a short connection of its own.
-using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Redline.Relay;
 
@@ -30,7 +28,7 @@ public static class BoardClient
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            settings.Log($"[Board] the run could not be sent to {settings.ServerAddress}: {e.Message}");
+            settings.Log($"[Board] the run could not be sent to {settings.ServerAddress}: {RelayMethods.ConnectError(e)}");
             return new SubmitAnswer { Reason = cancellationToken.IsCancellationRequested ? "cancelled" : "the service did not answer" };
         }
     }
@@ -50,7 +48,7 @@ public static class BoardClient
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            settings.Log($"[Board] the board could not be read from {settings.ServerAddress}: {e.Message}");
+            settings.Log($"[Board] the board could not be read from {settings.ServerAddress}: {RelayMethods.ConnectError(e)}");
             return new BoardPage { Reason = $"the service at {settings.ServerAddress} did not answer", TrackLength = trackLength, BikeIndex = bikeIndex };
         }
     }
@@ -59,15 +57,7 @@ public static class BoardClient
     {
         var resolved = await EmbeddedRelay.ResolveAsync(settings).ConfigureAwait(false);
         if (resolved.Address is null) return null;
-        var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(resolved.Address, RelayMethods.BoardPath), options =>
-            {
-                options.Transports = HttpTransportType.WebSockets;
-                options.SkipNegotiation = true;
-            })
-            .AddMessagePackProtocol()
-            .Build();
-        connection.ServerTimeout = SubmitTimeout + TimeSpan.FromSeconds(5);
+        var connection = HubConnections.Build(new Uri(resolved.Address, RelayMethods.BoardPath), settings, SubmitTimeout + TimeSpan.FromSeconds(5));
         try
         {
             await connection.StartAsync(cancellationToken).ConfigureAwait(false);

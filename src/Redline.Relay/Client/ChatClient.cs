@@ -1,7 +1,5 @@
 // The game's connection to the chat service: public channels, posts and the online count.
-using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Redline.Relay;
 
@@ -140,16 +138,7 @@ public sealed class ChatClient : IDisposable
         }
 
         var hub = new UriBuilder(new Uri(address.Address!, RelayMethods.ChatPath)) { Query = "user=" + Uri.EscapeDataString(userId) }.Uri;
-        var connection = new HubConnectionBuilder()
-            .WithUrl(hub, options =>
-            {
-                options.Transports = HttpTransportType.WebSockets;
-                options.SkipNegotiation = true;
-            })
-            .AddMessagePackProtocol()
-            .Build();
-        connection.ServerTimeout = _settings.ServerTimeout;
-        connection.KeepAliveInterval = TimeSpan.FromSeconds(5);
+        var connection = HubConnections.Build(hub, _settings);
         session.Connection = connection;
 
         connection.On<string, string, string>(RelayMethods.Message, (channel, sender, text) =>
@@ -178,14 +167,8 @@ public sealed class ChatClient : IDisposable
             return Task.CompletedTask;
         };
 
-        try
+        if (!await HubConnections.StartAsync(connection, _settings, $"could not connect to the chat at {address.Address}").ConfigureAwait(false))
         {
-            using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
-            await connection.StartAsync(timeout.Token).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            _settings.Log($"[Relay] could not connect to the chat at {address.Address}: {e.GetBaseException().Message}");
             _reports.Post(session, () => Lost(session, DisconnectCause.ConnectFailed));
             session.Close();
             return;

@@ -125,7 +125,8 @@ public static class EmbeddedRelay
             using var response = await http.GetAsync(new Uri(address, RelayMethods.HealthPath)).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode || !response.Headers.Contains(RelayMethods.ServiceHeader)) return Probe.Other;
             var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            return body.Trim() is RelayMethods.HealthBody or RelayMethods.HealthDegraded ? Probe.Ours : Probe.Other;
+            var first = body.Split('\n', 2)[0].Trim();
+            return first is RelayMethods.HealthBody or RelayMethods.HealthDegraded ? Probe.Ours : Probe.Other;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {

@@ -61,10 +61,11 @@ internal sealed class OutgoingQueue
             try { await current.SendCoreAsync(sendMethod, sendArgs).ConfigureAwait(false); }
             catch (Exception e) when (e is InvalidOperationException or OperationCanceledException or IOException or ObjectDisposedException)
             {
-                // The connection closed under us; its Closed report tells the game. A send lost to the server
+                // The connection closed under us; its Closed report tells the game, the log what was not sent. A send lost to the server
                 // the client just left is no loss: it had nothing more to say there.
-                _ = log;
-                if (ReferenceEquals(connection(), current)) return;
+                var moved = !ReferenceEquals(connection(), current);
+                log($"a {(method is null ? "state frame" : $"\"{sendMethod}\" call")} was not sent ({e.GetType().Name}: {e.Message}){(moved ? "; the client has moved to another server" : "")}");
+                if (!moved) return;
             }
         }
     }

@@ -1,8 +1,6 @@
 // The game's connection to the room service: rooms, remote calls, networked objects and the state stream.
 using System.Diagnostics;
-using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Redline.Relay;
 
@@ -348,14 +346,8 @@ public sealed class RelayClient : IDisposable
         var connection = Build(session, address.Address!);
         session.Connection = connection;
 
-        try
+        if (!await HubConnections.StartAsync(connection, _settings, $"could not connect to {address.Address}").ConfigureAwait(false))
         {
-            using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
-            await connection.StartAsync(timeout.Token).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            _settings.Log($"[Relay] could not connect to {address.Address}: {e.GetBaseException().Message}");
             _reports.Post(session, () => Lost(session, DisconnectCause.ConnectFailed));
             session.Close();
             return;
@@ -377,16 +369,7 @@ public sealed class RelayClient : IDisposable
     /// <paramref name="session"/>; once the session has moved to another server, the old one's end is no news.</summary>
     private HubConnection Build(Session session, Uri address)
     {
-        var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(address, RelayMethods.RelayPath), options =>
-            {
-                options.Transports = HttpTransportType.WebSockets;
-                options.SkipNegotiation = true;
-            })
-            .AddMessagePackProtocol()
-            .Build();
-        connection.ServerTimeout = _settings.ServerTimeout;
-        connection.KeepAliveInterval = TimeSpan.FromSeconds(5);
+        var connection = HubConnections.Build(new Uri(address, RelayMethods.RelayPath), _settings);
         Register(connection, session);
         connection.Closed += error =>
         {
@@ -424,14 +407,8 @@ public sealed class RelayClient : IDisposable
             return;
         }
         var to = Build(session, uri);
-        try
+        if (!await HubConnections.StartAsync(to, _settings, $"could not reach the room's server {uri}").ConfigureAwait(false))
         {
-            using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
-            await to.StartAsync(timeout.Token).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            _settings.Log($"[Relay] could not reach the room's server {uri}: {e.GetBaseException().Message}");
             await DisposeQuietly(to).ConfigureAwait(false);
             _reports.Post(session, () => Failure(operation, operation == RelayOperation.JoinRandom ? RelayErrorCode.NoMatchFound : RelayErrorCode.RoomNotFound, "the room's server cannot be reached"));
             return;

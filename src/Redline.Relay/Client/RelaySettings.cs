@@ -39,5 +39,4 @@ public sealed class RelaySettings
         string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
         && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
 
-    internal Uri HubUri(string path) => new(ServerAddress, path);
 }

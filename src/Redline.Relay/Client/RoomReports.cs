@@ -70,14 +70,6 @@ public sealed class RemoteCall
         _ => 0f,
     } : 0f;
 
-    /// <summary>Argument <paramref name="index"/> as an int, or 0 when missing or not an integer.</summary>
-    public int GetInt(int index) => index < Args.Length ? Args[index] switch
-    {
-        int i => i,
-        long l => (int)l,
-        _ => 0,
-    } : 0;
-
     /// <summary>Argument <paramref name="index"/> as a bool, or false when missing.</summary>
     public bool GetBool(int index) => index < Args.Length && Args[index] is true;
 }

@@ -1,11 +1,29 @@
-// Hub paths and method names of the wire protocol; short, because each name travels with every message.
+// Hub paths and method names of the wire protocol; short, because each name travels with every message. Names
+// that travel the same way differ in more than their case: some clients (JavaScript's) fold them to lower case.
 namespace Redline.Relay;
 
 internal static class RelayMethods
 {
-    public const string RelayPath = "/relay";
-    public const string ChatPath = "/chat";
-    public const string BoardPath = "/board";
+    /// <summary>The protocol's version, part of every hub's path, so a client and a server of different versions
+    /// never half-understand each other: the server answers an old path with <see cref="LegacyPaths"/>' refusal,
+    /// and an old server has no hub at the new one.</summary>
+    public const int ProtocolVersion = 2;
+    public const string RelayPath = "/v2/relay";
+    public const string ChatPath = "/v2/chat";
+    public const string BoardPath = "/v2/board";
+    /// <summary>Where clients of version 1 looked for the hubs.</summary>
+    public static readonly string[] LegacyPaths = ["/relay", "/chat", "/board"];
+
+    /// <summary>Why a connection could not be made, in words: a server of another version says so plainly.</summary>
+    public static string ConnectError(Exception error)
+    {
+        var message = error.GetBaseException().Message;
+        if (message.Contains("'404'", StringComparison.Ordinal))
+            return $"it does not speak protocol {ProtocolVersion} of this game (a server of another version?)";
+        if (message.Contains("'426'", StringComparison.Ordinal))
+            return $"it speaks a newer protocol than this game's {ProtocolVersion}; the game needs an update";
+        return message;
+    }
     // Client to board server (both answer the caller).
     public const string SubmitRun = "S";
     public const string GetBoard = "B";
@@ -44,7 +62,7 @@ internal static class RelayMethods
     public const string LeftRoom = "x";
     public const string Instantiated = "i";
     public const string Destroyed = "d";
-    public const string CallReceived = "M";
+    public const string CallReceived = "a";
     public const string FrameReceived = "F";
     public const string Closing = "z";
     /// <summary>The room asked for lives on another server: (operation, its address, room name).</summary>

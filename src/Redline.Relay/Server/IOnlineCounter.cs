@@ -5,16 +5,32 @@ public interface IOnlineCounter
 {
     void UserConnected(string userId);
     void UserDisconnected(string userId);
-    /// <summary>Connected users (connections with a user id) across the service.</summary>
+    /// <summary>Connected players (distinct user ids) across the service.</summary>
     int Count { get; }
 }
 
-/// <summary>The count of this one server.</summary>
+/// <summary>The count of this one server: distinct user ids, however many connections each has open.</summary>
 public sealed class LocalOnlineCounter : IOnlineCounter
 {
-    private int _count;
+    private readonly Dictionary<string, int> _connections = new(StringComparer.Ordinal);
 
-    public void UserConnected(string userId) => Interlocked.Increment(ref _count);
-    public void UserDisconnected(string userId) => Interlocked.Decrement(ref _count);
-    public int Count => Volatile.Read(ref _count);
+    public void UserConnected(string userId)
+    {
+        lock (_connections) _connections[userId] = _connections.GetValueOrDefault(userId) + 1;
+    }
+
+    public void UserDisconnected(string userId)
+    {
+        lock (_connections)
+        {
+            if (!_connections.TryGetValue(userId, out var open)) return;
+            if (open <= 1) _connections.Remove(userId);
+            else _connections[userId] = open - 1;
+        }
+    }
+
+    public int Count
+    {
+        get { lock (_connections) return _connections.Count; }
+    }
 }

@@ -28,6 +28,11 @@ public sealed class RelayServerOptions
     public double ChatPostsPerSecond { get; set; } = 2;
     public double ChatBurst { get; set; } = 5;
     public int MaxChatLength { get; set; } = 1024;
+    /// <summary>Largest message a chat connection may send: room for a post well over <see cref="MaxChatLength"/>,
+    /// so an over-long one arrives and is refused as "too long" rather than closing the connection.</summary>
+    public int MaxChatMessageBytes { get; set; } = 64 * 1024;
+    /// <summary>Messages waiting for one chat listener before it is disconnected as a reader that does not read.</summary>
+    public int ChatQueueLimit { get; set; } = 256;
     public int MaxChannelsPerConnection { get; set; } = 8;
     /// <summary>How often the server pings; well below half the clients' server timeout.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);

@@ -27,6 +27,9 @@ public static class RelayService
         services.AddSingleton<RelayMetrics>();
         services.AddSingleton<RelayPeers>();
         services.AddSingleton<ChatPeers>();
+        services.AddSingleton<ChatChannels>();
+        services.TryAddSingleton<IChatBus, LocalChatBus>();
+        services.AddSingleton<ChatHubServices>();
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<RelayHubServices>();
         services.AddHostedService<ShutdownNotice>();
@@ -45,7 +48,8 @@ public static class RelayService
             })
             .AddMessagePackProtocol()
             // A run's record may be larger than any in-room message.
-            .AddHubOptions<BoardHub>(o => o.MaximumReceiveMessageSize = BoardHub.MaxRecordBytes + 1024);
+            .AddHubOptions<BoardHub>(o => o.MaximumReceiveMessageSize = BoardHub.MaxRecordBytes + 1024)
+            .AddHubOptions<ChatHub>(o => o.MaximumReceiveMessageSize = options.MaxChatMessageBytes);
         return services;
     }
 
@@ -54,11 +58,12 @@ public static class RelayService
     /// are owned by the service from then on and disposed with it.
     /// </summary>
     public static IServiceCollection AddRedlineBoard(this IServiceCollection services, Func<IServiceProvider, ILeaderboardStore> store,
-        Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null)
+        Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null, IRunPrecheck? precheck = null,
+        Func<IServiceProvider, IIdentityLimits>? identities = null)
     {
         services.AddSingleton(sp =>
         {
-            var service = new LeaderboardService(store(sp), verifier(sp), limits);
+            var service = new LeaderboardService(store(sp), verifier(sp), limits, precheck: precheck, identities: identities?.Invoke(sp));
             var logger = sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Redline.Board");
             service.Log = line => Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(logger, "{Line}", line);
             return service;
@@ -66,23 +71,39 @@ public static class RelayService
         return services;
     }
 
+    // Monitors often ask with HEAD; it answers as GET does, without the body.
+    private static readonly string[] GetAndHead = ["GET", "HEAD"];
+
     /// <summary>Maps /relay, /chat, /healthz and /metrics.</summary>
     public static IEndpointRouteBuilder MapRedlineRelay(this IEndpointRouteBuilder endpoints)
     {
+        // The board opens (and checks its file) as the service starts, not on the first player's call.
+        endpoints.ServiceProvider.GetService<LeaderboardService>();
         endpoints.MapHub<RelayHub>(RelayMethods.RelayPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<ChatHub>(RelayMethods.ChatPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<BoardHub>(RelayMethods.BoardPath, o => o.Transports = HttpTransportType.WebSockets);
-        endpoints.MapGet(RelayMethods.HealthPath, (HttpContext context, IRoomRegistry registry) =>
+        foreach (var legacy in RelayMethods.LegacyPaths)
+            endpoints.Map(legacy, () => Results.Text(
+                $"this Redline service speaks protocol {RelayMethods.ProtocolVersion}; this game is older and needs an update", "text/plain", Encoding.UTF8,
+                StatusCodes.Status426UpgradeRequired));
+        endpoints.MapMethods(RelayMethods.HealthPath, GetAndHead, (HttpContext context, IRoomRegistry registry) =>
         {
-            context.Response.Headers[RelayMethods.ServiceHeader] = "1";
-            // A server meant to share Redis still serves its own rooms while Redis is away, but says so.
-            var degraded = context.RequestServices.GetService<Redis.RedisStore>() is not null && !registry.IsShared;
-            return Results.Text(degraded ? RelayMethods.HealthDegraded : RelayMethods.HealthBody, "text/plain", Encoding.UTF8);
+            context.Response.Headers[RelayMethods.ServiceHeader] = RelayMethods.ProtocolVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // A server meant to share Redis still serves its own rooms while Redis is away, but says so; so does one
+            // whose board cannot keep runs, with the reason on the next line.
+            var redisAway = context.RequestServices.GetService<Redis.RedisStore>() is not null && !registry.IsShared;
+            var board = context.RequestServices.GetService<LeaderboardService>()?.Problem;
+            if (!redisAway && board is null) return Results.Text(RelayMethods.HealthBody, "text/plain", Encoding.UTF8);
+            var reasons = new List<string>();
+            if (redisAway) reasons.Add("Redis cannot be reached; this server matches among its own rooms");
+            if (board is not null) reasons.Add(board);
+            return Results.Text(RelayMethods.HealthDegraded + "\n" + string.Join("\n", reasons) + "\n", "text/plain", Encoding.UTF8);
         });
-        endpoints.MapGet(RelayMethods.MetricsPath, (RelayMetrics metrics, IRoomRegistry registry) =>
+        endpoints.MapMethods(RelayMethods.MetricsPath, GetAndHead, (HttpContext context, RelayMetrics metrics, IRoomRegistry registry) =>
         {
             var text = new StringBuilder(metrics.ToPrometheusText());
             registry.WriteMetrics(text);
+            context.RequestServices.GetService<LeaderboardService>()?.Metrics.WriteTo(text);
             return Results.Text(text.ToString(), "text/plain; version=0.0.4", Encoding.UTF8);
         });
         return endpoints;

@@ -6,22 +6,28 @@ using Xunit;
 
 namespace Redline.Tests.Leaderboard;
 
-/// <summary>One redis-server for the class (a free loopback port, nothing on disk); each test has its own key prefix.</summary>
+/// <summary>One redis-server for the class (a free loopback port, nothing on disk), started by the first Redis case only,
+/// so the SQLite cases run on a machine without redis-server; each test has its own key prefix.</summary>
 public sealed class RedisBoardFixture : IAsyncLifetime
 {
-    public RedisServer Server { get; private set; } = null!;
-    public ConnectionMultiplexer Connection { get; private set; } = null!;
-
-    public async Task InitializeAsync()
+    private readonly Lazy<Task<(RedisServer, ConnectionMultiplexer)>> _started = new(async () =>
     {
-        Server = await RedisServer.StartAsync();
-        Connection = await ConnectionMultiplexer.ConnectAsync(Server.Endpoint);
-    }
+        var server = await RedisServer.StartAsync();
+        return (server, await ConnectionMultiplexer.ConnectAsync(server.Endpoint));
+    });
+
+    public RedisServer Server => _started.Value.GetAwaiter().GetResult().Item1;
+    public ConnectionMultiplexer Connection => _started.Value.GetAwaiter().GetResult().Item2;
+
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
-        await Connection.DisposeAsync();
-        await Server.DisposeAsync();
+        // Nothing to stop when no Redis case ran, or when redis-server could not start (those cases failed already).
+        if (!_started.IsValueCreated || !_started.Value.IsCompletedSuccessfully) return;
+        var (server, connection) = await _started.Value;
+        await connection.DisposeAsync();
+        await server.DisposeAsync();
     }
 }
 

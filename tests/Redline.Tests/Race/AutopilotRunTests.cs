@@ -162,6 +162,31 @@ public sealed class AutopilotRunTests
     }
 
     [Fact]
+    public void A_fast_window_s_frame_budget_covers_both_measurements_and_a_short_run_says_it_measured_nothing()
+    {
+        using (var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 800f, AutopilotStyle.Race))
+        {
+            var meter = AutopilotFrameMeter.Install(bed.Runtime, 30);
+            var stats = bed.Runtime.RenderStats;
+            // A fast window: seven drawn frames for each game frame, so a phase ends in the middle of a batch.
+            for (var frame = 1; frame <= AutopilotFrameMeter.FramesNeeded(30); frame++)
+            {
+                stats.Frames++;
+                stats.DrawnFrames!.Add(new RenderStats.DrawnFrame(2.0, 10, 100));
+                if (frame % 7 == 0) bed.Host.RunFrames(1);
+            }
+            bed.Host.RunFrames(1);
+            Assert.True(meter.EmptyMilliseconds > 0, "the empty scene was not measured within the window's frame budget");
+        }
+        using (var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 800f, AutopilotStyle.Race))
+        {
+            AutopilotFrameMeter.Install(bed.Runtime, 30);
+            bed.Host.RunFrames(AutopilotFrameMeter.WarmUpFrames + 10);
+        }
+        Assert.Contains(Log.Recent, l => l.Contains("desktop frame: not measured: the run ended after ") && l.EndsWith(" of 30 frames of gameplay"));
+    }
+
+    [Fact]
     public void A_frame_rate_measurement_runs_uncapped_for_both_scenes_unless_told_otherwise()
     {
         string[]? windowArgs = null;

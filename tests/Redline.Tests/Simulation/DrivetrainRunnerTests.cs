@@ -143,6 +143,10 @@ public sealed class DrivetrainRunnerTests
     [InlineData("--bike", "1", "--track", "400", "--launch", "hot")]
     [InlineData("--bike", "1", "--track", "400", "--turbo", "on")]
     [InlineData("--bike", "1", "--track")]
+    // Outside the bench's ranges: refused like any other bad value, never clamped or run as given.
+    [InlineData("--bike", "1", "--track", "400", "--piston", "20")]
+    [InlineData("--bike", "1", "--track", "400", "--crankshaft", "1")]
+    [InlineData("--bike", "1", "--track", "400", "--final", "99")]
     public void Bad_arguments_print_the_usage_and_return_2(params string[] args)
     {
         var error = new StringWriter();

@@ -169,6 +169,9 @@ public static class DrivetrainRunner
         if (piston is { } pv) mode.pistonSize = pv;
         if (crank is { } cv) mode.crankshaftSize = cv;
         if (final is { } fv) mode.finalRatio = fv;
+        // The bench's ranges hold here too: a value outside them is refused rather than clamped or run as given.
+        if (Leaderboard.RunLimits.CheckEngine(mode, model) is { } outside)
+            return BadArguments($"bike {bike}: {outside}");
 
         var run = Simulate(library.bikeCommonSetting, model, new DrivetrainRunOptions
         {

@@ -41,7 +41,7 @@ public sealed class StartScreen : Component
     };
 
     /// <summary>Every word the switch takes.</summary>
-    public static IEnumerable<string> Words => Screens.Keys.Concat(Panels.Keys);
+    public static IEnumerable<string> Words => Screens.Keys.Concat(Panels.Keys).Distinct();
 
     public MainState target;
     public Action<UI_Manager>? panel;

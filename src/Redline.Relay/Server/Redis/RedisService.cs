@@ -1,6 +1,4 @@
 // Wiring a server into a group of servers that share one Redis.
-using Microsoft.AspNetCore.SignalR;
-using Microsoft.AspNetCore.SignalR.StackExchangeRedis;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
@@ -10,7 +8,7 @@ namespace Redline.Relay.Server.Redis;
 public static class RedisService
 {
     /// <summary>
-    /// Shares the room registry, the online count and the chat channels with every server on the same Redis.
+    /// Shares the room registry, the online count and the chat's posts with every server on the same Redis.
     /// Call before <see cref="RelayService.AddRedlineRelay"/>. Other Redis-backed features take
     /// <see cref="RedisStore"/> (the connection and its reachability) and <see cref="RedisSettings"/> from the
     /// services.
@@ -24,19 +22,11 @@ public static class RedisService
         services.AddSingleton<RedisOnlineCounter>();
         services.AddSingleton<IOnlineCounter>(p => p.GetRequiredService<RedisOnlineCounter>());
         services.AddHostedService<RedisPresence>();
-        // The chat's channels cross servers through SignalR's Redis backplane. Nothing else does: a room lives on
-        // one server, and the other hubs answer their own callers, so they keep the in-process lifetime manager
-        // (and work while Redis is away). The backplane registers itself for every hub; it is narrowed to the chat.
-        services.AddSignalR().AddStackExchangeRedis(o =>
-        {
-            o.Configuration = RedisStore.Options(settings);
-            o.Configuration.ChannelPrefix = RedisChannel.Literal(settings.Prefix + ":chat");
-        });
-        var everyHub = services.Last(d => d.ServiceType == typeof(HubLifetimeManager<>));
-        services.Remove(everyHub);
-        services.AddSingleton<HubLifetimeManager<ChatHub>, RedisHubLifetimeManager<ChatHub>>();
-        // An outage is one line, written by RedisStore; the backplane would add its own for every lost connection.
-        services.Configure<LoggerFilterOptions>(o => o.AddFilter("Microsoft.AspNetCore.SignalR.StackExchangeRedis", LogLevel.Critical));
+        // The chat's posts cross servers on one Redis channel; connections and subscriptions stay on each server, so
+        // the chat takes connections while Redis is away (posts are refused meanwhile).
+        services.AddSingleton<RedisChatBus>();
+        services.AddSingleton<IChatBus>(p => p.GetRequiredService<RedisChatBus>());
+        services.AddHostedService(p => p.GetRequiredService<RedisChatBus>());
         return services;
     }
 }

@@ -1,0 +1,44 @@
+// How every client of the service opens its hub connection: WebSockets straight away, MessagePack, the same timeouts.
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Redline.Relay;
+
+internal static class HubConnections
+{
+    /// <summary>A connection to <paramref name="hub"/>, not started: the server's silence after
+    /// <paramref name="serverTimeout"/> (the settings' by default) ends it, and it pings every 5 s.</summary>
+    public static HubConnection Build(Uri hub, RelaySettings settings, TimeSpan? serverTimeout = null)
+    {
+        var connection = new HubConnectionBuilder()
+            .WithUrl(hub, options =>
+            {
+                // The service speaks WebSockets only; negotiating first would cost a round trip for nothing.
+                options.Transports = HttpTransportType.WebSockets;
+                options.SkipNegotiation = true;
+            })
+            .AddMessagePackProtocol()
+            .Build();
+        connection.ServerTimeout = serverTimeout ?? settings.ServerTimeout;
+        connection.KeepAliveInterval = TimeSpan.FromSeconds(5);
+        return connection;
+    }
+
+    /// <summary>Starts the connection within the settings' connect timeout; false, with one log line that begins
+    /// with <paramref name="failure"/> and gives the reason, when it could not.</summary>
+    public static async Task<bool> StartAsync(HubConnection connection, RelaySettings settings, string failure)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(settings.ConnectTimeout);
+            await connection.StartAsync(timeout.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception e)
+        {
+            settings.Log($"[Relay] {failure}: {RelayMethods.ConnectError(e)}");
+            return false;
+        }
+    }
+}
