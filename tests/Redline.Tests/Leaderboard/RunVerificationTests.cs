@@ -190,4 +190,32 @@ public sealed class RunVerificationTests
         Assert.Equal(RunVerifier.NotReplayed, older.Reason);
         Assert.Equal("", older.Detail);
     }
+
+    [Fact]
+    public void A_start_pressed_by_key_before_the_button_has_slid_in_replays_too()
+    {
+        RunTape record;
+        float time, speed;
+        using (var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 200f))
+        {
+            var hand = bed.Script();
+            hand.Set(throttle: true, clutch: true);
+            // Enter in the game's first frames: the button takes its key while a finger could not reach it yet.
+            var ui = bed.Runtime.Ui;
+            Assert.Null(ui.ControlAt(ui.FindControl<Redline.Engine.UiButton>(Redline.Game.Race.TimeAttack.TimeAttackHud.StartButtonName)!.ScreenRect.Center));
+            var frame = 0L;
+            bed.Runtime.InputSource = input => input.SetKey(Redline.Engine.Key.Enter, ++frame == 3);
+            bed.Host.RunFrames(4);
+            bed.Runtime.InputSource = null;
+            // The clutch out a little after green, then flat out.
+            bed.Seconds(3.3f);
+            hand.Set(throttle: true);
+            Assert.True(bed.RunUntil(() => bed.Rule.isFinished, 40f), "the run never finished");
+            var recorder = RunTapeRecorder.Instance!;
+            (record, time, speed) = (recorder.Record!, recorder.FinishTime, recorder.FinishSpeed);
+        }
+        Assert.InRange(record.StartFrame, 0, 5);
+        var verdict = RunVerifier.Verify(RunTapeFormat.Write(record), time, speed);
+        Assert.True(verdict.Accepted, verdict.Detail);
+    }
 }
