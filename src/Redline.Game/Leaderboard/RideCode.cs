@@ -23,7 +23,7 @@ public static class RideCode
         "Redline.Game.Bike", "Redline.Game.Bike.Simulation", "Redline.Game.Bike.Building",
         "Redline.Game.Content.Models", "Redline.Game.Content.Track",
         "Redline.Game.Data",
-        "Redline.Game.Player", "Redline.Game.Player.Controls", "Redline.Game.Player.Ragdoll",
+        "Redline.Game.Player", "Redline.Game.Player.Controls",
         "Redline.Game.Race", "Redline.Game.Race.Map", "Redline.Game.Race.TimeAttack", "Redline.Game.Race.Wheelie",
     ];
 

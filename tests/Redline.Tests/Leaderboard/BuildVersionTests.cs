@@ -88,6 +88,10 @@ public sealed class BuildVersionTests : IDisposable
         var types = RideCode.StampedTypes().ToHashSet();
         foreach (var t in stamped) Assert.True(types.Contains(t), $"{t} decides a ride and must be stamped");
         foreach (var t in left) Assert.False(types.Contains(t), $"{t} does not decide a ride and must not be stamped");
+        // Every name in the lists is one the code has (a misspelt name would leave its type out silently).
+        var all = new[] { typeof(Runtime).Assembly, typeof(RideCode).Assembly }.SelectMany(a => a.GetTypes()).ToList();
+        foreach (var name in RideCode.Types.Concat(RideCode.Excluded)) Assert.Contains(all, t => t.FullName == name);
+        foreach (var ns in RideCode.Namespaces) Assert.True(types.Any(t => t.Namespace == ns), $"no stamped type in {ns}");
         // A type's compiler-made helpers (iterators, closures) go with it.
         Assert.Contains(types, t => t.DeclaringType == typeof(Redline.Game.Race.TimeAttack.TimeAttackLight));
     }
