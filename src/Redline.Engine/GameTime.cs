@@ -21,7 +21,10 @@ public sealed class GameTime
 
     public float FrameDeltaTime { get; private set; }
     public bool InFixedStep { get; internal set; }
+    /// <summary>Frames the game ran (a paused frame does not count).</summary>
     public long FrameCount { get; private set; }
+    /// <summary>Every frame the main loop ran, paused or not (what counts "once a frame" for the UI and animation).</summary>
+    public long Ticks { get; private set; }
     public double FixedTime => _fixedTime;
 
     /// <summary>Frames per second the host aims for.</summary>
@@ -32,6 +35,14 @@ public sealed class GameTime
         FrameDeltaTime = dt;
         _time += dt;
         FrameCount++;
+        Ticks++;
+    }
+
+    /// <summary>A paused frame: the game's clock stands, what runs while paused sees the frame's real length.</summary>
+    internal void BeginPausedFrame(float dt)
+    {
+        FrameDeltaTime = dt;
+        Ticks++;
     }
 
     internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;

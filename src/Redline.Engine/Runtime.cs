@@ -11,7 +11,9 @@ namespace Redline.Engine;
 /// 5. late frame hooks, media (animation, audio, particles), then destruction of objects marked this frame;
 /// 6. queued service reports (<see cref="AddServicePump"/>), then a requested scene load;
 /// 7. drawing, which is the host's.
-/// Everything runs on the thread that calls Frame.
+/// Everything runs on the thread that calls Frame. While <see cref="Paused"/>, only steps 1 and 6 run in full:
+/// game time, physics, timed sequences, media and the hooks of every component not under an object that
+/// <see cref="SceneObject.RunsWhilePaused"/> stand still, and the frame does not count in <see cref="GameTime.FrameCount"/>.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
@@ -77,6 +79,32 @@ public sealed partial class Runtime : IDisposable
     /// <summary>A seed from the current runtime's sequence, mixed with a kind's own salt; the salt alone when there is no runtime.</summary>
     public static uint SeedForNewComponent(uint salt) => HasCurrent ? Current.NextSeed() ^ salt : salt;
 
+    /// <summary>A frame of a paused game: input and UI, the hooks of what runs while paused, service reports, a scene load.</summary>
+    private void PausedFrame(float dt)
+    {
+        Time.BeginPausedFrame(dt);
+        Input.BeginFrame();
+        InputSource?.Invoke(Input);
+        Input.EndPointerReports();
+        UiFrame();
+        RunPendingStarts();
+        RunPausedHooks(LoopHooks.Frame, Hook.Frame);
+        RunPausedHooks(LoopHooks.LateFrame, Hook.LateFrame);
+        ProcessDestruction();
+        for (var i = 0; i < _servicePumps.Count; i++) _servicePumps[i]();
+        if (Scenes.ApplyPending()) Paused = false;
+    }
+
+    private void RunPausedHooks(LoopHooks hooks, Hook hook)
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if ((c._loopHooks & hooks) != 0 && c._enabledCalled && c._started && !c._destroyed && c.SceneObject.RunsWhilePausedInHierarchy) Invoke(c, hook);
+        }
+    }
+
     /// <summary>Adds a per-frame handler for queued service reports (step 6 of the loop).</summary>
     public void AddServicePump(Action pump) => _servicePumps.Add(pump);
     public void RemoveServicePump(Action pump) => _servicePumps.Remove(pump);
@@ -89,10 +117,51 @@ public sealed partial class Runtime : IDisposable
     partial void MediaFrame();
     partial void DisposeSubsystems();
 
+    /// <summary>
+    /// The game stands still (a pause panel): its clock, physics, sequences, sound and every component except
+    /// those under an object that <see cref="SceneObject.RunsWhilePaused"/>. Input, the UI, queued service reports
+    /// and scene loads go on; a scene load ends the pause. Set between frames or from a hook; it holds from the next frame.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            _paused = value;
+            Audio.Paused = value;
+        }
+    }
+
+    private bool _paused;
+
+    /// <summary>Someone asked the application to end (a Quit button, the window's close button); the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once, on the first <see cref="Quit"/>: whatever holds unsaved edits writes them here.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Asks the application to end: <see cref="Quitting"/> runs now (once), the host ends the loop after the frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        if (Quitting is not { } handlers) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Error($"a quitting listener failed: {e}"); }
+        }
+    }
+
     /// <summary>Runs one frame of the main loop with the given length in seconds.</summary>
     public void Frame(float dt)
     {
         _threadCurrent = this;
+        if (_paused)
+        {
+            PausedFrame(dt);
+            return;
+        }
         Time.BeginFrame(dt);
 
         Input.BeginFrame();

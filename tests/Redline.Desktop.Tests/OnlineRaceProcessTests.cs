@@ -107,4 +107,34 @@ public sealed partial class OnlineRaceProcessTests
         AssertRaced(await embedded, "Cleo", "Dan");
         AssertRaced(await friend, "Eve", "Finn");
     }
+
+    [Fact]
+    public async Task Four_pairs_started_at_the_same_instant_against_the_standalone_server_all_meet_and_race()
+    {
+        using var server = new GameProcess("Redline.Server.dll", ["--urls", "http://127.0.0.1:0"]);
+        var listening = await server.WaitForLineAsync("Now listening on: ", TimeSpan.FromSeconds(20));
+        var address = listening[listening.IndexOf("http", StringComparison.Ordinal)..].Trim();
+        var names = Enumerable.Range(1, 8).Select(i => "Rider" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+        // All eight searches go out together: each pair meets, whoever searched first.
+        var racers = names.Select((n, i) => Racer(n, 20 + i, ["--server", address])).ToArray();
+        try
+        {
+            var lines = await Task.WhenAll(racers.Select(r => r.WaitForLineAsync("result ", RaceTimeout)));
+            var results = lines.Select(Parse).ToArray();
+            var byName = names.Zip(results).ToDictionary(p => p.First, p => p.Second);
+            foreach (var name in names)
+            {
+                var opponent = byName[name].Opponent;
+                Assert.True(byName.ContainsKey(opponent), $"{name} raced \"{opponent}\":\n{string.Join('\n', lines)}");
+                Assert.Equal(name, byName[opponent].Opponent);
+            }
+            foreach (var name in names.Where(n => string.CompareOrdinal(n, byName[n].Opponent) < 0))
+                AssertRaced((byName[name], byName[byName[name].Opponent]), name, byName[name].Opponent);
+            foreach (var r in racers) Assert.Equal(0, await r.WaitForExitAsync(TimeSpan.FromSeconds(20)));
+        }
+        finally
+        {
+            foreach (var r in racers) r.Dispose();
+        }
+    }
 }

@@ -91,6 +91,10 @@ public static class CommandLine
                     }
                     options = options with { Quality = quality };
                     break;
+                case "--window":
+                    if (!TrySize(Value(), out var window)) { error = "--window needs a size WIDTHxHEIGHT, each side 320 to 16384 (for example 800x600)"; return null; }
+                    options = options with { Window = window };
+                    break;
                 case "--server":
                     if (!Redline.Game.Online.OnlineServices.TryParseAddress(Value(), out var server, out var bad)) { error = $"--server needs the service's address: {bad}"; return null; }
                     options = options with { Server = server };
@@ -113,6 +117,15 @@ public static class CommandLine
         return options;
     }
 
+    private static bool TrySize(string? text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = (text ?? "").Split('x', 'X');
+        if (parts.Length != 2 || !TryInt(parts[0], 320, 16384, out var w) || !TryInt(parts[1], 180, 16384, out var h)) return false;
+        size = (w, h);
+        return true;
+    }
+
     public static string Usage()
     {
         var sb = new StringBuilder();
@@ -127,6 +140,7 @@ public static class CommandLine
         sb.AppendLine("  --seed N            seed the shared random generator");
         sb.AppendLine("  --quality N         start at graphics quality N (0 Low, 1 Medium, 2 High)");
         sb.AppendLine("  --fps N             cap the frame rate at N (0: uncapped, to measure frame cost)");
+        sb.AppendLine("  --window WxH        open the window at W by H pixels (for example 800x600)");
         sb.AppendLine("  --test-scene        show the renderer's test scene instead of the game");
         sb.AppendLine("  --showcase N        show catalogue bike N with its rider instead of the game");
         sb.AppendLine("  --menu SCREEN       open main, garage, bikes, bench, online or inroom right after the intro (main.name, garage.front ...: a panel; inroom meets another rider)");

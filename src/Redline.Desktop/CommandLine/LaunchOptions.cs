@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     public bool NoAds { get; init; }
     /// <summary>Show this house-ad card once the menus are up (for looking at the cards).</summary>
     public string? HouseAd { get; init; }
+    /// <summary>Open the window at this size (pixels) instead of the stored or default one.</summary>
+    public (int Width, int Height)? Window { get; init; }
     public bool Help { get; init; }
     /// <summary>The room, chat and world-board service to use instead of the standard address.</summary>
     public Uri? Server { get; init; }

@@ -20,13 +20,13 @@ internal static class HeadlessRun
             if (options.Frames is { } frames)
             {
                 // As fast as the CPU allows.
-                for (var i = 0; i < frames && !stop; i++) host.RunFrame();
+                for (var i = 0; i < frames && !stop && !runtime.QuitRequested; i++) host.RunFrame();
             }
             else
             {
                 // Open-ended: keep to real time so an idle run does not spin a core; Ctrl+C ends it.
                 var next = watch.Elapsed.TotalSeconds;
-                while (!stop)
+                while (!stop && !runtime.QuitRequested)
                 {
                     host.RunFrame();
                     next += host.FrameLength;
@@ -40,6 +40,8 @@ internal static class HeadlessRun
         {
             Console.CancelKeyPress -= cancel;
         }
+        // Ctrl+C ends a run as the Quit button does: open edits are saved first.
+        runtime.Quit();
         var count = runtime.Time.FrameCount;
         Log.Info($"headless run: {count} frames ({runtime.Time.Time:0.00} s of game time) in {watch.Elapsed.TotalMilliseconds:0} ms, {watch.Elapsed.TotalMilliseconds / Math.Max(count, 1):0.000} ms a frame");
         return 0;

@@ -10,9 +10,8 @@ internal static class WindowFit
     public const float HeightShare = 0.85f;
 
     /// <summary>The starting size for a monitor (pixels); the default when the monitor reports no size.</summary>
-    public static (int Width, int Height) For(int monitorWidth, int monitorHeight)
+    public static (int Width, int Height) For(int monitorWidth, int monitorHeight, int w = DesktopHost.DefaultWidth, int h = DesktopHost.DefaultHeight)
     {
-        const int w = DesktopHost.DefaultWidth, h = DesktopHost.DefaultHeight;
         if (monitorWidth <= 0 || monitorHeight <= 0) return (w, h);
         var scale = MathF.Min(1f, MathF.Min(monitorWidth * WidthShare / w, monitorHeight * HeightShare / h));
         return (Math.Max(320, (int)(w * scale)), Math.Max(180, (int)(h * scale)));

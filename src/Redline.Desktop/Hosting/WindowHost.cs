@@ -35,8 +35,10 @@ internal static class WindowHost
             msaa = true;
         }
         Raylib.SetWindowMinSize(320, 180);
-        // Scripted runs keep the default size, so their screenshots compare.
-        if (!options.Automated) WindowFit.Apply();
+        // Scripted runs keep the default size, so their screenshots compare; others open as the player left them.
+        var ownSize = options.Automated || options.Window is not null;
+        if (!ownSize) WindowFit.Apply();
+        using var windowSettings = ownSize ? null : new WindowSettings();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back buttons), not to closing the window
 
         Runtime? runtime = null;
@@ -74,7 +76,7 @@ internal static class WindowHost
             QualitySettings.Changed += OnQualityChanged;
             try
             {
-                Loop(runtime, renderer, ui, audio, options);
+                Loop(runtime, renderer, ui, audio, options, windowSettings);
             }
             finally
             {
@@ -102,14 +104,15 @@ internal static class WindowHost
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Redline");
+        var (width, height) = options.Window ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        Raylib.InitWindow(width, height, "Redline");
         if (Raylib.IsWindowReady()) return true;
         Console.Error.WriteLine(DisplayCheck.NoDisplay + " (a window could not be opened: OpenGL 3.3 is needed)");
         Raylib.CloseWindow();
         return false;
     }
 
-    private static void Loop(Runtime runtime, SceneRenderer renderer, UiRenderer? ui, AudioBackend audio, LaunchOptions options)
+    private static void Loop(Runtime runtime, SceneRenderer renderer, UiRenderer? ui, AudioBackend audio, LaunchOptions options, WindowSettings? windowSettings)
     {
         var clock = new FrameClock();
         var gameFrames = new FixedFrames();
@@ -122,8 +125,18 @@ internal static class WindowHost
         while (true)
         {
             // A close request still gets one more frame, so a screenshot shows the final picture.
-            if (!closing && Raylib.WindowShouldClose()) closing = true;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (!closing && Raylib.WindowShouldClose())
+            {
+                closing = true;
+                // The window's close button ends the game as its Quit button does: open edits are saved first.
+                Guard.Call("quit", runtime.Quit);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                if (windowSettings is not null) windowSettings.Toggle();
+                else Raylib.ToggleBorderlessWindowed();
+            }
+            windowSettings?.Apply();
 
             var wanted = options.Fps ?? runtime.Time.TargetFrameRate;
             if (wanted != fps)
@@ -152,6 +165,7 @@ internal static class WindowHost
             stats.AverageFrameMilliseconds = clock.MeanMilliseconds;
             stats.DrawnFrames?.Add(new RenderStats.DrawnFrame(clock.LastMilliseconds, stats.DrawCalls, stats.Triangles));
 
+            if (runtime.QuitRequested) closing = true;
             if (closing || (options.Frames is { } n && frames >= n))
             {
                 if (options.Screenshot is { } path) ScreenCapture.Save(path);

@@ -16,7 +16,10 @@ internal static class RaylibInput
     // Events of the drawn frames since the last game frame: a drawn frame may run no game frame (drawing faster
     // than 60 Hz) or several, so events are gathered once per drawn frame and handed to one game frame only.
     private static readonly StringBuilder _typed = new();
-    private static readonly bool[] _keyTapped = new bool[KeyMap.Keys.Length];
+    // Key-down events since the last game frame, per key: every tap of a fast hand, even two within one drawn frame.
+    private static readonly int[] _keyPresses = new int[KeyMap.Keys.Length];
+    private static readonly int[] _queueSeen = new int[KeyMap.Keys.Length];
+    private static readonly Dictionary<int, int> _indexOfRaylibKey = BuildIndex();
     private static string _pasted = "";
     private static float _wheel;
     private static bool _mouseTapped;
@@ -32,10 +35,26 @@ internal static class RaylibInput
             _pasted = CleanPaste(Raylib.GetClipboardText_());
 
         _wheel += Raylib.GetMouseWheelMove();
-        // A key or click pressed and let go between two game frames still reaches the game as one frame held.
+        // The window's queue holds each key-down event of this drawn frame, a press and release between two polls
+        // included (which the key's state alone misses); the state's edge counts when the queue ran over.
+        Array.Clear(_queueSeen);
+        for (var key = Raylib.GetKeyPressed(); key > 0; key = Raylib.GetKeyPressed())
+            if (_indexOfRaylibKey.TryGetValue(key, out var i)) _queueSeen[i]++;
         for (var i = 0; i < KeyMap.Keys.Length; i++)
-            if (Raylib.IsKeyPressed(KeyMap.Keys[i].Raylib)) _keyTapped[i] = true;
+        {
+            var presses = _queueSeen[i];
+            if (presses == 0 && Raylib.IsKeyPressed(KeyMap.Keys[i].Raylib)) presses = 1;
+            _keyPresses[i] += presses;
+        }
+        // A click pressed and let go between two game frames still reaches the game as one frame held.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _mouseTapped = true;
+    }
+
+    private static Dictionary<int, int> BuildIndex()
+    {
+        var index = new Dictionary<int, int>();
+        for (var i = 0; i < KeyMap.Keys.Length; i++) index[(int)KeyMap.Keys[i].Raylib] = i;
+        return index;
     }
 
     /// <summary>Fills one game frame's input: the window's present state plus the events gathered since the last one.</summary>
@@ -44,8 +63,10 @@ internal static class RaylibInput
         for (var i = 0; i < KeyMap.Keys.Length; i++)
         {
             var (key, rl) = KeyMap.Keys[i];
-            input.SetKey(key, Raylib.IsKeyDown(rl) || _keyTapped[i]);
-            _keyTapped[i] = false;
+            input.SetKey(key, Raylib.IsKeyDown(rl));
+            // A pressed key also reads as down in this frame, however briefly it was held.
+            for (var n = _keyPresses[i]; n > 0; n--) input.AddKeyPress(key);
+            _keyPresses[i] = 0;
         }
 
         if (_typed.Length > 0)

@@ -176,6 +176,12 @@ public sealed class UiRenderer : IDisposable
         SetScissor(previous is { } clip ? clip.Intersect(inner.Inset(-2f)) : inner.Inset(-2f));
 
         var dim = t.Dimmed ? DimmedAlpha : 1f;
+        if (focused && t.HasSelection)
+        {
+            var (from, to) = t.SelectionX;
+            var x0 = inner.X + (from - t.TextScroll) * scale;
+            UiShapes.Fill(new UiRect(x0, top - size * 0.05f, (to - from) * scale, size * 1.1f), 0f, Faded(t, t.FocusBorderColor.WithAlpha(90)));
+        }
         if (t.Text.Length == 0)
         {
             if (t.Placeholder.Length > 0) _text.Draw(t.Placeholder, new Vector2(inner.X, top), size, UiFontStyle.Italic, Faded(t, t.PlaceholderColor).MultiplyAlpha(dim));

@@ -148,7 +148,7 @@ public sealed class Animator : Component
     public void Evaluate()
     {
         if (!EnsureBound()) return;
-        var frame = Runtime.Time.FrameCount;
+        var frame = Runtime.Time.Ticks;
         var dt = frame != _lastFrame ? Runtime.Time.FrameDeltaTime * Speed : 0f;
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         _lastFrame = frame;

@@ -16,6 +16,8 @@ public sealed class AudioMixer
     private readonly List<AudioListener> _listeners = new(2);
     private readonly float[] _scratch = new float[ChunkFrames];
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
     private bool _warnedListeners;
 
     /// <summary>Scales the whole mix, 0..1.</summary>
@@ -28,6 +30,31 @@ public sealed class AudioMixer
             else Log.Warning($"audio mixer refused master volume {value}");
         }
     }
+
+    /// <summary>The music's share of the mix (sources marked <see cref="AudioSource.IsMusic"/>), 0..1.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            if (float.IsFinite(value)) _musicVolume = Math.Clamp(value, 0f, 1f);
+            else Log.Warning($"audio mixer refused music volume {value}");
+        }
+    }
+
+    /// <summary>Every other source's share of the mix, 0..1.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            if (float.IsFinite(value)) _effectsVolume = Math.Clamp(value, 0f, 1f);
+            else Log.Warning($"audio mixer refused effects volume {value}");
+        }
+    }
+
+    /// <summary>While set, the mix is silent and every voice holds its place (a paused game picks up where it stopped).</summary>
+    public bool Paused { get; set; }
 
     /// <summary>Set by a back end that renders to a sound device; the runtime then stops advancing sources itself.</summary>
     public bool DrivenByDevice { get; set; }
@@ -80,13 +107,14 @@ public sealed class AudioMixer
 
         var output = stereo[..(frames * 2)];
         output.Clear();
+        if (Paused) return;
         var listener = Listener;
         var count = _sources.Count;
         for (var s = 0; s < count && s < _sources.Count; s++)
         {
             var source = _sources[s];
             if (source._paused) continue;
-            source.ComputeGains(listener, _masterVolume, out var left, out var right);
+            source.ComputeGains(listener, _masterVolume * (source.IsMusic ? _musicVolume : _effectsVolume), out var left, out var right);
 
             ref var main = ref source._main;
             if (main.Active)
@@ -110,7 +138,7 @@ public sealed class AudioMixer
     /// <summary>Moves every playing voice on by some seconds without producing sound (no device).</summary>
     public void Advance(float seconds)
     {
-        if (!(seconds > 0f)) return;
+        if (!(seconds > 0f) || Paused) return;
         for (var s = 0; s < _sources.Count; s++)
         {
             var source = _sources[s];

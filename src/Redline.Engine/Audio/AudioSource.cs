@@ -41,6 +41,9 @@ public sealed class AudioSource : Component
     public IAudioGenerator? Generator { get; set; }
 
     /// <summary>0..1; values outside are clamped, non-finite values are refused with a log line.</summary>
+    /// <summary>Music, mixed at the mixer's music volume; everything else at its effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     public float Volume { get => _volume; set => _volume = Sanitize(value, 0f, 1f, _volume, nameof(Volume)); }
 
     /// <summary>Playback rate of clips (2 = an octave up and twice as fast), 0..16.</summary>

@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
     private void InstallScript()
     {
         var script = Script!;
-        var frame = Runtime.Time.FrameCount + 1;
+        var frame = Runtime.Time.Ticks + 1;
         Runtime.InputSource = input => script(frame, input);
     }
 

@@ -33,6 +33,8 @@ public sealed class InputState
     private readonly bool[] _padDown = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly bool[] _padWasDown = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly float[] _axesWere = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly int[] _presses = new int[KeyCount];
     private readonly List<Pointer> _pointers = new(8);
     private readonly Dictionary<int, Vector2> _pointerWasDown = new();
     private static readonly IReadOnlyList<Pointer> NoPointers = Array.Empty<Pointer>();
@@ -62,17 +64,34 @@ public sealed class InputState
     public bool Muted => _muted;
 
     public bool IsDown(Key key) => !_muted && _down[(int)key];
-    public bool WasPressed(Key key) => !_muted && _down[(int)key] && !_wasDown[(int)key];
+
+    /// <summary>The key went down this frame: it is down and was not, or a press was reported (<see cref="AddKeyPress"/>).</summary>
+    public bool WasPressed(Key key) => !_muted && ((_down[(int)key] && !_wasDown[(int)key]) || _presses[(int)key] > 0);
+
+    /// <summary>
+    /// How many times the key went down since the last frame: the presses a host reported, each of a burst of
+    /// quick taps, or 1 for a key that is down now and was not (a script's <see cref="SetKey"/>).
+    /// </summary>
+    public int PressCount(Key key)
+    {
+        if (_muted) return 0;
+        var reported = _presses[(int)key];
+        return reported > 0 ? reported : _down[(int)key] && !_wasDown[(int)key] ? 1 : 0;
+    }
     public bool WasReleased(Key key) => !_muted && !_down[(int)key] && _wasDown[(int)key];
     public bool IsDown(GamepadButton b) => !_muted && _padDown[(int)b];
     public bool WasPressed(GamepadButton b) => !_muted && _padDown[(int)b] && !_padWasDown[(int)b];
+    /// <summary>The button was down last frame.</summary>
+    public bool WasDown(GamepadButton b) => !_muted && _padWasDown[(int)b];
     public float Axis(GamepadAxis a) => _muted ? 0f : _axes[(int)a];
+    /// <summary>The axis as it stood last frame.</summary>
+    public float PreviousAxis(GamepadAxis a) => _muted ? 0f : _axesWere[(int)a];
 
     /// <summary>Some key went down this frame.</summary>
     public bool AnyKeyPressed()
     {
         for (var i = 1; i < _down.Length; i++)
-            if (_down[i] && !_wasDown[i]) return true;
+            if ((_down[i] && !_wasDown[i]) || _presses[i] > 0) return true;
         return false;
     }
 
@@ -92,6 +111,8 @@ public sealed class InputState
         _muted = false;
         Array.Copy(_down, _wasDown, _down.Length);
         Array.Copy(_padDown, _padWasDown, _padDown.Length);
+        Array.Copy(_axes, _axesWere, _axes.Length);
+        Array.Clear(_presses);
         _pointerWasDown.Clear();
         foreach (var p in _pointers) if (p.Down) _pointerWasDown[p.Id] = p.Position;
         _pointers.Clear();
@@ -101,6 +122,17 @@ public sealed class InputState
     }
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
+
+    /// <summary>
+    /// Reports one press of a key since the last frame (a host that sees each key-down event calls it once per
+    /// event), so taps quicker than the frames are each counted; a pressed key also reads as down this frame.
+    /// </summary>
+    public void AddKeyPress(Key key)
+    {
+        if (key == Key.None) return;
+        _presses[(int)key]++;
+        _down[(int)key] = true;
+    }
     public void SetButton(GamepadButton b, bool down) => _padDown[(int)b] = down;
     public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
     public void AddTypedText(string text) => _typedText += text;
@@ -130,6 +162,8 @@ public sealed class InputState
         Array.Clear(_down);
         Array.Clear(_padDown);
         Array.Clear(_axes);
+        Array.Clear(_axesWere);
+        Array.Clear(_presses);
         _pointers.Clear();
     }
 }

@@ -44,8 +44,11 @@ public sealed class SceneManager
         Loaded?.Invoke(index);
     }
 
-    internal void ApplyPending()
+    /// <summary>Loads the requested scene, if any; true when one was loaded.</summary>
+    internal bool ApplyPending()
     {
-        if (_pending is { } index) LoadSceneNow(index);
+        if (_pending is not { } index) return false;
+        LoadSceneNow(index);
+        return true;
     }
 }

@@ -38,6 +38,20 @@ public sealed class SceneObject
     public bool IsDestroyed => _destroyed;
     public bool SurvivesSceneLoads => Root._survivesSceneLoads;
 
+    /// <summary>This object's components, and those of its children, keep running while the runtime is paused (a pause panel).</summary>
+    public bool RunsWhilePaused { get; set; }
+
+    /// <summary>This object or one above it runs while paused.</summary>
+    public bool RunsWhilePausedInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o.RunsWhilePaused) return true;
+            return false;
+        }
+    }
+
     public SceneObject Root
     {
         get

@@ -50,9 +50,9 @@ public sealed partial class UiCanvas
     /// Keeps the focus walk off for the next frame (call it every frame it must stay off): the ride's keys
     /// (arrows, Space, Enter) belong to the bike while it is ridden.
     /// </summary>
-    public void SuspendNavigation() => _suspendedUntil = _runtime.Time.FrameCount + 1;
+    public void SuspendNavigation() => _suspendedUntil = _runtime.Time.Ticks + 1;
 
-    private bool IsNavigationSuspended => _runtime.Time.FrameCount <= _suspendedUntil;
+    private bool IsNavigationSuspended => _runtime.Time.Ticks <= _suspendedUntil;
 
     /// <summary>Puts the focus on a control or stepper row (it need not be a stop yet).</summary>
     public void SetNavigationFocus(UiElement? element)

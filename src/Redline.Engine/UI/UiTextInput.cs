@@ -8,7 +8,9 @@ namespace Redline.Engine;
 /// breaks, direction overrides and broken surrogates are dropped, then the content type, the filter hook and
 /// the character limit apply. Enter raises <see cref="OnSubmit"/> and ends editing (unless
 /// <see cref="KeepFocusOnSubmit"/>); Escape or a tap elsewhere ends editing, raising <see cref="OnEndEdit"/>.
-/// Keys are read only while the field has the canvas's focus; held editing keys repeat.
+/// Keys are read only while the field has the canvas's focus; held editing keys repeat, and every press of a
+/// burst quicker than the frames counts (<see cref="InputState.PressCount"/>). Ctrl+A selects the whole text,
+/// which the next typed text replaces and Backspace or Delete removes.
 /// </summary>
 public class UiTextInput : UiControl
 {
@@ -21,6 +23,8 @@ public class UiTextInput : UiControl
 
     private string _text = "";
     private int _caret;
+    // The other end of the selection, or -1 for none (the caret is one end).
+    private int _anchor = -1;
     private int _limit;
     private Key _repeatKey;
     private float _repeatTimer;
@@ -64,6 +68,38 @@ public class UiTextInput : UiControl
 
     public bool IsFocused => SceneObject.Runtime.Ui.Focused == this;
 
+    /// <summary>Some text is selected (Ctrl+A).</summary>
+    public bool HasSelection => _anchor >= 0 && _anchor != _caret;
+    public int SelectionStart => HasSelection ? Math.Min(_anchor, _caret) : _caret;
+    public int SelectionEnd => HasSelection ? Math.Max(_anchor, _caret) : _caret;
+
+    /// <summary>Selects the whole text, the caret at its end.</summary>
+    public void SelectAll()
+    {
+        if (_text.Length == 0) return;
+        _anchor = 0;
+        MoveCaretTo(_text.Length, keepSelection: true);
+    }
+
+    /// <summary>Where the selection starts and ends, from the start of the text (canvas units, before scrolling).</summary>
+    public (float From, float To) SelectionX => (Measure(_text.AsSpan(0, SelectionStart)), Measure(_text.AsSpan(0, SelectionEnd)));
+
+    /// <summary>Removes the selected text; false when nothing was selected.</summary>
+    private bool DeleteSelection(bool notify)
+    {
+        if (!HasSelection)
+        {
+            _anchor = -1;
+            return false;
+        }
+        var start = SelectionStart;
+        _text = _text.Remove(start, SelectionEnd - start);
+        _anchor = -1;
+        _caret = start;
+        if (notify) Changed();
+        return true;
+    }
+
     public float FontSize { get; set; } = UiTheme.FontBody;
     public float Padding { get; set; } = UiTheme.Padding;
     public float CornerRadius { get; set; } = UiTheme.RadiusSmall;
@@ -89,6 +125,8 @@ public class UiTextInput : UiControl
     {
         var clean = Sanitize(text);
         if (clean.Length == 0) return 0;
+        // Typing over a selection replaces it (one change is reported, after the insert).
+        var replaced = DeleteSelection(notify: false);
         var sb = new StringBuilder(_text.Length + clean.Length);
         sb.Append(_text, 0, _caret);
         var inserted = 0;
@@ -105,7 +143,11 @@ public class UiTextInput : UiControl
             inserted += n;
             i += n;
         }
-        if (inserted == 0) return 0;
+        if (inserted == 0)
+        {
+            if (replaced) Changed();
+            return 0;
+        }
         sb.Append(_text, _caret, _text.Length - _caret);
         _text = sb.ToString();
         _caret += inserted;
@@ -116,6 +158,7 @@ public class UiTextInput : UiControl
     /// <summary>Deletes the character before the caret (a surrogate pair as one).</summary>
     public bool Backspace()
     {
+        if (DeleteSelection(notify: true)) return true;
         if (_caret == 0) return false;
         var n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
         _text = _text.Remove(_caret - n, n);
@@ -127,6 +170,7 @@ public class UiTextInput : UiControl
     /// <summary>Deletes the character after the caret.</summary>
     public bool Delete()
     {
+        if (DeleteSelection(notify: true)) return true;
         if (_caret >= _text.Length) return false;
         var n = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) && char.IsLowSurrogate(_text[_caret + 1]) ? 2 : 1;
         _text = _text.Remove(_caret, n);
@@ -136,6 +180,7 @@ public class UiTextInput : UiControl
 
     public void MoveLeft()
     {
+        if (HasSelection) { MoveCaretTo(SelectionStart); return; }
         if (_caret == 0) return;
         var n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
         MoveCaretTo(_caret - n);
@@ -143,6 +188,7 @@ public class UiTextInput : UiControl
 
     public void MoveRight()
     {
+        if (HasSelection) { MoveCaretTo(SelectionEnd); return; }
         if (_caret >= _text.Length) return;
         var n = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) && char.IsLowSurrogate(_text[_caret + 1]) ? 2 : 1;
         MoveCaretTo(_caret + n);
@@ -226,17 +272,19 @@ public class UiTextInput : UiControl
     /// <summary>The canvas's frame step while focused: typed and pasted text, editing keys, Enter and Escape.</summary>
     internal void HandleKeyboard(InputState input, float dt)
     {
+        var ctrl = input.IsDown(Key.LeftControl) || input.IsDown(Key.RightControl);
+        if (ctrl && input.WasPressed(Key.A)) SelectAll();
         if (input.TypedText.Length > 0) Insert(input.TypedText);
         if (input.PastedText.Length > 0) Insert(input.PastedText);
 
         foreach (var key in EditKeys)
         {
-            if (input.WasPressed(key))
-            {
-                Edit(key);
-                _repeatKey = key;
-                _repeatTimer = RepeatDelay;
-            }
+            // Each press counts: six quick taps of Backspace between two frames delete six characters.
+            var presses = input.PressCount(key);
+            if (presses == 0) continue;
+            for (var i = 0; i < presses; i++) Edit(key);
+            _repeatKey = key;
+            _repeatTimer = RepeatDelay;
         }
         if (_repeatKey != Key.None)
         {
@@ -314,6 +362,7 @@ public class UiTextInput : UiControl
 
     private void SetText(string? value, bool notify)
     {
+        _anchor = -1;
         var clean = Sanitize(value);
         var limit = _limit > 0 ? Math.Min(_limit, HardLimit) : HardLimit;
         if (clean.Length > limit)
@@ -329,8 +378,9 @@ public class UiTextInput : UiControl
         if (changed && notify) Raise(OnValueChanged, _text, "value-changed");
     }
 
-    private void MoveCaretTo(int index)
+    private void MoveCaretTo(int index, bool keepSelection = false)
     {
+        if (!keepSelection) _anchor = -1;
         index = Math.Clamp(index, 0, _text.Length);
         if (index > 0 && index < _text.Length && char.IsLowSurrogate(_text[index]) && char.IsHighSurrogate(_text[index - 1])) index--;
         _caret = index;

@@ -56,6 +56,7 @@ public sealed class UI_SoundVFX : Component
         var theme = MenuTheme.Prepare();
         sound.musicThemeSource = runtime.CreateObject("Music Theme", root).AddComponent<AudioSource>();
         sound.musicThemeSource.Loop = true;
+        sound.musicThemeSource.IsMusic = true;
         if (theme.IsCompletedSuccessfully) sound.musicThemeSource.Clip = theme.Result;
         else sound._themeRender = theme;
         sound.menuButtonSource = Source("Menu Button", InterfaceSounds.Menu);

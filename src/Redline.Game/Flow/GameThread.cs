@@ -34,7 +34,13 @@ public sealed class GameThread : Component
     public static bool IsRunning(Runtime runtime) => runtime.Find(ObjectName) is not null;
 
     /// <summary>Builds the game thread's object (call inside the intro scene's builder, after the profile and the catalogue).</summary>
-    public static GameThread Build(Runtime runtime) => runtime.CreateObject(ObjectName).AddComponent<GameThread>();
+    public static GameThread Build(Runtime runtime)
+    {
+        var o = runtime.CreateObject(ObjectName);
+        var thread = o.AddComponent<GameThread>();
+        o.AddComponent<SettingsAudio>();
+        return thread;
+    }
 
     /// <summary>When created: 60 frames a second, publish, survive scene loads.</summary>
     protected override void OnCreated()

@@ -51,6 +51,8 @@ public static class TransitionOverlay
         }
         var logo = RedlineLogo.Build(runtime, root, new Vector2(0.5f, 0.5f), Vector2.Zero, 0.8f);
 
+        // A scene change asked from a pause panel plays over the still game.
+        root.RunsWhilePaused = true;
         var animator = root.AddComponent<Animator>();
         animator.Controller = Controller;
         var wipe = root.AddComponent<TransitionWipe>();

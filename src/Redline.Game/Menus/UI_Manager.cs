@@ -33,12 +33,28 @@ public sealed partial class UI_Manager : Component
     /// <summary>Whether the first-frame set-up ran (false when the scene was left for the intro).</summary>
     public bool Started { get; private set; }
 
-    /// <summary>When created: publish.</summary>
-    protected override void OnCreated() => instance = this;
+    /// <summary>When created: publish, and save the open screen's edits if the game is told to end.</summary>
+    protected override void OnCreated()
+    {
+        instance = this;
+        Runtime.Quitting += CloseForQuit;
+    }
 
     protected override void OnDestroyed()
     {
+        Runtime.Quitting -= CloseForQuit;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// The game ends with a screen open: it closes as if left, so the garage and the bench write the bike's file
+    /// (the profile and the settings are saved at every change already).
+    /// </summary>
+    private void CloseForQuit()
+    {
+        if (!Started || state == MainState.none) return;
+        Close(StateOf(ScreenObject(state)));
+        state = MainState.none;
     }
 
     /// <summary>The menu scene's first frame.</summary>

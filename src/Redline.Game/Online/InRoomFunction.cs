@@ -51,10 +51,34 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     public float clientTime;
     public float clientSpeed;
 
+    /// <summary>Where this device is in the protocol; each call is taken only in the phase it belongs to.</summary>
+    public enum Phase
+    {
+        /// <summary>In no room.</summary>
+        Outside,
+        /// <summary>In a room, the records not yet both known.</summary>
+        Exchanging,
+        /// <summary>Both records known (the master has confirmed), waiting for the start of the match.</summary>
+        Found,
+        /// <summary>The match started: the 3 s wait and the scene change.</summary>
+        Starting,
+        /// <summary>The online rule listens and has sent its ready; waiting for the start signal.</summary>
+        WaitingStart,
+        /// <summary>The start signal came: the race is on.</summary>
+        Racing,
+    }
+
+    public Phase CurrentPhase { get; private set; }
+
     private RoomService? _room;
+    // The room's master as it was when this device joined: only it may confirm the exchange and start the match.
+    private int _masterActor;
     // The other player answers the master's ready call only once its own rule listens for the start.
     private bool _ruleListening;
     private bool _readyAnswerPending;
+    private bool _readyTaken;
+    private bool _startSent;
+    private bool _finishTaken;
 
     /// <summary>Creates the long-lived object, unless one exists in this runtime.</summary>
     public static InRoomFunction Build(Runtime runtime)
@@ -89,8 +113,8 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     private void OnJoinedRoom()
     {
         isMaster = _room?.IsMasterClient ?? false;
-        _ruleListening = false;
-        _readyAnswerPending = false;
+        _masterActor = _room?.MasterActor ?? 0;
+        Enter(Phase.Exchanging);
         // Nobody else is in the room yet: the server keeps the master's record for the second player. In a room of
         // the in-room screen that screen exchanges the records itself and the race waits for the other's agreement.
         if (isMaster && RelayConnector.Instance?.onlineAction != OnlineAction.RoomLobby) SendOwnRecord(RpcTarget.OthersBuffered);
@@ -99,8 +123,18 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     private void OnLeftRoom()
     {
         OtherPlayerData = null;
+        Enter(Phase.Outside);
+    }
+
+    private void Enter(Phase phase)
+    {
+        CurrentPhase = phase;
+        if (phase > Phase.Starting) return;
         _ruleListening = false;
         _readyAnswerPending = false;
+        _readyTaken = false;
+        _startSent = false;
+        _finishTaken = false;
     }
 
     /// <summary>This device's record, built fresh from the profile and the current bike, as JSON.</summary>
@@ -124,33 +158,60 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
         room.Call(ViewId, method, target, args);
     }
 
-    /// <summary>A remote call for this component, by method name; unknown names and bad arguments are refused with a log line.</summary>
+    /// <summary>
+    /// A remote call for this component, by method name. Each is taken only from the device that may send it (the
+    /// master's calls from the master, a player's own from the other player; a call to all comes back to its
+    /// sender too) and only in the phase it belongs to; anything else is ignored with one log line, and the race
+    /// goes on.
+    /// </summary>
     public void OnNetworkCall(RemoteCall call)
     {
+        var fromMaster = call.SenderActor == _masterActor && _masterActor != 0;
+        var fromOther = _room is { } room && call.SenderActor != room.LocalActor;
         switch (call.Method)
         {
             case OnReceivedOtherPlayerDataCall when call.TryString(0, out var json):
+                if (Refused(call, fromOther, "the other player", CurrentPhase == Phase.Exchanging, "while the records are exchanged")) return;
                 OnReceivedOtherPlayerData(json);
                 break;
             case DataExchangeSuccessfulCall:
+                if (Refused(call, fromMaster, "the master", CurrentPhase == Phase.Exchanging && OtherPlayerData is not null, "once, when both records are known")) return;
                 DataExchangeSuccessful();
                 break;
             case OnReceivedStartMatchSignalCall:
+                if (Refused(call, fromMaster, "the master", CurrentPhase is Phase.Exchanging or Phase.Found && OtherPlayerData is not null, "once, after the exchange")) return;
                 OnReceivedStartMatchSignal();
                 break;
             case OnReceivedRaceReadyCall:
+                // The master takes the other's answer to its own ready call; the other player takes the master's.
+                var fromWho = isMaster ? fromOther : fromMaster;
+                var inPhase = isMaster ? CurrentPhase == Phase.WaitingStart && !_readyTaken : CurrentPhase is Phase.Starting or Phase.WaitingStart && !_readyTaken;
+                if (Refused(call, fromWho, isMaster ? "the other player" : "the master", inPhase, "once, while the race waits for its start")) return;
+                _readyTaken = true;
                 OnReceivedRaceReady();
                 break;
             case OnReceiStartRaceSignalCall:
+                if (Refused(call, fromMaster, "the master", CurrentPhase == Phase.WaitingStart, "once, while the race waits for it")) return;
                 OnReceiStartRaceSignal();
                 break;
             case ReceivedFinishSignalCall when call.TryFloat(0, out var time) && call.TryFloat(1, out var speed):
+                if (Refused(call, fromOther, "the other player", CurrentPhase == Phase.Racing && !_finishTaken, "once, during the race")) return;
                 ReceivedFinishSignal(time, speed);
                 break;
             default:
                 Log.Warning($"ignored the other player's call \"{NetworkCalls.Short(call.Method)}\" with {call.Args.Length} arguments: this device does not take it");
                 break;
         }
+    }
+
+    /// <summary>True (logged) when the call came from the wrong device or in the wrong phase.</summary>
+    private bool Refused(RemoteCall call, bool rightSender, string sender, bool rightPhase, string when)
+    {
+        if (rightSender && rightPhase) return false;
+        Log.Warning(rightSender
+            ? $"ignored \"{call.Method}\" in the phase {CurrentPhase}: it is taken {when}"
+            : $"ignored \"{call.Method}\" from player {call.SenderActor}: only {sender} sends it");
+        return true;
     }
 
     /// <summary>The other player's record arrived: stored, then the master confirms the exchange and the other player answers with its own.</summary>
@@ -167,13 +228,18 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     /// <summary>Both records are known: the found event; the master closes the room and sends both to the race.</summary>
     public void DataExchangeSuccessful()
     {
+        CurrentPhase = Phase.Found;
         Raise(onFindedPlayerEvent, "found-player");
         if (!isMaster) return;
         _room?.CloseRoom();
         Call(OnReceivedStartMatchSignalCall, RpcTarget.AllViaServer);
     }
 
-    public void OnReceivedStartMatchSignal() => StartSequence(StartRace(StartMatchDelay));
+    public void OnReceivedStartMatchSignal()
+    {
+        Enter(Phase.Starting);
+        StartSequence(StartRace(StartMatchDelay));
+    }
 
     /// <summary>
     /// After the delay: the online mode with the track of <see cref="trackIndex"/> (an index outside 0..2 keeps
@@ -182,7 +248,6 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     public IEnumerator StartRace(float delayTimes)
     {
         yield return new WaitForSeconds(delayTimes);
-        _ruleListening = false;
         if (GamePlayInit.Instance is { } init)
         {
             init.gameMode = Race.GameMode.OnlineTimeAttack;
@@ -201,6 +266,12 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     /// </summary>
     public void SendRaceReady()
     {
+        if (CurrentPhase != Phase.Starting)
+        {
+            Log.Warning($"the race's ready was not sent in the phase {CurrentPhase}: the match had not started");
+            return;
+        }
+        CurrentPhase = Phase.WaitingStart;
         if (isMaster)
         {
             Call(OnReceivedRaceReadyCall, RpcTarget.OthersBuffered);
@@ -217,6 +288,8 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     {
         if (isMaster)
         {
+            if (_startSent) return;
+            _startSent = true;
             Call(OnReceiStartRaceSignalCall, RpcTarget.AllViaServer);
             return;
         }
@@ -226,6 +299,7 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
 
     public void OnReceiStartRaceSignal()
     {
+        CurrentPhase = Phase.Racing;
         Log.Info(StartRaceLog);
         Raise(StartRaceEvent, "start-race");
     }
@@ -241,6 +315,7 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
             Log.Warning($"ignored the other player's finish signal: time {time}, speed {speed}");
             return;
         }
+        _finishTaken = true;
         clientTime = time;
         clientSpeed = speed;
         Raise(ClientHasFinished, "finish");

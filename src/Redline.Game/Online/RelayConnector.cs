@@ -123,7 +123,12 @@ public sealed class RelayConnector : Component
         else StartSequence(FindExistRoom(delayTime));
     }
 
-    private void JoinTrackIndexRoom() => _room?.JoinRandomRoom(MatchProperties(), RoomCapacity);
+    /// <summary>
+    /// A random room on the track or, when none waits, a new public one, in one step on the service: two players
+    /// who search at the same instant meet instead of each making a room. The reports are those of a random join
+    /// followed, when none was found, by a creation, so the lobby sees what it always did.
+    /// </summary>
+    private void JoinTrackIndexRoom() => _room?.JoinOrCreateRoom(MatchProperties(), RoomCapacity);
 
     private void CreatePublishRoom() =>
         _room?.CreateRoom(null, RoomCapacity, isVisible: true, MatchProperties(), [onlineAction == OnlineAction.RoomLobby ? LOBBY_PROP_KEY : TRACK_PROP_KEY]);

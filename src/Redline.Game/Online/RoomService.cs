@@ -98,6 +98,10 @@ public sealed class RoomService : IDisposable
     public bool IsConnectedAndReady => Client.IsConnectedAndReady;
     public bool InRoom => Client.InRoom;
     public bool IsMasterClient => Client.IsMasterClient;
+    /// <summary>This device's actor number in its room (0 outside one).</summary>
+    public int LocalActor => Client.LocalActor;
+    /// <summary>The actor number of the room's master client (0 outside a room).</summary>
+    public int MasterActor => Client.CurrentRoom?.MasterActor ?? 0;
     public int PlayerCount => Client.CurrentRoom?.PlayerCount ?? 0;
     public string RoomName => Client.CurrentRoom?.Name ?? "";
     public bool AutomaticallySyncScene
@@ -112,6 +116,9 @@ public sealed class RoomService : IDisposable
     public void JoinLobby() => Client.JoinLobby();
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int capacity) => Client.JoinRandomRoom(expected, capacity);
+
+    /// <summary>A waiting room of the match, or a new public room listed with it, in one step on the service.</summary>
+    public void JoinOrCreateRoom(IReadOnlyDictionary<string, int> match, int capacity) => Client.JoinOrCreateRoom(match, capacity);
 
     public void CreateRoom(string? name, int capacity, bool isVisible, Dictionary<string, int> properties, string[] lobbyKeys) =>
         Client.CreateRoom(name, new RoomOptions

@@ -179,11 +179,20 @@ public sealed class OnlinePlayDriver : Component
         Enter(Stage.Leaving);
     }
 
-    /// <summary>The result line: this player's time and speed as the result screen shows them, the win, and the other player.</summary>
-    public static string ResultLine((bool IsWin, float Time, float Speed, bool OtherFinished) result)
+    /// <summary>
+    /// The result line: this player's time and speed as the result screen shows them, the win, and the other
+    /// player: their name, or why they gave no time (<c>left</c>, <c>service-lost</c>).
+    /// </summary>
+    public static string ResultLine((bool IsWin, float Time, float Speed, bool OtherFinished, OnlineTimeAttackRule.Opponent Opponent) result, string? opponentName = null)
     {
         var room = InRoomFunction.Instance;
-        var name = room?.OtherPlayerData?.Na is { Length: > 0 } n ? string.Join('_', n.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)) : "none";
+        var known = opponentName ?? room?.OtherPlayerData?.Na;
+        var name = result.Opponent switch
+        {
+            OnlineTimeAttackRule.Opponent.Left when !result.OtherFinished => "left",
+            OnlineTimeAttackRule.Opponent.ServiceLost when !result.OtherFinished => "service-lost",
+            _ => known is { Length: > 0 } n ? string.Join('_', n.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)) : "none",
+        };
         var track = GamePlayInit.Instance?.trackLength ?? 0f;
         var opponentTime = result.OtherFinished && room is not null ? LocalTimeAttackCanvas.FormatTime(room.clientTime) : "none";
         return $"result mode={GameMode.OnlineTimeAttack} track={track.ToString("F0", CultureInfo.InvariantCulture)} "

@@ -148,6 +148,16 @@ public sealed class RelayClient : IDisposable
         return Request(RelayMethods.JoinRandom, [keys, values, expectedMaxPlayers]);
     }
 
+    /// <summary>Joins a random open, visible room whose listed properties are exactly <paramref name="match"/>
+    /// and whose capacity is <paramref name="capacity"/>, or, when none has a free seat, creates one listed with
+    /// them and joins it as its master, in one step on the service. Reports <see cref="JoinedRoom"/> (after
+    /// <see cref="RoomCreated"/> when it made the room), or <see cref="RandomJoinFailed"/>.</summary>
+    public bool JoinOrCreateRoom(IReadOnlyDictionary<string, int> match, int capacity)
+    {
+        var (keys, values) = Split(match);
+        return Request(RelayMethods.JoinOrCreate, [keys, values, capacity]);
+    }
+
     /// <summary>Creates a room named <paramref name="name"/> (null or empty: the server names it) and joins it
     /// as its master.</summary>
     public bool CreateRoom(string? name, RoomOptions options)

@@ -39,6 +39,8 @@ internal static class RelayMethods
     // Client to room server.
     public const string JoinLobby = "L";
     public const string JoinRandom = "R";
+    /// <summary>Join a random room of the match or, when none is free, open one with it: one step on the server.</summary>
+    public const string JoinOrCreate = "W";
     public const string CreateRoom = "C";
     public const string JoinRoom = "J";
     public const string LeaveRoom = "X";

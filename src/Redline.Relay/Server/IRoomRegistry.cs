@@ -44,9 +44,20 @@ public interface IRoomRegistry
     ValueTask<RoomLocation?> ClaimRandomAsync(IReadOnlyList<KeyValuePair<string, int>> lobby, int expectedCapacity) =>
         ValueTask.FromResult<RoomLocation?>(null);
 
+    /// <summary>One step for "join a waiting room or open one", across servers: claims a seat as
+    /// <see cref="ClaimRandomAsync"/> does, and when none is free registers the new room of
+    /// <paramref name="opening"/> (its lobby properties the same as <paramref name="lobby"/>) in the same step, so
+    /// the next search anywhere finds it. Null when rooms of other servers cannot be reached right now.</summary>
+    ValueTask<ClaimOrOpen?> ClaimOrRegisterAsync(IReadOnlyList<KeyValuePair<string, int>> lobby, int expectedCapacity,
+        RoomListing claim, RoomListing opening) => ValueTask.FromResult<ClaimOrOpen?>(null);
+
     /// <summary>The room named <paramref name="name"/> when another live server hosts it, else null.</summary>
     ValueTask<RoomLocation?> LocateAsync(string name) => ValueTask.FromResult<RoomLocation?>(null);
 
     /// <summary>Adds the registry's own figures to /metrics (Prometheus text).</summary>
     void WriteMetrics(StringBuilder text) { }
 }
+
+/// <summary>What a join-or-create found: a seat in a waiting room (<see cref="Claimed"/>), or none, its own room
+/// listed instead (<see cref="Opened"/>; false when that name was taken).</summary>
+public sealed record ClaimOrOpen(RoomLocation? Claimed, bool Opened);

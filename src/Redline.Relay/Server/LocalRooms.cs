@@ -23,23 +23,40 @@ internal sealed class LocalRooms
 
     public Room? Find(string name) => _rooms.TryGetValue(name, out var room) ? room : null;
 
+    /// <summary>Held by every random join and join-or-create of this server, so a search that finds no room and
+    /// opens one is one step here: two searches at the same instant never both open a room.</summary>
+    public SemaphoreSlim MatchLock { get; } = new(1, 1);
+
     /// <summary>Makes a room and joins its creator as master. Null when the name is taken (on any server of the
     /// registry).</summary>
     public async Task<Room?> CreateAsync(RelayPeer creator, string? name, int capacity, bool open, bool visible,
         IReadOnlyDictionary<string, int> properties, IEnumerable<string> lobbyKeys)
     {
+        var (room, claim, opening) = NewRoom(name, capacity, open, visible, properties, lobbyKeys);
+        if (!await _registry.TryRegisterAsync(claim, opening).ConfigureAwait(false)) return null;
+        Adopt(creator, room);
+        return room;
+    }
+
+    /// <summary>A room not yet hosted: the closed listing that claims its name here until its creator is in (so
+    /// nobody here matches it first), and the listing the other servers see from the start.</summary>
+    public (Room Room, RoomListing Claim, RoomListing Opening) NewRoom(string? name, int capacity, bool open, bool visible,
+        IReadOnlyDictionary<string, int> properties, IEnumerable<string> lobbyKeys)
+    {
         var order = Interlocked.Increment(ref _created);
         var roomName = string.IsNullOrEmpty(name) ? "room-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant() : name;
         var room = new Room(roomName, capacity, open, visible, properties, lobbyKeys, order, _registry, _options, Emptied);
-        // Claim the name with a closed listing first, so nobody matches the room before its creator is in it.
         var claim = new RoomListing(roomName, capacity, 0, false, false, new Dictionary<string, int>(), order);
-        var opening = room.Listing() with { PlayerCount = 1 };
-        if (!await _registry.TryRegisterAsync(claim, opening).ConfigureAwait(false)) return null;
-        _rooms[roomName] = room;
+        return (room, claim, room.Listing() with { PlayerCount = 1 });
+    }
+
+    /// <summary>Hosts a room whose name the registry gave it, and joins its creator as master.</summary>
+    public void Adopt(RelayPeer creator, Room room)
+    {
+        _rooms[room.Name] = room;
         _metrics.RoomOpened();
-        creator.Outbox.Post(RelayMethods.RoomCreated, roomName);
+        creator.Outbox.Post(RelayMethods.RoomCreated, room.Name);
         room.TryJoin(creator, creating: true);
-        return room;
     }
 
     private void Emptied(Room room)

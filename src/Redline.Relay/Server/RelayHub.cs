@@ -83,6 +83,75 @@ internal sealed class RelayHub : Hub
         if (!Begin(out var peer, RelayOperation.JoinRandom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.WrongState, "already in a room"); return; }
         if (!ValidProperties(peer, keys, values, out var expected)) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.InvalidRequest, "bad properties"); return; }
+        await _rooms.MatchLock.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (await TryJoinRandomAsync(peer, expected, expectedCapacity).ConfigureAwait(false)) return;
+        }
+        finally
+        {
+            _rooms.MatchLock.Release();
+        }
+        Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.NoMatchFound, "no match found");
+    }
+
+    /// <summary>
+    /// Matchmaking in one step: a seat in the oldest waiting room of the match, or, when there is none, a new
+    /// room with the match as its listed properties, the caller its master. Under this server's match lock and,
+    /// across servers, in one registry script, so two players searching at the same instant meet instead of
+    /// each opening a room. The caller hears what it would of a random join and a creation: joined, or created
+    /// and joined; a failure is reported as the random join's.
+    /// </summary>
+    [HubMethodName(RelayMethods.JoinOrCreate)]
+    public async Task JoinOrCreate(string[]? keys, int[]? values, int capacity)
+    {
+        if (!Begin(out var peer, RelayOperation.JoinRandom)) return;
+        if (peer.Room is not null) { Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.WrongState, "already in a room"); return; }
+        if (capacity < 1 || capacity > _options.MaxRoomCapacity || !ValidProperties(peer, keys, values, out var expected) || !ValidLobbyKeys(keys))
+        {
+            Drop(peer, DropReason.InvalidArgument, "matchmaking out of bounds");
+            Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.InvalidRequest, "invalid matchmaking request");
+            return;
+        }
+        var properties = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (k, v) in expected) properties[k] = v;
+        await _rooms.MatchLock.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var registry = _rooms.Registry;
+            for (var attempt = 0; attempt < 8 && registry.IsShared; attempt++)
+            {
+                var (room, claim, opening) = _rooms.NewRoom(null, capacity, true, true, properties, keys ?? []);
+                var outcome = await registry.ClaimOrRegisterAsync(expected, capacity, claim, opening).ConfigureAwait(false);
+                if (outcome is null) break;
+                if (outcome.Opened)
+                {
+                    _rooms.Adopt(peer, room);
+                    if (peer.Gone) room.Leave(peer);
+                    return;
+                }
+                if (outcome.Claimed is not { } found) continue;
+                if (found.Address is { } address)
+                {
+                    Redirect(peer, RelayOperation.JoinRandom, address, found.Name);
+                    return;
+                }
+                if (JoinHere(peer, found.Name) == 0) return;
+            }
+            if (await TryJoinRandomAsync(peer, expected, capacity).ConfigureAwait(false)) return;
+            var created = await _rooms.CreateAsync(peer, null, capacity, true, true, properties, keys ?? []).ConfigureAwait(false);
+            if (created is null) Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.NameTaken, "no room could be opened");
+            else if (peer.Gone) created.Leave(peer);
+        }
+        finally
+        {
+            _rooms.MatchLock.Release();
+        }
+    }
+
+    /// <summary>A random join under the match lock: true once the peer is in a room or was sent to another server.</summary>
+    private async Task<bool> TryJoinRandomAsync(RelayPeer peer, List<KeyValuePair<string, int>> expected, int expectedCapacity)
+    {
         var registry = _rooms.Registry;
         // Shared: every server's rooms, local ones included, are claimed in one order through the registry.
         for (var attempt = 0; attempt < 8 && registry.IsShared; attempt++)
@@ -92,16 +161,16 @@ internal sealed class RelayHub : Hub
             if (claim.Address is { } address)
             {
                 Redirect(peer, RelayOperation.JoinRandom, address, claim.Name);
-                return;
+                return true;
             }
-            if (JoinHere(peer, claim.Name) == 0) return;
+            if (JoinHere(peer, claim.Name) == 0) return true;
         }
         // This server's own rooms: all of them when alone (or Redis is out of reach); when shared, those the
         // claims cannot reach, whose lobby properties hold more than the expected ones.
         var shared = registry.IsShared;
         foreach (var listing in registry.FindRandom(expected, expectedCapacity, 8))
-            if ((!shared || listing.LobbyProperties.Count != expected.Count) && JoinHere(peer, listing.Name) == 0) return;
-        Fail(peer, RelayOperation.JoinRandom, RelayErrorCode.NoMatchFound, "no match found");
+            if ((!shared || listing.LobbyProperties.Count != expected.Count) && JoinHere(peer, listing.Name) == 0) return true;
+        return false;
     }
 
     /// <summary>Joins a room of this server; a peer whose connection ended meanwhile leaves it again.</summary>
@@ -119,7 +188,7 @@ internal sealed class RelayHub : Hub
         if (!Begin(out var peer, RelayOperation.CreateRoom)) return;
         if (peer.Room is not null) { Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.WrongState, "already in a room"); return; }
         if ((name?.Length ?? 0) > _options.MaxNameLength || capacity < 1 || capacity > _options.MaxRoomCapacity
-            || !ValidProperties(peer, keys, values, out var properties) || !ValidKeys(lobbyKeys))
+            || !ValidProperties(peer, keys, values, out var properties) || !ValidKeys(lobbyKeys) || !ValidLobbyKeys(lobbyKeys))
         {
             Drop(peer, DropReason.InvalidArgument, "room creation out of bounds");
             Fail(peer, RelayOperation.CreateRoom, RelayErrorCode.InvalidRequest, "invalid room options");
@@ -299,6 +368,16 @@ internal sealed class RelayHub : Hub
         if (keys.Length > _options.MaxProperties) return false;
         foreach (var k in keys)
             if (string.IsNullOrEmpty(k) || k.Length > _options.MaxPropertyKeyLength) return false;
+        return true;
+    }
+
+    /// <summary>Only the properties the game lists may be listed: each listed set is a matchmaking list in the
+    /// registry, which a client must not be able to grow at will.</summary>
+    private bool ValidLobbyKeys(string[]? keys)
+    {
+        if (keys is null) return true;
+        foreach (var k in keys)
+            if (!_options.LobbyPropertyKeys.Contains(k)) return false;
         return true;
     }
 

@@ -22,6 +22,9 @@ public sealed class RelayServerOptions
     public int MaxMethodLength { get; set; } = 64;
     public int MaxPropertyKeyLength { get; set; } = 32;
     public int MaxProperties { get; set; } = 16;
+    /// <summary>The room properties a room may list in the lobby: each listed set is a matchmaking list of its
+    /// own in the registry, so clients may not invent new ones.</summary>
+    public HashSet<string> LobbyPropertyKeys { get; set; } = new(StringComparer.Ordinal) { "track", "bike", "lobby" };
     /// <summary>Objects one player may own in a room.</summary>
     public int MaxObjectsPerActor { get; set; } = 32;
     /// <summary>Chat posts per second per connection, and the burst.</summary>

@@ -23,6 +23,9 @@ public sealed class BadPeerDataTests : IDisposable
     [InlineData("[\"Na\"]")]
     public void A_record_that_is_not_valid_json_is_ignored_with_one_log_line(string text)
     {
+        // In its own room, where the other player's record is awaited.
+        _bed.Matchmake(1);
+        _bed.RunUntil(() => _bed.Connector.Room!.InRoom && _bed.Room.isMaster, "the game's own room");
         var before = new Game.Online.Records.OnlinePlayerData { Na = "Kept" };
         _bed.Room.OtherPlayerData = before;
         Log.ClearRecent();

@@ -117,6 +117,29 @@ public sealed class InRoomScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_master_s_calls_from_the_other_player_are_ignored_with_a_log_line()
+    {
+        OpenAsMaster();
+        var peer = JoinAsClient();
+        _bed.RunSeconds(0.5f);
+        Log.ClearRecent();
+
+        // The other player tries the master's track, proposal and kick, and the master's card.
+        peer.Client.Rpc(InRoomState.ViewId, InRoomState.OnMasterChangeTrackIndexCall, RpcTarget.AllViaServer, 2);
+        peer.Client.Rpc(InRoomState.ViewId, InRoomState.OnMasterProposeStartRaceCall, RpcTarget.AllViaServer);
+        peer.Client.Rpc(InRoomState.ViewId, InRoomState.OnReceivedMasterInformationCall, RpcTarget.AllViaServer, peer.RecordJson(bike: 3));
+        peer.Client.Rpc(InRoomState.ViewId, InRoomState.OnPlayerChangeEngineModeCall, RpcTarget.AllViaServer, true, "{\"ps\":99,\"cr\":9}");
+        _bed.RunUntil(() => Log.Recent.Count(l => l.Contains("only the master sends it", StringComparison.Ordinal)) == 4, "four refusals");
+
+        Assert.Equal(0, _bed.Room.trackIndex);
+        Assert.Equal(0, _bed.Connector.trackIndex);
+        Assert.False(Screen.isProposeActive);
+        Assert.Equal("Tester", Screen.masterInformation!.nameLabel!.Text);
+        Assert.DoesNotContain("99", Screen.masterInformation.engineInfLabel!.Text);
+        Assert.Equal(MainState.InRoomState, UI_Manager.Instance!.state);
+    }
+
+    [Fact]
     public void An_engine_mode_change_within_the_pause_is_ignored_and_one_after_it_is_sent()
     {
         OpenAsMaster(new InRoomSetting { ChangeEngineMode_AllowTimes = 1f });

@@ -1,5 +1,6 @@
 // The online race over a real service against a scripted peer: the countdown, the result rule, the time cap, and the peer or the service going away.
 using Redline.Engine;
+using Redline.Game.Race;
 using Redline.Game.Flow;
 using Redline.Game.Menus;
 using Redline.Game.Online;
@@ -73,8 +74,9 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(_bed.Canvas.OutroContent!.ActiveSelf);
         Assert.Equal(_bed.Canvas.OutroContent, _bed.Canvas.ClientInformationObject!.Parent);
         Assert.Equal("Peer", _bed.Canvas.ClientName!.Text);
-        // Only a win is offered to the world chat.
-        Assert.Equal(headline == OnlineTimeAttackCanvas.WinText ? new[] { 200f } : Array.Empty<float>(), _offered);
+        // Only a win over a rider whose finish counted is offered to the world chat.
+        var raced = other is not null && after < OnlineTimeAttackRule.ResultDelay;
+        Assert.Equal(headline == OnlineTimeAttackCanvas.WinText && raced ? new[] { 200f } : Array.Empty<float>(), _offered);
     }
 
     [Fact]
@@ -144,10 +146,17 @@ public sealed class OnlineRaceTests : IDisposable
         peer.Client.Disconnect();
         _bed.RunUntil(() => GameplayInitialize.Instance!.clientPlayerController is null, "the other player's bike gone");
 
+        // Their card says they left, as soon as they do.
+        Assert.Equal(OnlineTimeAttackRule.Opponent.Left, Rule.opponent);
+        Assert.Equal(OnlineTimeAttackCanvas.LeftText, _bed.Canvas!.ClientTimeResult!.Text);
         Finish(11f);
         _bed.RunUntil(() => Rule.Result is not null, "the result", wallSeconds: 20);
 
         Assert.Equal(OnlineTimeAttackCanvas.WinText, _bed.Canvas!.ContentLabel!.Text);
+        Assert.Contains("LEFT", _bed.Canvas.OutroReasonLabel!.Text);
+        Assert.Contains(" win=true opponent=left opponent_time=none", Game.Tools.OnlinePlayDriver.ResultLine(Rule.Result!.Value));
+        // A win over a rider who left is not announced to the world.
+        Assert.Empty(_offered);
 
         // The result screen's home button disconnects and opens the online menu.
         Assert.True(_bed.Connector.Room!.IsConnectedOrConnecting);
@@ -167,13 +176,93 @@ public sealed class OnlineRaceTests : IDisposable
         _bed.StopServer();
         _bed.RunUntil(() => Log.Recent.Contains(RelayConnector.DisconnectedLog), "the disconnection", wallSeconds: 10);
         Assert.Null(_bed.Room.OtherPlayerData);
+        Assert.Equal(OnlineTimeAttackRule.Opponent.ServiceLost, Rule.opponent);
         Finish(11f);
         _bed.RunUntil(() => Rule.Result is not null, "the result", wallSeconds: 20);
         Assert.Equal(OnlineTimeAttackCanvas.WinText, _bed.Canvas!.ContentLabel!.Text);
+        Assert.Equal(OnlineTimeAttackCanvas.ServiceLostText, _bed.Canvas.ClientTimeResult!.Text);
+        Assert.Contains("SERVICE WAS LOST", _bed.Canvas.OutroReasonLabel!.Text);
+        Assert.Contains(" win=true opponent=service-lost opponent_time=none", Game.Tools.OnlinePlayDriver.ResultLine(Rule.Result!.Value));
+        Assert.Empty(_offered);
 
         GameController.Instance!.OnlineHome_btn_OnClick();
         _bed.RunUntil(() => UI_Manager.Instance is { state: MainState.OnlineConnectState }, "the online menu");
         Assert.DoesNotContain(Log.Recent, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    /// <summary>A key or pad button down for one frame, then up, then half a second for a button's press animation.</summary>
+    private void Press(Action<InputState> down, Action<InputState> up)
+    {
+        var frame = 0;
+        _bed.Runtime.InputSource = s =>
+        {
+            if (frame++ == 0) down(s);
+            else up(s);
+        };
+        _bed.RunSeconds(0.5f);
+        _bed.Runtime.InputSource = null;
+    }
+
+    [Fact]
+    public void Escape_opens_the_leave_panel_over_the_running_race_and_leaving_ends_this_race_and_the_other_sees_it_left()
+    {
+        var (peer, _) = _bed.RaceAgainstPeer();
+        _bed.RunUntil(() => Rule.isGreenLightTurnedOn, "the green light", wallSeconds: 20);
+        var panel = _bed.Canvas!.LeavePanel!;
+
+        // Escape opens it; the race does not stop behind it; Escape again (or gamepad Start) keeps racing.
+        Press(s => s.SetKey(Key.Escape, true), s => s.SetKey(Key.Escape, false));
+        Assert.True(panel.IsOpen);
+        var timer = Rule.timer;
+        _bed.RunSeconds(0.5f);
+        Assert.True(Rule.timer > timer);
+        Press(s => s.SetKey(Key.Escape, true), s => s.SetKey(Key.Escape, false));
+        Assert.False(panel.IsOpen);
+        Press(s => s.SetButton(GamepadButton.Start, true), s => s.SetButton(GamepadButton.Start, false));
+        Assert.True(panel.IsOpen);
+
+        // Leaving: out of the room and back to the online menu; the other device sees this rider leave.
+        _bed.Runtime.Find(OnlineTimeAttackHud.LeaveRaceButtonName)!.GetComponent<UiButton>()!.Click();
+        _bed.RunUntil(() => UI_Manager.Instance is { state: MainState.OnlineConnectState }, "the online menu");
+        Assert.False(_bed.Connector.Room!.IsConnectedOrConnecting);
+        Assert.Contains(LeaveRacePanel.LeftLog, Log.Recent);
+        _bed.RunUntil(() => peer.Client.CurrentRoom is { PlayerCount: 1 }, "the other device hearing of it");
+        Assert.Empty(_offered);
+    }
+
+    [Fact]
+    public void The_other_rider_is_shown_on_the_distance_bar_with_the_gap_and_as_not_started_when_still_on_the_line_20_s_after_green()
+    {
+        var (peer, playerId) = _bed.RaceAgainstPeer();
+        _bed.RunUntil(() => GameplayInitialize.Instance!.clientPlayerController?.clientBike is not null, "the other player's bike");
+        _bed.RunUntil(() => Rule.isGreenLightTurnedOn, "the green light", wallSeconds: 20);
+        var line = GameController.Instance!.StartLine!.Node.Position;
+        var z = line.Z + 50f * Node.UnitsPerMetre;
+        peer.Client.SetStreamWriter(playerId, (ref StreamFrame f) => f.BikePosition = new System.Numerics.Vector3(line.X, line.Y, z));
+
+        // The other bike glides to 50 m: its bar shows a quarter of the 200 m track; this rider, still on the
+        // line, is 50 m behind.
+        _bed.RunUntil(() => Rule.OtherDistance() is > 49f, "the other bike at 50 m");
+        _bed.RunFrame();
+        Assert.InRange(_bed.Canvas!.ClientDistanceSlider!.Value, 0.24f, 0.26f);
+        Assert.Matches(@"^GAP -(49|50) m$", _bed.Canvas.GapLabel!.Text);
+        Assert.False(Rule.isOpponentNotStarted);
+
+        // Back on the line for 20 s after green: not started.
+        peer.Client.SetStreamWriter(playerId, (ref StreamFrame f) => f.BikePosition = new System.Numerics.Vector3(line.X, line.Y, line.Z - 10f));
+        _bed.RunUntil(() => Rule.isOpponentNotStarted, "the not-started mark", wallSeconds: 30);
+        Assert.True(Rule.timer >= OnlineTimeAttackRule.NotStartedAfter);
+        Assert.Equal(OnlineTimeAttackCanvas.NotStartedText, _bed.Canvas.ClientTimeResult!.Text);
+
+        // Both finished: the gap in seconds.
+        peer.Send(InRoomFunction.ReceivedFinishSignalCall, RpcTarget.Others, 12.5f, 150f);
+        _bed.RunUntil(() => Rule.isClientFinished, "the other's finish");
+        Rule.timer = 12.25f;
+        Rule.OnTouchFinishLine();
+        _bed.RunUntil(() => Rule.Result is not null, "the result", wallSeconds: 20);
+        _bed.RunFrame();
+        Assert.Equal("GAP -0.250 s", _bed.Canvas.GapLabel.Text);
+        Assert.Equal(new[] { 200f }, _offered);
     }
 
     [Fact]

@@ -80,6 +80,8 @@ public static class GameplayScene
         var initialize = runtime.CreateObject(GameplayInitializeObject).AddComponent<GameplayInitialize>();
         initialize.MapObjectLists.AddRange(MapTemplates.All);
 
+        RacePause.Build(runtime);
+
         CameraRig.Build(runtime);
         TransitionOverlay.Build(runtime);
     }

@@ -1,5 +1,6 @@
 // The player's personal bests: per bike and track the best time with its run, per bike the best wheelie, and the ghost switch.
 using Redline.Engine;
+using Redline.Game.Data.Settings;
 
 namespace Redline.Game.Data.Bests;
 
@@ -58,17 +59,19 @@ public sealed class PersonalBests
     public IReadOnlyList<TimeAttackBest> Times => _times;
     public IReadOnlyList<WheelieBest> Wheelies => _wheelies;
 
-    /// <summary>Whether the next time attack shows the best run's ghost; saved at once when changed.</summary>
+    /// <summary>
+    /// Whether the next time attack shows the best run's ghost: the player settings' ghost choice (one setting,
+    /// saved there at once when changed). The bests file still carries the switch it was first kept in, so a
+    /// settings file made after it starts from the player's old choice.
+    /// </summary>
     public bool ShowGhosts
     {
-        get => _showGhosts;
-        set
-        {
-            if (_showGhosts == value) return;
-            _showGhosts = value;
-            Save();
-        }
+        get => PlayerSettings.Current.Ghost != GhostChoice.Off;
+        set => PlayerSettings.Current.Ghost = value ? GhostChoice.MyBest : GhostChoice.Off;
     }
+
+    /// <summary>The ghost switch as this file holds it (older builds kept it here).</summary>
+    public bool StoredShowGhosts => _showGhosts;
 
     /// <summary>Reads a bests file; never throws. A missing file gives empty bests.</summary>
     public static PersonalBests Load(string path)
@@ -112,7 +115,7 @@ public sealed class PersonalBests
     public bool Save()
     {
         if (Status == SaveFileStatus.Unreadable) return false;
-        var written = SaveFile.Write(Path, BestsJson.Write(_times, _wheelies, _showGhosts), What);
+        var written = SaveFile.Write(Path, BestsJson.Write(_times, _wheelies, _showGhosts = ShowGhosts), What);
         _stamp = Stamp(Path);
         return written;
     }

@@ -11,12 +11,16 @@ public sealed class BackKey : Component
 {
     public UiButton? backButton;
 
+    /// <summary>Asked first: a screen with an inner panel closes the panel and answers true, so the screen itself stays.</summary>
+    public Func<bool>? closeInner;
+
     protected override void OnFrame()
     {
         if (backButton is null) return;
         var input = Runtime.Input;
         if (!input.WasPressed(Key.Escape) && !input.WasPressed(GamepadButton.East)) return;
         if (Runtime.Ui.KeyboardConsumed || Runtime.Ui.WantsKeyboard) return;
+        if (closeInner?.Invoke() == true) return;
         backButton.Click();
     }
 }

@@ -31,6 +31,7 @@ public sealed class StartScreen : Component
         ["main.name"] = m => Main(m)?.SetPanelTo(MainMenuPanel.ChangeName),
         ["main.quality"] = m => Main(m)?.SetPanelTo(MainMenuPanel.GraphicQuality),
         ["main.board"] = m => Main(m)?.SetPanelTo(MainMenuPanel.Leaderboard),
+        ["main.settings"] = m => Main(m)?.SetPanelTo(MainMenuPanel.Settings),
         ["garage.body"] = m => Garage(m)?.SetStateTo(GarageUI.MetalBody),
         ["garage.plastics"] = m => Garage(m)?.SetStateTo(GarageUI.PlasticBody),
         ["garage.front"] = m => Garage(m)?.SetStateTo(GarageUI.FrontSuspension),

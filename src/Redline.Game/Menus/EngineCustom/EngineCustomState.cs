@@ -60,8 +60,10 @@ public sealed class EngineCustomState : BikeEditorState
 
     public static EngineCustomState Build(Runtime runtime)
     {
+        EngineCustomState? self = null;
         var state = BuildScreen<EngineCustomState>(runtime, ObjectName, Title, "Three engine modes. The one you pick is the one you ride.",
-            () => UI_Manager.Instance?.SetToMainMenuState());
+            () => self?.Back_btn_OnClick());
+        self = state;
         EngineBenchLayout.Fill(runtime, state);
         state.SceneObject.SetActive(false);
         return state;
@@ -70,8 +72,17 @@ public sealed class EngineCustomState : BikeEditorState
     /// <summary>The mode being edited: entry modeIndex of the record's engine modes.</summary>
     public BikeEngineInformations CurrentMode => bikeData.engineModes[Math.Clamp(bikeData.modeIndex, 0, bikeData.engineModes.Count - 1)];
 
+    /// <summary>The screen the bench was opened from (the bike selection has a way here), where its back button returns.</summary>
+    public MainState cameFrom = MainState.MainmenuState;
+
+    /// <summary>Back where the bench was opened from: the bike selection, or else the main menu.</summary>
+    public void Back_btn_OnClick() => UI_Manager.Instance?.SetStateTo(cameFrom);
+
     public override void OnOpenUI()
     {
+        // The manager still names the screen being left while this one opens.
+        var from = UI_Manager.Instance?.state ?? MainState.none;
+        cameFrom = from == MainState.ChangeBikeState ? from : MainState.MainmenuState;
         base.OnOpenUI();
         if (BeginVisit("engine bench") is not { } catalogue) return;
         var entry = catalogue.bikeLists[VisitedBikeIndex];

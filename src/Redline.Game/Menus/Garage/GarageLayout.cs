@@ -29,6 +29,9 @@ internal static class GarageLayout
         new(GarageUI.Wheel, "btn_Part_Wheels", "Wheels", [ComponentType.FrontWheel, ComponentType.RearWheel]),
     ];
 
+    /// <summary>The overview tile that opens a part panel ("" for the overview itself).</summary>
+    public static string TileName(GarageUI panel) => Array.Find(Groups, g => g.Panel == panel)?.Button ?? "";
+
     /// <summary>Adds the garage's controls to a screen built with the shared frame.</summary>
     public static void Fill(Runtime runtime, GarageState state)
     {

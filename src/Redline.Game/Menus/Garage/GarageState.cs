@@ -59,6 +59,8 @@ public sealed class GarageState : BikeEditorState
         var state = BuildScreen<GarageState>(runtime, ObjectName, Title, "Dress your bike: three versions of frame, plastics, suspension and wheels.",
             () => UI_Manager.Instance?.SetToMainMenuState());
         GarageLayout.Fill(runtime, state);
+        // Escape in a part panel goes back to all the parts, not out of the garage.
+        if (state.SceneObject.GetComponent<BackKey>() is { } key) key.closeInner = state.CloseInnerPanel;
         state.SceneObject.SetActive(false);
         return state;
     }
@@ -117,13 +119,32 @@ public sealed class GarageState : BikeEditorState
     public void RearSuspension_btn_OnClick() => SetStateTo(GarageUI.RearSuspension);
     public void Wheel_btn_OnClick() => SetStateTo(GarageUI.Wheel);
 
-    /// <summary>Hides all six sub-panels, then shows the one asked for.</summary>
+    /// <summary>A part panel is open: it closes to the overview (true); on the overview nothing happens (false).</summary>
+    public bool CloseInnerPanel()
+    {
+        if (subPanel == GarageUI.Home) return false;
+        UI_SoundVFX.Instance?.PlayCancelItemButtonAudio();
+        Home_btn_OnClick();
+        return true;
+    }
+
+    /// <summary>
+    /// Hides all six sub-panels, then shows the one asked for. The keyboard and gamepad focus follows: a part
+    /// panel opens on its first row (not on the screen's back button), the overview comes back on the tile just left.
+    /// </summary>
     public void SetStateTo(GarageUI state)
     {
         SceneObject?[] panels = [HomeComponent, MetalBodyPanel, PlasticBodyPanel, FrontSuspensionPanel, RearSuspensionPanel, WheelPanel];
         foreach (var p in panels) p?.SetActive(false);
-        if ((int)state >= 0 && (int)state < panels.Length) panels[(int)state]?.SetActive(true);
+        var shown = (int)state >= 0 && (int)state < panels.Length ? panels[(int)state] : null;
+        shown?.SetActive(true);
+        var previous = subPanel;
         subPanel = state;
+        if (previous == state || shown is null) return;
+        UiElement? focus = state == GarageUI.Home
+            ? HomeComponent?.FindChild(GarageLayout.TileName(previous))?.GetComponent<UiButton>()
+            : shown.GetComponentInChildren<UiStepper>();
+        if (focus is not null) Runtime.Ui.SetNavigationFocus(focus);
     }
 
     /// <summary>Every part's label for the current version, then the two height sliders (which move the review bike's suspension).</summary>

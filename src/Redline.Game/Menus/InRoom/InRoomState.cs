@@ -369,7 +369,11 @@ public sealed class InRoomState : UI_State, INetworkCallTarget
         }
     }
 
-    /// <summary>The calls of the other device (and this one's own, for those sent to all), by name.</summary>
+    /// <summary>
+    /// The calls of the other device (and this one's own, for those sent to all), by name. A master's call is
+    /// taken only from the room's master, a player's own only from that player, a proposal only when none is
+    /// open; anything else is ignored with one log line.
+    /// </summary>
     public void OnNetworkCall(RemoteCall call)
     {
         if (!IsOpen)
@@ -377,39 +381,55 @@ public sealed class InRoomState : UI_State, INetworkCallTarget
             Log.Warning($"ignored the room call \"{NetworkCalls.Short(call.Method)}\": the in-room screen is not open");
             return;
         }
+        var fromMaster = _room is { } room && call.SenderActor == room.MasterActor;
+        var fromOther = _room is { } r && call.SenderActor != r.LocalActor;
         switch (call.Method)
         {
             case OnReceivedMasterInformationCall when call.TryString(0, out var json):
-                OnReceivedPlayerInformation(json, ofMaster: true);
+                if (!Refused(call, fromMaster, "the master")) OnReceivedPlayerInformation(json, ofMaster: true);
                 break;
             case OnReceivedClientInformationCall when call.TryString(0, out var json):
-                OnReceivedPlayerInformation(json, ofMaster: false);
+                if (!Refused(call, !fromMaster, "the other player")) OnReceivedPlayerInformation(json, ofMaster: false);
                 break;
             case OnMasterChangeTrackIndexCall when call.TryFloat(0, out var track):
-                OnMasterChangeTrackIndex((int)track);
+                if (!Refused(call, fromMaster, "the master")) OnMasterChangeTrackIndex((int)track);
                 break;
             case OnPlayerChangeEngineModeCall when call.Args.Length >= 2 && call.Args[0] is bool ofMaster && call.TryString(1, out var json):
-                OnPlayerChangeEngineMode(ofMaster, json);
+                if (!Refused(call, ofMaster == fromMaster, ofMaster ? "the master" : "the other player")) OnPlayerChangeEngineMode(ofMaster, json);
                 break;
             case OnMasterProposeStartRaceCall:
+                if (Refused(call, fromMaster, "the master")) break;
+                if (isProposeActive || isClientAgreeToStartRace)
+                {
+                    Log.Warning($"ignored \"{call.Method}\": a proposal is already open");
+                    break;
+                }
                 OnMasterProposeStartRace();
                 break;
             case OnMasterKickClientCall:
-                OnMasterKickClient();
+                if (!Refused(call, fromMaster, "the master")) OnMasterKickClient();
                 break;
             case OnClientArgeeCall:
-                OnClientArgee();
+                if (!Refused(call, !fromMaster, "the other player")) OnClientArgee();
                 break;
             case OnClientDisargeeCall:
-                OnClientDisargee();
+                if (!Refused(call, !fromMaster, "the other player")) OnClientDisargee();
                 break;
             case OnReceivedChatMessengerCall when call.TryString(0, out var text):
-                OnReceivedChatMessenger(text);
+                if (!Refused(call, fromOther, "the other player")) OnReceivedChatMessenger(text);
                 break;
             default:
                 Log.Warning($"ignored the other player's room call \"{NetworkCalls.Short(call.Method)}\" with {call.Args.Length} arguments: this screen does not take it");
                 break;
         }
+    }
+
+    /// <summary>True (logged) when the call came from a device that does not send it.</summary>
+    private static bool Refused(RemoteCall call, bool rightSender, string sender)
+    {
+        if (rightSender) return false;
+        Log.Warning($"ignored the room call \"{call.Method}\" from player {call.SenderActor}: only {sender} sends it");
+        return true;
     }
 
     /// <summary>A player's record: its card; when it is the other player's, also the protocol's other player and the review bike.</summary>

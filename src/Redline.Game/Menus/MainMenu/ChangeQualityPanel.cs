@@ -62,28 +62,54 @@ public sealed class ChangeQualityPanel : Component
         return string.Join("  \u00B7  ", parts);
     }
 
-    public void OnOpenUI() => RefreshSelectedQuality();
+    public void OnOpenUI()
+    {
+        RefreshSelectedQuality();
+        FocusSelectedQuality();
+    }
 
     /// <summary>Marks the button of the profile's quality level, and only that one.</summary>
     public void RefreshSelectedQuality()
     {
         foreach (var button in qualityBtnLists) button.UnSelect();
-        var level = SaveLoadSystem.Instance?.playerData.QualityIndex ?? (byte)QualitySettings.Level;
+        var level = CurrentLevel;
         if (level < qualityBtnLists.Count) qualityBtnLists[level].SetToSelected();
         else Log.Warning($"quality level {level} has no button (there are {qualityBtnLists.Count})");
+    }
+
+    /// <summary>The keyboard and gamepad focus starts on the level in use, not on the first button.</summary>
+    public void FocusSelectedQuality()
+    {
+        var level = CurrentLevel;
+        if (level >= 0 && level < qualityBtnLists.Count && qualityBtnLists[level].Button is { } button)
+        {
+            foreach (var b in qualityBtnLists) if (b.Button is { } other) other.FocusFirst = false;
+            button.FocusFirst = true;
+            Runtime.Ui.SetNavigationFocus(button);
+        }
     }
 
     /// <summary>Applies the level at once, expensive changes included, stores it in the profile and saves.</summary>
     public void SetQuality(int qualityIndex)
     {
+        if (!ApplyQuality(qualityIndex)) return;
+        RefreshSelectedQuality();
+    }
+
+    /// <summary>Applies a quality level at once and stores it in the profile (the settings panel's graphics row too). False for a level that does not exist.</summary>
+    public static bool ApplyQuality(int qualityIndex)
+    {
         if (qualityIndex < 0 || qualityIndex >= QualitySettings.Presets.Count)
         {
             Log.Warning($"quality level {qualityIndex} does not exist");
-            return;
+            return false;
         }
         QualitySettings.SetQualityLevel(qualityIndex, applyExpensiveChanges: true);
         if (SaveLoadSystem.Instance is { } store) store.SetQualityIndex((byte)qualityIndex);
         else Log.Error("no profile to store the quality level in");
-        RefreshSelectedQuality();
+        return true;
     }
+
+    /// <summary>The profile's quality level (the one in use when there is no profile).</summary>
+    public static int CurrentLevel => SaveLoadSystem.Instance?.playerData.QualityIndex ?? QualitySettings.Level;
 }

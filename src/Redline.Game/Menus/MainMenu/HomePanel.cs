@@ -82,6 +82,15 @@ public static class HomePanel
         var key = board.SceneObject.AddComponent<Player.Controls.ButtonShortcut>();
         key.keys = [Key.L];
         key.gamepadButtons = [GamepadButton.Select];
+
+        var settings = MenuWidgets.CustomButton(runtime, root.SceneObject, "btn_Settings", "SETTINGS", state.btn_Settings_OnClick, MenuButtonStyle.Back);
+        var st = settings.GetComponent<UiButton>()!;
+        st.SetAnchored(new Vector2(1f, 0f), new Vector2(-MenuScreenFrame.Margin - 256f, 444f), new Vector2(280f, 68f));
+        st.Label!.FontSize = UiTheme.FontSmall;
+        var quit = MenuWidgets.CustomButton(runtime, root.SceneObject, "btn_Quit", "QUIT", state.btn_Quit_OnClick, MenuButtonStyle.Back);
+        var qt = quit.GetComponent<UiButton>()!;
+        qt.SetAnchored(new Vector2(1f, 0f), new Vector2(-MenuScreenFrame.Margin, 444f), new Vector2(240f, 68f));
+        qt.Label!.FontSize = UiTheme.FontSmall;
         return root;
     }
 }

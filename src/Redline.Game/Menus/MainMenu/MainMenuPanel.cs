@@ -11,4 +11,6 @@ public enum MainMenuPanel
     GraphicQuality = 4,
     /// <summary>The world board (not one of the four original panels).</summary>
     Leaderboard = 5,
+    /// <summary>Sound, display, riding and the ride's controls.</summary>
+    Settings = 6,
 }

@@ -7,6 +7,7 @@ using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Menus.Avatars;
 using Redline.Game.Menus.Look;
+using Redline.Game.Menus.Settings;
 using Redline.Game.Race;
 
 namespace Redline.Game.Menus.MainMenu;
@@ -30,6 +31,7 @@ public sealed class MainMenuState : UI_State
     public ChangeNamePanel? ChangeNamePanel;
     public ChangeQualityPanel? GraphicQualityPanel;
     public LeaderboardPanel? LeaderboardPanel;
+    public SettingsPanel? SettingsPanel;
     public AvatarLibrary avatarLibrary = AvatarPictures.Library;
     public UiImage? playerAvatar;
     public UiLabel? playerNameLabel;
@@ -67,6 +69,7 @@ public sealed class MainMenuState : UI_State
         state.ChangeNamePanel = MainMenu.ChangeNamePanel.Build(runtime, screen, state.ToHome_btn_OnClick);
         state.GraphicQualityPanel = ChangeQualityPanel.Build(runtime, screen, state.ToHome_btn_OnClick);
         state.LeaderboardPanel = MainMenu.LeaderboardPanel.Build(runtime, screen, state.ToHome_btn_OnClick);
+        state.SettingsPanel = Settings.SettingsPanel.Build(runtime, screen, state.ToHome_btn_OnClick);
         foreach (var panel in state.Panels()) panel?.SetActive(false);
 
         screen.SetActive(false);
@@ -105,6 +108,7 @@ public sealed class MainMenuState : UI_State
         yield return ChangeNamePanel?.SceneObject;
         yield return GraphicQualityPanel?.SceneObject;
         yield return LeaderboardPanel?.SceneObject;
+        yield return SettingsPanel?.SceneObject;
     }
 
     /// <summary>Once per menu scene: no panel yet, and the avatar buttons made.</summary>
@@ -158,10 +162,15 @@ public sealed class MainMenuState : UI_State
             case MainMenuPanel.GraphicQuality:
                 GraphicQualityPanel?.SceneObject.SetActive(true);
                 GraphicQualityPanel?.RefreshSelectedQuality();
+                GraphicQualityPanel?.FocusSelectedQuality();
                 break;
             case MainMenuPanel.Leaderboard:
                 LeaderboardPanel?.SceneObject.SetActive(true);
                 LeaderboardPanel?.OnOpenUI();
+                break;
+            case MainMenuPanel.Settings:
+                SettingsPanel?.SceneObject.SetActive(true);
+                SettingsPanel?.OnOpenUI();
                 break;
         }
         currentPanel = newPanel;
@@ -174,6 +183,7 @@ public sealed class MainMenuState : UI_State
         MainMenuPanel.ChangeName => ChangeNamePanel?.SceneObject,
         MainMenuPanel.GraphicQuality => GraphicQualityPanel?.SceneObject,
         MainMenuPanel.Leaderboard => LeaderboardPanel?.SceneObject,
+        MainMenuPanel.Settings => SettingsPanel?.SceneObject,
         _ => null,
     };
 
@@ -181,6 +191,10 @@ public sealed class MainMenuState : UI_State
     public void btn_ChangeName_OnClick() => SetPanelTo(MainMenuPanel.ChangeName);
     public void btn_GraphicQuality_OnClick() => SetPanelTo(MainMenuPanel.GraphicQuality);
     public void btn_Leaderboard_OnClick() => SetPanelTo(MainMenuPanel.Leaderboard);
+    public void btn_Settings_OnClick() => SetPanelTo(MainMenuPanel.Settings);
+
+    /// <summary>The game ends: open edits are saved first (<see cref="Runtime.Quitting"/>), then the host closes the window.</summary>
+    public void btn_Quit_OnClick() => Runtime.Quit();
 
     /// <summary>A local-game ad is offered, then the track lengths show (under the ad, if one shows).</summary>
     public void btn_LocalTimeAttack_OnClick()

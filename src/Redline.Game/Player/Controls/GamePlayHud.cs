@@ -1,6 +1,7 @@
 // Builds the gameplay controls and dashboard: touch buttons with their key legend, RPM and boost bars, gear, speed, respawn and jump-start message.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Data.Settings;
 using Redline.Game.Menus.Buttons;
 using Redline.Game.Menus.Look;
 
@@ -243,8 +244,7 @@ public static class GamePlayHud
         look.legends.Add((keys, "RESPAWN", ""));
         button.OnClick += io.Respawn_btn_OnClick;
         var shortcut = o.AddComponent<ButtonShortcut>();
-        shortcut.keys = [Key.R];
-        shortcut.gamepadButtons = [GamepadButton.North];
+        shortcut.action = RideAction.Respawn;
         io.RespawnButton = o;
     }
 

@@ -1,5 +1,6 @@
 // The gameplay screen follows the device in use: touch buttons only after a touch or the mouse, key names of the keyboard or the gamepad.
 using Redline.Engine;
+using Redline.Game.Data.Settings;
 
 namespace Redline.Game.Player.Controls;
 
@@ -13,6 +14,12 @@ public sealed class InputDeviceLook : Component
     public readonly List<(UiLabel Label, string Control, string Suffix)> legends = new();
 
     private InputDevice? _shown;
+
+    protected override void OnEnabled() => PlayerSettings.Changed += Rebound;
+    protected override void OnDisabled() => PlayerSettings.Changed -= Rebound;
+
+    /// <summary>A rebinding shows in every legend at the next frame.</summary>
+    private void Rebound() => _shown = null;
 
     protected override void OnFrame()
     {

@@ -18,6 +18,9 @@ public sealed class OnlineTimeAttackCanvas : Component
 {
     public const string WinText = "YOU WIN !";
     public const string LoseText = "YOU LOSE";
+    public const string LeftText = "LEFT";
+    public const string ServiceLostText = "NO SERVICE";
+    public const string NotStartedText = "NOT STARTED";
 
     private static OnlineTimeAttackCanvas? instance;
 
@@ -43,6 +46,14 @@ public sealed class OnlineTimeAttackCanvas : Component
     public UiLabel? ClientEngineInformation;
     public UiLabel? ClientTimeResult;
     public UiLabel? ClientSpeedResult;
+    /// <summary>The other rider's share of the track, beside this rider's bar.</summary>
+    public UiSlider? ClientDistanceSlider;
+    /// <summary>The gap to the other rider: metres while racing, seconds once both finished.</summary>
+    public UiLabel? GapLabel;
+    /// <summary>The result screen's line under the headline: why it ended as it did.</summary>
+    public UiLabel? OutroReasonLabel;
+    /// <summary>Escape's panel: keep racing or leave the race.</summary>
+    public LeaveRacePanel? LeavePanel;
 
     /// <summary>When created: publish, and hide the race's readouts and the result screen.</summary>
     protected override void OnCreated()
@@ -67,6 +78,61 @@ public sealed class OnlineTimeAttackCanvas : Component
         }
         SetJourneyTimeLabel(0f);
         SetJourneyDistanceUI(0f);
+        SetClientDistance(0f);
+        GapLabel?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The other rider's metres past the line as a share of the track.</summary>
+    public void SetClientDistance(float distance)
+    {
+        if (ClientDistanceSlider is null) return;
+        var length = GamePlayInit.Instance?.trackLength ?? 0f;
+        ClientDistanceSlider.Value = length > 0f ? Math.Clamp(distance / length, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The gap in whole metres, "+" when this rider is ahead.</summary>
+    public void SetGapMetres(float metres) => ShowGap(GapText(metres, "m", "F0"));
+
+    /// <summary>Once both finished: this rider's time against the other's, "-" when this rider was quicker.</summary>
+    public void SetGapTime(float own, float other) => ShowGap(GapText(own - other, "s", "F3"));
+
+    public static string GapText(float value, string unit, string format)
+    {
+        var rounded = float.Parse(value.ToString(format, CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        var sign = rounded > 0f ? "+" : rounded < 0f ? "-" : "";
+        return "GAP " + sign + MathF.Abs(rounded).ToString(format, CultureInfo.InvariantCulture) + " " + unit;
+    }
+
+    private void ShowGap(string text)
+    {
+        if (GapLabel is null) return;
+        GapLabel.SceneObject.SetActive(true);
+        GapLabel.Text = text;
+    }
+
+    /// <summary>Instead of a time on the other rider's card: why none will come (left, no service, not started).</summary>
+    public void SetClientStatus(string status)
+    {
+        if (ClientTimeResult is not null)
+        {
+            ClientTimeResult.SceneObject.SetActive(true);
+            ClientTimeResult.Text = status;
+        }
+        ClientSpeedResult?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The result screen's reason line: the race, or why the other rider gave no time.</summary>
+    public void SetOutroReason(OnlineTimeAttackRule.Opponent opponent, bool notStarted)
+    {
+        if (OutroReasonLabel is null) return;
+        OutroReasonLabel.Text = opponent switch
+        {
+            OnlineTimeAttackRule.Opponent.Left => "ONLINE RACE \u00B7 THE OTHER RIDER LEFT",
+            OnlineTimeAttackRule.Opponent.ServiceLost => "ONLINE RACE \u00B7 THE ROOM SERVICE WAS LOST",
+            OnlineTimeAttackRule.Opponent.Racing when notStarted => "ONLINE RACE \u00B7 THE OTHER RIDER NEVER STARTED",
+            OnlineTimeAttackRule.Opponent.Racing => "ONLINE RACE \u00B7 THE OTHER RIDER HAS NOT FINISHED",
+            _ => "ONLINE RACE",
+        };
     }
 
     /// <summary>The time with three decimals and "s".</summary>
@@ -139,6 +205,7 @@ public sealed class OnlineTimeAttackCanvas : Component
     /// <summary>The result screen: the headline, this player's time and speed, and the other player's panel carried into it.</summary>
     public void Set_Outro_State(bool isWin, float time, float speed)
     {
+        LeavePanel?.Close();
         InGameContentObject?.SetActive(false);
         OutroContent?.SetActive(true);
         if (ContentLabel is not null) ContentLabel.Text = isWin ? WinText : LoseText;

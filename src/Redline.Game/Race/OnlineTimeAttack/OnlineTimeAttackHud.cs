@@ -2,6 +2,7 @@
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Menus.Look;
+using Redline.Game.Player.Controls;
 using Redline.Game.Race.TimeAttack;
 
 namespace Redline.Game.Race.OnlineTimeAttack;
@@ -30,6 +31,22 @@ public static class OnlineTimeAttackHud
         clock.CornerRadius = UiTheme.RadiusLarge;
         var k = clock.SceneObject;
         (canvas.JourneyTimeLabel, canvas.JourneyDistanceSlider, canvas.JourneyDistanceLabel) = TimeAttackHud.BuildClock(runtime, k);
+        // The other rider's progress: a thin bar just under this rider's.
+        var other = runtime.CreateObject("ClientDistanceSlider", k).AddComponent<UiSlider>();
+        other.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, 158f), new Vector2(380f, 12f), new Vector2(0.5f, 0f));
+        other.ShowKnob = false;
+        other.TrackThickness = 1f;
+        other.Interactable = false;
+        other.RaycastTarget = false;
+        other.TrackColor = UiColor.FromRgb(0x2A2D33);
+        other.FillColor = UiTheme.Accent;
+        other.CornerRadius = 6f;
+        canvas.ClientDistanceSlider = other;
+        var gap = MenuWidgets.Label(runtime, inGame, "GapLabel", "", new Vector2(0.5f, 0f), new Vector2(0f, 232f), new Vector2(560f, 48f),
+            UiTheme.FontBody + 4f, UiTheme.Text, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        gap.RichText = false;
+        gap.SceneObject.SetActive(false);
+        canvas.GapLabel = gap;
 
         canvas.WaitingMessengerObject = Message(runtime, inGame, "WaitingMessengerObject", out var waiting);
         waiting.Text = WaitingText;
@@ -51,7 +68,42 @@ public static class OnlineTimeAttackHud
         canvas.TimeValueLabel = result.FirstValue;
         canvas.SpeedValueLabel = result.SecondValue;
         result.Subtitle.Text = "ONLINE RACE";
+        canvas.OutroReasonLabel = result.Subtitle;
+        canvas.LeavePanel = BuildLeavePanel(runtime, root, inGame);
         return canvas;
+    }
+
+    public const string KeepRacingButtonName = "btn_KeepRacing";
+    public const string LeaveRaceButtonName = "btn_LeaveRace";
+
+    /// <summary>Escape's panel over the race: keep racing (Escape again, gamepad Start or B) or leave the race.</summary>
+    private static LeaveRacePanel BuildLeavePanel(Runtime runtime, SceneObject root, SceneObject inGame)
+    {
+        var leave = root.AddComponent<LeaveRacePanel>();
+        var card = runtime.CreateObject("LeaveRacePanel", root).AddComponent<UiPanel>();
+        card.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 380f));
+        card.Color = UiColor.FromRgba(0x16181DF2);
+        card.BorderColor = UiTheme.Border;
+        card.BorderWidth = UiTheme.BorderWidth;
+        card.CornerRadius = UiTheme.RadiusLarge;
+        card.RaycastTarget = true;
+        var c = card.SceneObject;
+        MenuWidgets.Label(runtime, c, "Title", "LEAVE THE RACE?", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(700f, 70f),
+            UiTheme.FontTitle, UiTheme.Text, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        MenuWidgets.Label(runtime, c, "Note", "The race does not stop: the other rider rides on.", new Vector2(0.5f, 0f), new Vector2(0f, 116f),
+            new Vector2(700f, 40f), UiTheme.FontSmall, UiTheme.TextMuted, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).RichText = false;
+        var keep = MenuWidgets.CustomButton(runtime, c, KeepRacingButtonName, "KEEP RACING", leave.Close, MenuButtonStyle.Primary);
+        var keepButton = keep.GetComponent<UiButton>()!;
+        keepButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(-180f, -48f), new Vector2(320f, 100f), new Vector2(0.5f, 1f));
+        keepButton.FocusFirst = true;
+        var shortcut = keep.SceneObject.AddComponent<ButtonShortcut>();
+        shortcut.gamepadButtons = [GamepadButton.East];
+        var quit = MenuWidgets.CustomButton(runtime, c, LeaveRaceButtonName, "LEAVE RACE", leave.LeaveRace, MenuButtonStyle.Secondary);
+        quit.GetComponent<UiButton>()!.SetAnchored(new Vector2(0.5f, 1f), new Vector2(180f, -48f), new Vector2(320f, 100f), new Vector2(0.5f, 1f));
+        leave.panel = c;
+        leave.inGameContent = inGame;
+        c.SetActive(false);
+        return leave;
     }
 
     private static SceneObject Message(Runtime runtime, SceneObject parent, string name, out UiLabel label)

@@ -1,6 +1,7 @@
 // Builds the time attack's screen and start light: the clock and progress bar, the start button, the lamps and the result screen.
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Data.Settings;
 using Redline.Game.Menus.Look;
 using Redline.Game.Player.Controls;
 
@@ -39,8 +40,7 @@ public static class TimeAttackHud
         runtime.FindComponent<InputDeviceLook>()?.legends.Add((keys, "START", boostHint));
         button.OnClick += canvas.btn_Start_OnClick;
         var shortcut = start.AddComponent<ButtonShortcut>();
-        shortcut.keys = [Key.Enter];
-        shortcut.gamepadButtons = [GamepadButton.Start, GamepadButton.South];
+        shortcut.action = RideAction.Start;
         canvas.LocalStartGameButton = start;
 
         var result = ResultScreen.Build(runtime, root, "FINISH", ("TIME", "SECONDS"), ("SPEED", "KM/H"), withChart: true);

@@ -79,9 +79,10 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
         if (!IsShared) return true;
         var k = _store.Keys;
         var lobby = opening.LobbyProperties.ToList();
+        RedisKey open = k.Open(opening.Capacity, lobby), any = k.Open(0, lobby);
         var result = await _store.RunAsync(RedisScripts.Register,
-            [k.Rooms, k.Alive, k.ServerRooms(ServerId), k.Open(opening.Capacity, lobby), k.Open(0, lobby)],
-            [opening.Name, Json(opening), ServerId, opening.Matches([], 0) ? 1 : 0]).ConfigureAwait(false);
+            [k.Rooms, k.Alive, k.ServerRooms(ServerId), open, any],
+            [opening.Name, Json(opening, open, any), ServerId, opening.Matches([], 0) ? 1 : 0]).ConfigureAwait(false);
         if (result is not null && (int)result == 0)
         {
             _local.Remove(claim.Name);
@@ -107,6 +108,40 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
         Interlocked.Increment(ref _claims);
         var parts = (RedisResult[])result!;
         return Location((string)parts[0]!, (string)parts[1]!, (string?)parts[2]);
+    }
+
+    public async ValueTask<ClaimOrOpen?> ClaimOrRegisterAsync(IReadOnlyList<KeyValuePair<string, int>> lobby, int expectedCapacity,
+        RoomListing claim, RoomListing opening)
+    {
+        if (!IsShared) return null;
+        if (!_local.TryRegister(claim)) return new ClaimOrOpen(null, false);
+        var k = _store.Keys;
+        var started = Stopwatch.GetTimestamp();
+        var result = await _store.RunAsync(RedisScripts.ClaimOrRegister,
+            [k.Open(expectedCapacity, lobby), k.Rooms, k.Alive, k.Addresses, k.ServerRooms(ServerId), k.Open(0, lobby)],
+            [(long)_store.Settings.ClaimHold.TotalMilliseconds, opening.Name, ServerId, opening.Capacity]).ConfigureAwait(false);
+        if (result is null || result.Resp2Type != ResultType.Array)
+        {
+            _local.Remove(claim.Name);
+            return null;
+        }
+        _claimTimes.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        var parts = (RedisResult[])result!;
+        switch ((string)parts[0]!)
+        {
+            case "claimed":
+                _local.Remove(claim.Name);
+                Interlocked.Increment(ref _claims);
+                return Location((string)parts[1]!, (string)parts[2]!, (string?)parts[3]) is { } location
+                    ? new ClaimOrOpen(location, false)
+                    : new ClaimOrOpen(null, false);
+            case "opened":
+                Interlocked.Increment(ref _claimMisses);
+                return new ClaimOrOpen(null, true);
+            default:
+                _local.Remove(claim.Name);
+                return new ClaimOrOpen(null, false);
+        }
     }
 
     public async ValueTask<RoomLocation?> LocateAsync(string name)
@@ -239,8 +274,12 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
         return await _store.RunAsync(RedisScripts.Remove, [k.Rooms, k.ServerRooms(ServerId)], [name, ServerId]).ConfigureAwait(false) is not null;
     }
 
-    private string Json(RoomListing listing) => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"s\":\"{ServerId}\",\"c\":{listing.Capacity},\"p\":{listing.PlayerCount},\"o\":{(listing.IsOpen ? 1 : 0)},\"v\":{(listing.IsVisible ? 1 : 0)},\"r\":0}}");
+    /// <summary>A listing as the scripts keep it; k names the two matchmaking lists it may be in, so whoever drops
+    /// the room (its server, or another one when its server died) takes it out of them.</summary>
+    private string Json(RoomListing listing, RedisKey open, RedisKey any) => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"s\":\"{ServerId}\",\"c\":{listing.Capacity},\"p\":{listing.PlayerCount},\"o\":{(listing.IsOpen ? 1 : 0)},\"v\":{(listing.IsVisible ? 1 : 0)},\"r\":0,\"k\":[{JsonText(open)},{JsonText(any)}]}}");
+
+    private static string JsonText(RedisKey key) => System.Text.Json.JsonSerializer.Serialize((string)key!);
 
     // ---- Figures ----
 

@@ -179,4 +179,69 @@ public sealed class UiTextInputTests : UiTestBase
         _input.Insert(new string('a', UiTextInput.HardLimit * 3));
         Assert.Equal(UiTextInput.HardLimit, _input.Text.Length);
     }
+    /// <summary>One frame whose input a test writes itself (the host's key events of a drawn frame), then one with nothing pressed.</summary>
+    private void Frame(Action<InputState> fill)
+    {
+        var previous = Runtime.InputSource;
+        Runtime.InputSource = fill;
+        Host.RunFrame();
+        Runtime.InputSource = input => { foreach (var k in Enum.GetValues<Key>()) input.SetKey(k, false); };
+        Host.RunFrame();
+        Runtime.InputSource = previous;
+    }
+
+    [Fact]
+    public void Quick_presses_between_frames_each_count_and_an_Enter_tapped_and_let_go_in_one_frame_still_submits()
+    {
+        _input.Text = "abcdefghij";
+        Ui.Focus(_input);
+        // Six BackSpaces 12 ms apart: four in one drawn frame, two in the next.
+        Frame(input => { for (var i = 0; i < 4; i++) input.AddKeyPress(Key.Backspace); });
+        Frame(input => { input.AddKeyPress(Key.Backspace); input.AddKeyPress(Key.Backspace); });
+        Assert.Equal("abcd", _input.Text);
+
+        // Taps on consecutive frames, the key reported down in each: every frame is a new press.
+        Runtime.InputSource = input => { input.SetKey(Key.Backspace, true); input.AddKeyPress(Key.Backspace); };
+        Host.RunFrames(3);
+        Runtime.InputSource = input => input.SetKey(Key.Backspace, false);
+        Host.RunFrame();
+        Assert.Equal("a", _input.Text);
+
+        // Typing and an Enter pressed and let go before the next frame, all in one frame.
+        Frame(input =>
+        {
+            input.AddTypedText("nn");
+            input.AddKeyPress(Key.Enter);
+        });
+        Assert.Equal("ann", _input.Text);
+        Assert.Contains("submit ann", _log);
+        Assert.False(_input.IsFocused);
+    }
+
+    [Fact]
+    public void Ctrl_A_selects_everything_which_typing_replaces_and_Backspace_removes()
+    {
+        _input.Text = "old name";
+        Ui.Focus(_input);
+        Frame(input => { input.SetKey(Key.LeftControl, true); input.AddKeyPress(Key.A); });
+        Assert.True(_input.HasSelection);
+        Assert.Equal((0, 8), (_input.SelectionStart, _input.SelectionEnd));
+        Assert.Equal("old name", _input.Text);
+        Type("Ann");
+        Assert.Equal("Ann", _input.Text);
+        Assert.False(_input.HasSelection);
+        Assert.Equal(3, _input.CaretIndex);
+
+        Frame(input => { input.SetKey(Key.RightControl, true); input.AddKeyPress(Key.A); });
+        Frame(input => input.AddKeyPress(Key.Backspace));
+        Assert.Equal("", _input.Text);
+
+        // An arrow ends the selection at its side without deleting anything.
+        _input.Text = "abc";
+        Frame(input => { input.SetKey(Key.LeftControl, true); input.AddKeyPress(Key.A); });
+        Frame(input => input.AddKeyPress(Key.Left));
+        Assert.False(_input.HasSelection);
+        Assert.Equal(0, _input.CaretIndex);
+        Assert.Equal("abc", _input.Text);
+    }
 }

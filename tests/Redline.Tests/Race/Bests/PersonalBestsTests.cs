@@ -18,6 +18,8 @@ public sealed class PersonalBestsTests : IDisposable
     public PersonalBestsTests()
     {
         Directory.CreateDirectory(_folder);
+        // The ghost switch is a player setting, kept in the storage folder.
+        StorageFolder.Use(_folder);
         Log.ToConsole = false;
         Log.ClearRecent();
     }
