@@ -13,6 +13,8 @@ dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans-Oblique.ttf ] || need+=(fonts-dejavu-extra)
 # The several-servers and Redis board tests start their own redis-server on a free loopback port.
 command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
+# The world board page's test opens it in a real, headless browser (and fails saying so without one).
+command -v chromium >/dev/null 2>&1 || need+=(chromium)
 if [ ${#need[@]} -gt 0 ]; then
   if command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need[*]}"

@@ -5,6 +5,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before any command connects: where nothing listens at the standard address, this game hosts the service.
+        Hosting.EmbeddedService.Install();
         if (args.Length > 0 && !args[0].StartsWith('-') && Verbs.TryGet(args[0], out var verb))
         {
             try { return verb.Run(args[1..]); }

@@ -1,4 +1,6 @@
-// A verified run as the board keeps it.
+// A verified run as the board keeps it, with the record it was ridden from (handed out for ghosts).
 namespace Redline.Leaderboard;
 
-public sealed record BoardRun(string PlayerId, string PlayerName, int TrackLength, int BikeIndex, float Time, float Speed, DateTimeOffset At);
+/// <param name="Record">The run's record as it was verified; kept with the player's best so others can race its ghost.</param>
+public sealed record BoardRun(string PlayerId, string PlayerName, int TrackLength, int BikeIndex, float Time, float Speed, DateTimeOffset At,
+    byte[]? Record = null);

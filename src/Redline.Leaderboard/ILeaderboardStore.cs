@@ -15,4 +15,13 @@ public interface ILeaderboardStore : IDisposable
 
     /// <summary>A player's own place on that board, or null when they have no run there.</summary>
     Task<BoardEntry?> PlayerAsync(string playerId, int trackLength, int? bikeIndex, CancellationToken cancellationToken = default);
+
+    /// <summary>Place <paramref name="rank"/> (from 1) of that board with its run's record, or null when there is no such place.</summary>
+    Task<BoardRecord?> RecordAtAsync(int trackLength, int? bikeIndex, int rank, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// The first <paramref name="count"/> places, in board order, whose name holds <paramref name="text"/> (ignoring
+    /// case); only the first <paramref name="scanLimit"/> places of the board are looked through.
+    /// </summary>
+    Task<IReadOnlyList<BoardEntry>> SearchAsync(int trackLength, int? bikeIndex, string text, int count, int scanLimit, CancellationToken cancellationToken = default);
 }

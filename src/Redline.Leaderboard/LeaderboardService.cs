@@ -14,6 +14,7 @@ namespace Redline.Leaderboard;
 /// </summary>
 public sealed class LeaderboardService : IDisposable
 {
+    /// <summary>How many places a page shows at most (the board pages of the hub show as many).</summary>
     public const int TopCount = 20;
 
     private readonly IRunVerifier _verifier;
@@ -24,6 +25,9 @@ public sealed class LeaderboardService : IDisposable
     private readonly BoardQueue _queue;
     private readonly LogThrottle _logThrottle = new();
     private volatile string? _storeProblem;
+    private readonly object _dayLock = new();
+    private DateOnly _day;
+    private int _checkedToday;
 
     public LeaderboardService(ILeaderboardStore store, IRunVerifier verifier, SubmissionLimits? limits = null, Func<long>? clock = null,
         IRunPrecheck? precheck = null, IIdentityLimits? identities = null)
@@ -100,12 +104,13 @@ public sealed class LeaderboardService : IDisposable
             return Refuse(Refusals.Failed, playerId, "the run could not be checked", detail: e.Message);
         }
         finally { Metrics.Verified(clock.Elapsed.TotalSeconds); }
+        CountChecked();
         if (!verdict.Accepted)
             return Refuse(Refusals.Verifier, playerId, verdict.Reason, verdict.TrackLength, verdict.BikeIndex, verdict.Detail.Length > 0 ? verdict.Detail : null);
         BoardStanding standing;
         try
         {
-            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow),
+            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow, record),
                 cancellationToken).ConfigureAwait(false);
             StoreWorked();
         }
@@ -154,6 +159,41 @@ public sealed class LeaderboardService : IDisposable
 
     public Task<BoardEntry?> PlayerAsync(string playerId, int trackLength, int? bikeIndex, CancellationToken cancellationToken = default) =>
         Read(() => Store.PlayerAsync(Clean(playerId, Limits.MaxPlayerIdLength), trackLength, bikeIndex, cancellationToken));
+
+    /// <summary>Places searched for a name: the first this many of a board.</summary>
+    public const int SearchScanLimit = 10_000;
+
+    /// <summary>Places of a board whose name holds <paramref name="text"/> (cleaned and cut like a name), at most <see cref="TopCount"/>.</summary>
+    public Task<IReadOnlyList<BoardEntry>> SearchAsync(int trackLength, int? bikeIndex, string? text, CancellationToken cancellationToken = default)
+    {
+        var wanted = Clean(text, Limits.MaxNameLength);
+        return wanted.Length == 0 ? Task.FromResult<IReadOnlyList<BoardEntry>>([]) : Read(() => Store.SearchAsync(trackLength, bikeIndex, wanted, TopCount, SearchScanLimit, cancellationToken));
+    }
+
+    /// <summary>Place <paramref name="rank"/> of a board with its record (for a ghost), or null.</summary>
+    public Task<BoardRecord?> RecordAtAsync(int trackLength, int? bikeIndex, int rank, CancellationToken cancellationToken = default) =>
+        Read(() => Store.RecordAtAsync(trackLength, bikeIndex, rank, cancellationToken));
+
+    /// <summary>Runs this server has ridden again since midnight UTC, accepted or not.</summary>
+    public int RunsCheckedToday
+    {
+        get
+        {
+            lock (_dayLock) return _day == Today() ? _checkedToday : 0;
+        }
+    }
+
+    private void CountChecked()
+    {
+        lock (_dayLock)
+        {
+            var today = Today();
+            if (_day != today) (_day, _checkedToday) = (today, 0);
+            _checkedToday++;
+        }
+    }
+
+    private static DateOnly Today() => DateOnly.FromDateTime(DateTime.UtcNow);
 
     /// <summary>Control characters out, white space trimmed, cut to the length.</summary>
     private static string Clean(string? text, int max)

@@ -7,13 +7,14 @@ namespace Redline.Leaderboard;
 /// <summary>
 /// Per track and board: a sorted set scored by time whose members are "when|player" (the set orders equal scores
 /// by member bytes, so equal times fall to who set them first, then to the lower id, as in the SQLite board), and a
-/// hash holding, per player, that member ("m:"), the run's bike, time and speed ("r:") and the name ("n:"). Each
+/// hash holding, per player, that member ("m:"), the run's bike, time and speed ("r:"), the name ("n:") and the run's
+/// record ("g:", for ghosts). Each
 /// change is one script, so two servers keeping the same player's best at once cannot both win. Every key carries
 /// the same hash tag, so the scripts also run on a Redis Cluster. The connection belongs to the caller.
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore
 {
-    // KEYS: overall set, overall hash, bike set, bike hash. ARGV: player, member, time, run, name.
+    // KEYS: overall set, overall hash, bike set, bike hash. ARGV: player, member, time, run, name, record.
     // Returns whether the overall best improved, then the places overall and on the bike.
     private const string SubmitScript = """
         local function keep(z, h)
@@ -26,7 +27,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
           if better then
             if old then redis.call('ZREM', z, old) end
             redis.call('ZADD', z, ARGV[3], ARGV[2])
-            redis.call('HSET', h, 'm:' .. ARGV[1], ARGV[2], 'r:' .. ARGV[1], ARGV[4])
+            redis.call('HSET', h, 'm:' .. ARGV[1], ARGV[2], 'r:' .. ARGV[1], ARGV[4], 'g:' .. ARGV[1], ARGV[6])
           end
           redis.call('HSET', h, 'n:' .. ARGV[1], ARGV[5])
           local member = redis.call('HGET', h, 'm:' .. ARGV[1])
@@ -61,6 +62,36 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return { rank + 1, fields[1], fields[2] }
         """;
 
+    // KEYS: set, hash. ARGV: place (from 0). Returns player, run, name and record, or nothing.
+    private const string RecordScript = """
+        local members = redis.call('ZRANGE', KEYS[1], tonumber(ARGV[1]), tonumber(ARGV[1]))
+        if #members == 0 then return {} end
+        local player = string.sub(members[1], string.find(members[1], '|', 1, true) + 1)
+        local fields = redis.call('HMGET', KEYS[2], 'r:' .. player, 'n:' .. player, 'g:' .. player)
+        return { player, fields[1], fields[2], fields[3] or '' }
+        """;
+
+    // KEYS: set, hash. ARGV: text, count, places looked through. Returns place, player, run and name of each match, flat.
+    private const string SearchScript = """
+        local members = redis.call('ZRANGE', KEYS[1], 0, tonumber(ARGV[3]) - 1)
+        local wanted = string.lower(ARGV[1])
+        local out = {}
+        local found = 0
+        for i, member in ipairs(members) do
+          local player = string.sub(member, string.find(member, '|', 1, true) + 1)
+          local name = redis.call('HGET', KEYS[2], 'n:' .. player) or player
+          if string.find(string.lower(name), wanted, 1, true) then
+            out[#out + 1] = i
+            out[#out + 1] = player
+            out[#out + 1] = redis.call('HGET', KEYS[2], 'r:' .. player)
+            out[#out + 1] = name
+            found = found + 1
+            if found >= tonumber(ARGV[2]) then break end
+          end
+        end
+        return out
+        """;
+
     private readonly Func<Task<IDatabase>> _database;
     private readonly string _tag;
 
@@ -91,7 +122,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         var member = run.At.UtcTicks.ToString("D19", CultureInfo.InvariantCulture) + "|" + run.PlayerId;
         var result = (RedisResult[])(await db.ScriptEvaluateAsync(SubmitScript,
             [Places(run.TrackLength, null), Players(run.TrackLength, null), Places(run.TrackLength, run.BikeIndex), Players(run.TrackLength, run.BikeIndex)],
-            [run.PlayerId, member, Number(run.Time), Details(run), run.PlayerName]).ConfigureAwait(false))!;
+            [run.PlayerId, member, Number(run.Time), Details(run), run.PlayerName, run.Record ?? []]).ConfigureAwait(false))!;
         return new BoardStanding((int)result[1], (int)result[2], (int)result[0] == 1);
     }
 
@@ -116,6 +147,32 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         var found = (RedisResult[])(await db.ScriptEvaluateAsync(PlayerScript, [Places(trackLength, bikeIndex), Players(trackLength, bikeIndex)],
             [playerId]).ConfigureAwait(false))!;
         return found.Length == 3 ? Entry((int)found[0], playerId, (string?)found[1], (string?)found[2]) : null;
+    }
+
+    public async Task<BoardRecord?> RecordAtAsync(int trackLength, int? bikeIndex, int rank, CancellationToken cancellationToken = default)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        if (rank < 1) return null;
+        var db = await _database().ConfigureAwait(false);
+        var found = (RedisResult[])(await db.ScriptEvaluateAsync(RecordScript, [Places(trackLength, bikeIndex), Players(trackLength, bikeIndex)],
+            [rank - 1]).ConfigureAwait(false))!;
+        if (found.Length != 4) return null;
+        return new BoardRecord(Entry(rank, (string)found[0]!, (string?)found[1], (string?)found[2]), (byte[]?)found[3] ?? []);
+    }
+
+    public async Task<IReadOnlyList<BoardEntry>> SearchAsync(int trackLength, int? bikeIndex, string text, int count, int scanLimit,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        cancellationToken.ThrowIfCancellationRequested();
+        if (count <= 0 || scanLimit <= 0 || text.Length == 0) return [];
+        var db = await _database().ConfigureAwait(false);
+        var flat = (RedisResult[])(await db.ScriptEvaluateAsync(SearchScript, [Places(trackLength, bikeIndex), Players(trackLength, bikeIndex)],
+            [text, count, scanLimit]).ConfigureAwait(false))!;
+        var list = new List<BoardEntry>(flat.Length / 4);
+        for (var i = 0; i + 3 < flat.Length; i += 4)
+            list.Add(Entry((int)flat[i], (string)flat[i + 1]!, (string?)flat[i + 2], (string?)flat[i + 3]));
+        return list;
     }
 
     /// <summary>"bike|time|speed", numbers as the exact doubles of the floats.</summary>

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Redline.Leaderboard;
 
 /// <summary>
-/// Table <c>board</c>: (track, board, player) → name, bike, time, speed, when. <c>board</c> is -1 for the overall
+/// Table <c>board</c>: (track, board, player) → name, bike, time, speed, when and the run's record. <c>board</c> is -1 for the overall
 /// board and the bike's index for a bike's board, so both are one query. A row changes only when a run beats it
 /// (the name follows the latest run). Places count the rows ahead: a faster time, or the same time set earlier.
 /// One connection, one caller at a time (SQLite serialises writers anyway); WAL journal, so a crash keeps the board.
@@ -37,6 +37,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     PRIMARY KEY (track, board, player));
                 CREATE INDEX IF NOT EXISTS board_order ON board (track, board, time, at);
                 """);
+            // Boards made before records were kept gain the column; their rows have no record until beaten.
+            if (!HasColumn("board", "record")) Execute("ALTER TABLE board ADD COLUMN record BLOB;");
         }
         catch
         {
@@ -110,14 +112,66 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         finally { _gate.Release(); }
     }
 
+    public async Task<BoardRecord?> RecordAtAsync(int trackLength, int? bikeIndex, int rank, CancellationToken cancellationToken = default)
+    {
+        if (rank < 1) return null;
+        await _gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT player, name, bike, time, speed, record FROM board WHERE track = $t AND board = $b ORDER BY time, at, player LIMIT 1 OFFSET $o";
+            command.Parameters.AddWithValue("$t", trackLength);
+            command.Parameters.AddWithValue("$b", bikeIndex ?? Overall);
+            command.Parameters.AddWithValue("$o", rank - 1);
+            using var reader = command.ExecuteReader();
+            if (!reader.Read()) return null;
+            var entry = new BoardEntry(rank, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), (float)reader.GetDouble(3), (float)reader.GetDouble(4));
+            return new BoardRecord(entry, reader.IsDBNull(5) ? [] : (byte[])reader.GetValue(5));
+        }
+        finally { _gate.Release(); }
+    }
+
+    public async Task<IReadOnlyList<BoardEntry>> SearchAsync(int trackLength, int? bikeIndex, string text, int count, int scanLimit,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (count <= 0 || scanLimit <= 0 || text.Length == 0) return [];
+        await _gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            using var command = _connection.CreateCommand();
+            // lower() folds ASCII only, as Lua's string.lower does in the Redis board: both find the same rows.
+            command.CommandText = """
+                SELECT player, name, bike, time, speed, place FROM (
+                    SELECT player, name, bike, time, speed, ROW_NUMBER() OVER (ORDER BY time, at, player) AS place
+                    FROM board WHERE track = $t AND board = $b ORDER BY time, at, player LIMIT $scan)
+                WHERE instr(lower(name), lower($q)) > 0 ORDER BY place LIMIT $n
+                """;
+            command.Parameters.AddWithValue("$t", trackLength);
+            command.Parameters.AddWithValue("$b", bikeIndex ?? Overall);
+            command.Parameters.AddWithValue("$scan", scanLimit);
+            command.Parameters.AddWithValue("$q", text);
+            command.Parameters.AddWithValue("$n", count);
+            using var reader = command.ExecuteReader();
+            var list = new List<BoardEntry>();
+            while (reader.Read())
+                list.Add(new BoardEntry(reader.GetInt32(5), reader.GetString(0), reader.GetString(1), reader.GetInt32(2), (float)reader.GetDouble(3), (float)reader.GetDouble(4)));
+            return list;
+        }
+        finally { _gate.Release(); }
+    }
+
     private void Keep(BoardRun run, int board, SqliteTransaction transaction)
     {
         using var command = _connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = """
-            INSERT INTO board (track, board, player, name, bike, time, speed, at) VALUES ($t, $b, $p, $name, $bike, $time, $speed, $at)
+            INSERT INTO board (track, board, player, name, bike, time, speed, at, record) VALUES ($t, $b, $p, $name, $bike, $time, $speed, $at, $record)
             ON CONFLICT (track, board, player) DO UPDATE SET
                 name = excluded.name,
+                record = CASE WHEN excluded.time < board.time THEN excluded.record ELSE board.record END,
                 bike = CASE WHEN excluded.time < board.time THEN excluded.bike ELSE board.bike END,
                 speed = CASE WHEN excluded.time < board.time THEN excluded.speed ELSE board.speed END,
                 at = CASE WHEN excluded.time < board.time THEN excluded.at ELSE board.at END,
@@ -131,6 +185,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.Parameters.AddWithValue("$time", (double)run.Time);
         command.Parameters.AddWithValue("$speed", (double)run.Speed);
         command.Parameters.AddWithValue("$at", run.At.UtcTicks);
+        command.Parameters.Add("$record", SqliteType.Blob).Value = run.Record is { } record ? record : DBNull.Value;
         command.ExecuteNonQuery();
     }
 
@@ -177,6 +232,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         ahead.Parameters.AddWithValue("$at", at);
         ahead.Parameters.AddWithValue("$p", player);
         return 1 + Convert.ToInt32(ahead.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private bool HasColumn(string table, string column)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('{table}') WHERE name = $c";
+        command.Parameters.AddWithValue("$c", column);
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
     private void Execute(string sql)

@@ -54,6 +54,8 @@ builder.Services.AddRedlineBoard(
     new RunPrecheck(),
     // One pending run and one rate per player across every server on the Redis.
     redis is null ? null : sp => new RedisIdentityLimits(sp.GetRequiredService<RedisStore>().DatabaseAsync, redis.Prefix, limits));
+// The board's page at / names the bikes as the game does.
+builder.Services.AddBoardBikeNames(WorldBoard.BikeNames());
 
 var app = builder.Build();
 app.UseWebSockets();

@@ -106,4 +106,33 @@ public sealed class WorldBoardTests
         Assert.True(board.ExitCode == 0, board.All);
         return board.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
     }
+
+    [Fact]
+    public async Task The_ghost_rider_worker_rides_a_world_record_into_its_run_and_refuses_another_build_s()
+    {
+        using var data = new TempFolder();
+        var ride = Redline.Game.Tools.PlayCommand.RunHeadless(new Redline.Game.Tools.PlayCommand.Options
+        {
+            Headless = true, Autopilot = Redline.Game.Tools.AutopilotStyle.Race, Track = 200f, Seed = 6, DataDir = data.File("rider"),
+        }, TextWriter.Null)!;
+        Assert.True(ride.Finished);
+        var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record!);
+        var worker = new Redline.Game.Leaderboard.WorkerCommand("dotnet", [RedlineProcess.Executable, Redline.Game.Leaderboard.GhostRideWorker.Verb]);
+
+        var (run, refusal) = await Redline.Game.Leaderboard.GhostRideProcess.RideAsync(record, worker);
+        Assert.True(run is not null, refusal);
+        // The worker's ride ends at the record's time, and its run matches the one the rider recorded, sample for sample.
+        Assert.Equal(ride.RecordTime, run!.Samples[^1].Time);
+        Assert.Equal(ride.Run!.Samples.Count, run.Samples.Count);
+        Assert.Equal(ride.Run.Samples[^1].bikePosition, run.Samples[^1].bikePosition);
+
+        var otherBuild = (byte[])record.Clone();
+        otherBuild[5] ^= 0xFF;
+        var (none, why) = await Redline.Game.Leaderboard.GhostRideProcess.RideAsync(otherBuild, worker);
+        Assert.Null(none);
+        Assert.StartsWith("it was ridden on another build", why);
+        var (junk, damaged) = await Redline.Game.Leaderboard.GhostRideProcess.RideAsync([1, 2, 3], worker);
+        Assert.Null(junk);
+        Assert.StartsWith("the record is damaged", damaged);
+    }
 }

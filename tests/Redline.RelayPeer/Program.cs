@@ -22,6 +22,9 @@ if (address is null || room is null) { Console.Error.WriteLine("usage: Redline.R
 var output = Console.Out;
 void Say(string line) { lock (output) { output.WriteLine(line); output.Flush(); } }
 
+// Like the game's launcher, this process may host the service when nothing listens at the default address.
+EmbeddedRelay.Host = async (url, log) => await Redline.Relay.Server.RelayHost.StartAsync(url, logLine: log);
+
 var uri = new Uri(address);
 var client = new RelayClient(new RelaySettings { ServerAddress = uri, DefaultAddress = uri, Log = line => Say("log " + line) });
 using var quit = new CancellationTokenSource(); // set by the signal handlers and the disconnection report

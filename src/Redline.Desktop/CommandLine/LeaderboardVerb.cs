@@ -12,5 +12,7 @@ internal static class LeaderboardVerb
         Verbs.Register("leaderboard", LeaderboardCommand.Usage["usage: redline ".Length..] + "   print a track's world board, one line a place", LeaderboardCommand.Run);
         Verbs.Register(VerifyWorker.Verb, VerifyWorker.Verb + "   ride world-board records read from standard input (started by the service itself)",
             _ => VerifyWorker.Serve(Console.In, Console.Out));
+        Verbs.Register(GhostRideWorker.Verb, GhostRideWorker.Verb + "   ride a world-board record read from standard input into a ghost's run (started by the game itself)",
+            _ => GhostRideWorker.Serve(Console.In, Console.Out));
     }
 }

@@ -42,6 +42,8 @@ public static class DesktopHost
             Redline.Game.Online.OnlineServices.ServerAddress = server;
             Redline.Game.Leaderboard.WorldBoard.Server = server;
         }
+        // Before anything connects: a service this game starts for itself, for any of its clients, keeps the board.
+        Hosting.EmbeddedService.Install();
         // The world chat connects from the intro on; a command that set its own connection keeps it.
         Redline.Game.Chat.RelayChatManager.ConnectionFactory ??=
             Redline.Game.Chat.RelayChatConnection.Factory(Redline.Game.Online.OnlineServices.RelaySettings());
@@ -50,10 +52,10 @@ public static class DesktopHost
         if (options.Server is not null || (!options.Headless && !options.Automated))
         {
             Redline.Game.Leaderboard.WorldBoard.Enabled = true;
-            // Before anything connects: a service this game starts for itself, for any of its clients, keeps the board.
-            Redline.Game.Leaderboard.WorldBoard.PrepareEmbedded();
         }
         if (options.Quality is { } quality) QualitySettings.SetQualityLevel(quality);
+        // Pages (the world board's) open in the desktop's browser from a played window only.
+        if (!options.Headless && !options.Automated) WebPages.Opener ??= Hosting.DesktopBrowser.Open;
 
         try
         {

@@ -33,7 +33,7 @@ public static class RideCode
         "Redline.Game.GameBootstrap",
         "Redline.Game.Content.ContentLoader", "Redline.Game.Content.TuningLoader", "Redline.Game.Content.Scenes.GameplayScene",
         "Redline.Game.Leaderboard.RunTape", "Redline.Game.Leaderboard.RunTapeFormat", "Redline.Game.Leaderboard.RunTapeRecorder",
-        "Redline.Game.Leaderboard.RunReplay", "Redline.Game.Leaderboard.RunLimits", "Redline.Game.Leaderboard.RunVerifier",
+        "Redline.Game.Leaderboard.RunReplay", "Redline.Game.Leaderboard.RunLimits",
         "Redline.Game.Tools.PlayCommand",
     ];
 

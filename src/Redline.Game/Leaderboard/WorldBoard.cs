@@ -1,8 +1,6 @@
-// The game's way to the world board: where the service is, whether runs are sent, and the embedded board's set-up.
+// The game's way to the world board: where the service is and whether runs are sent.
 using Redline.Engine;
-using Redline.Leaderboard;
 using Redline.Relay;
-using Redline.Relay.Server;
 
 namespace Redline.Game.Leaderboard;
 
@@ -43,7 +41,6 @@ public static class WorldBoard
     {
         var bytes = RunTapeFormat.Write(record);
         var settings = RelaySettings();
-        PrepareEmbedded();
         return Task.Run(() => BoardClient.SubmitAsync(settings, playerId, playerName, bytes, time, speed));
     }
 
@@ -51,23 +48,10 @@ public static class WorldBoard
     public static Task<BoardPage> GetBoardAsync(int trackLength, int bikeIndex, string? playerId)
     {
         var settings = RelaySettings();
-        PrepareEmbedded();
-        return Task.Run(() => BoardClient.GetBoardAsync(settings, trackLength, bikeIndex, playerId, LeaderboardService.TopCount));
+        return Task.Run(() => BoardClient.GetBoardAsync(settings, trackLength, bikeIndex, playerId, BoardPage.TopCount));
     }
 
-    /// <summary>
-    /// The service this game may start for itself keeps its board in the storage folder and rides runs in worker
-    /// processes of this very program (its verify-worker verb).
-    /// </summary>
-    public static void PrepareEmbedded()
-    {
-        if (EmbeddedRelay.ConfigureServices is not null) return;
-        var folder = StorageFolder.Path;
-        var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
-        EmbeddedRelay.ConfigureServices = services => services.AddRedlineBoard(
-            _ => BoardFile.Open(folder, line => Log.Warning(line)),
-            _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) },
-            new SubmissionLimits { Riding = workers },
-            new RunPrecheck());
-    }
+    /// <summary>The catalogue's bike names by index, from the tuning data (none when it cannot be loaded).</summary>
+    public static IReadOnlyList<string> BikeNames() =>
+        Bike.Simulation.TuningLibrary.TryLoadShared() ? Bike.Simulation.TuningLibrary.Shared.Models.Select(m => m.bikeName).ToList() : [];
 }

@@ -72,7 +72,7 @@ public static class LeaderboardCommand
     private static IReadOnlyList<string> BikeNames()
     {
         Log.ToConsole = false;
-        return TuningLibrary.TryLoadShared() ? TuningLibrary.Shared.Models.Select(m => m.bikeName).ToList() : [];
+        return Leaderboard.WorldBoard.BikeNames();
     }
 
     private static string Name(IReadOnlyList<string> names, int bike) =>

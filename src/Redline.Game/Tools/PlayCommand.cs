@@ -11,6 +11,7 @@ using Redline.Game.Data.Bests;
 using Redline.Game.Flow;
 using Redline.Game.Leaderboard;
 using Redline.Game.Race;
+using Redline.Game.Race.Bests;
 using Redline.Game.Race.TimeAttack;
 using Redline.Game.Race.Wheelie;
 
@@ -91,6 +92,8 @@ public static class PlayCommand
         public Task<Relay.SubmitAnswer>? Submission { get; init; }
         public float RecordTime { get; init; }
         public float RecordSpeed { get; init; }
+        /// <summary>The time attack's recorded run (the chart's samples and a ghost's stream), null when green never came.</summary>
+        public RunRecord? Run { get; init; }
 
         /// <summary>The one line the command prints, with the values formatted as the result screen shows them.</summary>
         public string Line => (Mode == GameMode.WheelieMode
@@ -481,6 +484,7 @@ public static class PlayCommand
             Submission = runtime.FindComponent<RunSubmission>()?.Sent,
             RecordTime = recorder?.FinishTime ?? 0f,
             RecordSpeed = recorder?.FinishSpeed ?? 0f,
+            Run = RunRecorder.Instance?.Record,
         };
     }
 

@@ -35,6 +35,8 @@ public sealed class PlayerSettingsTests : IDisposable
         { "window size", s => s.SetWindowSize(1600, 900), s => s.WindowWidth == 1600 && s.WindowHeight == 900 },
         { "gears by hand", s => s.ShiftByHand = true, s => s.ShiftByHand },
         { "ghost off", s => s.Ghost = GhostChoice.Off, s => s.Ghost == GhostChoice.Off },
+        { "the world record's ghost", s => s.Ghost = GhostChoice.WorldFirst, s => s.Ghost == GhostChoice.WorldFirst },
+        { "the ghost of the place above", s => s.Ghost = GhostChoice.PlaceAbove, s => s.Ghost == GhostChoice.PlaceAbove },
         { "a key", s => s.BindKey(RideAction.GearUp, Key.P), s => s.Binding(RideAction.GearUp).Key == Key.P },
         { "an alternative key", s => s.BindKey(RideAction.Clutch, Key.C, alternative: true), s => s.Binding(RideAction.Clutch) == new RideBinding(Key.Space, Key.C, PadControl.LeftTrigger) },
         { "a gamepad input", s => s.BindPad(RideAction.Throttle, PadControl.South), s => s.Binding(RideAction.Throttle).Pad == PadControl.South },

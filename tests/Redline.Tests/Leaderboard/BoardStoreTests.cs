@@ -128,6 +128,60 @@ public sealed class BoardStoreTests(RedisBoardFixture redis) : IClassFixture<Red
         Assert.Equal(2, (await store.PlayerAsync("ann", 400, null))!.Rank);
     }
 
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Each_best_keeps_its_record_for_a_ghost_and_names_are_found_with_their_places(string kind)
+    {
+        using var store = Open(kind);
+        await store.SubmitAsync(Run("ann", 13.5f, bike: 0, name: "Ann") with { Record = [1, 1] });
+        await store.SubmitAsync(Run("bob", 13.1f, bike: 1, second: 1, name: "Bobby") with { Record = [2, 0, 255] });
+        // A slower run of Ann's keeps her best's record; a faster one replaces it.
+        await store.SubmitAsync(Run("ann", 14.0f, bike: 0, second: 2, name: "Ann") with { Record = [9] });
+        await store.SubmitAsync(Run("cat", 12.8f, bike: 0, second: 3, name: "Annika") with { Record = [3] });
+
+        var first = await store.RecordAtAsync(400, null, 1);
+        Assert.Equal(("cat", 1), (first!.Entry.PlayerId, first.Entry.Rank));
+        Assert.Equal(new byte[] { 3 }, first.Record);
+        var third = await store.RecordAtAsync(400, null, 3);
+        Assert.Equal(("ann", "Ann", 13.5f), (third!.Entry.PlayerId, third.Entry.PlayerName, third.Entry.Time));
+        Assert.Equal(new byte[] { 1, 1 }, third.Record);
+        Assert.Equal(new byte[] { 2, 0, 255 }, (await store.RecordAtAsync(400, 1, 1))!.Record);
+        Assert.Null(await store.RecordAtAsync(400, null, 4));
+        Assert.Null(await store.RecordAtAsync(400, null, 0));
+        Assert.Null(await store.RecordAtAsync(200, null, 1));
+
+        var anns = await store.SearchAsync(400, null, "ann", 20, 1000);
+        Assert.Equal(new[] { (1, "Annika"), (3, "Ann") }, anns.Select(e => (e.Rank, e.PlayerName)));
+        Assert.Equal(new[] { (2, "Bobby") }, (await store.SearchAsync(400, null, "OBB", 20, 1000)).Select(e => (e.Rank, e.PlayerName)));
+        Assert.Equal(new[] { (1, "Annika"), (2, "Ann") }, (await store.SearchAsync(400, 0, "ann", 20, 1000)).Select(e => (e.Rank, e.PlayerName)));
+        // The count and the places looked through bound the answer; wildcards are plain text.
+        Assert.Single(await store.SearchAsync(400, null, "ann", 1, 1000));
+        Assert.Single(await store.SearchAsync(400, null, "ann", 20, 2));
+        Assert.Empty(await store.SearchAsync(400, null, "%", 20, 1000));
+        Assert.Empty(await store.SearchAsync(400, null, "*", 20, 1000));
+    }
+
+    [Fact]
+    public async Task A_board_file_from_before_records_were_kept_opens_and_its_runs_hand_out_no_record()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, SqliteLeaderboardStore.FileName);
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            old.Open();
+            using var create = old.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE board (track INTEGER NOT NULL, board INTEGER NOT NULL, player TEXT NOT NULL, name TEXT NOT NULL, bike INTEGER NOT NULL,
+                    time REAL NOT NULL, speed REAL NOT NULL, at INTEGER NOT NULL, PRIMARY KEY (track, board, player));
+                INSERT INTO board VALUES (400, -1, 'old', 'Old', 0, 13.0, 150.0, 1);
+                """;
+            create.ExecuteNonQuery();
+        }
+        using var store = SqliteLeaderboardStore.InFolder(_folder);
+        Assert.Empty((await store.RecordAtAsync(400, null, 1))!.Record);
+        await store.SubmitAsync(Run("old", 12.0f, name: "Old") with { Record = [7] });
+        Assert.Equal(new byte[] { 7 }, (await store.RecordAtAsync(400, null, 1))!.Record);
+    }
+
     [Fact]
     public async Task Two_servers_keeping_the_same_player_s_runs_at_once_keep_only_the_best()
     {

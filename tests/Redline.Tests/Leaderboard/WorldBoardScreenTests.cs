@@ -109,8 +109,46 @@ public sealed class WorldBoardScreenTests : IAsyncLifetime
         WorldBoard.Reload();
         Assert.True(WorldBoard.Settings.KeepRunsPrivate);
 
+        // OPEN IN BROWSER hands the board's page, at the track shown, to the desktop's opener; without one it says where the page is.
+        var opened = new List<Uri>();
+        var opener = WebPages.Opener;
+        try
+        {
+            WebPages.Opener = null;
+            bed.Tap(LeaderboardPanel.BrowserButtonName);
+            bed.Host.RunFrames(20);
+            Assert.Equal($"no browser can be opened from here; the board's page is at {new Uri(_host.Address, "/?track=800")}", bed.Text("BoardStatusLabel"));
+            WebPages.Opener = page => { opened.Add(page); return null; };
+            Press(bed, Key.O);
+            Assert.Equal(new[] { new Uri(_host.Address, "/?track=800") }, opened);
+            Assert.StartsWith("opened ", bed.Text("BoardStatusLabel"));
+            foreach (var unsafePage in new[] { "javascript:alert(1)", "file:///etc/passwd", "ftp://example.net/" })
+                Assert.Equal("only a web address can be opened", WebPages.Open(new Uri(unsafePage)));
+            Assert.Single(opened);
+        }
+        finally { WebPages.Opener = opener; }
+
         Press(bed, Key.Escape);
         Assert.Equal(MainMenuPanel.Home, menu.currentPanel);
+    }
+
+    [Fact]
+    public async Task The_world_record_s_record_comes_from_the_service_and_one_of_another_build_is_skipped_with_a_line_saying_so()
+    {
+        var settings = new RelaySettings { ServerAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
+        var record = new RunTape { TrackLength = 400, BikeIndex = 1, BuildVersion = [1, 2, 3, 4, 5, 6, 7, 8] };
+        Assert.True((await BoardClient.SubmitAsync(settings, "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f)).Accepted);
+
+        var folder = Path.Combine(_folder, "game");
+        Directory.CreateDirectory(folder);
+        StorageFolder.Use(folder);
+        Redline.Game.Data.Settings.PlayerSettings.Current.Ghost = Redline.Game.Data.Settings.GhostChoice.WorldFirst;
+        using var again = new GameplayTestBed(GameMode.LocalTimeAttack, 400f, AutopilotStyle.Race, folder: folder);
+        var ghost = Redline.Game.Race.Bests.GhostRider.Instance!;
+        Assert.True(again.RunUntil(() => ghost.Skipped is not null, 20f));
+        Assert.Equal("the world record's ghost is skipped: it was ridden on another build of the game", ghost.Skipped);
+        Assert.Null(ghost.Bike);
+        Assert.True(again.RunUntil(() => again.Rule.isFinished, 40f));
     }
 
     private static void Settle(MenuScreenBed bed, LeaderboardPanel panel)

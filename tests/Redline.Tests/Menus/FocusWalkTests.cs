@@ -295,7 +295,7 @@ public sealed class FocusWalkTests : IDisposable
     }
 
     [Fact]
-    public void The_time_attack_panel_shows_each_distance_s_best_and_switches_ghosts_off_and_on()
+    public void The_time_attack_panel_shows_each_distance_s_best_and_steps_through_the_ghost_choices()
     {
         Redline.Game.Data.Bests.PersonalBests.Current.SubmitTime(0, 400f, 14.374f, 160f, null, out _);
         var state = (MainMenuState)Manager.MainMenu_UI!.GetComponent<UI_State>()!;
@@ -304,12 +304,17 @@ public sealed class FocusWalkTests : IDisposable
         Assert.Equal("BEST 14.374", Ui.FindControl<UiLabel>("btn_400m/Best")!.Text);
         Assert.Equal("", Ui.FindControl<UiLabel>("btn_200m/Best")!.Text);
 
-        Assert.True(Redline.Game.Data.Bests.PersonalBests.Current.ShowGhosts);
-        Assert.True(Ui.Tap(GhostToggle.ObjectName));
-        Assert.False(Redline.Game.Data.Bests.PersonalBests.Load(Redline.Game.Data.Bests.PersonalBests.Current.Path).ShowGhosts);
-        Assert.EndsWith("OFF", Ui.FindControl<UiButton>(GhostToggle.ObjectName)!.Text);
-        Assert.True(Ui.Tap(GhostToggle.ObjectName));
-        Assert.True(Redline.Game.Data.Bests.PersonalBests.Current.ShowGhosts);
-        Assert.EndsWith("ON", Ui.FindControl<UiButton>(GhostToggle.ObjectName)!.Text);
+        Assert.Equal("GHOST: MY BEST", Ui.FindControl<UiButton>(GhostToggle.ObjectName)!.Text);
+        // Each press steps to the next choice and keeps it in the bests file; after off comes my best again.
+        foreach (var (choice, caption) in new[]
+                 {
+                     (Redline.Game.Data.Settings.GhostChoice.WorldFirst, "GHOST: WORLD #1"), (Redline.Game.Data.Settings.GhostChoice.PlaceAbove, "GHOST: THE PLACE ABOVE ME"),
+                     (Redline.Game.Data.Settings.GhostChoice.Off, "GHOST: OFF"), (Redline.Game.Data.Settings.GhostChoice.MyBest, "GHOST: MY BEST"),
+                 })
+        {
+            Assert.True(Ui.Tap(GhostToggle.ObjectName));
+            Assert.Equal(choice, Redline.Game.Data.Settings.PlayerSettings.Load(Redline.Game.Data.Settings.PlayerSettings.Current.Path).Ghost);
+            Assert.Equal(caption, Ui.FindControl<UiButton>(GhostToggle.ObjectName)!.Text);
+        }
     }
 }

@@ -136,6 +136,36 @@ internal static class BestsJson
         }
     }
 
+    /// <summary>One run alone, as the ghost rider's worker hands it back: {"run": {...}}.</summary>
+    public static byte[] WriteRunOnly(RunRecord run)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            WriteRun(w, run);
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads what <see cref="WriteRunOnly"/> wrote, every value checked; a <see cref="FormatException"/> names what is wrong.</summary>
+    public static RunRecord ReadRunOnly(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+            using var document = JsonDocument.ParseValue(ref reader);
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("run", out var run))
+                throw new FormatException("it holds no run");
+            return ReadRun(run);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"it is not JSON ({e.Message})");
+        }
+    }
+
     private static RunRecord ReadRun(JsonElement run)
     {
         if (run.ValueKind != JsonValueKind.Object) throw new FormatException("a run is not an object");

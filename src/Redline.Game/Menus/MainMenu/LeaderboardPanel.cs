@@ -15,7 +15,8 @@ namespace Redline.Game.Menus.MainMenu;
 
 /// <summary>
 /// Track tabs (keys 1, 2, 3; gamepad shoulders), the board's bike: all bikes or one (Left and Right; the d-pad),
-/// the switch that keeps the player's runs private (P; gamepad Y), and back (Escape; gamepad B). Each change asks
+/// the switch that keeps the player's runs private (P; gamepad Y), the board's web page in the desktop's browser
+/// (O; gamepad X), and back (Escape; gamepad B). Each change asks
 /// the service for the page as a task; the panel looks at it each frame and shows "loading…" meanwhile, or why
 /// there is no board.
 /// </summary>
@@ -23,12 +24,14 @@ public sealed class LeaderboardPanel : Component
 {
     public const string ObjectName = "LeaderboardPanel";
     public const int Rows = 20;
+    public const string BrowserButtonName = "btn_BoardBrowser";
     public static readonly int[] Tracks = [200, 400, 800];
 
     public readonly List<UI_ButtonManager> trackButtons = new();
     public UiLabel? bikeLabel;
     public UiLabel? statusLabel;
     public UiButton? privateButton;
+    public UiButton? browserButton;
     public readonly List<UiLabel[]> rows = new();
     public UiLabel[]? mineRow;
 
@@ -89,9 +92,11 @@ public sealed class LeaderboardPanel : Component
         panel.privateButton.SetAnchored(Vector2.Zero, new Vector2(x + 216f, y), new Vector2(340f, 60f));
         panel.privateButton.Label!.FontSize = UiTheme.FontSmall;
         Shortcut(privacy.SceneObject, [Key.P], [GamepadButton.North]);
-        panel.statusLabel = MenuWidgets.Label(runtime, o, "BoardStatusLabel", "", Vector2.Zero, new Vector2(x + 572f, y), new Vector2(250f, 60f),
-            UiTheme.FontCaption, UiTheme.TextMuted, align: UiHorizontalAlignment.Right);
-        panel.statusLabel.RichText = false;
+        var browser = MenuWidgets.CustomButton(runtime, o, BrowserButtonName, "OPEN IN BROWSER", panel.OpenInBrowser);
+        panel.browserButton = browser.GetComponent<UiButton>()!;
+        panel.browserButton.SetAnchored(Vector2.Zero, new Vector2(x + 572f, y), new Vector2(248f, 60f));
+        panel.browserButton.Label!.FontSize = UiTheme.FontSmall;
+        Shortcut(browser.SceneObject, [Key.O], [GamepadButton.West]);
 
         y += 76f;
         const float rowHeight = 24f;
@@ -110,6 +115,10 @@ public sealed class LeaderboardPanel : Component
         header[0].Text = "#"; header[1].Text = "RIDER"; header[2].Text = "BIKE"; header[3].Text = "TIME";
         for (var i = 0; i < Rows; i++) panel.rows.Add(Row($"Row {i + 1}", 12f + (i + 1) * rowHeight, UiTheme.Text, false));
         panel.mineRow = Row("Mine", 22f + (Rows + 1) * rowHeight, UiTheme.Accent, true);
+        // Beside the title: loading, why there is no board, or where the board's web page is.
+        panel.statusLabel = MenuWidgets.Label(runtime, o, "BoardStatusLabel", "", Vector2.Zero, new Vector2(x + 540f, 208f), new Vector2(820f, 44f),
+            UiTheme.FontCaption, UiTheme.TextMuted);
+        panel.statusLabel.RichText = false;
         return panel;
     }
 
@@ -148,6 +157,17 @@ public sealed class LeaderboardPanel : Component
         settings.KeepRunsPrivate = !settings.KeepRunsPrivate;
         settings.Save();
         RefreshPrivate();
+    }
+
+    /// <summary>The board's page on the service this game uses, at the track shown.</summary>
+    public Uri PageAddress => new(WorldBoard.Server ?? Relay.RelaySettings.StandardAddress, "/?track=" + Track.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Hands the board's page to the desktop's browser; the status line says where it is either way.</summary>
+    public void OpenInBrowser()
+    {
+        var page = PageAddress;
+        var failed = WebPages.Open(page);
+        Status(failed is null ? $"opened {page} in the browser" : $"{failed}; the board's page is at {page}");
     }
 
     private void RefreshPrivate()

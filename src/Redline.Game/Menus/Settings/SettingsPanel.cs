@@ -93,8 +93,8 @@ public sealed class SettingsPanel : Component
         var riding = MenuCard.Build(runtime, o, "Riding Card", "Riding", new Vector2(left, ridingTop),
             new Vector2(leftWidth, MenuCard.ContentTop + 2f * 88f + 10f));
         panel.Stepper(runtime, riding.SceneObject, GearsRow, "Gears", 0, leftWidth, _ => panel.Settings.ShiftByHand = !panel.Settings.ShiftByHand);
-        panel.Stepper(runtime, riding.SceneObject, GhostRow, "Ghost of your best", 1, leftWidth,
-            _ => panel.Settings.Ghost = panel.Settings.Ghost == GhostChoice.Off ? GhostChoice.MyBest : GhostChoice.Off);
+        // The same setting as the time attack panel's GHOST button.
+        panel.Stepper(runtime, riding.SceneObject, GhostRow, "Ghost", 1, leftWidth, d => panel.Settings.Ghost = GhostChoices.Step(panel.Settings.Ghost, d));
 
         panel.BuildControls(runtime, o, left + leftWidth + 24f, top, back);
         panel.Refresh();
@@ -248,7 +248,7 @@ public sealed class SettingsPanel : Component
         var level = Math.Clamp(ChangeQualityPanel.CurrentLevel, 0, QualitySettings.Presets.Count - 1);
         SetRow(QualityRow, QualitySettings.Presets[level].Name.ToUpperInvariant());
         SetRow(GearsRow, s.ShiftByHand ? "BY HAND" : "AUTOMATIC");
-        SetRow(GhostRow, s.Ghost == GhostChoice.Off ? "OFF" : "ON");
+        SetRow(GhostRow, GhostChoices.ShortCaption(s.Ghost));
         foreach (var ((action, cell), button) in _cells)
         {
             if (_waiting == (action, cell)) { button.Text = cell == BindingCell.Pad ? WaitingPadText : WaitingText; continue; }

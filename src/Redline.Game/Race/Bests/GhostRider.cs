@@ -1,10 +1,12 @@
-// The ghost of the best run: the best's recorded stream replayed through a remote bike on the other lane, from green.
+// The ghost on the other lane: the best's, or a world-board run's, recorded stream replayed through a remote bike from green.
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Bike.Presentation.Rider;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Data;
 using Redline.Game.Data.Bests;
+using Redline.Game.Data.Settings;
+using Redline.Game.Leaderboard;
 using Redline.Game.Online;
 using Redline.Game.Online.Records;
 using Redline.Game.Player;
@@ -13,11 +15,14 @@ using Redline.Game.Race.TimeAttack;
 namespace Redline.Game.Race.Bests;
 
 /// <summary>
-/// One per gameplay scene. Once the time attack's player stands at the start, and when ghosts are on and the
-/// ridden bike has a recorded best on this track, it builds a remote bike (<see cref="ClientBike"/>) with a
+/// One per gameplay scene. Once the time attack's player stands at the start it looks at the ghost chosen: the
+/// ridden bike's recorded best on this track, or a world-board run (the track's first place, or the place just
+/// above the player's), which is fetched and ridden again off the main thread (<see cref="WorldGhost"/>) and
+/// joins when it is ready, in step with the race clock. It builds a remote bike (<see cref="ClientBike"/>) with a
 /// rider on the other lane and plays the record into its stream: the launch pose until green, then the run at
 /// race time, to its end. It ticks the remote bike as the network player would. The ghost follows its stream
-/// exactly (no smoothing: the record is already smooth), is drawn see-through, makes no sound and touches nothing.
+/// exactly (no smoothing: the record is already smooth), is drawn see-through, makes no sound, touches nothing and
+/// carries a tag with the rider's name and time. A world ghost that cannot be raced is skipped with a line saying why.
 /// </summary>
 public sealed class GhostRider : Component
 {
@@ -29,6 +34,8 @@ public sealed class GhostRider : Component
     private bool _looked;
     private bool _started;
     private float _time;
+    private Task<(WorldGhostRun? Ghost, string Skipped)>? _loading;
+    private GhostTag? _tag;
 
     /// <summary>The record replayed, or null when there is no ghost in this game.</summary>
     public RunRecord? Run { get; private set; }
@@ -39,6 +46,15 @@ public sealed class GhostRider : Component
     public Vector3 LaneOffset { get; private set; }
     /// <summary>The race time the stream was last filled for.</summary>
     public float ReplayTime { get; private set; }
+    /// <summary>The ghost chosen for this game.</summary>
+    public GhostChoice Choice { get; private set; } = GhostChoice.Off;
+    /// <summary>The world-board run being raced, when the ghost is one.</summary>
+    public WorldGhostRun? World { get; private set; }
+    /// <summary>Why the chosen ghost is not riding, once that is known.</summary>
+    public string? Skipped { get; private set; }
+    /// <summary>The world ghost is still being fetched or ridden.</summary>
+    public bool Loading => _loading is not null;
+    public GhostTag? NameTag => _tag;
 
     protected override void OnCreated() => instance = this;
 
@@ -55,7 +71,12 @@ public sealed class GhostRider : Component
         {
             if (GameController.Instance?.playerController?.myBike is null) return;
             _looked = true;
-            if (GamePlayInit.Instance?.gameMode == GameMode.LocalTimeAttack && Rule is not null) Build();
+            if (GamePlayInit.Instance?.gameMode == GameMode.LocalTimeAttack && Rule is not null) Choose();
+        }
+        if (_loading is { IsCompleted: true } done)
+        {
+            _loading = null;
+            Arrived(done);
         }
         if (Bike is null || Run is null) return;
         var rule = Rule;
@@ -80,15 +101,72 @@ public sealed class GhostRider : Component
         GhostStream.Fill(Stream, Run!, time, LaneOffset);
     }
 
-    private void Build()
+    private void Choose()
     {
-        var bests = PersonalBests.Current;
-        if (!bests.ShowGhosts) return;
+        Choice = PlayerSettings.Current.Ghost;
+        if (Choice == GhostChoice.Off) return;
         var catalogue = BikeDatabase.Instance;
         var profile = SaveLoadSystem.Instance?.playerData;
         if (catalogue is null || profile is null) return;
-        var best = bests.TimeBest(catalogue.CurrentBikeIndex, GamePlayInit.Instance?.trackLength ?? 400f);
-        if (best?.Run is not { Samples.Count: > 1 } run) return;
+        var track = GamePlayInit.Instance?.trackLength ?? 400f;
+        if (Choice == GhostChoice.MyBest)
+        {
+            var best = PersonalBests.Current.TimeBest(catalogue.CurrentBikeIndex, track);
+            if (best?.Run is not { Samples.Count: > 1 } run) return;
+            var look = new OnlinePlayerData();
+            look.CoppyForm(profile);
+            if (Build(run, look, profile.racerOutfitInformations))
+            {
+                Tag().Follow(Bike!.Node, "YOUR BEST  " + LocalTimeAttackCanvas.FormatTime(best.Time));
+                Log.Info($"ghost of the best run ({LocalTimeAttackCanvas.FormatTime(best.Time)} s) on the other lane");
+            }
+            return;
+        }
+        Tag();
+        _loading = WorldGhost.LoadAsync((int)track, Choice, profile.SigningId);
+    }
+
+    private GhostTag Tag() => _tag ??= GhostTag.Build(Runtime);
+
+    /// <summary>The world run came back ridden (or refused): it joins the race unless the race is over.</summary>
+    private void Arrived(Task<(WorldGhostRun? Ghost, string Skipped)> done)
+    {
+        var (ghost, skipped) = done.IsCompletedSuccessfully ? done.Result : (null, $"{WorldGhost.Describe(Choice)} is skipped: it could not be loaded");
+        if (ghost is null)
+        {
+            Skip(skipped);
+            return;
+        }
+        if (Rule is { isFinished: true }) return;
+        var profile = SaveLoadSystem.Instance?.playerData;
+        if (profile is null) return;
+        // The ghost rides the bike, skin version and engine of the record, with this player's rider outfit.
+        var look = new OnlinePlayerData { Na = ghost.PlayerName, Bi = ghost.Tape.BikeIndex };
+        look.Bf.CoppyFrom(ghost.Tape.Skin);
+        look.Ei.CoppyFrom(ghost.Tape.Engine);
+        look.Ri.CoppyFrom(profile.racerOutfitInformations);
+        if (!Build(ghost.Run, look, profile.racerOutfitInformations))
+        {
+            Skip($"{WorldGhost.Describe(Choice)} is skipped: its bike could not be built");
+            return;
+        }
+        World = ghost;
+        var time = LocalTimeAttackCanvas.FormatTime(ghost.Time);
+        Tag().Follow(Bike!.Node, $"#{ghost.Rank}  {ghost.PlayerName}  {time}");
+        Log.Info($"ghost of world #{ghost.Rank} ({ghost.PlayerName}, {time} s) on the other lane");
+    }
+
+    private void Skip(string line)
+    {
+        Skipped = line;
+        Log.Info(line);
+        Tag().Notice(line);
+    }
+
+    private bool Build(RunRecord run, OnlinePlayerData record, RacerOutfitInformations outfit)
+    {
+        var catalogue = BikeDatabase.Instance;
+        if (catalogue is null) return false;
 
         var map = GameplayInitialize.Instance?.mapInformation;
         if (map?.MasterInitializeTransform is { } own && map.ClientInitializeTransform is { } other)
@@ -97,10 +175,8 @@ public sealed class GhostRider : Component
         Node.Position = first.bikePosition + LaneOffset;
         Node.Rotation = first.bikeQuaternion;
 
-        var record = new OnlinePlayerData();
-        record.CoppyForm(profile);
         var bike = catalogue.Instance_OtherPlayer_Bike(Node, record);
-        if (bike is null) return;
+        if (bike is null) return false;
         Run = run;
         Bike = bike;
         // The record is already smooth: the ghost sits exactly on it instead of easing toward it.
@@ -119,12 +195,12 @@ public sealed class GhostRider : Component
 
         var racer = Runtime.Resources.Instantiate(PlayerTemplates.RacerObject, SceneObject);
         Rider = racer?.GetComponent<Racer>() ?? racer?.GetComponentInChildren<Racer>(includeInactive: true);
-        racer?.GetComponentInChildren<RacerOutfit>(includeInactive: true)?.SetOutfit(profile.racerOutfitInformations);
+        racer?.GetComponentInChildren<RacerOutfit>(includeInactive: true)?.SetOutfit(outfit);
         Rider?.SetToRiding(bike.bikeRiggingPivot);
 
         // Nothing of the ghost may touch the rider, the lines or the track's triggers.
         foreach (var collider in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = false;
         SceneObject.AddComponent<GhostLook>();
-        Log.Info($"ghost of the best run ({LocalTimeAttackCanvas.FormatTime(best.Time)} s) on the other lane");
+        return true;
     }
 }

@@ -104,7 +104,7 @@ public sealed class SettingsPanelTests : IDisposable
             (SettingsPanel.WindowSizeRow, () => Stored.WindowWidth == 1366 && Stored.WindowHeight == 768, "1366 \u00D7 768"),
             (SettingsPanel.QualityRow, () => profile.playerData.QualityIndex == 2 && QualitySettings.Level == 2, "HIGH"),
             (SettingsPanel.GearsRow, () => Stored.ShiftByHand, "BY HAND"),
-            (SettingsPanel.GhostRow, () => Stored.Ghost == GhostChoice.Off, "OFF"),
+            (SettingsPanel.GhostRow, () => Stored.Ghost == GhostChoice.WorldFirst, "WORLD #1"),
         };
         foreach (var (row, holds, shows) in cases)
         {
@@ -114,7 +114,12 @@ public sealed class SettingsPanelTests : IDisposable
             Assert.True(holds(), row);
             Assert.Equal(shows, RowValue(row));
         }
-        // The ghost row and the time attack panel's ghost switch are one setting.
+        // The ghost row and the time attack panel's ghost button are one setting: left steps back to my best, then off.
+        Assert.Equal(GhostChoice.WorldFirst, PlayerSettings.Current.Ghost);
+        Ui.SetNavigationFocus(Panel.Row(SettingsPanel.GhostRow)!.Root);
+        Press(Key.Left);
+        Press(Key.Left);
+        Assert.Equal("OFF", RowValue(SettingsPanel.GhostRow));
         Assert.False(Redline.Game.Data.Bests.PersonalBests.Current.ShowGhosts);
     }
 

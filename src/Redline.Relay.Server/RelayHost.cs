@@ -9,7 +9,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Redline.Relay.Server;
 
-public sealed class RelayHost : IAsyncDisposable
+public sealed class RelayHost : IEmbeddedService
 {
     private readonly WebApplication _app;
 

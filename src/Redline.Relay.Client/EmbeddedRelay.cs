@@ -1,7 +1,6 @@
 // Finding the service at the default address, or starting it inside this process when nothing listens there.
 using System.Net;
 using System.Net.Sockets;
-using Redline.Relay.Server;
 
 namespace Redline.Relay;
 
@@ -13,16 +12,18 @@ public readonly record struct ResolvedAddress(Uri? Address, DisconnectCause? Fai
 /// there, the service starts in this process (Kestrel on the loopback address only, off the main thread) and the
 /// client connects to it, so a second game on the same machine finds it. One embedded service per process, shared
 /// by the room and chat clients; it stops with the process (or <see cref="StopAsync"/>), and its other players
-/// get a disconnection report.
+/// get a disconnection report. The client holds no server: the program that may host one (the game's launcher)
+/// says how to start it in <see cref="Host"/>; without it a client just connects to the default address.
 /// </summary>
 public static class EmbeddedRelay
 {
     private static readonly SemaphoreSlim _gate = new(1, 1);
-    private static RelayHost? _host;
+    private static IEmbeddedService? _host;
     private static bool _exitHooked;
 
-    /// <summary>Services the embedded service starts with (the game adds its world board here before connecting).</summary>
-    public static Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? ConfigureServices { get; set; }
+    /// <summary>Starts the service on a loopback URL such as "http://127.0.0.1:7470", its log lines going to the
+    /// action given; set once by the program that can host the service.</summary>
+    public static Func<string, Action<string>, Task<IEmbeddedService>>? Host { get; set; }
 
     /// <summary>Whether this process hosts the service now.</summary>
     public static bool IsHosting => _host is not null;
@@ -36,7 +37,7 @@ public static class EmbeddedRelay
     public static async Task<ResolvedAddress> ResolveAsync(RelaySettings settings)
     {
         var address = settings.ServerAddress;
-        if (!settings.UsesDefaultAddress || !settings.HostWhenDefaultIsFree) return new(address, null);
+        if (!settings.UsesDefaultAddress || !settings.HostWhenDefaultIsFree || Host is not { } host) return new(address, null);
 
         await _gate.WaitAsync().ConfigureAwait(false);
         try
@@ -48,7 +49,7 @@ public static class EmbeddedRelay
             {
                 try
                 {
-                    _host = await RelayHost.StartAsync(LoopbackUrl(address), logLine: settings.Log, services: ConfigureServices).ConfigureAwait(false);
+                    _host = await host(LoopbackUrl(address), settings.Log).ConfigureAwait(false);
                     HookExit();
                     settings.Log($"[Relay] nothing listened at {address}; hosting the service in this process");
                     return new(address, null);

@@ -8,9 +8,17 @@ internal static class RelayMethods
     /// never half-understand each other: the server answers an old path with <see cref="LegacyPaths"/>' refusal,
     /// and an old server has no hub at the new one.</summary>
     public const int ProtocolVersion = 2;
+    /// <summary>Object ids of actor n are n × 1000 + 1 .. n × 1000 + 999; ids below 1000 are scene objects.</summary>
+    public const int ObjectIdsPerActor = 1000;
+    /// <summary>Most characters a chat user id may have.</summary>
+    public const int MaxUserIdLength = 64;
     public const string RelayPath = "/v2/relay";
     public const string ChatPath = "/v2/chat";
     public const string BoardPath = "/v2/board";
+    /// <summary>The board's JSON for the page and other tools: its places, the live figures, and a place's run record.</summary>
+    public const string ApiBoardPath = "/api/board";
+    public const string ApiStatsPath = "/api/stats";
+    public const string ApiRecordPath = "/api/record";
     /// <summary>Where clients of version 1 looked for the hubs.</summary>
     public static readonly string[] LegacyPaths = ["/relay", "/chat", "/board"];
 

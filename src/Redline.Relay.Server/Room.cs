@@ -119,12 +119,12 @@ internal sealed class Room
         lock (_lock)
         {
             if (!_members.Contains(sender)) return RelayErrorCode.WrongState;
-            if (objectId >= RelayClient.ObjectIdsPerActor && !_objectOwners.ContainsKey(objectId)) return RelayErrorCode.NotOwner;
+            if (objectId >= RelayMethods.ObjectIdsPerActor && !_objectOwners.ContainsKey(objectId)) return RelayErrorCode.NotOwner;
             if (objectId < 0) return RelayErrorCode.NotOwner;
             var buffered = target is RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
             if (buffered && _buffer.Count >= _options.BufferedCallsPerRoom) return RelayErrorCode.BufferFull;
             object?[] message = [sender.Actor, objectId, method, args];
-            if (buffered) _buffer.Add(new Kept(RelayMethods.CallReceived, message, objectId >= RelayClient.ObjectIdsPerActor ? objectId : -1));
+            if (buffered) _buffer.Add(new Kept(RelayMethods.CallReceived, message, objectId >= RelayMethods.ObjectIdsPerActor ? objectId : -1));
             var includeSender = target is RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer;
             foreach (var member in _members)
                 if (includeSender || member != sender) member.Outbox.Post(RelayMethods.CallReceived, message);
@@ -138,7 +138,7 @@ internal sealed class Room
         lock (_lock)
         {
             if (!_members.Contains(sender)) return RelayErrorCode.WrongState;
-            if (objectId / RelayClient.ObjectIdsPerActor != sender.Actor || objectId % RelayClient.ObjectIdsPerActor == 0
+            if (objectId / RelayMethods.ObjectIdsPerActor != sender.Actor || objectId % RelayMethods.ObjectIdsPerActor == 0
                 || _objectOwners.ContainsKey(objectId)) return RelayErrorCode.NotOwner;
             var owned = 0;
             foreach (var owner in _objectOwners.Values)

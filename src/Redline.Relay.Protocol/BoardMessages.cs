@@ -30,6 +30,9 @@ public sealed class BoardPlace
 [MessagePackObject]
 public sealed class BoardPage
 {
+    /// <summary>How many places a page shows at most.</summary>
+    public const int TopCount = 20;
+
     /// <summary>False when the server keeps no board (then <see cref="Reason"/> says so).</summary>
     [Key(0)] public bool Available { get; set; }
     [Key(1)] public string Reason { get; set; } = "";

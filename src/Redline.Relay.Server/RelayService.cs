@@ -74,7 +74,7 @@ public static class RelayService
     // Monitors often ask with HEAD; it answers as GET does, without the body.
     private static readonly string[] GetAndHead = ["GET", "HEAD"];
 
-    /// <summary>Maps /relay, /chat, /healthz and /metrics.</summary>
+    /// <summary>Maps /relay, /chat, /board, /healthz, /metrics, and the world board's page and API (<see cref="BoardWeb"/>).</summary>
     public static IEndpointRouteBuilder MapRedlineRelay(this IEndpointRouteBuilder endpoints)
     {
         // The board opens (and checks its file) as the service starts, not on the first player's call.
@@ -106,6 +106,7 @@ public static class RelayService
             context.RequestServices.GetService<LeaderboardService>()?.Metrics.WriteTo(text);
             return Results.Text(text.ToString(), "text/plain; version=0.0.4", Encoding.UTF8);
         });
+        endpoints.MapRedlineBoardWeb();
         return endpoints;
     }
 }

@@ -2,24 +2,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Redline.Leaderboard;
 
 namespace Redline.Game.Leaderboard;
-
-/// <summary>How to start one worker: a program and its arguments.</summary>
-public sealed record WorkerCommand(string FileName, IReadOnlyList<string> Arguments)
-{
-    /// <summary>This process's own program with <paramref name="verb"/> (through dotnet when it runs as "dotnet app.dll").</summary>
-    public static WorkerCommand ThisProgram(string verb)
-    {
-        var path = Environment.ProcessPath ?? "dotnet";
-        var entry = Assembly.GetEntryAssembly()?.Location;
-        return Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase) && !string.IsNullOrEmpty(entry)
-            ? new WorkerCommand(path, [entry, verb])
-            : new WorkerCommand(path, [verb]);
-    }
-}
 
 /// <summary>
 /// At most <c>workers</c> rides at once, each in its own long-lived process (the game's published singletons allow

@@ -29,7 +29,7 @@ namespace Redline.Relay;
 public sealed class RelayClient : IDisposable
 {
     /// <summary>Object ids of actor n are n × 1000 + 1 .. n × 1000 + 999.</summary>
-    public const int ObjectIdsPerActor = 1000;
+    public const int ObjectIdsPerActor = RelayMethods.ObjectIdsPerActor;
 
     private readonly RelaySettings _settings;
     private readonly ReportQueue _reports = new();
@@ -419,7 +419,7 @@ public sealed class RelayClient : IDisposable
         var to = Build(session, uri);
         if (!await HubConnections.StartAsync(to, _settings, $"could not reach the room's server {uri}").ConfigureAwait(false))
         {
-            await DisposeQuietly(to).ConfigureAwait(false);
+            await HubSession.DisposeQuietly(to).ConfigureAwait(false);
             _reports.Post(session, () => Failure(operation, operation == RelayOperation.JoinRandom ? RelayErrorCode.NoMatchFound : RelayErrorCode.RoomNotFound, "the room's server cannot be reached"));
             return;
         }
@@ -427,17 +427,11 @@ public sealed class RelayClient : IDisposable
         session.Connection = to;
         if (session.IsClosed)
         {
-            await DisposeQuietly(to).ConfigureAwait(false);
+            await HubSession.DisposeQuietly(to).ConfigureAwait(false);
             return;
         }
         session.Outgoing.Post(RelayMethods.JoinRoom, [room]);
-        await DisposeQuietly(from).ConfigureAwait(false);
-    }
-
-    private static async Task DisposeQuietly(HubConnection connection)
-    {
-        try { await connection.DisposeAsync().ConfigureAwait(false); }
-        catch (Exception) { /* already gone */ }
+        await HubSession.DisposeQuietly(from).ConfigureAwait(false);
     }
 
     /// <summary>Main thread: a failure report of a room request.</summary>
@@ -604,23 +598,9 @@ public sealed class RelayClient : IDisposable
     }
 
     /// <summary>One connection attempt and its life.</summary>
-    private sealed class Session
+    private sealed class Session : HubSession
     {
-        private int _closed;
-        public readonly OutgoingQueue Outgoing = new();
-        /// <summary>The connection in use: the first server's, or the one the session moved to.</summary>
-        public volatile HubConnection? Connection;
-        public volatile bool ServerClosing;
         /// <summary>The request (an operation number) that was sent on to another server, until its answer.</summary>
         public int RedirectedFrom = -1;
-        public bool IsClosed => Volatile.Read(ref _closed) != 0;
-
-        public void Close()
-        {
-            if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-            Outgoing.Complete();
-            var connection = Connection;
-            if (connection is not null) _ = Task.Run(() => DisposeQuietly(connection));
-        }
     }
 }

@@ -18,7 +18,7 @@ namespace Redline.Relay;
 public sealed class ChatClient : IDisposable
 {
     /// <summary>Most characters a user id may have.</summary>
-    public const int MaxUserIdLength = 64;
+    public const int MaxUserIdLength = RelayMethods.MaxUserIdLength;
 
     private readonly RelaySettings _settings;
     private readonly ReportQueue _reports = new();
@@ -186,24 +186,5 @@ public sealed class ChatClient : IDisposable
         await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
     }
 
-    private sealed class Session
-    {
-        private int _closed;
-        public readonly OutgoingQueue Outgoing = new();
-        public HubConnection? Connection;
-        public volatile bool ServerClosing;
-        public bool IsClosed => Volatile.Read(ref _closed) != 0;
-
-        public void Close()
-        {
-            if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-            Outgoing.Complete();
-            var connection = Connection;
-            if (connection is not null) _ = Task.Run(async () =>
-            {
-                try { await connection.DisposeAsync().ConfigureAwait(false); }
-                catch (Exception) { /* already gone */ }
-            });
-        }
-    }
+    private sealed class Session : HubSession;
 }

@@ -146,7 +146,7 @@ internal sealed class ChatHub : Hub
 
     private static bool ValidUserId(string user)
     {
-        if (user.Length is 0 or > Redline.Relay.ChatClient.MaxUserIdLength) return false;
+        if (user.Length is 0 or > RelayMethods.MaxUserIdLength) return false;
         foreach (var c in user)
             if (char.IsControl(c)) return false;
         return true;
