@@ -105,7 +105,7 @@ public sealed class RunReplay : Component, IControlTape
 
     /// <summary>
     /// Presses a button as its key does (<see cref="UiButton.Click"/>): whenever the button is shown, laid out and
-    /// taking presses. A finger could not reach it while it is still sliding in or under something, but its key can,
+    /// taking presses. For the scene's first moments a finger cannot reach it yet, but its key can,
     /// so a start pressed by key that early is one the game took.
     /// </summary>
     private bool Press(string button)

@@ -192,7 +192,7 @@ public sealed class RunVerificationTests
     }
 
     [Fact]
-    public void A_start_pressed_by_key_before_the_button_has_slid_in_replays_too()
+    public void A_start_pressed_by_key_before_a_finger_could_reach_the_button_replays_too()
     {
         RunTape record;
         float time, speed;
