@@ -30,6 +30,8 @@ public sealed class Autopilot : Component, IControlPilot
 
     /// <summary>How far ahead the wheelie hold looks along the pitch's present rate, seconds.</summary>
     public const float PitchLookahead = 0.35f;
+    /// <summary>Speed (km/h) above which a staged bike is rolling: the revs are let down until it stands again.</summary>
+    public const float CreepSpeed = 1f;
 
     private ControlHolds _holds;
     private float _stageTime;
@@ -110,15 +112,24 @@ public sealed class Autopilot : Component, IControlPilot
                 if (_stageTime >= settleSeconds) Enter(Stage.Charge);
                 break;
             case Stage.Charge:
+                // An online race waits for the room's start signal and a countdown, far longer than a local start:
+                // the rider idles on the line and charges only once the light runs, as at a local start, so no bike
+                // creeps over the line while it waits.
+                if (rule is OnlineTimeAttackRule && controller!.timeAttackLight is not { SceneObject.ActiveSelf: true })
+                {
+                    _holds = ControlHolds.None;
+                    _stageTime = 0f;
+                    break;
+                }
                 // Revving against the clutch charges the boost without moving the bike.
-                _holds = Rev(bike.engine.normalizeRPM);
+                _holds = Staging(bike);
                 if (_stageTime < chargeSeconds) break;
                 if (wheelieMode) Enter(Stage.Launch);
                 // An online race starts on the room's signal: there is no start button, the rider just waits staged.
                 else if (rule is OnlineTimeAttackRule || Runtime.Ui.Tap(TimeAttackHud.StartButtonName)) Enter(Stage.Staged);
                 break;
             case Stage.Staged:
-                _holds = Rev(bike.engine.normalizeRPM);
+                _holds = Staging(bike);
                 if (rule is TimeAttackRule { isGreenLightTurnedOn: true } or OnlineTimeAttackRule { isGreenLightTurnedOn: true }) Enter(Stage.Launch);
                 break;
             case Stage.Launch:
@@ -141,6 +152,13 @@ public sealed class Autopilot : Component, IControlPilot
                 break;
         }
     }
+
+    /// <summary>
+    /// Revving on the line; a heavy bike revved against the clutch can roll forward, so while it rolls the throttle
+    /// is shut and the clutch held until it stands, as a rider holding it behind the line would.
+    /// </summary>
+    private ControlHolds Staging(Bike.Bike bike) =>
+        bike.realMoveSpeed > CreepSpeed ? new ControlHolds(Throttle: false, Clutch: true, Wheelie: false) : Rev(bike.engine.normalizeRPM);
 
     /// <summary>
     /// Against the clutch the boost charges only below the limiter, and drains a second after it stops charging:
