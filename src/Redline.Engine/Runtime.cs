@@ -228,6 +228,12 @@ public sealed partial class Runtime : IDisposable
         Scenes.ApplyPending();
     }
 
+    /// <summary>
+    /// A scene starts with no physics time owed, so its physics steps fall on the same frames whatever ran before
+    /// it (how long the menus were open): a run ridden after the menus and the same run replayed on its own step alike.
+    /// </summary>
+    internal void RestartPhysicsClock() => _accumulator = 0;
+
     /// <summary>Creates an object (at the root, or under a parent keeping local zero pose).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {

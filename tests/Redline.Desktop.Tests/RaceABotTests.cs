@@ -24,6 +24,8 @@ public sealed class RaceABotTests
         Log.ToConsole = false;
         await using var server = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _ => { });
         BotLauncher.Command = ("dotnet", [Path.Combine(AppContext.BaseDirectory, "redline.dll")]);
+        // The heaviest bike, which rolls when revved against the clutch through a long wait on the line.
+        BotLauncher.Bike = 3;
         BotLauncher.Bot? bot = null;
         try
         {
@@ -43,17 +45,37 @@ public sealed class RaceABotTests
             Assert.Contains("--track", bot!.Process.StartInfo.ArgumentList);
             Assert.Equal("200", bot.Process.StartInfo.ArgumentList[bot.Process.StartInfo.ArgumentList.IndexOf("--track") + 1]);
 
-            // Real time, as against any other device.
+            // Real time, as against any other device. Right after the start signal the player's frames stall for
+            // 2 s and the lost time is dropped, as a window still loading the scene does: its light must still come
+            // with the bot's, and the bot must not ride off before it.
             var clock = Stopwatch.StartNew();
             long frames = 0;
-            while (GameController.Instance?.currentRule is not OnlineTimeAttackRule { Result: not null })
+            double? stalledAt = null, playerGreen = null, botAway = null;
+            while (GameController.Instance?.currentRule is not OnlineTimeAttackRule { Result: not null } rule)
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no result against the bot; it printed:\n" + string.Join('\n', bot.Output));
                 host.RunFrame();
                 frames++;
+                var now = clock.Elapsed.TotalSeconds;
+                if (GameController.Instance?.currentRule is OnlineTimeAttackRule online)
+                {
+                    if (stalledAt is null && Log.Recent.Contains(InRoomFunction.StartRaceLog)) stalledAt = now;
+                    if (online.isGreenLightTurnedOn) playerGreen ??= now;
+                    if (online.OtherDistance() is > 1f) botAway ??= now;
+                }
+                if (stalledAt is { } s && now - s < 2.0)
+                {
+                    Thread.Sleep(400);
+                    frames = (long)(clock.Elapsed.TotalSeconds * 60.0);
+                    continue;
+                }
                 var ahead = frames / 60.0 - clock.Elapsed.TotalSeconds;
                 if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
+            Assert.NotNull(playerGreen);
+            Assert.NotNull(botAway);
+            // The bot's bike is seen here a stream tick and an interpolation later than it moves there.
+            Assert.True(botAway >= playerGreen - 0.3, $"the bot rode off {playerGreen - botAway:0.00} s before the player's green (signal at {stalledAt:0.00} s, green at {playerGreen:0.00} s); the bot printed:\n" + string.Join('\n', bot.Output));
 
             Assert.StartsWith("BOT ", InRoomFunction.Instance!.OtherPlayerData!.Na);
             Assert.True(bot.Process.WaitForExit(30_000), "the bot did not exit after its game");
@@ -66,6 +88,7 @@ public sealed class RaceABotTests
         finally
         {
             BotLauncher.Command = null;
+            BotLauncher.Bike = null;
             OnlineServices.ServerAddress = null;
             if (bot is { Process.HasExited: false }) bot.Process.Kill(entireProcessTree: true);
         }

@@ -146,7 +146,7 @@ public static class CommandLine
         sb.AppendLine("  --menu SCREEN       open main, garage, bikes, bench, online or inroom right after the intro (main.name, garage.front ...: a panel; inroom meets another rider)");
         sb.AppendLine("  --server URL        the room, chat and world-board service (default http://127.0.0.1:7470, hosted here when free)");
         sb.AppendLine("  --no-ads            play without the full-screen house ads between games");
-        sb.AppendLine("  --house-ad CARD     show house-ad card CARD (bike, launch, wheelie, garage, online, chat, test) once the menus are up");
+        sb.AppendLine("  --house-ad CARD     show house-ad card CARD (bike, launch, gears, wheelie, garage, online, chat, test) once the menus are up");
         sb.AppendLine("  --help              show this text");
         sb.AppendLine();
         sb.AppendLine("Runs with --frames or --screenshot do not wait for vsync; runs with --screenshot draw without MSAA.");

@@ -122,13 +122,14 @@ internal static class WindowHost
         var fps = -1;
         var closing = false;
         var frames = 0;
+        using var signals = new StopSignals();
         while (true)
         {
-            // A close request still gets one more frame, so a screenshot shows the final picture.
-            if (!closing && Raylib.WindowShouldClose())
+            // A close request (the window's, or SIGTERM / SIGINT) still gets one more frame, so a screenshot shows the final picture.
+            if (!closing && (Raylib.WindowShouldClose() || signals.Requested))
             {
                 closing = true;
-                // The window's close button ends the game as its Quit button does: open edits are saved first.
+                // Closing the window, or a stop signal, ends the game as its Quit button does: open edits are saved first.
                 Guard.Call("quit", runtime.Quit);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))

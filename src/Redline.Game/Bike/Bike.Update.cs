@@ -99,6 +99,7 @@ public sealed partial class Bike
         OutputInterface.BoostPower = engine.currentBoostPower;
         OutputInterface.Gear = transmission.currentGear;
         OutputInterface.Speed = realMoveSpeed;
+        OutputInterface.RpmOnSpeed = transmission.currentSpeedOnTargetSpeed;
 
         // 16. Seat height, once, the first time both wheels stand on the road.
         if (stabilityVaribles.currentSeatHeight == 0f) MeasureSeatHeight();

@@ -62,6 +62,12 @@ public sealed partial class Bike : BikeComponent
     public float realMoveSpeed { get; private set; }
     /// <summary>Shift lock: set by an automatic shift, cleared ShiftDelay seconds later or by <see cref="SetToRiding"/>.</summary>
     public bool inChangeGearProcess => autoShift.inChangeGearProcess;
+    /// <summary>The rider shifts with the gear presses of the input record instead of the automatic decision.</summary>
+    public bool ShiftByHand
+    {
+        get => autoShift.ShiftByHand;
+        set => autoShift.ShiftByHand = value;
+    }
 
     /// <summary>When created: finds its body, skin, rig, engine description and whichever effect components the bike carries.</summary>
     protected override void OnCreated()

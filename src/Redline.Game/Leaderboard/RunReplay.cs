@@ -11,7 +11,8 @@ namespace Redline.Game.Leaderboard;
 
 /// <summary>
 /// Put into a loaded gameplay scene in place of a rider. At the start of each frame (the runtime's input step, where
-/// a host's devices report) it presses the start and respawn buttons by name in the frames the record took them;
+/// a host's devices report) it presses the start and respawn buttons by name, as their keys do, in the frames the
+/// record took them;
 /// as the controls' tape it answers each frame's pressed controls from the record, so the controls' own rules
 /// build the input record the bike reads. It refuses the run, and stops answering, as soon as the record asks for
 /// something the game could not have produced: a control pressed while the controls were off or hidden, a button
@@ -104,14 +105,25 @@ public sealed class RunReplay : Component, IControlTape
         _previousInput?.Invoke(input);
         if (Refusal is not null || Finished) return;
         var frame = FrameIndex;
-        if (frame == _record.StartFrame && !Runtime.Ui.Tap(TimeAttackHud.StartButtonName))
+        if (frame == _record.StartFrame && !Press(TimeAttackHud.StartButtonName))
             Refuse($"the start button was not there to press in frame {frame}");
         while (Refusal is null && _nextRespawn < _record.RespawnFrames.Count && _record.RespawnFrames[_nextRespawn] <= frame)
         {
             var at = _record.RespawnFrames[_nextRespawn++];
-            if (at < frame || !Runtime.Ui.Tap(GamePlayHud.RespawnButtonName))
+            if (at < frame || !Press(GamePlayHud.RespawnButtonName))
                 Refuse($"the respawn button was not there to press in frame {at}");
         }
+    }
+
+    /// <summary>
+    /// Presses a button as its key does (<see cref="UiButton.Click"/>): whenever the button is shown, laid out and
+    /// taking presses. For the scene's first moments a finger cannot reach it yet, but its key can,
+    /// so a start pressed by key that early is one the game took.
+    /// </summary>
+    private bool Press(string button)
+    {
+        Runtime.Ui.UpdateLayout();
+        return Runtime.Ui.FindControl<UiButton>(button)?.Click() == true;
     }
 
     public ControlHolds Frame(ControlHolds pressed, ControlHolds available)

@@ -77,6 +77,7 @@ public sealed class RunSubmission : Component
         _pending = null;
         var answer = done.IsCompletedSuccessfully ? done.Result : new SubmitAnswer { Reason = "the service did not answer" };
         Answer = answer;
+        Log.Info(answer.Accepted ? $"world board: {Ranked(answer)}" : $"world board: not ranked: {answer.Reason}");
         Show(Describe(answer), answer.Accepted ? UiTheme.Good : UiTheme.Warning, answer.Accepted ? UiTheme.FontBody : UiTheme.FontCaption);
     }
 

@@ -4,17 +4,23 @@ using System.Buffers.Binary;
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
-/// Layout, little-endian: "RLRN", format 1; the build version (8 bytes); bike (1); the skin version (11 bytes of
+/// Layout, little-endian: "RLRN", format 2; the build version (8 bytes); bike (1); the skin version (11 bytes of
 /// part indices and the two suspension heights as 32-bit floats, in the skin record's member order); piston,
-/// crankshaft and final ratio (32-bit floats); track metres (16 bits); seed (32 bits); then variable-length
-/// numbers: frame count, start frame + 1 (0: none), respawn count and each respawn as the gap from the one before,
-/// and the controls as runs, each (length × 8 + the frame's three control bits), until the frame count is covered.
+/// crankshaft and final ratio (32-bit floats); track metres (16 bits); seed (32 bits); a flags byte (bit 0: shifted
+/// by hand); then variable-length numbers: frame count, start frame + 1 (0: none), respawn count and each respawn as
+/// the gap from the one before, and the controls as runs, each (length × 32 + the frame's five control bits), until
+/// the frame count is covered. Format 1, still read, has no flags byte (the bike shifted by itself) and runs of
+/// (length × 8 + the three held controls' bits).
 /// Floats keep their exact bits. A held throttle blipped every few frames costs about a byte per change, so a
 /// 400 m run takes a few hundred bytes.
 /// </summary>
 public static class RunTapeFormat
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>The first format: three held controls a frame, no gear presses, the bike shifting by itself.</summary>
+    public const int HeldOnlyFormat = 1;
+    /// <summary>The flags byte's bit for a run shifted by hand.</summary>
+    private const byte ShiftByHandFlag = 1;
     /// <summary>A record longer than this is refused unread.</summary>
     public const int MaxBytes = 16 * 1024;
     /// <summary>At most this many frames (three minutes at 60 a second, the longest run a replay rides).</summary>
@@ -22,6 +28,8 @@ public static class RunTapeFormat
 
     private static ReadOnlySpan<byte> Magic => "RLRN"u8;
     private const int HeaderBytes = 4 + 1 + BuildVersion.ByteLength + 1 + 11 + 8 + 12 + 2 + 4;
+    /// <summary>Bits of a run's number that hold the controls, by format.</summary>
+    private static int ControlBits(int format) => format == HeldOnlyFormat ? 3 : 5;
 
     public static byte[] Write(RunTape record)
     {
@@ -47,6 +55,7 @@ public static class RunTapeFormat
         buffer.AddRange(scratch[..2]);
         BinaryPrimitives.WriteInt32LittleEndian(scratch, record.Seed);
         buffer.AddRange(scratch);
+        buffer.Add(record.ShiftByHand ? ShiftByHandFlag : (byte)0);
 
         var frames = record.Frames;
         Number(buffer, (uint)frames.Count);
@@ -64,7 +73,7 @@ public static class RunTapeFormat
             var bits = (byte)(frames[i] & RunTape.AllControls);
             var length = 1;
             while (i + length < frames.Count && (frames[i + length] & RunTape.AllControls) == bits && length < (1 << 24)) length++;
-            Number(buffer, ((uint)length << 3) | bits);
+            Number(buffer, ((uint)length << ControlBits(FormatVersion)) | bits);
             i += length;
         }
         return buffer.ToArray();
@@ -79,7 +88,8 @@ public static class RunTapeFormat
         if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) return Fail("this is not a run record", out error);
         if (bytes.Length < HeaderBytes) return Fail("the record is cut short", out error);
         var at = Magic.Length;
-        if (bytes[at] != FormatVersion) return Fail($"the record is in format {bytes[at]}; this build reads format {FormatVersion}", out error);
+        var format = bytes[at];
+        if (format is not (HeldOnlyFormat or FormatVersion)) return Fail($"the record is in format {format}; this build reads formats {HeldOnlyFormat} and {FormatVersion}", out error);
         at++;
         record.BuildVersion = bytes.Slice(at, BuildVersion.ByteLength).ToArray();
         at += BuildVersion.ByteLength;
@@ -98,6 +108,15 @@ public static class RunTapeFormat
         at += 2;
         record.Seed = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at, 4));
         at += 4;
+        if (format != HeldOnlyFormat)
+        {
+            if (at >= bytes.Length) return Fail("the record is cut short", out error);
+            var flags = bytes[at++];
+            if ((flags & ~ShiftByHandFlag) != 0) return Fail($"the record has flags {flags} this build does not know", out error);
+            record.ShiftByHand = (flags & ShiftByHandFlag) != 0;
+        }
+        var shift = ControlBits(format);
+        var controls = format == HeldOnlyFormat ? RunTape.HeldControls : RunTape.AllControls;
 
         if (!ReadNumber(bytes, ref at, out var count)) return Fail("the record is cut short", out error);
         if (count > MaxFrames) return Fail($"the record holds {count} frames, over the limit of {MaxFrames}", out error);
@@ -118,10 +137,10 @@ public static class RunTapeFormat
         while (frames.Count < count)
         {
             if (!ReadNumber(bytes, ref at, out var run)) return Fail("the record is cut short", out error);
-            var length = run >> 3;
+            var length = run >> shift;
             if (length == 0) return Fail("the record holds an empty run of frames", out error);
             if (frames.Count + length > count) return Fail("the controls run past the record's frame count", out error);
-            var bits = (byte)(run & RunTape.AllControls);
+            var bits = (byte)(run & controls);
             for (var i = 0u; i < length; i++) frames.Add(bits);
         }
         record.Frames = frames;

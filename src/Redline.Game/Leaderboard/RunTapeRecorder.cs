@@ -69,6 +69,7 @@ public sealed class RunTapeRecorder : Component, IControlTape
         canvas.StartButtonOnClickEvent += OnStart;
         rule.Finished += OnFinished;
         _recording = true;
+        BuildVersion.Prepare();
     }
 
     protected override void OnDestroyed()
@@ -121,6 +122,7 @@ public sealed class RunTapeRecorder : Component, IControlTape
             BuildVersion = BuildVersion.Bytes.ToArray(),
             TrackLength = (int)MathF.Round(GamePlayInit.Instance?.trackLength ?? 0f),
             Seed = GameRandom.LastSeed,
+            ShiftByHand = _io?.ShiftByHand == true,
             StartFrame = _startFrame,
             RespawnFrames = new List<int>(_respawns),
             Frames = new List<byte>(_frames),

@@ -33,6 +33,9 @@ public static class BotLauncher
     /// </summary>
     public static (string FileName, string[] Prefix)? Command { get; set; }
 
+    /// <summary>The catalogue bike the bots ride; null (the game's own choice): drawn at random.</summary>
+    public static int? Bike { get; set; }
+
     private static (string FileName, string[] Prefix)? DefaultCommand()
     {
         var path = Environment.ProcessPath;
@@ -79,7 +82,7 @@ public static class BotLauncher
             CreateNoWindow = true,
         };
         foreach (var a in c.Prefix) info.ArgumentList.Add(a);
-        foreach (var a in Arguments(trackIndex, name, GameRandom.Range(0, Math.Max(1, bikes)), GameRandom.Range(1, int.MaxValue))) info.ArgumentList.Add(a);
+        foreach (var a in Arguments(trackIndex, name, Bike ?? GameRandom.Range(0, Math.Max(1, bikes)), GameRandom.Range(1, int.MaxValue))) info.ArgumentList.Add(a);
         try
         {
             var process = new Process { StartInfo = info, EnableRaisingEvents = true };

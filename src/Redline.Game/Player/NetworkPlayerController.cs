@@ -25,6 +25,8 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
     public const string OtherName = "OtherPlayer NetworkPlayerController";
     public const string FallOffSignal = "Received_FallOff_Signal";
     public const string RespawnSignal = "Received_Respawn_Signal";
+    /// <summary>The owner crossed the line before green: the other device shows the penalty on this rider's card.</summary>
+    public const string JumpStartSignal = "Received_JumpStart_Signal";
 
     /// <summary>The other player's streamed state; on the remote copy it is the remote bike's own record.</summary>
     public OtherPlayerStreamVarible? otherPlayerStreamVarible;
@@ -175,6 +177,7 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
         {
             case FallOffSignal: OnFallOff(); break;
             case RespawnSignal: StartSequence(RespawnFunction()); break;
+            case JumpStartSignal: OnOtherJumpStart(); break;
             default: Log.Warning($"ignored the other player's call \"{NetworkCalls.Short(call.Method)}\": a player does not take it"); break;
         }
     }
@@ -222,6 +225,21 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
         var respawn = RespawnOwnBike();
         while (respawn.MoveNext()) yield return respawn.Current;
         Signal(RespawnSignal);
+    }
+
+    /// <summary>The jump-start penalty of the local rule; the other device is told, so both see it.</summary>
+    public override IEnumerator ReturnToStartPoint()
+    {
+        if (IsMine) Signal(JumpStartSignal);
+        var back = base.ReturnToStartPoint();
+        while (back.MoveNext()) yield return back.Current;
+    }
+
+    /// <summary>The copy: the other rider's jump start on their card for as long as their penalty lasts.</summary>
+    private void OnOtherJumpStart()
+    {
+        Log.Info("the other rider jumped the start");
+        Race.OnlineTimeAttack.OnlineTimeAttackCanvas.Instance?.ShowClientPenalty(playerCommonSetting.ReturnToStartLineTimes + 1f);
     }
 
     /// <summary>The base: marked finished, controls hidden, no more respawns.</summary>

@@ -94,6 +94,12 @@ public abstract class PlayerController : Component
         io.BikeOutput = _myBike.OutputInterface;
         io.EnableBikeUI();
         if (_myBike.engineVaribles?.transmissionType == TransmissionType.Auto) io.Disable_CluthButton();
+        // By hand only where there is a gearbox to shift: an automatic's belt has one ratio.
+        var byHand = GamePlayInit.Instance?.ShiftByHand == true
+            && _myBike.engineVaribles is { transmissionType: TransmissionType.Manual, gearBox.gearRatios.Count: > 1 };
+        _myBike.ShiftByHand = byHand;
+        io.ShiftBands = _myBike.engineVaribles is { } engine ? ShiftPoints.Bands(engine, _myBike.bikeCommonSetting) : null;
+        io.SetShiftByHand(byHand);
     }
 
     /// <summary>

@@ -23,6 +23,12 @@ public sealed class GamePlayInit : Component
     public int mapIndex;
     /// <summary>Time-attack track length in metres: 200, 400 or 800.</summary>
     public float trackLength = 400f;
+    /// <summary>
+    /// The player's gears setting: true, the rider shifts with the gear presses; false (the default), the bike
+    /// shifts by itself. Set by whoever starts the game (the menus from the player's settings, `redline play
+    /// --gears`, a replay from its record) and read by the player controller when it builds the bike.
+    /// </summary>
+    public bool ShiftByHand;
 
     /// <summary>Creates the object that carries the start parameters from scene to scene, unless one exists.</summary>
     public static GamePlayInit Build(Runtime runtime)
@@ -48,15 +54,23 @@ public sealed class GamePlayInit : Component
     public GameplayNetworkType NetworkType() =>
         gameMode == GameMode.OnlineTimeAttack ? GameplayNetworkType.Online : GameplayNetworkType.Local;
 
-    /// <summary>A local time attack over one of the offered lengths (the menus' 200, 400 and 800 m buttons).</summary>
+    /// <summary>A local time attack over one of the offered lengths (the menus' 200, 400 and 800 m buttons), with the player's gears.</summary>
     public void SetLocalTimeAttack(float metres)
     {
         gameMode = GameMode.LocalTimeAttack;
         trackLength = metres;
+        TakePlayerGears();
     }
 
-    /// <summary>Wheelie mode; the track length stays as it was.</summary>
-    public void SetWheelieMode() => gameMode = GameMode.WheelieMode;
+    /// <summary>Wheelie mode, with the player's gears; the track length stays as it was.</summary>
+    public void SetWheelieMode()
+    {
+        gameMode = GameMode.WheelieMode;
+        TakePlayerGears();
+    }
+
+    /// <summary>The gears setting of the player's settings, for a game the menus start (a tool or a replay sets its own).</summary>
+    public void TakePlayerGears() => ShiftByHand = Data.Settings.PlayerSettings.Current.ShiftByHand;
 
     /// <summary>The room's track index (0 → 200, 1 → 400, 2 → 800) as a length; an index outside the list is refused with a log line and reads 400.</summary>
     public static float TrackLengthOfIndex(int trackIndex)

@@ -14,7 +14,8 @@ namespace Redline.Game.Tools;
 /// name through the canvas, exactly as a finger would, so every rule of the controls applies to it. Its choices
 /// that are not fixed (reaction time at green, the wheelie's target pitch and length) are drawn from
 /// <see cref="GameRandom"/> when it starts, so a seed fixes the whole run. It decides in its frame hook; the
-/// controls read the decision at the start of the next frame.
+/// controls read the decision at the start of the next frame. When the rider shifts by hand it presses gear up as
+/// the road speed reaches the gear's best shift point, where the dashboard's shift light is lit.
 /// </summary>
 public sealed class Autopilot : Component, IControlPilot
 {
@@ -30,6 +31,8 @@ public sealed class Autopilot : Component, IControlPilot
 
     /// <summary>How far ahead the wheelie hold looks along the pitch's present rate, seconds.</summary>
     public const float PitchLookahead = 0.35f;
+    /// <summary>Speed (km/h) above which a staged bike is rolling: the revs are let down until it stands again.</summary>
+    public const float CreepSpeed = 1f;
 
     private ControlHolds _holds;
     private float _stageTime;
@@ -41,6 +44,14 @@ public sealed class Autopilot : Component, IControlPilot
     public const float RevLow = 0.8f;
     public const float RevHigh = 0.92f;
     private float _pitchRate;
+    private float[]? _shiftPoints;
+    /// <summary>Shifting by hand: the share of each gear's best shift point it changes up at (1 = on the light, 0.9 = 10 % early).</summary>
+    public float shiftShare = 1f;
+    private bool _pressedGear;
+    private bool _jumped;
+
+    /// <summary>Jump-start style: seconds after the start press at which the clutch goes out, a second before green.</summary>
+    public const float JumpAfterSeconds = 2f;
 
     /// <summary>Seconds from green to letting the clutch out.</summary>
     public float ReactionSeconds { get; private set; }
@@ -110,25 +121,49 @@ public sealed class Autopilot : Component, IControlPilot
                 if (_stageTime >= settleSeconds) Enter(Stage.Charge);
                 break;
             case Stage.Charge:
+                // An online race waits for the room's start signal and a countdown, far longer than a local start:
+                // the rider idles on the line and charges only once the light runs, as at a local start, so no bike
+                // creeps over the line while it waits.
+                if (rule is OnlineTimeAttackRule && controller!.timeAttackLight is not { SceneObject.ActiveSelf: true })
+                {
+                    _holds = ControlHolds.None;
+                    _stageTime = 0f;
+                    break;
+                }
                 // Revving against the clutch charges the boost without moving the bike.
-                _holds = Rev(bike.engine.normalizeRPM);
+                _holds = Staging(bike);
                 if (_stageTime < chargeSeconds) break;
                 if (wheelieMode) Enter(Stage.Launch);
                 // An online race starts on the room's signal: there is no start button, the rider just waits staged.
                 else if (rule is OnlineTimeAttackRule || Runtime.Ui.Tap(TimeAttackHud.StartButtonName)) Enter(Stage.Staged);
                 break;
             case Stage.Staged:
-                _holds = Rev(bike.engine.normalizeRPM);
+                _holds = Staging(bike);
                 if (rule is TimeAttackRule { isGreenLightTurnedOn: true } or OnlineTimeAttackRule { isGreenLightTurnedOn: true }) Enter(Stage.Launch);
+                else if (style == AutopilotStyle.JumpStart && !_jumped && _stageTime >= JumpAfterSeconds)
+                {
+                    _jumped = true;
+                    Enter(Stage.Ride);
+                }
                 break;
             case Stage.Launch:
                 _holds = Rev(bike.engine.normalizeRPM);
                 if (_stageTime >= ReactionSeconds) Enter(Stage.Ride);
                 break;
             case Stage.Ride:
+                if (style == AutopilotStyle.JumpStart && player.IsStartInRedLight)
+                {
+                    // Sent back: wait at the line, revving, for green.
+                    Enter(Stage.Staged);
+                    _holds = ControlHolds.None;
+                    break;
+                }
                 _holds = style == AutopilotStyle.Fall
                     ? new ControlHolds(Throttle: true, Clutch: false, Wheelie: !player.isFalling)
                     : wheelieMode ? HoldWheelie(bike.currentPitchAngle) : Race(bike.currentPitchAngle);
+                // One press a shift: the press is taken next frame, and the gear it changes is seen only after that.
+                if (bike.ShiftByHand) _holds = _holds with { GearUp = ShiftDue(bike) && !_pressedGear };
+                _pressedGear = _holds.GearUp;
                 if (wheelieMode && style == AutopilotStyle.Race && rule.isTouched_StartLine
                     && (controller!.currentDistance() >= WheelieMetres)) Enter(Stage.SetDown);
                 break;
@@ -143,6 +178,13 @@ public sealed class Autopilot : Component, IControlPilot
     }
 
     /// <summary>
+    /// Revving on the line; a heavy bike revved against the clutch can roll forward, so while it rolls the throttle
+    /// is shut and the clutch held until it stands, as a rider holding it behind the line would.
+    /// </summary>
+    private ControlHolds Staging(Bike.Bike bike) =>
+        bike.realMoveSpeed > CreepSpeed ? new ControlHolds(Throttle: false, Clutch: true, Wheelie: false) : Rev(bike.engine.normalizeRPM);
+
+    /// <summary>
     /// Against the clutch the boost charges only below the limiter, and drains a second after it stops charging:
     /// the throttle is blipped to keep the revs just under it, as a rider watching the RPM bar would.
     /// </summary>
@@ -152,6 +194,30 @@ public sealed class Autopilot : Component, IControlPilot
         else if (normalizedRpm <= RevLow) _revving = true;
         return new ControlHolds(Throttle: _revving, Clutch: true, Wheelie: false);
     }
+
+    /// <summary>
+    /// Up a gear as the road speed reaches this gear's best shift point, the lock allowing. The press is taken a frame
+    /// after it is made and changes gear in that frame's update, so it is made when the speed will be on the point
+    /// by then, judged by how fast the share of the gear's top speed is climbing (as a rider shifts on the light,
+    /// not after it): past the top speed a gear stops pulling, and every frame held there is lost.
+    /// </summary>
+    private bool ShiftDue(Bike.Bike bike)
+    {
+        if (bike.engineVaribles is not { } engine) return false;
+        _shiftPoints ??= Bike.Simulation.ShiftPoints.ForGears(engine, bike.bikeCommonSetting);
+        var t = bike.transmission;
+        var share = t.currentSpeedOnTargetSpeed;
+        var climb = t.currentGear == _shareGear ? MathF.Max(0f, share - _lastShare) : 0f;
+        _lastShare = share;
+        _shareGear = t.currentGear;
+        return !bike.inChangeGearProcess && t.currentGear < _shiftPoints.Length - 1
+            && share + climb * PressLeadFrames >= _shiftPoints[t.currentGear] * shiftShare;
+    }
+
+    /// <summary>Frames from the autopilot's press to the gear change it makes.</summary>
+    private const float PressLeadFrames = 2f;
+    private float _lastShare;
+    private int _shareGear = -1;
 
     /// <summary>Full throttle; the throttle is shut while a launch lifts the front too far, until it has come back down.</summary>
     private ControlHolds Race(float pitch)

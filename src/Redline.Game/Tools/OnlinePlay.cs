@@ -48,7 +48,9 @@ public static class OnlinePlay
             var catalogue = runtime.CreateObject(IntroScene.BikeDatabaseObject).AddComponent<BikeDatabase>();
             catalogue.SetCatalogue(IntroScene.Catalogue());
             if (UI_SoundVFX.Instance is null) UI_SoundVFX.Build(runtime);
-            GamePlayInit.Build(runtime).gameMode = GameMode.OnlineTimeAttack;
+            var init = GamePlayInit.Build(runtime);
+            init.gameMode = GameMode.OnlineTimeAttack;
+            init.ShiftByHand = options.ShiftByHand;
             RelayConnector.Build(runtime);
             InRoomFunction.Build(runtime);
             RelayChatManager.Build(runtime);

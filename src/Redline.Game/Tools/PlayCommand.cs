@@ -30,8 +30,8 @@ namespace Redline.Game.Tools;
 public static class PlayCommand
 {
     public const string Usage =
-        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall]] "
-        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
+        "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall|jumpstart]] [--gears auto|hand] "
+        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [--pause-at S] "
         + "[online: --name NAME --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
     /// <summary>How long a headless run with --server waits for the world chat before it rides, and for its announcement after.</summary>
@@ -49,6 +49,8 @@ public static class PlayCommand
         public float Track { get; init; } = 400f;
         public AutopilotStyle? Autopilot { get; init; }
         public int Seed { get; init; } = DefaultSeed;
+        /// <summary>The rider shifts with the gear presses (--gears hand); the autopilot then shifts at the shift light.</summary>
+        public bool ShiftByHand { get; init; }
         public int? Bike { get; init; }
         public string? DataDir { get; init; }
         public float MaxSeconds { get; init; } = DefaultMaxSeconds;
@@ -60,6 +62,8 @@ public static class PlayCommand
         /// to it first and waits for a good result's announcement to come back.
         /// </summary>
         public Uri? Server { get; init; }
+        /// <summary>Pause the run once its race clock (or a wheelie run's game time) passes this many seconds: to look at the pause panel.</summary>
+        public float? PauseAt { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
         /// <summary>False: nobody watches the run, so what only shows or sounds is left out (see <see cref="Runtime.Presents"/>).</summary>
@@ -72,6 +76,7 @@ public static class PlayCommand
             Mode = GameMode.LocalTimeAttack,
             Track = record.TrackLength,
             Seed = record.Seed,
+            ShiftByHand = record.ShiftByHand,
             Bike = record.BikeIndex,
             MaxSeconds = RunTapeFormat.MaxFrames / 60f + 1f,
             Replay = record,
@@ -128,9 +133,10 @@ public static class PlayCommand
         }
         if (options.Headless || runWindow is null)
         {
-            if (rest.Count > 0 || options.MeasureFps is not null)
+            if (rest.Count > 0 || options.MeasureFps is not null || options.PauseAt is not null)
             {
-                Console.Error.WriteLine($"redline play: \"{(rest.Count > 0 ? rest[0] : "--measure-fps")}\" is not an option of a headless run");
+                var option = rest.Count > 0 ? rest[0] : options.MeasureFps is not null ? "--measure-fps" : "--pause-at";
+                Console.Error.WriteLine($"redline play: \"{option}\" is not an option of a headless run");
                 Console.Error.WriteLine(Usage);
                 return UsageError;
             }
@@ -206,11 +212,20 @@ public static class PlayCommand
                         var word = args[++i];
                         if (!Enum.TryParse(word, ignoreCase: true, out style) || !Enum.IsDefined(style))
                         {
-                            error = $"--autopilot rides \"race\" or \"fall\", not \"{word}\"";
+                            error = $"--autopilot rides \"race\", \"fall\" or \"jumpstart\", not \"{word}\"";
                             return false;
                         }
                     }
                     options = options with { Autopilot = style };
+                    break;
+                case "--gears":
+                    var gears = Value();
+                    if (gears is not ("hand" or "auto"))
+                    {
+                        error = $"--gears takes hand or auto, not \"{gears}\"";
+                        return false;
+                    }
+                    options = options with { ShiftByHand = gears == "hand" };
                     break;
                 case "--mode":
                     var mode = Value();
@@ -274,6 +289,15 @@ public static class PlayCommand
                         return false;
                     }
                     options = options with { MeasureFps = n };
+                    break;
+                case "--pause-at":
+                    var at = Value();
+                    if (!float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var pauseAt) || !(pauseAt >= 0f) || !float.IsFinite(pauseAt))
+                    {
+                        error = $"--pause-at takes a number of seconds from 0, not \"{at}\"";
+                        return false;
+                    }
+                    options = options with { PauseAt = pauseAt };
                     break;
                 case "--max-seconds":
                     var max = Value();
@@ -345,6 +369,7 @@ public static class PlayCommand
             var init = GamePlayInit.Build(runtime);
             init.gameMode = options.Mode;
             init.trackLength = options.Track;
+            init.ShiftByHand = options.ShiftByHand;
             RelayChatManager.Build(runtime);
             // The flow object the scenes look for; switched off, so its intro never runs, but home and restart work.
             GameThread.Build(runtime).Enabled = false;
@@ -380,6 +405,11 @@ public static class PlayCommand
             runtime.Scenes.Loaded += index =>
             {
                 if (index == SceneIndex.Gameplay) Autopilot.Install(runtime, style);
+            };
+        if (options.PauseAt is { } seconds)
+            runtime.Scenes.Loaded += index =>
+            {
+                if (index == SceneIndex.Gameplay) runtime.Build(() => runtime.CreateObject("PAUSE AT").AddComponent<PauseAt>().seconds = seconds);
             };
         runtime.Scenes.LoadSceneNow(SceneIndex.Gameplay);
     }

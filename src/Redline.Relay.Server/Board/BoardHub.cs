@@ -27,8 +27,17 @@ internal sealed class BoardHub : Hub
     public async Task<SubmitAnswer> SubmitRun(string? playerId, string? playerName, byte[]? record, float time, float speed)
     {
         if (_service is null) return new SubmitAnswer { Reason = Unavailable };
-        var result = await _service.SubmitAsync(Context.ConnectionId, playerId ?? "", playerName ?? "", record ?? [], time, speed, Context.ConnectionAborted)
-            .ConfigureAwait(false);
+        SubmitResult result;
+        try
+        {
+            result = await _service.SubmitAsync(Context.ConnectionId, playerId ?? "", playerName ?? "", record ?? [], time, speed, Context.ConnectionAborted)
+                .ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The caller went away while its run waited or rode: nobody is left to answer.
+            return new SubmitAnswer { Reason = "the connection ended before the run was checked" };
+        }
         return new SubmitAnswer
         {
             Accepted = result.Accepted, Reason = result.Reason, TrackLength = result.TrackLength, BikeIndex = result.BikeIndex,

@@ -48,6 +48,10 @@ public sealed class WorkerPoolTests
             // Six rides of 0.2 s on two workers take three rounds.
             Assert.True(watch.Elapsed >= TimeSpan.FromSeconds(0.55), $"took {watch.Elapsed.TotalSeconds:0.00} s");
             Assert.Equal(2, File.ReadAllLines(Path.Combine(folder, "starts")).Length);
+            // What the two workers cost, as /metrics shows it.
+            var samples = pool.SampleWorkers();
+            Assert.Equal(2, samples.Count);
+            Assert.All(samples, s => Assert.True(s.MemoryBytes > 0 && s.CpuSeconds >= 0 && s.ProcessId > 0));
         }
         finally
         {

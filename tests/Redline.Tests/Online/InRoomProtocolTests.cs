@@ -48,7 +48,7 @@ public sealed class InRoomProtocolTests : IDisposable
         Assert.Equal(InRoomStatusBar.FoundPlayerText, _bed.Lobby.statusBar.labelText.Text);
         Assert.True(_bed.Lobby.clientInformationPanel!.SceneObject.ActiveSelf);
         Assert.Equal("Peer", _bed.Lobby.clientInformationPanel.nameLabel!.Text);
-        Assert.Equal("P:48<size=10>mm</size> C:+2<size=10>mm</size>", _bed.Lobby.clientInformationPanel.engineInfLabel!.Text);
+        Assert.Equal("P:48<size=20>mm</size> C:+2<size=20>mm</size>", _bed.Lobby.clientInformationPanel.engineInfLabel!.Text);
         Assert.False(_bed.Lobby.CancelConnectButton!.ActiveSelf);
         Assert.True(peer.Client.CurrentRoom!.IsOpen);
 

@@ -116,11 +116,16 @@ public sealed class NetworkPlayerTests : IDisposable
     public void The_others_fall_and_respawn_signals_tumble_their_copy_and_stand_it_up_again_within_a_frame()
     {
         var (peer, playerId) = Race();
+        var sound = Other.clientBike!.GetComponentInChildren<Game.Bike.Presentation.Sound.ExhaustSoundVFX>(includeInactive: true)!.engineSoundPlayer!;
+        var riding = sound.MasterVolume;
+        Assert.True(riding > 0f);
 
         peer.Client.Rpc(playerId, NetworkPlayerController.FallOffSignal, RpcTarget.Others);
         _bed.RunUntil(() => Other.clientBike!.isFallOff, "the copy's fall");
         Assert.False(Other.Racer!.SceneObject.ActiveSelf);
         Assert.True(Other.RagdollObject!.ActiveSelf);
+        // The other rider's engine drops to half its volume as the bike tumbles, and comes back with the respawn.
+        Assert.Equal(riding * 0.5f, sound.MasterVolume, 4);
 
         // The respawn signal as the service hands it over: the copy stands up at the next frame.
         Other.OnNetworkCall(new RemoteCall(2, playerId, NetworkPlayerController.RespawnSignal, []));
@@ -129,6 +134,7 @@ public sealed class NetworkPlayerTests : IDisposable
         Assert.False(Other.clientBike.isFallOff);
         Assert.False(Other.RagdollObject!.ActiveSelf);
         Assert.True(Other.Racer.SceneObject.ActiveSelf);
+        Assert.Equal(riding, sound.MasterVolume, 4);
 
         // And over the service, a second fall and respawn.
         peer.Client.Rpc(playerId, NetworkPlayerController.FallOffSignal, RpcTarget.Others);
@@ -166,9 +172,9 @@ public sealed class NetworkPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_start_before_green_is_a_jump_start_that_takes_the_bike_back_to_the_line()
+    public void A_start_before_green_is_a_jump_start_that_takes_the_bike_back_to_the_line_and_both_devices_show_it()
     {
-        Race();
+        var (peer, playerId) = Race();
         var pilot = new ScriptedPilot();
         GamePlay_IO.Instance!.pilot = pilot;
         var startZ = Mine.myBike!.Node.Position.Z;
@@ -179,6 +185,11 @@ public sealed class NetworkPlayerTests : IDisposable
         pilot.Set();
         Assert.False(_bed.Rule!.isGreenLightTurnedOn);
         Assert.True(GamePlay_IO.Instance.StartInRedLightPanel!.ActiveSelf);
+        var mineId = Mine.GetComponent<Game.Online.NetworkView>()!.ObjectId;
+        _bed.RunUntil(() => peer.Calls.Any(c => c.ObjectId == mineId && c.Method == NetworkPlayerController.JumpStartSignal), "the jump start told to the other device");
+        // And the other rider's jump start shows on their card here.
+        peer.Client.Rpc(playerId, NetworkPlayerController.JumpStartSignal, RpcTarget.Others);
+        _bed.RunUntil(() => _bed.Canvas!.ClientTimeResult is { Text: Game.Race.OnlineTimeAttack.OnlineTimeAttackCanvas.JumpStartText, SceneObject.ActiveSelf: true }, "the other's jump start on their card");
 
         _bed.RunUntil(() => !Mine.IsStartInRedLight, "the return to the line", wallSeconds: 20);
         Assert.Equal(startZ, Mine.myBike!.Node.Position.Z, 0);

@@ -76,9 +76,9 @@ public sealed class OnlineLobbyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(52.6f, 3.4f, "P:53<size=10>mm</size> C:+3<size=10>mm</size>")]
-    [InlineData(54f, 2.4f, "P:54<size=10>mm</size> C:+2<size=10>mm</size>")]
-    [InlineData(float.NaN, 2f, "P:0<size=10>mm</size> C:+2<size=10>mm</size>")]
+    [InlineData(52.6f, 3.4f, "P:53<size=20>mm</size> C:+3<size=20>mm</size>")]
+    [InlineData(54f, 2.4f, "P:54<size=20>mm</size> C:+2<size=20>mm</size>")]
+    [InlineData(float.NaN, 2f, "P:0<size=20>mm</size> C:+2<size=20>mm</size>")]
     public void The_cards_engine_line_shows_whole_millimetres(float piston, float crank, string line)
     {
         Lobby.clientInformationPanel!.SetEngineInf(new OnlineBikeEngineInformations { ps = piston, cr = crank });

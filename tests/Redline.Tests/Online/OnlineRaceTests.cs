@@ -222,7 +222,7 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(panel.IsOpen);
 
         // Leaving: out of the room and back to the online menu; the other device sees this rider leave.
-        _bed.Runtime.Find(OnlineTimeAttackHud.LeaveRaceButtonName)!.GetComponent<UiButton>()!.Click();
+        Assert.True(panel.Panel!.Pick(LeaveRacePanel.LeaveName));
         _bed.RunUntil(() => UI_Manager.Instance is { state: MainState.OnlineConnectState }, "the online menu");
         Assert.False(_bed.Connector.Room!.IsConnectedOrConnecting);
         Assert.Contains(LeaveRacePanel.LeftLog, Log.Recent);

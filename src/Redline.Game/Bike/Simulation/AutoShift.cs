@@ -1,4 +1,4 @@
-// The automatic shift decision of a manual bike, with the ShiftDelay lock that allows one change per delay.
+// The shift decision of a manual bike, automatic or by the rider's gear presses, with the ShiftDelay lock that allows one change per delay.
 namespace Redline.Game.Bike.Simulation;
 
 /// <summary>
@@ -20,6 +20,12 @@ public sealed class AutoShift
     public Transmission transmission = null!;
     public Engine engine = null!;
 
+    /// <summary>
+    /// The rider shifts: the gear-up and gear-down presses of the input record change gear, and the automatic
+    /// decision stands aside. Set by the player controller from the player's gears setting.
+    /// </summary>
+    public bool ShiftByHand;
+
     /// <summary>Shift lock: set by a shift, cleared ShiftDelay seconds later or by <see cref="ReleaseLock"/>.</summary>
     public bool inChangeGearProcess { get; private set; }
 
@@ -31,6 +37,10 @@ public sealed class AutoShift
         transmission = gearbox;
         engine = motor;
     }
+
+    /// <summary>The frame's shift decision: the rider's presses when shifting by hand, else the automatic one.</summary>
+    public ShiftChange ShiftProcess(bool isFallOff, double now) =>
+        ShiftByHand ? HandShiftProcess(isFallOff, now) : AutoShiftProcess(isFallOff, now);
 
     /// <summary>
     /// Up-shift with the throttle open at 95 % of the gear's top speed, else down-shift with the throttle
@@ -55,11 +65,44 @@ public sealed class AutoShift
         }
         else return ShiftChange.None;
 
+        Shifted(now);
+        return change;
+    }
+
+    /// <summary>
+    /// By hand: a gear-up press changes up one gear and a gear-down press down one, whatever the speed, the throttle
+    /// or the clutch, through the same gear change, RPM match and lock as the automatic shift. A press in the top or
+    /// the first gear, while locked or fallen off, or on a bike without a manual gearbox does nothing (it is not
+    /// kept for later). An early or late shift costs what the engine and gearbox make it cost, nothing more.
+    /// </summary>
+    public ShiftChange HandShiftProcess(bool isFallOff, double now)
+    {
+        if (engineVaribles.transmissionType != TransmissionType.Manual || inChangeGearProcess || isFallOff) return ShiftChange.None;
+
+        ShiftChange change;
+        if (inputInterface.GearUp && transmission.currentGear < engineVaribles.gearBox.gearRatios.Count - 1)
+        {
+            transmission.NextGear();
+            change = ShiftChange.Up;
+        }
+        else if (inputInterface.GearDown && transmission.currentGear > 0)
+        {
+            transmission.PreGear();
+            change = ShiftChange.Down;
+        }
+        else return ShiftChange.None;
+
+        Shifted(now);
+        return change;
+    }
+
+    /// <summary>After a change: the engine at the speed-matched RPM of the new gear, and the lock taken.</summary>
+    private void Shifted(double now)
+    {
         engine.SetRpmAfterChangeGear(transmission.normalizeRpmAfterChangeGear);
         inChangeGearProcess = true;
         _lockedAt = now;
         _unlockAt = now + bikeCommonSetting.ShiftDelay;
-        return change;
     }
 
     /// <summary>The lock's timer, once per frame after the shift decision: releases it once ShiftDelay has passed.</summary>

@@ -10,4 +10,8 @@ public sealed class BikeInputInterface
     public bool Acceleration;
     /// <summary>0..1, ramped by the controls.</summary>
     public float WheelieValue;
+    /// <summary>Shifting by hand: the gear-up control was pressed this frame (one frame per press).</summary>
+    public bool GearUp;
+    /// <summary>Shifting by hand: the gear-down control was pressed this frame (one frame per press).</summary>
+    public bool GearDown;
 }

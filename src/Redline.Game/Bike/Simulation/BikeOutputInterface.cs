@@ -1,4 +1,4 @@
-// What the bike publishes each frame for the dashboard: RPM, boost, gear and speed.
+// What the bike publishes each frame for the dashboard: RPM, boost, gear, speed and the speed-matched RPM.
 namespace Redline.Game.Bike.Simulation;
 
 public sealed class BikeOutputInterface
@@ -11,4 +11,6 @@ public sealed class BikeOutputInterface
     public int Gear;
     /// <summary>Real move speed (road speed after rear slip), in display units (km/h).</summary>
     public float Speed;
+    /// <summary>The RPM that matches the road speed in the gear in use (road speed ÷ the gear's top speed): where the needle settles once the wheel has caught up.</summary>
+    public float RpmOnSpeed;
 }

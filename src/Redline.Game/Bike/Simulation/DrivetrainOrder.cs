@@ -10,7 +10,7 @@ public static class DrivetrainOrder
 {
     /// <summary>
     /// Engine on the transmission's ratio and last frame's speed-matched RPM, transmission on the engine's torque,
-    /// then the automatic shift; the lock's timer runs after the decision, as a sequence resuming this frame would.
+    /// then the shift (automatic, or the rider's presses when shifting by hand); the lock's timer runs after the decision, as a sequence resuming this frame would.
     /// </summary>
     public static ShiftChange EngineTransmissionShift(Engine engine, Transmission transmission, AutoShift autoShift, float dt, double now, bool isFallOff)
     {
@@ -21,7 +21,7 @@ public static class DrivetrainOrder
         transmission.torque = engine.currentTorque;
         transmission.TransmissionUpdate(dt);
 
-        var change = autoShift.AutoShiftProcess(isFallOff, now);
+        var change = autoShift.ShiftProcess(isFallOff, now);
         autoShift.ChangeGearDelay(now);
         return change;
     }

@@ -14,6 +14,11 @@ public sealed record DrivetrainRunOptions
     /// <summary>Seat height in world units; null = the model's nominal seat height.</summary>
     public float? SeatHeight { get; init; }
     public float FrameLength { get; init; } = 1f / 60f;
+    /// <summary>
+    /// Shift by hand, up at this share of each gear's best shift point (<see cref="ShiftPoints"/>; 1 = on the point,
+    /// 0.9 = 10 % early); null = the automatic shift.
+    /// </summary>
+    public float? HandShiftShare { get; init; }
     /// <summary>A run that has not finished after this many seconds of racing stops.</summary>
     public float MaxSeconds { get; init; } = 120f;
 }

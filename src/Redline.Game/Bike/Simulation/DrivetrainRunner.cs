@@ -14,7 +14,7 @@ namespace Redline.Game.Bike.Simulation;
 /// </summary>
 public static class DrivetrainRunner
 {
-    public const string Usage = "usage: redline sim --bike N --track METRES [--launch cold|charged] [--csv FILE] [--stage SECONDS] [--piston MM] [--crankshaft MM] [--final RATIO]";
+    public const string Usage = "usage: redline sim --bike N --track METRES [--launch cold|charged] [--csv FILE] [--stage SECONDS] [--piston MM] [--crankshaft MM] [--final RATIO] [--shift auto|SHARE]";
 
     /// <summary>Runs one model over a track and returns every frame; nothing is printed.</summary>
     public static DrivetrainRun Simulate(BikeCommonSetting common, BikeModel model, DrivetrainRunOptions options)
@@ -27,6 +27,9 @@ public static class DrivetrainRunner
         var dt = options.FrameLength;
         var line = options.TrackMetres * Node.UnitsPerMetre;
         var maxRpm = drivetrain.engineVaribles.MaxEngineRPM;
+        var handShare = options.HandShiftShare;
+        drivetrain.autoShift.ShiftByHand = handShare is not null;
+        var shiftPoints = ShiftPoints.ForGears(drivetrain.engineVaribles, common);
 
         var stageFrames = (int)MathF.Round(options.StageSeconds / dt);
         var raceFrames = (int)MathF.Ceiling(options.MaxSeconds / dt);
@@ -79,6 +82,8 @@ public static class DrivetrainRunner
                 input.Acceleration = launch == LaunchStyle.Charged;
             }
             input.WheelieValue = 0f;
+            var gear = drivetrain.transmission.currentGear;
+            input.GearUp = racing && handShare is { } shiftShare && drivetrain.transmission.currentSpeedOnTargetSpeed >= shiftPoints[gear] * shiftShare;
             drivetrain.Frame(dt, now);
 
             var e = drivetrain.engine;
@@ -110,6 +115,7 @@ public static class DrivetrainRunner
         string? csv = null;
         float stage = 2.5f;
         float? piston = null, crank = null, final = null;
+        float? handShare = null;
 
         for (var i = 0; i < args.Length; i++)
         {
@@ -150,6 +156,11 @@ public static class DrivetrainRunner
                     if (!TryPositive(value, out var f)) return BadArguments($"--final takes a ratio above 0, not \"{value}\"");
                     final = f;
                     break;
+                case "--shift":
+                    if (value == "auto") handShare = null;
+                    else if (TryPositive(value, out var share) && share <= 2f) handShare = share;
+                    else return BadArguments($"--shift takes auto or a share of the best shift point (1 = on it, 0.9 = 10 % early), not \"{value}\"");
+                    break;
                 default:
                     return BadArguments($"unknown option \"{name}\"");
             }
@@ -179,6 +190,7 @@ public static class DrivetrainRunner
             Launch = launch,
             StageSeconds = stage,
             EngineMode = mode,
+            HandShiftShare = handShare,
         });
 
         if (run.Launch != launch)

@@ -64,6 +64,8 @@ internal static class BestsJson
         w.WriteStartObject("run");
         if (run.Reaction is { } reaction) w.WriteNumber("reaction", reaction);
         w.WriteNumber("boost", run.LaunchBoost);
+        w.WriteNumber("peakBoost", run.PeakBoost);
+        if (run.JumpStart) w.WriteBoolean("jumpStart", true);
         w.WriteStartArray("splits");
         foreach (var split in run.Splits) w.WriteNumberValue(split);
         w.WriteEndArray();
@@ -173,6 +175,9 @@ internal static class BestsJson
         {
             Reaction = run.TryGetProperty("reaction", out _) ? Number(run, "reaction") : null,
             LaunchBoost = Number(run, "boost"),
+            // Files written before these were kept read as a clean start with its launch charge as the peak.
+            PeakBoost = run.TryGetProperty("peakBoost", out _) ? Number(run, "peakBoost") : Number(run, "boost"),
+            JumpStart = run.TryGetProperty("jumpStart", out var jump) && jump.ValueKind == JsonValueKind.True,
         };
         foreach (var split in Array(run, "splits").EnumerateArray()) record.Splits.Add(Finite(split, "a split"));
         var rows = Array(run, "samples");

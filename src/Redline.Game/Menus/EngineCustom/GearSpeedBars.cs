@@ -17,6 +17,9 @@ public sealed class GearSpeedBars : Component
     private float _barWidth;
 
     public UiLabel? quarterLabel;
+    public const string QuarterCaption = "400 M ON THE BENCH";
+    /// <summary>Room under the gear rows for the two lines of the 400 m time.</summary>
+    private const float FooterHeight = 96f;
     public UiPanel? card;
 
     /// <summary>The speeds shown, first gear first (km/h).</summary>
@@ -24,7 +27,7 @@ public sealed class GearSpeedBars : Component
 
     public static GearSpeedBars Build(Runtime runtime, SceneObject parent, Vector2 anchor, Vector2 position, float width)
     {
-        var height = MenuCard.ContentTop + MaxGears * RowHeight + 70f;
+        var height = MenuCard.ContentTop + MaxGears * RowHeight + FooterHeight;
         var card = runtime.CreateObject(ObjectName, parent).AddComponent<UiPanel>();
         card.SetAnchored(anchor, position, new Vector2(width, height));
         card.Color = UiTheme.Surface.WithAlpha(215);
@@ -60,8 +63,9 @@ public sealed class GearSpeedBars : Component
             figure.RichText = false;
             bars._rows.Add((row.SceneObject, fill, before, figure));
         }
-        bars.quarterLabel = MenuWidgets.Label(runtime, card.SceneObject, "Quarter", "", new Vector2(0f, 1f), new Vector2(MenuCard.Inset, -16f),
-            new Vector2(width - 2f * MenuCard.Inset, 40f), UiTheme.FontSmall, pivot: new Vector2(0f, 1f));
+        // Two lines, the caption over the time and its change, so the card's width holds them at any window size.
+        bars.quarterLabel = MenuWidgets.Label(runtime, card.SceneObject, "Quarter", "", new Vector2(0f, 1f), new Vector2(MenuCard.Inset, -14f),
+            new Vector2(width - 2f * MenuCard.Inset, 66f), UiTheme.FontSmall, pivot: new Vector2(0f, 1f));
         return bars;
     }
 
@@ -70,7 +74,7 @@ public sealed class GearSpeedBars : Component
     {
         Speeds = speeds;
         // The card fits the bike's gears.
-        if (card is not null) card.Size = new Vector2(card.Size.X, MenuCard.ContentTop + Math.Min(speeds.Count, MaxGears) * RowHeight + 70f);
+        if (card is not null) card.Size = new Vector2(card.Size.X, MenuCard.ContentTop + Math.Min(speeds.Count, MaxGears) * RowHeight + FooterHeight);
         for (var g = 0; g < _rows.Count; g++)
         {
             var (row, fill, mark, figure) = _rows[g];
@@ -87,14 +91,14 @@ public sealed class GearSpeedBars : Component
         if (quarterLabel is null) return;
         if (quarterSeconds is not { } t)
         {
-            quarterLabel.Text = "400 M ON THE BENCH  \u2014";
+            quarterLabel.Text = QuarterCaption + "\n\u2014";
             return;
         }
-        var text = string.Create(CultureInfo.InvariantCulture, $"400 M ON THE BENCH  <b>{t:0.00} s</b>");
+        var text = string.Create(CultureInfo.InvariantCulture, $"{QuarterCaption}\n<b>{t:0.00} s</b>");
         if (quarterBefore is { } b && MathF.Abs(b - t) >= 0.005f)
         {
             var colour = t < b ? UiTheme.Good : UiTheme.Bad;
-            text += string.Create(CultureInfo.InvariantCulture, $"  <color=#{colour.ToHex()}>{(t - b):+0.00;-0.00} s</color>");
+            text += string.Create(CultureInfo.InvariantCulture, $"   <color=#{colour.ToHex()}>{(t - b):+0.00;\u22120.00} s</color>");
         }
         quarterLabel.Text = text;
     }

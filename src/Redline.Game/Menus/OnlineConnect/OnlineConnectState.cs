@@ -158,6 +158,8 @@ public sealed class OnlineConnectState : UI_State
     {
         if (RelayConnector.Instance is not { } connector) return;
         SetPanelTo(PanelState.Loading);
+        // The race this leads to rides with the player's gears setting.
+        Race.GamePlayInit.Instance?.TakePlayerGears();
         connector.onlineAction = action;
         connector.ConnectToMasterServer();
     }

@@ -55,17 +55,21 @@ public static class GamePlayHud
         io.AcclerationButton = HoldControl(runtime, panel, "AcclerationButton", "THROTTLE", GameplayControlBindings.ThrottleLegend,
             new Vector2(1f, 1f), new Vector2(-64f, -64f), 300f, accent: true);
 
-        // The bike shifts by itself; the gear buttons exist for a manual mode and stay hidden.
+        // The gear buttons, above the wheelie and clutch buttons (the left hand shifts, as the left foot does on the
+        // bike), clear of the start button on the right: shown only while the rider shifts by hand.
         var manual = runtime.CreateObject("ManualTranmissionField", panel);
         var field = manual.AddComponent<UiElement>();
-        field.SetAnchored(new Vector2(1f, 1f), new Vector2(-64f, -400f), new Vector2(300f, 110f));
+        field.SetAnchored(new Vector2(0f, 1f), new Vector2(64f, -360f), new Vector2(300f, 110f));
         io.UpGearButton = GearButton(runtime, manual, "UpGearButton", "GEAR +", new Vector2(1f, 0.5f));
         io.DownGearButton = GearButton(runtime, manual, "DownGearButton", "GEAR \u2212", new Vector2(0f, 0.5f));
         manual.SetActive(false);
+        io.ManualTranmissionField = manual;
 
         foreach (var hold in new[] { io.WheelieButton, io.CluthButton, io.AcclerationButton })
             if (hold?.GetComponent<UiHoldButton>() is { } element) look.touchButtons.Add(element);
-        BuildLegend(runtime, panel, look);
+        look.touchButtons.Add(io.UpGearButton);
+        look.touchButtons.Add(io.DownGearButton);
+        BuildLegend(runtime, panel, io, look);
     }
 
     /// <summary>A round hold button with its name and its keys, lit in the accent while held.</summary>
@@ -100,11 +104,14 @@ public static class GamePlayHud
     }
 
     /// <summary>The keys of every control, top-right, small enough to leave the road in view.</summary>
-    private static void BuildLegend(Runtime runtime, SceneObject parent, InputDeviceLook look)
+    /// <summary>The legend's height: five rows, six with the gears row of shifting by hand.</summary>
+    public static float LegendHeight(bool shiftByHand) => shiftByHand ? 250f : 214f;
+
+    private static void BuildLegend(Runtime runtime, SceneObject parent, GamePlay_IO io, InputDeviceLook look)
     {
         var o = runtime.CreateObject(LegendName, parent);
         var panel = o.AddComponent<UiPanel>();
-        panel.SetAnchored(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(430f, 214f));
+        panel.SetAnchored(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(430f, LegendHeight(shiftByHand: false)));
         panel.Color = UiColor.FromRgba(0x0E101399);
         panel.CornerRadius = UiTheme.RadiusSmall;
         (string Control, string Keys)[] rows =
@@ -114,17 +121,26 @@ public static class GamePlayHud
             ("WHEELIE", GameplayControlBindings.WheelieLegend),
             ("START", GameplayControlBindings.StartLegend),
             ("RESPAWN", GameplayControlBindings.RespawnLegend),
+            ("GEARS", GameplayControlBindings.GearsLegend),
         ];
         for (var i = 0; i < rows.Length; i++)
         {
             var y = 18f + i * 36f;
-            var name = MenuWidgets.Label(runtime, o, $"Legend {rows[i].Control}", rows[i].Control, Vector2.Zero, new Vector2(20f, y),
+            // Each row is its own object, so the gears row can hide while the bike shifts by itself.
+            var row = runtime.CreateObject($"Legend Row {rows[i].Control}", o);
+            row.AddComponent<UiElement>().SetAnchored(Vector2.Zero, Vector2.Zero, new Vector2(430f, 250f));
+            var name = MenuWidgets.Label(runtime, row, $"Legend {rows[i].Control}", rows[i].Control, Vector2.Zero, new Vector2(20f, y),
                 new Vector2(170f, 34f), UiTheme.FontCaption, UiTheme.TextMuted, bold: true);
             name.RichText = false;
-            var keys = MenuWidgets.Label(runtime, o, $"Legend {rows[i].Control} Keys", rows[i].Keys, Vector2.Zero, new Vector2(190f, y),
+            var keys = MenuWidgets.Label(runtime, row, $"Legend {rows[i].Control} Keys", rows[i].Keys, Vector2.Zero, new Vector2(190f, y),
                 new Vector2(230f, 34f), UiTheme.FontCaption);
             keys.RichText = false;
             look.legends.Add((keys, rows[i].Control, ""));
+            if (rows[i].Control == "GEARS")
+            {
+                io.GearsLegendRow = row;
+                row.SetActive(false);
+            }
         }
     }
 
@@ -186,6 +202,7 @@ public static class GamePlayHud
         redline.SetAnchored(Vector2.Zero, new Vector2(RpmFieldWidth * 0.88f, 30f), new Vector2(RpmFieldWidth * 0.12f, 4f));
         redline.Color = UiTheme.Bad;
         redline.CornerRadius = 2f;
+        ShiftLight.Build(runtime, f, io, RpmFieldWidth, stripTop: 24f, redline);
         for (var i = 1; i < 10; i++)
         {
             var tick = runtime.CreateObject($"Tick {i}", f).AddComponent<UiPanel>();

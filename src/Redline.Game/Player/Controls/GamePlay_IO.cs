@@ -38,6 +38,8 @@ public sealed class GamePlay_IO : Component
     public UiLabel? GearLabel;
     public UiLabel? SpeedLabel;
     public SceneObject? StartInRedLightPanel;
+    /// <summary>The key legend's row for the gear presses, shown while shifting by hand.</summary>
+    public SceneObject? GearsLegendRow;
 
     public bool isBikeCanInput;
     /// <summary>The bike's input record, owned here and handed to the bike by the player controller.</summary>
@@ -53,6 +55,17 @@ public sealed class GamePlay_IO : Component
     public IControlTape? controlTape;
 
     private bool _respawnAsked;
+    private bool _gearUpAsked;
+    private bool _gearDownAsked;
+
+    /// <summary>
+    /// The rider shifts: the gear-up and gear-down presses (buttons, keys, gamepad, pilot) reach the input record.
+    /// Off, they are not taken at all. Set through <see cref="SetShiftByHand"/>.
+    /// </summary>
+    public bool ShiftByHand { get; private set; }
+
+    /// <summary>The shift light's band of each gear of the bike ridden (<see cref="Bike.Simulation.ShiftPoints.Bands"/>).</summary>
+    public ShiftBand[]? ShiftBands;
 
     /// <summary>Raised by the respawn button; the player controller subscribes its respawn sequence.</summary>
     public event Action? OnRespawnBtnClick;
@@ -73,6 +86,8 @@ public sealed class GamePlay_IO : Component
     protected override void OnFirstEnabled()
     {
         RespawnButton?.SetActive(false);
+        AddUpGearAction(() => _gearUpAsked = true);
+        AddDownGearAction(() => _gearDownAsked = true);
         if (worldMessengerChatBox is not null && RelayChatManager.Instance is { } chat)
         {
             chat.worldMessenger = worldMessengerChatBox;
@@ -101,6 +116,8 @@ public sealed class GamePlay_IO : Component
         Hold(AcclerationButton, holds.Throttle);
         Hold(CluthButton, holds.Clutch);
         Hold(WheelieButton, holds.Wheelie);
+        _gearUpAsked |= holds.GearUp;
+        _gearDownAsked |= holds.GearDown;
     }
 
     private static void Hold(PointerButton? button, bool held)
@@ -108,21 +125,52 @@ public sealed class GamePlay_IO : Component
         if (button?.GetComponent<UiHoldButton>() is { } hold && hold.ExternalHold != held) hold.ExternalHold = held;
     }
 
-    /// <summary>Fills <see cref="BikeInput"/> from the buttons; nothing while input is off.</summary>
+    /// <summary>
+    /// Fills <see cref="BikeInput"/> from the buttons; nothing while input is off but the gear presses, which last one
+    /// frame. A gear press is taken once, at this component's next frame step, and only while shifting by hand.
+    /// </summary>
     public void InputProcess()
     {
-        var pressed = new ControlHolds(IsPressed(AcclerationButton), IsPressed(CluthButton), IsPressed(WheelieButton));
+        var gears = GearsTaken();
+        var pressed = new ControlHolds(IsPressed(AcclerationButton), IsPressed(CluthButton), IsPressed(WheelieButton),
+            gears && _gearUpAsked, gears && _gearDownAsked);
+        _gearUpAsked = false;
+        _gearDownAsked = false;
         if (controlTape is not null)
         {
-            var available = isBikeCanInput ? new ControlHolds(IsShown(AcclerationButton), IsShown(CluthButton), IsShown(WheelieButton)) : ControlHolds.None;
+            var available = isBikeCanInput ? new ControlHolds(IsShown(AcclerationButton), IsShown(CluthButton), IsShown(WheelieButton), gears, gears) : ControlHolds.None;
             pressed = controlTape.Frame(pressed, available);
         }
+        BikeInput.GearUp = false;
+        BikeInput.GearDown = false;
         if (!isBikeCanInput) return;
+        BikeInput.GearUp = pressed.GearUp;
+        BikeInput.GearDown = pressed.GearDown;
         BikeInput.Acceleration = pressed.Throttle && !isGameFinished;
         BikeInput.Cluth = pressed.Clutch;
         var target = pressed.Wheelie ? 1f : 0f;
         var rate = target > BikeInput.WheelieValue ? WheelieRiseRate : WheelieFallRate;
         BikeInput.WheelieValue = SimMath.Approach(BikeInput.WheelieValue, target, rate * Time.FrameDeltaTime);
+    }
+
+    /// <summary>Gear presses count while shifting by hand with the controls on and the gear buttons' field in place.</summary>
+    private bool GearsTaken() => ShiftByHand && isBikeCanInput && !isGameFinished && (ManualTranmissionField?.ActiveInHierarchy ?? true);
+
+    /// <summary>
+    /// Shifting by hand or not: shows the gear buttons and their legend row, and lets the gear presses through.
+    /// The player controller calls it when it builds the bike (by hand only for a bike with a gearbox to shift).
+    /// </summary>
+    public void SetShiftByHand(bool byHand)
+    {
+        ShiftByHand = byHand;
+        ManualTranmissionField?.SetActive(byHand);
+        if (GearsLegendRow is { } row)
+        {
+            row.SetActive(byHand);
+            if (row.Parent?.GetComponent<UiPanel>() is { } legend) legend.Size = legend.Size with { Y = GamePlayHud.LegendHeight(byHand) };
+        }
+        _gearUpAsked = false;
+        _gearDownAsked = false;
     }
 
     /// <summary>A button counts only while its object is shown (a hidden clutch reads released).</summary>
@@ -159,6 +207,8 @@ public sealed class GamePlay_IO : Component
         OutputPanel?.SetActive(false);
         BikeInput.Cluth = false;
         BikeInput.Acceleration = false;
+        BikeInput.GearUp = false;
+        BikeInput.GearDown = false;
         Release(WheelieButton);
         BikeInput.WheelieValue = 0f;
         isBikeCanInput = false;

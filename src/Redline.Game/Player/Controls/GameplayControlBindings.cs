@@ -33,8 +33,26 @@ public static class GameplayControlBindings
         _ => null,
     };
 
-    /// <summary>What the legend shows for a control on the device in use ("" for a name that is no control).</summary>
-    public static string LegendFor(string control, InputDevice device) => ActionOf(control) is { } action ? Legend(action, device) : "";
+    /// <summary>
+    /// What the legend shows for a control on the device in use ("" for a name that is no control); "GEARS" names
+    /// both gear presses, up then down ("E +   Q −").
+    /// </summary>
+    public static string LegendFor(string control, InputDevice device) =>
+        control == "GEARS" ? GearsLegendFor(device) : ActionOf(control) is { } action ? Legend(action, device) : "";
+
+    /// <summary>The gear presses on the touch screen: gear up's keys and button, then gear down's.</summary>
+    public static string GearsLegend => GearsLegendFor(InputDevice.Pointer);
+
+    private static string GearsLegendFor(InputDevice device) =>
+        GearLegend(RideAction.GearUp, device) + " +   " + GearLegend(RideAction.GearDown, device) + " \u2212";
+
+    /// <summary>One gear press in the one-row legend: on a gamepad its button's short name ("RB"), which fits beside the other's.</summary>
+    private static string GearLegend(RideAction action, InputDevice device)
+    {
+        if (device != InputDevice.Gamepad) return Legend(action, device);
+        var pad = PlayerSettings.Current.Binding(action).Pad;
+        return pad != PadControl.None ? PadShortName(pad) : Unbound;
+    }
 
     /// <summary>
     /// The keys of an action on the keyboard ("W / ↑"), its gamepad input in words on a gamepad ("RIGHT TRIGGER"),
@@ -58,7 +76,8 @@ public static class GameplayControlBindings
     {
         ArgumentNullException.ThrowIfNull(input);
         return new ControlHolds(IsHeld(input, RideAction.Throttle, keyboardFree), IsHeld(input, RideAction.Clutch, keyboardFree),
-            IsHeld(input, RideAction.Wheelie, keyboardFree));
+            IsHeld(input, RideAction.Wheelie, keyboardFree),
+            WasPressed(input, RideAction.GearUp, keyboardFree), WasPressed(input, RideAction.GearDown, keyboardFree));
     }
 
     /// <summary>The action's key or gamepad input is held this frame.</summary>

@@ -128,19 +128,26 @@ public sealed class RunChart : Component
     /// <summary>A round top for the speed axis: the next 40 km/h above the fastest speed shown, so its four steps are round.</summary>
     public static float SpeedAxisMax(float fastest) => MathF.Max(40f, MathF.Ceiling(fastest * 1.04f / 40f) * 40f);
 
-    /// <summary>"LAUNCH  reaction 0.212 s (−0.020)  ·  boost 82 %".</summary>
+    /// <summary>
+    /// "LAUNCH  reaction 0.212 s (−0.020)  ·  boost 82 %", with "(peak 99 %)" when more was charged than the launch
+    /// kept; after a jump start a red "JUMP START" stands where the reaction would (it has none to compare).
+    /// </summary>
     public static string LaunchText(RunRecord run, RunRecord? best)
     {
-        var text = new StringBuilder("<b>LAUNCH</b>   reaction ");
-        if (run.Reaction is { } reaction)
+        var text = new StringBuilder("<b>LAUNCH</b>   ");
+        if (run.JumpStart) text.Append($"<color=#{UiTheme.Bad.ToHex()}><b>JUMP START</b></color>");
+        else if (run.Reaction is { } reaction)
         {
-            text.Append(Seconds(reaction)).Append(" s");
-            if (best?.Reaction is { } before) text.Append(' ').Append(Delta(reaction, before));
+            text.Append("reaction ").Append(Seconds(reaction)).Append(" s");
+            if (best is { JumpStart: false, Reaction: { } before }) text.Append(' ').Append(Delta(reaction, before));
         }
-        else text.Append("—");
-        text.Append("   \u00B7   boost ").Append((run.LaunchBoost * 100f).ToString("0", CultureInfo.InvariantCulture)).Append(" %");
+        else text.Append("reaction —");
+        text.Append("   \u00B7   boost ").Append(Percent(run.LaunchBoost));
+        if (run.PeakBoost >= run.LaunchBoost + 0.01f) text.Append(" (peak ").Append(Percent(run.PeakBoost)).Append(')');
         return text.ToString();
     }
+
+    private static string Percent(float share) => (share * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
 
     /// <summary>"SPLITS  100 m 4.812 (+0.031) · 200 m 7.301 ...": each mark's time, and against the best's.</summary>
     public static string SplitsText(RunRecord run, RunRecord? best)

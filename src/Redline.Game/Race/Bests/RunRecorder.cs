@@ -10,7 +10,9 @@ namespace Redline.Game.Race.Bests;
 /// One per gameplay scene, created after the rules so it sees each frame's race time. From the light's race
 /// start it takes a sample every 1/30 s of race time (the stream rate), watches for the first movement and
 /// the 100 m marks each frame, and at the finish (<see cref="Finish"/>) closes the record with the finish
-/// sample. Nothing is recorded in wheelie mode.
+/// sample. Before the launch it keeps the highest boost charged. A jump start still being taken back after green
+/// marks the run and starts it over from the line, so the chart never runs back to it. Nothing is recorded in
+/// wheelie mode.
 /// </summary>
 public sealed class RunRecorder : Component
 {
@@ -26,6 +28,7 @@ public sealed class RunRecorder : Component
     private bool _started;
     private bool _closed;
     private float _frontReach;
+    private float _peakBoost;
 
     /// <summary>The run being recorded (or recorded), null before green.</summary>
     public RunRecord? Record { get; private set; }
@@ -42,9 +45,13 @@ public sealed class RunRecorder : Component
     /// <summary>Each frame after the rule's clock: the launch, the splits and, at the stream rate, a sample.</summary>
     protected override void OnFrame()
     {
-        if (_closed || Rule is not { isGreenLightTurnedOn: true, isFinished: false } rule) return;
-        var bike = GameController.Instance?.playerController?.myBike;
+        if (_closed) return;
+        var player = GameController.Instance?.playerController;
+        var bike = player?.myBike;
         if (bike is null) return;
+        // The engine's own value: the dashboard's copy can still hold the charge of a ride the bike was just taken back from.
+        if (Record?.Reaction is null) _peakBoost = MathF.Max(_peakBoost, Math.Clamp(bike.engine.currentBoostPower, 0f, 1f));
+        if (Rule is not { isGreenLightTurnedOn: true, isFinished: false } rule) return;
         var time = rule.timer;
         if (!_started) _frontReach = FrontReach(bike);
         // The finish line takes the time when the front wheel reaches it: the marks are timed the same way.
@@ -58,10 +65,23 @@ public sealed class RunRecorder : Component
             _lastDistance = distance;
         }
         var record = Record!;
+        if (player!.IsStartInRedLight)
+        {
+            // Over the line before green and not yet back: the run starts again where the bike sets off from the line.
+            record.JumpStart = true;
+            record.Samples.Clear();
+            record.Splits.Clear();
+            _peakBoost = 0f;
+            _nextSample = time;
+            _lastTime = time;
+            _lastDistance = distance;
+            return;
+        }
         if (record.Reaction is null && bike.OutputInterface.Speed >= MovingSpeed)
         {
             record.Reaction = time;
             record.LaunchBoost = Math.Clamp(bike.OutputInterface.BoostPower, 0f, 1f);
+            record.PeakBoost = MathF.Max(_peakBoost, record.LaunchBoost);
         }
         AddSplits(record, time, distance);
         if (time + 1e-5f >= _nextSample)

@@ -21,6 +21,7 @@ public sealed class OnlineTimeAttackCanvas : Component
     public const string LeftText = "LEFT";
     public const string ServiceLostText = "NO SERVICE";
     public const string NotStartedText = "NOT STARTED";
+    public const string JumpStartText = "JUMP START";
 
     private static OnlineTimeAttackCanvas? instance;
 
@@ -119,6 +120,19 @@ public sealed class OnlineTimeAttackCanvas : Component
             ClientTimeResult.Text = status;
         }
         ClientSpeedResult?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The other rider's jump start on their card, for the length of their penalty.</summary>
+    public void ShowClientPenalty(float seconds)
+    {
+        SetClientStatus(JumpStartText);
+        StartSequence(ClearPenalty(seconds));
+    }
+
+    private System.Collections.IEnumerator ClearPenalty(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        if (ClientTimeResult is { Text: JumpStartText }) ClientTimeResult.SceneObject.SetActive(false);
     }
 
     /// <summary>The result screen's reason line: the race, or why the other rider gave no time.</summary>

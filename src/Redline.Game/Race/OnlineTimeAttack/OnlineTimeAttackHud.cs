@@ -2,7 +2,6 @@
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game.Menus.Look;
-using Redline.Game.Player.Controls;
 using Redline.Game.Race.TimeAttack;
 
 namespace Redline.Game.Race.OnlineTimeAttack;
@@ -73,36 +72,11 @@ public static class OnlineTimeAttackHud
         return canvas;
     }
 
-    public const string KeepRacingButtonName = "btn_KeepRacing";
-    public const string LeaveRaceButtonName = "btn_LeaveRace";
-
-    /// <summary>Escape's panel over the race: keep racing (Escape again, gamepad Start or B) or leave the race.</summary>
+    /// <summary>Escape's panel over the race: keep racing or leave the race.</summary>
     private static LeaveRacePanel BuildLeavePanel(Runtime runtime, SceneObject root, SceneObject inGame)
     {
         var leave = root.AddComponent<LeaveRacePanel>();
-        var card = runtime.CreateObject("LeaveRacePanel", root).AddComponent<UiPanel>();
-        card.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 380f));
-        card.Color = UiColor.FromRgba(0x16181DF2);
-        card.BorderColor = UiTheme.Border;
-        card.BorderWidth = UiTheme.BorderWidth;
-        card.CornerRadius = UiTheme.RadiusLarge;
-        card.RaycastTarget = true;
-        var c = card.SceneObject;
-        MenuWidgets.Label(runtime, c, "Title", "LEAVE THE RACE?", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(700f, 70f),
-            UiTheme.FontTitle, UiTheme.Text, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).RichText = false;
-        MenuWidgets.Label(runtime, c, "Note", "The race does not stop: the other rider rides on.", new Vector2(0.5f, 0f), new Vector2(0f, 116f),
-            new Vector2(700f, 40f), UiTheme.FontSmall, UiTheme.TextMuted, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).RichText = false;
-        var keep = MenuWidgets.CustomButton(runtime, c, KeepRacingButtonName, "KEEP RACING", leave.Close, MenuButtonStyle.Primary);
-        var keepButton = keep.GetComponent<UiButton>()!;
-        keepButton.SetAnchored(new Vector2(0.5f, 1f), new Vector2(-180f, -48f), new Vector2(320f, 100f), new Vector2(0.5f, 1f));
-        keepButton.FocusFirst = true;
-        var shortcut = keep.SceneObject.AddComponent<ButtonShortcut>();
-        shortcut.gamepadButtons = [GamepadButton.East];
-        var quit = MenuWidgets.CustomButton(runtime, c, LeaveRaceButtonName, "LEAVE RACE", leave.LeaveRace, MenuButtonStyle.Secondary);
-        quit.GetComponent<UiButton>()!.SetAnchored(new Vector2(0.5f, 1f), new Vector2(180f, -48f), new Vector2(320f, 100f), new Vector2(0.5f, 1f));
-        leave.panel = c;
         leave.inGameContent = inGame;
-        c.SetActive(false);
         return leave;
     }
 

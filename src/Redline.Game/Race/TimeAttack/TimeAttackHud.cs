@@ -16,6 +16,9 @@ public static class TimeAttackHud
     public const int SortOrder = 10;
 
     /// <summary>The screen: in-game readouts (clock, progress, start button) and the result screen (time, speed, length).</summary>
+    /// <summary>The start button's line under its keys: what charges boost.</summary>
+    public const string BoostHint = "  \u00B7  boost: clutch in, revs < 95 %";
+
     public static LocalTimeAttackCanvas BuildCanvas(Runtime runtime)
     {
         var canvas = LocalResultCanvas.Create<LocalTimeAttackCanvas>(runtime, CanvasObject, SortOrder);
@@ -32,7 +35,8 @@ public static class TimeAttackHud
         button.CornerRadius = UiTheme.Radius;
         MenuWidgets.Label(runtime, start, "Label", "START", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(560f, 70f),
             UiTheme.FontTitle, bold: true, italic: true, align: UiHorizontalAlignment.Center).RichText = false;
-        const string boostHint = "  \u00B7  rev against the clutch to charge boost";
+        // What really charges boost: the clutch held and the revs kept at or below 95 % of the limit.
+        var boostHint = BoostHint;
         var keys = MenuWidgets.Label(runtime, start, "Keys", GameplayControlBindings.StartLegend + boostHint,
             new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(540f, 30f), UiTheme.FontCaption * 0.85f, UiColor.FromRgb(0xFFE0D6),
             align: UiHorizontalAlignment.Center);

@@ -10,6 +10,9 @@ public static class WheelieHud
     public const string CanvasObject = "LocalWheelieModeCanvas";
     public const int SortOrder = 10;
 
+    public const string HintName = "Wheelie Hint";
+    public const string HintText = "Lift the front wheel before the line: the run starts there and ends when it touches down.";
+
     public static LocalWheelieModeCanvas BuildCanvas(Runtime runtime)
     {
         var canvas = LocalResultCanvas.Create<LocalWheelieModeCanvas>(runtime, CanvasObject, SortOrder);
@@ -25,10 +28,15 @@ public static class WheelieHud
         canvas.DistanceLabel.RichText = false;
         MenuWidgets.Label(runtime, b, "Distance Unit", "M", new Vector2(0.5f, 0f), new Vector2(100f, 128f), new Vector2(40f, 38f),
             UiTheme.FontSmall, UiTheme.TextMuted, bold: true, pivot: new Vector2(0.5f, 0f)).RichText = false;
-        canvas.StartHint = MenuWidgets.Label(runtime, inGame, "Wheelie Hint", "Lift the front wheel before the line: the run starts there and ends when it touches down.",
-            new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(900f, 36f), UiTheme.FontCaption, UiTheme.TextMuted,
-            align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f)).SceneObject;
-        canvas.StartHint.GetComponent<UiLabel>()!.RichText = false;
+        // The hint sits over the crowd and the sky: on a dark plate of its own, so it reads on either.
+        var plate = runtime.CreateObject(HintName, inGame).AddComponent<UiPanel>();
+        plate.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(1160f, 60f), new Vector2(0.5f, 0f));
+        plate.Color = UiColor.FromRgba(0x0E1013D0);
+        plate.CornerRadius = UiTheme.RadiusSmall;
+        var hint = MenuWidgets.Label(runtime, plate.SceneObject, "Wheelie Hint Text", HintText, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(1120f, 50f), UiTheme.FontCaption, UiTheme.Text, align: UiHorizontalAlignment.Center);
+        hint.RichText = false;
+        canvas.StartHint = plate.SceneObject;
 
         var result = ResultScreen.Build(runtime, canvas.SceneObject, "WHEELIE", ("POINTS", "PTS"), ("DISTANCE", "METRES"));
         result.Subtitle.Text = "WHEELIE MODE";
