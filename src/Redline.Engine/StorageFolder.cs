@@ -17,7 +17,14 @@ public static class StorageFolder
     }
 
     /// <summary>Overrides the folder (the --data-dir switch, tests).</summary>
-    public static void Use(string folder) => _path = System.IO.Path.GetFullPath(folder);
+    public static void Use(string folder)
+    {
+        _path = System.IO.Path.GetFullPath(folder);
+        Generation++;
+    }
+
+    /// <summary>Counts the folder changes: a reader that looks every frame compares it instead of building paths.</summary>
+    public static int Generation { get; private set; }
 
     public static string DefaultPath()
     {

@@ -123,7 +123,8 @@ public sealed class LeaderboardService : IDisposable
         }
         finally { Metrics.Verified(clock.Elapsed.TotalSeconds); }
         CountChecked();
-        if (!verdict.Accepted) return Refuse(Refusals.Verifier, playerId, verdict.Reason, verdict.TrackLength, verdict.BikeIndex);
+        if (!verdict.Accepted)
+            return Refuse(Refusals.Verifier, playerId, verdict.Reason, verdict.TrackLength, verdict.BikeIndex, verdict.Detail.Length > 0 ? verdict.Detail : null);
         BoardStanding standing;
         try
         {

@@ -10,6 +10,9 @@ namespace Redline.Leaderboard;
 /// <param name="CpuMilliseconds">CPU time the verification took.</param>
 public sealed record RunVerdict(bool Accepted, string Reason, int TrackLength, int BikeIndex, float Time, float Speed, double CpuMilliseconds)
 {
+    /// <summary>What exactly went another way (a frame, a value), for the log; empty when the reason says it all.</summary>
+    public string Detail { get; init; } = "";
+
     public static RunVerdict Refused(string reason, int trackLength = 0, int bikeIndex = 0, double cpuMilliseconds = 0) =>
         new(false, reason, trackLength, bikeIndex, 0f, 0f, cpuMilliseconds);
 }

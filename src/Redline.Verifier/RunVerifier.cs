@@ -3,20 +3,26 @@ using System.Diagnostics;
 using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Bike.Simulation;
-using Redline.Game.Tools;
 using Redline.Leaderboard;
 
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
 /// Reads the record, refuses another build's, checks every value against what the menus and the bench allow, then
-/// rides it with <see cref="PlayCommand.RunHeadless"/> and the record's <see cref="RunReplay"/> and accepts only
+/// rides it with <see cref="RunReplay.Ride"/> and accepts only
 /// when the replay finishes exactly where the record ends, at exactly the claimed time and speed (the same bits).
+/// A ride that went another way is refused in plain words (<see cref="NotReplayed"/>) with the frame or value where
+/// it parted in <see cref="RunVerdict.Detail"/>, which the service logs.
 /// A ride runs on the calling thread and uses the game's published singletons, so one process rides one record at
 /// a time (<see cref="WorkerPoolRunVerifier"/> rides several in parallel, one per worker process).
 /// </summary>
 public static class RunVerifier
 {
+    /// <summary>What a player reads when the ride went another way; the frame or value where it did goes to the log.</summary>
+    public const string NotReplayed = "this run did not replay the same way on the server";
+    /// <summary>What a player reads when the record comes from another build than the server's.</summary>
+    public const string OtherBuild = "this run was ridden on another version of the game than the server's";
+
     private static readonly object _oneAtATime = new();
 
     public static RunVerdict Verify(ReadOnlySpan<byte> bytes, float claimedTime, float claimedSpeed)
@@ -25,27 +31,22 @@ public static class RunVerifier
         double Cpu() => (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         if (!RunTapeFormat.TryRead(bytes, out var record, out var error)) return RunVerdict.Refused(error, cpuMilliseconds: Cpu());
         if (!record.BuildVersion.AsSpan().SequenceEqual(BuildVersion.Bytes))
-            return RunVerdict.Refused($"the run was ridden on build {record.BuildVersionText}; this board rides build {BuildVersion.Current}",
-                record.TrackLength, record.BikeIndex, Cpu());
+            return RunVerdict.Refused(OtherBuild, record.TrackLength, record.BikeIndex, Cpu())
+                with { Detail = $"the run was ridden on build {record.BuildVersionText}; this board rides build {BuildVersion.Current}" };
         if (!TuningLibrary.TryLoadShared()) return RunVerdict.Refused("the server cannot load the bikes' tuning", record.TrackLength, record.BikeIndex, Cpu());
         if (RunLimits.Check(record, TuningLibrary.Shared) is { } limit) return RunVerdict.Refused(limit, record.TrackLength, record.BikeIndex, Cpu());
 
-        PlayCommand.Result? result;
-        ReplayFindings found;
-        lock (_oneAtATime)
-        {
-            result = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record), new StringWriter());
-            found = RunReplay.Last;
-        }
-        var (refusal, finished, time, speed) = (found.Refusal, found.Finished, found.Time, found.Speed);
+        ReplayFindings? found;
+        lock (_oneAtATime) found = RunReplay.Ride(record);
         var ms = Cpu();
-        if (result is null) return RunVerdict.Refused("the run could not be ridden again", record.TrackLength, record.BikeIndex, ms);
-        if (refusal is not null) return RunVerdict.Refused(refusal, record.TrackLength, record.BikeIndex, ms);
-        if (!finished) return RunVerdict.Refused("the run does not reach the finish line", record.TrackLength, record.BikeIndex, ms);
+        RunVerdict Differs(string detail) => RunVerdict.Refused(NotReplayed, record.TrackLength, record.BikeIndex, ms) with { Detail = detail };
+        if (found is null) return RunVerdict.Refused("the run could not be ridden again", record.TrackLength, record.BikeIndex, ms);
+        var (refusal, finished, time, speed) = (found.Refusal, found.Finished, found.Time, found.Speed);
+        if (refusal is not null) return Differs(refusal);
+        if (!finished) return Differs("the run does not reach the finish line");
         if (BitConverter.SingleToInt32Bits(time) != BitConverter.SingleToInt32Bits(claimedTime)
             || BitConverter.SingleToInt32Bits(speed) != BitConverter.SingleToInt32Bits(claimedSpeed))
-            return RunVerdict.Refused($"the run rides to {Seconds(time)} s at {Kmh(speed)}, not the claimed {Seconds(claimedTime)} s at {Kmh(claimedSpeed)}",
-                record.TrackLength, record.BikeIndex, ms);
+            return Differs($"the run rides to {Seconds(time)} s at {Kmh(speed)}, not the claimed {Seconds(claimedTime)} s at {Kmh(claimedSpeed)}");
         return new RunVerdict(true, "", record.TrackLength, record.BikeIndex, time, speed, ms);
     }
 

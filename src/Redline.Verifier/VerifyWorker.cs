@@ -2,13 +2,14 @@
 using System.Globalization;
 using System.Text;
 using Redline.Engine;
+using Redline.Game.Tools;
 using Redline.Leaderboard;
 
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
 /// One request a line: <c>id time-bits speed-bits base64-record</c> (the floats as 8 hex digits of their bits);
-/// one answer a line: <c>id accepted track bike time-bits speed-bits cpu-ms base64-reason</c>. Anything else on a
+/// one answer a line: <c>id accepted track bike time-bits speed-bits cpu-ms base64-reason base64-detail</c>. Anything else on a
 /// line is answered as refused, never fatal. Standard output carries the answers only: the game's log stays off
 /// the console. Ends when standard input closes.
 /// </summary>
@@ -20,6 +21,7 @@ public static class VerifyWorker
     {
         Log.ToConsole = false;
         TuningLibrary_TryLoad();
+        Warm();
         while (input.ReadLine() is { } line)
         {
             var (id, verdict) = Answer(line);
@@ -30,6 +32,25 @@ public static class VerifyWorker
     }
 
     private static void TuningLibrary_TryLoad() => Bike.Simulation.TuningLibrary.TryLoadShared();
+
+    /// <summary>
+    /// Before the first request: one unwatched autopilot ride through the same scene, so the code a verification
+    /// runs is compiled and the templates and meshes are built while the worker waits, not while a player does.
+    /// </summary>
+    private static void Warm()
+    {
+        try
+        {
+            PlayCommand.RunHeadless(new PlayCommand.Options
+            {
+                Headless = true, Autopilot = AutopilotStyle.Race, Track = 400f, Presents = false,
+            }, TextWriter.Null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"the verification worker could not warm up: {e.Message}");
+        }
+    }
 
     private static (string Id, RunVerdict Verdict) Answer(string line)
     {
@@ -58,7 +79,8 @@ public static class VerifyWorker
 
     public static string Format(string id, RunVerdict v) =>
         string.Join(' ', id, v.Accepted ? "1" : "0", v.TrackLength.ToString(CultureInfo.InvariantCulture), v.BikeIndex.ToString(CultureInfo.InvariantCulture),
-            Bits(v.Time), Bits(v.Speed), v.CpuMilliseconds.ToString("0.###", CultureInfo.InvariantCulture), Convert.ToBase64String(Encoding.UTF8.GetBytes(v.Reason)));
+            Bits(v.Time), Bits(v.Speed), v.CpuMilliseconds.ToString("0.###", CultureInfo.InvariantCulture), Convert.ToBase64String(Encoding.UTF8.GetBytes(v.Reason)),
+            Convert.ToBase64String(Encoding.UTF8.GetBytes(v.Detail)));
 
     /// <summary>Reads an answer line; false when it is not one.</summary>
     public static bool TryParse(string line, out string id, out RunVerdict verdict)
@@ -66,14 +88,18 @@ public static class VerifyWorker
         verdict = RunVerdict.Refused("the verifier's answer was malformed");
         var p = line.Split(' ');
         id = p.Length > 0 ? p[0] : "";
-        if (p.Length != 8) return false;
+        // An answer without the detail (eight fields) is read too.
+        if (p.Length is not (8 or 9)) return false;
         try
         {
             verdict = new RunVerdict(p[1] == "1", Encoding.UTF8.GetString(Convert.FromBase64String(p[7])),
                 int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[3], CultureInfo.InvariantCulture),
                 BitConverter.Int32BitsToSingle(int.Parse(p[4], NumberStyles.HexNumber, CultureInfo.InvariantCulture)),
                 BitConverter.Int32BitsToSingle(int.Parse(p[5], NumberStyles.HexNumber, CultureInfo.InvariantCulture)),
-                double.Parse(p[6], CultureInfo.InvariantCulture));
+                double.Parse(p[6], CultureInfo.InvariantCulture))
+            {
+                Detail = p.Length == 9 ? Encoding.UTF8.GetString(Convert.FromBase64String(p[8])) : "",
+            };
             return true;
         }
         catch (Exception e) when (e is FormatException or OverflowException) { return false; }

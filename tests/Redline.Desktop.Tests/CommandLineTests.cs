@@ -24,6 +24,16 @@ public sealed class CommandLineTests
         Assert.False(counted.ReadsPixelsBack);
     }
 
+    [Theory]
+    [InlineData("800x600", 800, 600)]
+    [InlineData("1920X1080", 1920, 1080)]
+    public void The_window_switch_names_the_window_s_size(string size, int width, int height)
+    {
+        var o = CommandLine.Parse(new[] { "--window", size }, out var error);
+        Assert.Null(error);
+        Assert.Equal((width, height), o!.Window);
+    }
+
     [Fact]
     public void The_ad_switches_turn_ads_off_and_name_a_house_card_to_show()
     {
@@ -40,6 +50,8 @@ public sealed class CommandLineTests
     [InlineData("--quality takes 0 (Low), 1 (Medium) or 2 (High), not \"3\"", "--quality", "3")]
     [InlineData("--quality needs a level: 0 (Low), 1 (Medium) or 2 (High)", "--quality")]
     [InlineData("--data-dir needs a folder", "--data-dir", " ")]
+    [InlineData("--window needs a size WIDTHxHEIGHT, each side 320 to 16384 (for example 800x600)", "--window", "800")]
+    [InlineData("--window needs a size WIDTHxHEIGHT, each side 320 to 16384 (for example 800x600)", "--window", "100x100")]
     [InlineData("--no-ads takes no value", "--no-ads=yes")]
     [InlineData("--house-ad needs a card of content/ads/house-ads.json (bike, launch, online, test ...)", "--house-ad", "--no-ads")]
     [InlineData("--screenshot saves PNG files; 'x.jpg' does not end in .png", "--screenshot", "x.jpg")]

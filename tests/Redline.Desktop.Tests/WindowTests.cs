@@ -50,6 +50,38 @@ public sealed class WindowTests
         Assert.True(groundG > groundR && groundG > groundB, $"the bottom of the frame is not grass: {groundR:0} {groundG:0} {groundB:0}");
     }
 
+    [Fact]
+    public void The_window_opens_at_the_size_asked_for_and_the_settings_veil_the_stage()
+    {
+        using var temp = new TempFolder();
+        PngImage Shoot(string menu)
+        {
+            var shot = temp.File(menu + ".png");
+            var result = RedlineProcess.RunWindowed("--window", "800x600", "--menu", menu, "--frames", "360", "--screenshot", shot,
+                "--data-dir", temp.File("data"), "--no-ads");
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.All}");
+            return PngImage.Read(shot);
+        }
+        var main = Shoot("main");
+        var settings = Shoot("main.settings");
+        Assert.Equal((800, 600), (main.Width, main.Height));
+        Assert.Equal((800, 600), (settings.Width, settings.Height));
+        // Where the bike stands on the main menu, its warm paint shows; the settings' cards and veil cover it.
+        static int Warm(PngImage image)
+        {
+            var n = 0;
+            for (var y = 250; y < 450; y++)
+            for (var x = 420; x < 760; x++)
+            {
+                var (r, _, b) = image[x, y];
+                if (r > b + 60) n++;
+            }
+            return n;
+        }
+        var (onStage, underSettings) = (Warm(main), Warm(settings));
+        Assert.True(onStage > 2000 && underSettings < onStage / 10, $"warm pixels: {onStage} on the stage, {underSettings} under the settings");
+    }
+
     private static (double R, double G, double B) Mean(PngImage image, int fromRow, int toRow)
     {
         double r = 0, g = 0, b = 0;

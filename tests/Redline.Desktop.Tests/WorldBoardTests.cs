@@ -36,7 +36,7 @@ public sealed class WorldBoardTests
             var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record);
             var forged = Redline.Relay.BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
             Assert.False(forged.Accepted);
-            Assert.Contains("not the claimed", forged.Reason);
+            Assert.Equal(Redline.Game.Leaderboard.RunVerifier.NotReplayed, forged.Reason);
             Assert.Equal(listed, Board(server.Address));
         }
         Assert.Equal(2, listed.Count);

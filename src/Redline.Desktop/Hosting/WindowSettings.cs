@@ -1,5 +1,6 @@
 // The window follows the player's settings: full screen (borderless) or a chosen size, at start and at every change.
 using Raylib_cs;
+using Redline.Engine;
 using Redline.Game.Data.Settings;
 
 namespace Redline.Desktop.Hosting;
@@ -11,6 +12,8 @@ namespace Redline.Desktop.Hosting;
 internal sealed class WindowSettings : IDisposable
 {
     private bool _dirty = true;
+    // What was last brought about: another setting changing (a volume) leaves a window the player resized alone.
+    private (bool FullScreen, int Width, int Height)? _applied;
 
     public WindowSettings() => PlayerSettings.Changed += Note;
 
@@ -29,7 +32,14 @@ internal sealed class WindowSettings : IDisposable
         if (!_dirty) return;
         _dirty = false;
         var s = PlayerSettings.Current;
-        if (s.FullScreen != IsFullScreen) Raylib.ToggleBorderlessWindowed();
+        var wanted = (s.FullScreen, s.WindowWidth, s.WindowHeight);
+        if (_applied == wanted) return;
+        _applied = wanted;
+        if (s.FullScreen != IsFullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Log.Info(s.FullScreen ? "window: full screen" : "window: out of full screen");
+        }
         if (s.FullScreen) return;
         var monitor = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -38,6 +48,7 @@ internal sealed class WindowSettings : IDisposable
             (width, height) = WindowFit.For(mw, mh, width, height);
         if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(width, height);
+        Log.Info($"window: {width}\u00D7{height}");
         if (mw > 0 && mh > 0)
         {
             var at = Raylib.GetMonitorPosition(monitor);

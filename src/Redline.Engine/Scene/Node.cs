@@ -219,13 +219,24 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>
+    /// Euler angles in degrees (as <see cref="Quaternion.CreateFromYawPitchRoll"/> reads them) to a rotation, with the
+    /// portable sine and cosine: the bike's pose is on the ride's path, so it comes out alike on every system.
+    /// </summary>
     public static Quaternion FromEuler(Vector3 degrees)
     {
-        const float r = MathF.PI / 180f;
-        return Quaternion.CreateFromYawPitchRoll(degrees.Y * r, degrees.X * r, degrees.Z * r);
+        const float half = PortableMath.Deg2Rad * 0.5f;
+        var (sy, cy) = PortableMath.SinCos(degrees.Y * half);
+        var (sp, cp) = PortableMath.SinCos(degrees.X * half);
+        var (sr, cr) = PortableMath.SinCos(degrees.Z * half);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
     }
 
-    /// <summary>Inverse of <see cref="FromEuler"/>; angles in 0..360.</summary>
+    /// <summary>Inverse of <see cref="FromEuler"/>; angles in 0..360 (portable maths: the bike's pitch is read from it).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
@@ -235,14 +246,14 @@ public sealed class Node
         {
             // Gimbal lock: fold roll into yaw.
             pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = 2f * MathF.Atan2(q.Y, q.W);
+            yaw = 2f * PortableMath.Atan2(q.Y, q.W);
             roll = 0f;
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            pitch = PortableMath.Asin(sinPitch);
+            yaw = PortableMath.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            roll = PortableMath.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         const float d = 180f / MathF.PI;
         return new Vector3(Wrap360(pitch * d), Wrap360(yaw * d), Wrap360(roll * d));

@@ -38,6 +38,7 @@ public sealed class SceneManager
             return;
         }
         _runtime.DestroySceneObjects();
+        _runtime.RestartPhysicsClock();
         ActiveScene = index;
         _runtime.Build(() => { build(_runtime); return 0; });
         Loaded?.Invoke(index);

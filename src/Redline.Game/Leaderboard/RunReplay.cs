@@ -5,12 +5,14 @@ using Redline.Game.Data;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
+using Redline.Game.Tools;
 
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
 /// Put into a loaded gameplay scene in place of a rider. At the start of each frame (the runtime's input step, where
-/// a host's devices report) it presses the start and respawn buttons by name in the frames the record took them;
+/// a host's devices report) it presses the start and respawn buttons by name, as their keys do, in the frames the
+/// record took them;
 /// as the controls' tape it answers each frame's pressed controls from the record, so the controls' own rules
 /// build the input record the bike reads. It refuses the run, and stops answering, as soon as the record asks for
 /// something the game could not have produced: a control pressed while the controls were off or hidden, a button
@@ -41,17 +43,28 @@ public sealed class RunReplay : Component, IControlTape
     public float FinishTime { get; private set; }
     public float FinishSpeed { get; private set; }
 
-    /// <summary>The findings of the latest replay, kept when its scene is torn down.</summary>
-    public static ReplayFindings Last { get; private set; } = new(null, false, 0f, 0f);
+    /// <summary>What this replay has found so far.</summary>
+    public ReplayFindings Findings => new(Refusal, Finished, FinishTime, FinishSpeed);
 
     private int FrameIndex => (int)(Runtime.Time.FrameCount - _loadedFrame - 1);
+
+    /// <summary>
+    /// Rides <paramref name="record"/> headless through the gameplay scene with nothing presented (no drawing, sound,
+    /// particles, ghost, readouts or chat: only what decides the time runs) and returns what the replay found; null
+    /// when the ride could not start. Runs on the calling thread and uses the game's published singletons: one ride
+    /// at a time per process.
+    /// </summary>
+    public static ReplayFindings? Ride(RunTape record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record), TextWriter.Null)?.Replay;
+    }
 
     /// <summary>Puts a replay of <paramref name="record"/> into the gameplay scene that has just loaded.</summary>
     public static RunReplay Install(Runtime runtime, RunTape record)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(record);
-        Last = new ReplayFindings(null, false, 0f, 0f);
         return runtime.Build(() =>
         {
             var replay = runtime.CreateObject(ObjectName).AddComponent<RunReplay>();
@@ -92,14 +105,25 @@ public sealed class RunReplay : Component, IControlTape
         _previousInput?.Invoke(input);
         if (Refusal is not null || Finished) return;
         var frame = FrameIndex;
-        if (frame == _record.StartFrame && !Runtime.Ui.Tap(TimeAttackHud.StartButtonName))
+        if (frame == _record.StartFrame && !Press(TimeAttackHud.StartButtonName))
             Refuse($"the start button was not there to press in frame {frame}");
         while (Refusal is null && _nextRespawn < _record.RespawnFrames.Count && _record.RespawnFrames[_nextRespawn] <= frame)
         {
             var at = _record.RespawnFrames[_nextRespawn++];
-            if (at < frame || !Runtime.Ui.Tap(GamePlayHud.RespawnButtonName))
+            if (at < frame || !Press(GamePlayHud.RespawnButtonName))
                 Refuse($"the respawn button was not there to press in frame {at}");
         }
+    }
+
+    /// <summary>
+    /// Presses a button as its key does (<see cref="UiButton.Click"/>): whenever the button is shown, laid out and
+    /// taking presses. For the scene's first moments a finger cannot reach it yet, but its key can,
+    /// so a start pressed by key that early is one the game took.
+    /// </summary>
+    private bool Press(string button)
+    {
+        Runtime.Ui.UpdateLayout();
+        return Runtime.Ui.FindControl<UiButton>(button)?.Click() == true;
     }
 
     public ControlHolds Frame(ControlHolds pressed, ControlHolds available)
@@ -134,7 +158,6 @@ public sealed class RunReplay : Component, IControlTape
         FinishTime = time;
         FinishSpeed = speed;
         Finished = true;
-        Last = new ReplayFindings(null, true, time, speed);
     }
 
     /// <summary>Every part the skin version names must be one the bike carries (the garage offers no others).</summary>
@@ -163,7 +186,6 @@ public sealed class RunReplay : Component, IControlTape
     {
         if (Refusal is not null) return;
         Refusal = reason;
-        Last = new ReplayFindings(reason, false, 0f, 0f);
         Log.Info($"run replay refused: {reason}");
     }
 }

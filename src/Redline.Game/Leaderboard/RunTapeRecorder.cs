@@ -69,6 +69,7 @@ public sealed class RunTapeRecorder : Component, IControlTape
         canvas.StartButtonOnClickEvent += OnStart;
         rule.Finished += OnFinished;
         _recording = true;
+        BuildVersion.Prepare();
     }
 
     protected override void OnDestroyed()

@@ -25,11 +25,16 @@ public static class WorldBoard
     /// <summary>Forgets the loaded settings (a new storage folder was chosen).</summary>
     public static void Reload() => _settings = null;
 
-    public static RelaySettings RelaySettings() => new()
+    /// <summary>
+    /// The room and chat services' settings (so REDLINE_SERVER and REDLINE_DEFAULT_SERVER move the board with them),
+    /// with --server's address when one was given.
+    /// </summary>
+    public static RelaySettings RelaySettings()
     {
-        ServerAddress = Server ?? Relay.RelaySettings.StandardAddress,
-        Log = line => Log.Info(line),
-    };
+        var settings = Online.OnlineServices.RelaySettings();
+        if (Server is { } server) settings.ServerAddress = server;
+        return settings;
+    }
 
     /// <summary>Sends a finished run under the id <paramref name="key"/> proves; the answer says where it ranks or why it was refused.</summary>
     public static Task<SubmitAnswer> SubmitAsync(RunTape record, float time, float speed, IdentityKey key, string playerId, string playerName)

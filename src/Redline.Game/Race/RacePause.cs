@@ -58,7 +58,7 @@ public sealed class RacePause : Component
     {
         if (!CanPause) return;
         Runtime.Paused = true;
-        _panel = ChoicePanel.Show(Runtime, PanelName, Title, "The clock stands still until you ride on.",
+        _panel = ChoicePanel.Show(Runtime, PanelName, Title, "The clock stands still.  Esc or Start rides on.",
         [
             new ChoicePanel.Choice(ResumeName, "RESUME", Resume, MenuButtonStyle.Primary, Buttons: [GamepadButton.Start]),
             new ChoicePanel.Choice(RestartName, "RESTART", Restart),

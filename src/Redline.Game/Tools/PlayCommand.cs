@@ -31,7 +31,7 @@ public static class PlayCommand
 {
     public const string Usage =
         "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall|jumpstart]] [--gears auto|hand] "
-        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] "
+        + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [--pause-at S] "
         + "[--name NAME] [online: --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
     /// <summary>How long a headless run with --server waits for the world chat before it rides, and for its announcement after.</summary>
@@ -62,8 +62,12 @@ public static class PlayCommand
         /// to it first and waits for a good result's announcement to come back.
         /// </summary>
         public Uri? Server { get; init; }
+        /// <summary>Pause the run once its race clock (or a wheelie run's game time) passes this many seconds: to look at the pause panel.</summary>
+        public float? PauseAt { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
+        /// <summary>False: nobody watches the run, so what only shows or sounds is left out (see <see cref="Runtime.Presents"/>).</summary>
+        public bool Presents { get; init; } = true;
 
         /// <summary>The options that ride <paramref name="record"/> headless, exactly as it decides the ride.</summary>
         public static Options ToReplay(RunTape record) => new()
@@ -76,6 +80,7 @@ public static class PlayCommand
             Bike = record.BikeIndex,
             MaxSeconds = RunTapeFormat.MaxFrames / 60f + 1f,
             Replay = record,
+            Presents = false,
         };
         /// <summary>The profile's name for this run: the name the other player sees online, the name a run goes to the world board under.</summary>
         public string? Name { get; init; }
@@ -89,6 +94,8 @@ public static class PlayCommand
     public sealed record Result(GameMode Mode, float Track, bool Finished, float Time, float Speed, float Points, float Distance,
         long Frames, float GameSeconds, double WallSeconds, float? Best = null)
     {
+        /// <summary>What the record's replay found, when the run rode one (null otherwise).</summary>
+        public ReplayFindings? Replay { get; init; }
         /// <summary>A finished local time attack's record, with its time and speed to the bit (null otherwise).</summary>
         public RunTape? Record { get; init; }
         /// <summary>The run's submission to the world board, when one was sent.</summary>
@@ -126,9 +133,10 @@ public static class PlayCommand
         }
         if (options.Headless || runWindow is null)
         {
-            if (rest.Count > 0 || options.MeasureFps is not null)
+            if (rest.Count > 0 || options.MeasureFps is not null || options.PauseAt is not null)
             {
-                Console.Error.WriteLine($"redline play: \"{(rest.Count > 0 ? rest[0] : "--measure-fps")}\" is not an option of a headless run");
+                var option = rest.Count > 0 ? rest[0] : options.MeasureFps is not null ? "--measure-fps" : "--pause-at";
+                Console.Error.WriteLine($"redline play: \"{option}\" is not an option of a headless run");
                 Console.Error.WriteLine(Usage);
                 return UsageError;
             }
@@ -282,6 +290,15 @@ public static class PlayCommand
                     }
                     options = options with { MeasureFps = n };
                     break;
+                case "--pause-at":
+                    var at = Value();
+                    if (!float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var pauseAt) || !(pauseAt >= 0f) || !float.IsFinite(pauseAt))
+                    {
+                        error = $"--pause-at takes a number of seconds from 0, not \"{at}\"";
+                        return false;
+                    }
+                    options = options with { PauseAt = pauseAt };
+                    break;
                 case "--max-seconds":
                     var max = Value();
                     if (!float.TryParse(max, NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) || !(limit > 0f) || !float.IsFinite(limit))
@@ -390,6 +407,11 @@ public static class PlayCommand
             {
                 if (index == SceneIndex.Gameplay) Autopilot.Install(runtime, style);
             };
+        if (options.PauseAt is { } seconds)
+            runtime.Scenes.Loaded += index =>
+            {
+                if (index == SceneIndex.Gameplay) runtime.Build(() => runtime.CreateObject("PAUSE AT").AddComponent<PauseAt>().seconds = seconds);
+            };
         runtime.Scenes.LoadSceneNow(SceneIndex.Gameplay);
     }
 
@@ -408,6 +430,7 @@ public static class PlayCommand
             // Logged like the game, so a bike file set aside or a refused value leaves its trace in the folder.
             Log.OpenFile(StorageFolder.Path);
             using var host = new HeadlessHost(1f / 60f);
+            host.Runtime.Presents = options.Presents;
             var factory = RelayChatManager.ConnectionFactory;
             if (options.Server is { } server) RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(RelayChatConnection.Settings(server));
             try { Configure(host.Runtime, options, options.Server is null ? null : runtime => ConnectChat(runtime, options.Server, errors)); }
@@ -512,6 +535,7 @@ public static class PlayCommand
         var recorder = RunTapeRecorder.Instance;
         return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds, best)
         {
+            Replay = RunReplay.Instance?.Findings,
             Record = recorder?.Record,
             Submission = runtime.FindComponent<RunSubmission>()?.Sent,
             RecordTime = recorder?.FinishTime ?? 0f,

@@ -59,7 +59,7 @@ public sealed class PlayerSettingsTests : IDisposable
         var again = PlayerSettings.Load(FilePath);
         Assert.Equal(SaveFileStatus.Loaded, again.Status);
         Assert.True(holds(again), what);
-        Assert.Empty(Log.Recent.Where(l => l.Contains("settings settings.json")));
+        Assert.DoesNotContain(Log.Recent, l => l.Contains("settings settings.json"));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 

@@ -3,6 +3,7 @@ using Redline.Game.Bike.Simulation;
 using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Game.Tools;
+using Redline.Leaderboard;
 using Redline.Tests.Race;
 using Xunit;
 
@@ -48,7 +49,8 @@ public sealed class RunVerificationTests
         {
             var verdict = RunVerifier.Verify(bytes, claimTime, claimSpeed);
             Assert.False(verdict.Accepted);
-            Assert.Contains("not the claimed", verdict.Reason);
+            Assert.Equal(RunVerifier.NotReplayed, verdict.Reason);
+            Assert.Contains("not the claimed", verdict.Detail);
         }
     }
 
@@ -66,8 +68,7 @@ public sealed class RunVerificationTests
         ReplayFindings found;
         while (true)
         {
-            PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(forged), TextWriter.Null);
-            found = RunReplay.Last;
+            found = RunReplay.Ride(forged)!;
             if (found.Finished || found.Refusal?.Contains("before the finish line") != true || forged.Frames.Count > record.Frames.Count + 30) break;
             forged.Frames.Add(RunTape.Throttle);
         }
@@ -76,13 +77,13 @@ public sealed class RunVerificationTests
         var bytes = RunTapeFormat.Write(forged);
         var refused = RunVerifier.Verify(bytes, time, speed);
         Assert.False(refused.Accepted);
-        Assert.Contains("not the claimed", refused.Reason);
+        Assert.Contains("not the claimed", refused.Detail);
         // Claimed as what it rides to, the changed record is an honest, slower run.
         Assert.True(RunVerifier.Verify(bytes, found.Time, found.Speed).Accepted);
         // The original length with the changed frame is refused too: the record ends before the line.
         var cut = forged.Clone();
         cut.Frames.RemoveRange(record.Frames.Count, cut.Frames.Count - record.Frames.Count);
-        Assert.Contains("before the finish line", RunVerifier.Verify(RunTapeFormat.Write(cut), time, speed).Reason);
+        Assert.Contains("before the finish line", RunVerifier.Verify(RunTapeFormat.Write(cut), time, speed).Detail);
     }
 
     [Fact]
@@ -107,7 +108,8 @@ public sealed class RunVerificationTests
         {
             var verdict = RunVerifier.Verify(RunTapeFormat.Write(forge(record.Clone())), time, speed);
             Assert.False(verdict.Accepted, why);
-            Assert.Contains(expected, verdict.Reason);
+            // What went another way is named in the detail when the reason is the plain one.
+            Assert.Contains(expected, verdict.Reason + " | " + verdict.Detail);
         }
     }
 
@@ -165,7 +167,30 @@ public sealed class RunVerificationTests
         forged.Frames[record.RespawnFrames[0] - 1] |= RunTape.Clutch;
         var refused = RunVerifier.Verify(RunTapeFormat.Write(forged), time, speed);
         Assert.False(refused.Accepted);
-        Assert.Contains("was not taking", refused.Reason);
+        Assert.Equal(RunVerifier.NotReplayed, refused.Reason);
+        Assert.Contains("was not taking", refused.Detail);
+    }
+
+    /// <summary>
+    /// The re-ride leaves out what only shows or sounds (drawing, sound, particles, the ghost, the readouts, the rider's
+    /// pose); the time must not notice: watched and unwatched, a record rides to the same bits.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 400f, AutopilotStyle.Race)]
+    [InlineData(1, 800f, AutopilotStyle.Race)]
+    [InlineData(2, 200f, AutopilotStyle.Race)]
+    [InlineData(3, 400f, AutopilotStyle.Race)]
+    public void A_re_ride_with_nothing_presented_ends_where_the_watched_ride_ends(int bike, float track, AutopilotStyle style)
+    {
+        var (record, time, speed) = Genuine(bike, track, style);
+        var watched = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record) with { Presents = true }, TextWriter.Null)!.Replay!;
+        var unwatched = RunReplay.Ride(record)!;
+        foreach (var found in new[] { watched, unwatched })
+        {
+            Assert.True(found.Finished, found.Refusal);
+            Assert.Equal(BitConverter.SingleToInt32Bits(time), BitConverter.SingleToInt32Bits(found.Time));
+            Assert.Equal(BitConverter.SingleToInt32Bits(speed), BitConverter.SingleToInt32Bits(found.Speed));
+        }
     }
 
     [Fact]
@@ -180,5 +205,48 @@ public sealed class RunVerificationTests
         Assert.Equal(record.Engine.finalRatio, back.Engine.finalRatio);
         Assert.Equal(record.Skin.RearSusHeight, back.Skin.RearSusHeight);
         Assert.Equal(RunTapeFormat.Write(back), bytes);
+    }
+
+    [Fact]
+    public void A_workers_answer_carries_the_plain_reason_and_the_detail_and_older_answers_still_read()
+    {
+        var verdict = RunVerdict.Refused(RunVerifier.NotReplayed, 200, 1, 12.5) with { Detail = "the run reaches the finish in frame 884, but the record holds 885 frames" };
+        var line = VerifyWorker.Format("7", verdict);
+        Assert.True(VerifyWorker.TryParse(line, out var id, out var back));
+        Assert.Equal("7", id);
+        Assert.Equal(verdict, back);
+        Assert.Equal(verdict.Detail, back.Detail);
+        // Eight fields, as a worker of the build before wrote them: no detail.
+        Assert.True(VerifyWorker.TryParse(line[..line.LastIndexOf(' ')], out _, out var older));
+        Assert.Equal(RunVerifier.NotReplayed, older.Reason);
+        Assert.Equal("", older.Detail);
+    }
+
+    [Fact]
+    public void A_start_pressed_by_key_before_a_finger_could_reach_the_button_replays_too()
+    {
+        RunTape record;
+        float time, speed;
+        using (var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 200f))
+        {
+            var hand = bed.Script();
+            hand.Set(throttle: true, clutch: true);
+            // Enter in the game's first frames: the button takes its key while a finger could not reach it yet.
+            var ui = bed.Runtime.Ui;
+            Assert.Null(ui.ControlAt(ui.FindControl<Redline.Engine.UiButton>(Redline.Game.Race.TimeAttack.TimeAttackHud.StartButtonName)!.ScreenRect.Center));
+            var frame = 0L;
+            bed.Runtime.InputSource = input => input.SetKey(Redline.Engine.Key.Enter, ++frame == 3);
+            bed.Host.RunFrames(4);
+            bed.Runtime.InputSource = null;
+            // The clutch out a little after green, then flat out.
+            bed.Seconds(3.3f);
+            hand.Set(throttle: true);
+            Assert.True(bed.RunUntil(() => bed.Rule.isFinished, 40f), "the run never finished");
+            var recorder = RunTapeRecorder.Instance!;
+            (record, time, speed) = (recorder.Record!, recorder.FinishTime, recorder.FinishSpeed);
+        }
+        Assert.InRange(record.StartFrame, 0, 5);
+        var verdict = RunVerifier.Verify(RunTapeFormat.Write(record), time, speed);
+        Assert.True(verdict.Accepted, verdict.Detail);
     }
 }

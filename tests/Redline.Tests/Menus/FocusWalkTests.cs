@@ -122,7 +122,7 @@ public sealed class FocusWalkTests : IDisposable
     {
         AssertEveryControlIsReached("main menu");
         var state = (MainMenuState)Manager.MainMenu_UI!.GetComponent<UI_State>()!;
-        foreach (var panel in new[] { MainMenuPanel.LocalTimeAttack, MainMenuPanel.ChangeName, MainMenuPanel.GraphicQuality })
+        foreach (var panel in new[] { MainMenuPanel.LocalTimeAttack, MainMenuPanel.ChangeName, MainMenuPanel.GraphicQuality, MainMenuPanel.Settings })
         {
             state.SetPanelTo(panel);
             Settle();

@@ -109,4 +109,24 @@ public sealed class PauseTests
             Assert.Equal(scene, bed.Runtime.Scenes.ActiveScene);
         }
     }
+
+    [Fact]
+    public void The_pause_panel_is_walked_by_keys_and_nothing_behind_it_takes_them()
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 400f, AutopilotStyle.Race);
+        bed.Seconds(1f);
+        Press(bed, input => input.SetKey(Key.Escape, true));
+        var ui = bed.Runtime.Ui;
+        Assert.Equal(RacePause.ResumeName, ui.NavigationFocus!.Name);
+        Press(bed, input => input.SetKey(Key.Down, true));
+        Assert.Equal(RacePause.RestartName, ui.NavigationFocus!.Name);
+        Press(bed, input => input.SetKey(Key.Down, true));
+        Assert.Equal(RacePause.QuitName, ui.NavigationFocus!.Name);
+        // R is the respawn key and Enter the start key: behind the panel they do nothing.
+        Press(bed, input => input.SetKey(Key.R, true));
+        Assert.True(bed.Runtime.Paused);
+        Press(bed, input => input.SetKey(Key.Enter, true));
+        Assert.True(bed.RunUntil(() => bed.Runtime.Scenes.ActiveScene == Redline.Game.Flow.SceneIndex.Menus, 10f));
+        Assert.False(bed.Runtime.Paused);
+    }
 }

@@ -141,7 +141,7 @@ public sealed class ShiftByHandTests
         forged.ShiftByHand = false;
         var refused = RunVerifier.Verify(RunTapeFormat.Write(forged), result.RecordTime, result.RecordSpeed);
         Assert.False(refused.Accepted);
-        Assert.Contains("was not taking", refused.Reason);
+        Assert.Contains("was not taking", refused.Detail);
 
         // A flag this build does not know is refused unridden.
         var flagged = RunTapeFormat.Write(record);

@@ -28,6 +28,7 @@ public sealed class PlayerSettings
     public static readonly Key[] ReservedKeys = [Key.Escape, Key.F11, Key.Tab];
 
     private static PlayerSettings? _current;
+    private static int _currentGeneration = -1;
 
     private readonly RideBinding[] _bindings = new RideBinding[Enum.GetValues<RideAction>().Length];
     private float _master = DefaultMasterVolume;
@@ -45,11 +46,13 @@ public sealed class PlayerSettings
         ResetBindingsSilently();
     }
 
-    /// <summary>The settings of the storage folder in use, read from their file on first use there.</summary>
+    /// <summary>The settings of the storage folder in use, read from their file on first use there (cheap to ask every frame).</summary>
     public static PlayerSettings Current
     {
         get
         {
+            if (_current is not null && _currentGeneration == StorageFolder.Generation) return _current;
+            _currentGeneration = StorageFolder.Generation;
             var path = StorageFolder.File(FileName);
             if (_current is null || _current.Path != path)
             {

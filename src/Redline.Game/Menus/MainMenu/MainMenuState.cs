@@ -38,6 +38,8 @@ public sealed class MainMenuState : UI_State
     public MainMenuPanel currentPanel;
 
     public UiLabel? bikeNameLabel;
+    /// <summary>The bike's name plate, put away while the settings fill the screen.</summary>
+    public SceneObject? bikePlate;
     public UiLabel? bikeDescriptionLabel;
 
     public static MainMenuState Build(Runtime runtime)
@@ -80,6 +82,7 @@ public sealed class MainMenuState : UI_State
     private static void BuildBikePlate(Runtime runtime, SceneObject screen, MainMenuState state)
     {
         var plate = runtime.CreateObject("Bike Plate", screen).AddComponent<UiElement>();
+        state.bikePlate = plate.SceneObject;
         plate.SetAnchored(new Vector2(1f, 1f), new Vector2(-64f, -60f), new Vector2(760f, 170f));
         var backing = runtime.CreateObject("Backing", plate.SceneObject).AddComponent<UiPanel>();
         backing.Stretch(-40f, -24f, -32f, -20f);
@@ -173,6 +176,7 @@ public sealed class MainMenuState : UI_State
                 SettingsPanel?.OnOpenUI();
                 break;
         }
+        bikePlate?.SetActive(newPanel != MainMenuPanel.Settings);
         currentPanel = newPanel;
     }
 

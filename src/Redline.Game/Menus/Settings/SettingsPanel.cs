@@ -65,6 +65,9 @@ public sealed class SettingsPanel : Component
         veil.RaycastTarget = true;
 
         const float left = MenuScreenFrame.Margin, leftWidth = 820f, top = 176f, gap = 12f;
+        var title = MenuWidgets.Label(runtime, o, "Title", "SETTINGS", Vector2.Zero, new Vector2(left + leftWidth + 24f, 64f), new Vector2(900f, 90f),
+            UiTheme.FontTitle, bold: true, italic: true, pivot: Vector2.Zero);
+        title.RichText = false;
         var sound = MenuCard.Build(runtime, o, "Sound Card", "Sound", new Vector2(left, top), new Vector2(leftWidth, MenuCard.ContentTop + 3f * 74f + 10f));
         var y = MenuCard.ContentTop;
         foreach (var what in new[] { "Master", "Music", "Effects" })
@@ -263,8 +266,10 @@ public sealed class SettingsPanel : Component
         }
         if (_hint is not null)
             _hint.Text = _waiting is null
-                ? "Press a binding to change it  \u00B7  gears by hand use GEAR UP and GEAR DOWN"
-                : "Esc gives up  \u00B7  Backspace clears  \u00B7  a key another action used moves here";
+                ? "Press a binding to change it  \u00B7  Esc or Start pauses a ride  \u00B7  F11 full screen"
+                : _waiting.Value.Cell == BindingCell.Pad
+                    ? "Esc gives up  \u00B7  Backspace clears  \u00B7  an input another action used moves here"
+                    : "Esc or B gives up  \u00B7  Backspace clears  \u00B7  a key another action used moves here";
     }
 
     private void Show(string what, float v)
@@ -301,7 +306,8 @@ public sealed class SettingsPanel : Component
     private void ReadWaiting(InputState input)
     {
         if (_waiting is not { } w || Runtime.Time.Ticks == _waitingSince) return;
-        if (input.WasPressed(Key.Escape)) { StopWaiting(); return; }
+        // A key is awaited: the gamepad's B gives up too, so a wait started from the gamepad can be left from it.
+        if (input.WasPressed(Key.Escape) || (w.Cell != BindingCell.Pad && input.WasPressed(GamepadButton.East))) { StopWaiting(); return; }
         var s = Settings;
         if (w.Cell == BindingCell.Pad)
         {

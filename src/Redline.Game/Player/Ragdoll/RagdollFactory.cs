@@ -53,9 +53,9 @@ public static class RagdollFactory
         // The pose, in the root's frame: hips at the origin, facing +z, +x the rider's left.
         const float waist = 1.2f;
         const float chest = 1.42f;
-        var torso = new Pose(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(20f)));
+        var torso = new Pose(Vector3.Zero, PortableMath.AxisAngle(Vector3.UnitX, Deg(20f)));
         var shoulders = torso.Point(new Vector3(0f, waist + chest, 0f));
-        var head = new Pose(torso.Point(new Vector3(0f, waist + chest + p.NeckLength, 0f)), Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(5f)));
+        var head = new Pose(torso.Point(new Vector3(0f, waist + chest + p.NeckLength, 0f)), PortableMath.AxisAngle(Vector3.UnitX, Deg(5f)));
         var chestFront = torso.Direction(Vector3.UnitZ);
 
         var bodies = new Dictionary<string, (SceneObject Object, PhysicsBody Body, Pose Pose)>();
@@ -176,7 +176,7 @@ public static class RagdollFactory
     private static void Hinge(SceneObject o, PhysicsBody parent, Vector3 parentDir, Vector3 childDir, Quaternion childRotation, float further)
     {
         var axisWorld = Vector3.Normalize(Vector3.Cross(parentDir, childDir));
-        var bent = MathF.Acos(Math.Clamp(Vector3.Dot(parentDir, childDir), -1f, 1f)) * 180f / MathF.PI;
+        var bent = PortableMath.Acos(Math.Clamp(Vector3.Dot(parentDir, childDir), -1f, 1f)) * 180f / MathF.PI;
         var joint = o.AddComponent<HingeJoint>();
         joint.ConnectedBody = parent;
         joint.Anchor = Vector3.Zero;

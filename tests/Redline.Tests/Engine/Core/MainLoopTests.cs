@@ -172,6 +172,36 @@ public sealed class MainLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_loaded_scene_steps_its_physics_on_the_same_frames_however_long_the_scene_before_it_ran()
+    {
+        // A run ridden after the menus and its replay, loaded first thing, must step alike from the load on.
+        List<string> StepsAfterLoad(int framesBefore, bool pendingLoad)
+        {
+            using var host = new HeadlessHost(1f / 60f);
+            var trace = new List<string>();
+            host.Runtime.Scenes.Register(2, r => r.CreateObject("ride").AddComponent(new Recorder { Trace = trace, Id = "ride" }));
+            host.RunFrames(framesBefore);
+            if (pendingLoad)
+            {
+                host.Runtime.Scenes.LoadScene(2);
+                host.RunFrame(); // the load is taken at the end of this frame
+            }
+            else host.Runtime.Scenes.LoadSceneNow(2);
+            trace.Clear();
+            for (var frame = 0; frame < 12; frame++)
+            {
+                host.RunFrame();
+                trace.Add("|");
+            }
+            return trace;
+        }
+        var fresh = StepsAfterLoad(0, pendingLoad: false);
+        Assert.Contains("ride.step", fresh);
+        foreach (var (frames, pending) in new[] { (1, false), (2, false), (1, true), (2, true), (3, true), (500, true), (1001, true) })
+            Assert.Equal(fresh, StepsAfterLoad(frames, pending));
+    }
+
+    [Fact]
     public void Find_sees_only_active_objects()
     {
         var o = _host.Runtime.CreateObject("GAME THREAD");

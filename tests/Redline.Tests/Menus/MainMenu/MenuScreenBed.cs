@@ -12,10 +12,13 @@ namespace Redline.Tests.Menus;
 internal sealed class MenuScreenBed : IDisposable
 {
     private readonly FlowTestBed _flow;
+    private readonly Action<Runtime>? _beforeStart;
 
-    public MenuScreenBed()
+    /// <param name="beforeStart">Runs on each new runtime before the game starts in it (a launcher option such as --no-ads).</param>
+    public MenuScreenBed(Action<Runtime>? beforeStart = null)
     {
         _flow = new FlowTestBed();
+        _beforeStart = beforeStart;
         StartToMenus();
     }
 
@@ -29,6 +32,7 @@ internal sealed class MenuScreenBed : IDisposable
     /// <summary>The game as the desktop starts it, through the intro, past the opening transition, main menu in front.</summary>
     private void StartToMenus()
     {
+        _beforeStart?.Invoke(Runtime);
         _flow.Start();
         Assert.True(_flow.RunUntilScene(SceneIndex.Menus, 6f));
         // The opening transition catches taps while it covers the screen.

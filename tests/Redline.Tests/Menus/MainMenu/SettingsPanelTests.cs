@@ -18,7 +18,6 @@ public sealed class SettingsPanelTests : IDisposable
     private readonly FlowTestBed _bed = new();
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<GamepadButton> _pads = new();
-    private float _rightTrigger;
 
     public SettingsPanelTests()
     {
@@ -28,7 +27,6 @@ public sealed class SettingsPanelTests : IDisposable
         {
             foreach (var k in Enum.GetValues<Key>()) input.SetKey(k, _keys.Contains(k));
             foreach (var b in Enum.GetValues<GamepadButton>()) input.SetButton(b, _pads.Contains(b));
-            input.SetAxis(GamepadAxis.RightTrigger, _rightTrigger);
         };
         _bed.Host.RunSeconds(1f);
     }
@@ -153,6 +151,11 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Null(Panel.Waiting);
         Assert.Equal(MainMenuPanel.Settings, Main.currentPanel);
         Assert.Equal(Key.Space, Stored.Binding(RideAction.Clutch).Key);
+        Ui.Tap(SettingsPanel.CellName(RideAction.Clutch, BindingCell.Key));
+        _bed.Host.RunFrame();
+        Pad(GamepadButton.East);
+        Assert.Null(Panel.Waiting);
+        Assert.Equal(MainMenuPanel.Settings, Main.currentPanel);
         Ui.Tap(SettingsPanel.CellName(RideAction.Throttle, BindingCell.AltKey));
         _bed.Host.RunFrame();
         Press(Key.Backspace);
