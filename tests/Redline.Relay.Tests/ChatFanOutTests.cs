@@ -46,7 +46,9 @@ public sealed class ChatFanOutTests
         while (server.Host.Metrics.Drops(DropReason.QueueOverflow) < 20)
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"only {server.Host.Metrics.Drops(DropReason.QueueOverflow)} stalled readers dropped after {sent} posts");
-            for (var i = 0; i < 50; i++) poster.Publish("Side Channel", sent++ + " " + filler);
+            // Batches under the queue's bound: the poster's posts leave as fast as it can send, and the poster and the
+            // listener each get every one of them back while they read.
+            for (var i = 0; i < 8; i++) poster.Publish("Side Channel", sent++ + " " + filler);
             try { await Drive.Until(() => heard.Count == sent, listener.DispatchReports); }
             catch (TimeoutException) { Assert.Fail($"the listener heard {heard.Count} of {sent} posts ({server.Host.Metrics.Drops(DropReason.QueueOverflow)} dropped): " + string.Join(" | ", server.Log)); }
         }
