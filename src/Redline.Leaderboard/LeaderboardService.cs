@@ -125,6 +125,12 @@ public sealed class LeaderboardService : IDisposable
         CountChecked();
         if (!verdict.Accepted)
             return Refuse(Refusals.Verifier, playerId, verdict.Reason, verdict.TrackLength, verdict.BikeIndex, verdict.Detail.Length > 0 ? verdict.Detail : null);
+        if (verdict.Wheelie)
+        {
+            // A wheelie run has no board: once checked, it only lets its announcement through.
+            Verified.Add(playerId, new VerifiedRun(verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow, Wheelie: true));
+            return new SubmitResult(true, "", verdict.TrackLength, verdict.BikeIndex, 0, 0, verdict.Time, verdict.Speed);
+        }
         BoardStanding standing;
         try
         {

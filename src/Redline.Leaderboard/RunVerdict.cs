@@ -13,6 +13,9 @@ public sealed record RunVerdict(bool Accepted, string Reason, int TrackLength, i
     /// <summary>What exactly went another way (a frame, a value), for the log; empty when the reason says it all.</summary>
     public string Detail { get; init; } = "";
 
+    /// <summary>The record was a wheelie run: <see cref="Time"/> holds its points and <see cref="Speed"/> its metres past the start line.</summary>
+    public bool Wheelie { get; init; }
+
     public static RunVerdict Refused(string reason, int trackLength = 0, int bikeIndex = 0, double cpuMilliseconds = 0) =>
         new(false, reason, trackLength, bikeIndex, 0f, 0f, cpuMilliseconds);
 }

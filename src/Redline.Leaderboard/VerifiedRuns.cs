@@ -3,8 +3,8 @@ using System.Collections.Concurrent;
 
 namespace Redline.Leaderboard;
 
-/// <summary>One accepted run: its track, bike, the replayed time and speed (or a wheelie score), and when.</summary>
-public sealed record VerifiedRun(int TrackLength, int BikeIndex, float Time, float Speed, DateTimeOffset At);
+/// <summary>One accepted run: its track, bike, the replayed time and speed (a wheelie run: its points and metres), and when.</summary>
+public sealed record VerifiedRun(int TrackLength, int BikeIndex, float Time, float Speed, DateTimeOffset At, bool Wheelie = false);
 
 /// <summary>
 /// Each accepted run may be announced once, within <see cref="KeepFor"/>; each player keeps at most

@@ -20,6 +20,10 @@ public sealed class RunPrecheck : IRunPrecheck
                 record.TrackLength, record.BikeIndex);
         if (TuningLibrary.TryLoadShared() && RunLimits.Check(record, TuningLibrary.Shared) is { } limit)
             return new RunPreview(limit, 0, record.TrackLength, record.BikeIndex);
+        if (record.WheelieMode)
+            return claimedTime >= 0f && claimedSpeed >= 0f
+                ? new RunPreview(null, record.Frames.Count, record.TrackLength, record.BikeIndex)
+                : new RunPreview("a wheelie run cannot score below nothing", 0, record.TrackLength, record.BikeIndex);
         // The clock starts after the start press, so a claimed time cannot be longer than the frames after it.
         var afterStart = (record.Frames.Count - record.StartFrame) / 60f;
         if (claimedTime > afterStart + 0.05f)

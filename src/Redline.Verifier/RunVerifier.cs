@@ -43,6 +43,15 @@ public static class RunVerifier
         if (found is null) return RunVerdict.Refused("the run could not be ridden again", record.TrackLength, record.BikeIndex, ms);
         var (refusal, finished, time, speed) = (found.Refusal, found.Finished, found.Time, found.Speed);
         if (refusal is not null) return Differs(refusal);
+        if (record.WheelieMode)
+        {
+            // A wheelie run's claim is its points and metres past the start line, to the bit.
+            if (!finished) return Differs("the wheelie run does not end where the record ends");
+            if (BitConverter.SingleToInt32Bits(time) != BitConverter.SingleToInt32Bits(claimedTime)
+                || BitConverter.SingleToInt32Bits(speed) != BitConverter.SingleToInt32Bits(claimedSpeed))
+                return Differs($"the wheelie run scores {time.ToString("R", CultureInfo.InvariantCulture)} points over {speed.ToString("R", CultureInfo.InvariantCulture)} m, not the claimed {claimedTime.ToString("R", CultureInfo.InvariantCulture)} over {claimedSpeed.ToString("R", CultureInfo.InvariantCulture)} m");
+            return new RunVerdict(true, "", record.TrackLength, record.BikeIndex, time, speed, ms) { Wheelie = true };
+        }
         if (!finished) return Differs("the run does not reach the finish line");
         if (BitConverter.SingleToInt32Bits(time) != BitConverter.SingleToInt32Bits(claimedTime)
             || BitConverter.SingleToInt32Bits(speed) != BitConverter.SingleToInt32Bits(claimedSpeed))

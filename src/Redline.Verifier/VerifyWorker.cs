@@ -80,7 +80,7 @@ public static class VerifyWorker
     public static string Format(string id, RunVerdict v) =>
         string.Join(' ', id, v.Accepted ? "1" : "0", v.TrackLength.ToString(CultureInfo.InvariantCulture), v.BikeIndex.ToString(CultureInfo.InvariantCulture),
             Bits(v.Time), Bits(v.Speed), v.CpuMilliseconds.ToString("0.###", CultureInfo.InvariantCulture), Convert.ToBase64String(Encoding.UTF8.GetBytes(v.Reason)),
-            Convert.ToBase64String(Encoding.UTF8.GetBytes(v.Detail)));
+            Convert.ToBase64String(Encoding.UTF8.GetBytes(v.Detail)), v.Wheelie ? "w" : "t");
 
     /// <summary>Reads an answer line; false when it is not one.</summary>
     public static bool TryParse(string line, out string id, out RunVerdict verdict)
@@ -88,8 +88,8 @@ public static class VerifyWorker
         verdict = RunVerdict.Refused("the verifier's answer was malformed");
         var p = line.Split(' ');
         id = p.Length > 0 ? p[0] : "";
-        // An answer without the detail (eight fields) is read too.
-        if (p.Length is not (8 or 9)) return false;
+        // An answer without the detail (eight fields) or the run's kind (nine) is read too.
+        if (p.Length is not (8 or 9 or 10)) return false;
         try
         {
             verdict = new RunVerdict(p[1] == "1", Encoding.UTF8.GetString(Convert.FromBase64String(p[7])),
@@ -98,7 +98,8 @@ public static class VerifyWorker
                 BitConverter.Int32BitsToSingle(int.Parse(p[5], NumberStyles.HexNumber, CultureInfo.InvariantCulture)),
                 double.Parse(p[6], CultureInfo.InvariantCulture))
             {
-                Detail = p.Length == 9 ? Encoding.UTF8.GetString(Convert.FromBase64String(p[8])) : "",
+                Detail = p.Length >= 9 ? Encoding.UTF8.GetString(Convert.FromBase64String(p[8])) : "",
+                Wheelie = p.Length == 10 && p[9] == "w",
             };
             return true;
         }

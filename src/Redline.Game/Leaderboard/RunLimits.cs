@@ -32,6 +32,12 @@ public static class RunLimits
         if (CheckEngine(record.Engine, model) is { } engineFault) return engineFault;
         if (!Within(record.Skin.FrontSusHeight, 0f, 1f) || !Within(record.Skin.RearSusHeight, 0f, 1f))
             return "a suspension height is outside the garage's 0 to 100 %";
+        if (record.WheelieMode)
+        {
+            // Wheelie mode has no start button; its run is bounded by the longest record a replay rides.
+            if (record.StartFrame >= 0) return "a wheelie run has no start button to press";
+            return null;
+        }
         if (record.StartFrame < 0) return "the start button was never pressed";
         if (record.Frames.Count > MaxFrames(record.TrackLength))
             return $"the record holds {record.Frames.Count} frames, more than the {MaxFrames(record.TrackLength) / 60} s a run on {record.TrackLength} m may take";

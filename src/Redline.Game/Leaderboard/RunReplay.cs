@@ -5,6 +5,7 @@ using Redline.Game.Data;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
+using Redline.Game.Race.Wheelie;
 using Redline.Game.Tools;
 
 namespace Redline.Game.Leaderboard;
@@ -17,7 +18,8 @@ namespace Redline.Game.Leaderboard;
 /// build the input record the bike reads. It refuses the run, and stops answering, as soon as the record asks for
 /// something the game could not have produced: a control pressed while the controls were off or hidden, a button
 /// that was not there to press, a skin part the bike does not have, a record that ends before the finish line or
-/// runs past it.
+/// runs past it. A wheelie record rides the wheelie rule instead: it has no start press, and its end is the
+/// touchdown, where the points and the metres are taken.
 /// </summary>
 public sealed class RunReplay : Component, IControlTape
 {
@@ -35,11 +37,13 @@ public sealed class RunReplay : Component, IControlTape
     private Action<InputState>? _input;
     private GamePlay_IO? _io;
     private TimeAttackRule? _rule;
+    private WheelieModeRule? _wheelieRule;
 
     /// <summary>Why the record cannot be the run it claims to be; null while it rides as a player could.</summary>
     public string? Refusal { get; private set; }
     /// <summary>The run reached the finish exactly where the record ends.</summary>
     public bool Finished { get; private set; }
+    /// <summary>The time and speed at the finish; of a wheelie record, its points and metres.</summary>
     public float FinishTime { get; private set; }
     public float FinishSpeed { get; private set; }
 
@@ -78,14 +82,16 @@ public sealed class RunReplay : Component, IControlTape
         instance = this;
         _loadedFrame = Runtime.Time.FrameCount;
         _io = GamePlay_IO.Instance;
-        _rule = GameController.Instance?.timeAttackRule as TimeAttackRule;
-        if (_io is null || _rule is null)
+        if (_record.WheelieMode) _wheelieRule = GameController.Instance?.wheelieModeRule as WheelieModeRule;
+        else _rule = GameController.Instance?.timeAttackRule as TimeAttackRule;
+        if (_io is null || (_rule is null && _wheelieRule is null))
         {
-            Refuse("the gameplay scene has no controls or time-attack rule to ride");
+            Refuse(_record.WheelieMode ? "the gameplay scene has no controls or wheelie rule to ride" : "the gameplay scene has no controls or time-attack rule to ride");
             return;
         }
         _io.controlTape = this;
-        _rule.Finished += OnFinished;
+        if (_rule is not null) _rule.Finished += OnFinished;
+        if (_wheelieRule is not null) _wheelieRule.Finished += OnFinished;
         _previousInput = Runtime.InputSource;
         _input = OnInput;
         Runtime.InputSource = _input;
@@ -96,6 +102,7 @@ public sealed class RunReplay : Component, IControlTape
         if (instance == this) instance = null;
         if (_io is not null && _io.controlTape == this) _io.controlTape = null;
         if (_rule is not null) _rule.Finished -= OnFinished;
+        if (_wheelieRule is not null) _wheelieRule.Finished -= OnFinished;
         if (_input is not null && Runtime.InputSource == _input) Runtime.InputSource = _previousInput;
     }
 
@@ -149,7 +156,8 @@ public sealed class RunReplay : Component, IControlTape
     private void OnFinished(float time, float speed)
     {
         if (Refusal is not null) return;
-        var frame = FrameIndex;
+        // A wheelie ends after its last frame's controls were read (the recorder keeps that frame), a finish line before.
+        var frame = FrameIndex + (_record.WheelieMode ? 1 : 0);
         if (frame != _record.Frames.Count)
         {
             Refuse($"the run reaches the finish in frame {frame}, but the record holds {_record.Frames.Count} frames");

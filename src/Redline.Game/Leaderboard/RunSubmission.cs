@@ -1,4 +1,4 @@
-// At the finish of a local time attack: sends the sealed record to the world board and shows the answer on the result screen.
+// At the finish of a local time attack or wheelie run: sends the sealed record to the world board and shows the answer on the result screen.
 using System.Globalization;
 using System.Numerics;
 using Redline.Engine;
@@ -12,8 +12,8 @@ namespace Redline.Game.Leaderboard;
 /// <summary>
 /// Listens to the scene's <see cref="RunTapeRecorder"/>. With the world board on and runs not kept private, the record
 /// goes out as a task with the profile's name and signing id; the label reads "checking…" until the answer comes,
-/// then the world place ("WORLD #12 on 400 m") or why the run was not ranked. The frame only ever looks at the
-/// task; it never waits for it.
+/// then the world place ("WORLD #12 on 400 m") or why the run was not ranked. A wheelie run is only checked (it has
+/// no board), and its announcement follows the check. The frame only ever looks at the task; it never waits for it.
 /// </summary>
 public sealed class RunSubmission : Component
 {
@@ -124,6 +124,13 @@ public sealed class RunSubmission : Component
             return;
         }
         Answer = answer;
+        if (_record?.WheelieMode == true)
+        {
+            // A wheelie run has no board: the check only lets its announcement through.
+            Log.Info(answer.Accepted ? "world board: wheelie run checked" : $"world board: wheelie run not checked: {answer.Reason}");
+            if (answer.Accepted) RelayChatManager.Instance?.SendWheelieResultMessenger(answer.Time);
+            return;
+        }
         Log.Info(answer.Accepted ? $"world board: {Ranked(answer)}" : $"world board: not ranked: {answer.Reason}");
         var text = Describe(answer);
         if (IdentityNotice is not null) text = IdentityNotice + "\n" + text;

@@ -4,24 +4,29 @@ using System.Buffers.Binary;
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
-/// Layout, little-endian: "RLRN", format 3; the build version (8 bytes); bike (1); the skin version (11 bytes of
+/// Layout, little-endian: "RLRN", format 4; the build version (8 bytes); bike (1); the skin version (11 bytes of
 /// part indices and the two suspension heights as 32-bit floats, in the skin record's member order); piston,
 /// crankshaft and final ratio (32-bit floats); track metres (16 bits); seed (32 bits); a flags byte (bit 0: shifted
-/// by hand); the rider's signing id (a length byte, then up to <see cref="MaxRiderBytes"/> bytes of UTF-8: the same
+/// by hand, bit 1: a wheelie-mode run); the rider's signing id (a length byte, then up to <see cref="MaxRiderBytes"/> bytes of UTF-8: the same
 /// ride of two players is two records); then variable-length numbers: frame count, start frame + 1 (0: none),
 /// respawn count and each respawn as the gap from the one before, and the controls as runs, each (length × 32 + the
-/// frame's five control bits), until the frame count is covered. Format 2, still read, has no rider; format 1 has
+/// frame's five control bits), until the frame count is covered. Format 3, still read, is the same but knows no
+/// wheelie runs (a time attack always); format 2 has no rider; format 1 has
 /// no flags byte either (the bike shifted by itself) and runs of (length × 8 + the three held controls' bits).
 /// Floats keep their exact bits. A held throttle blipped every few frames costs about a byte per change, so a
 /// 400 m run takes a few hundred bytes.
 /// </summary>
 public static class RunTapeFormat
 {
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
     /// <summary>The first format: three held controls a frame, no gear presses, the bike shifting by itself.</summary>
     public const int HeldOnlyFormat = 1;
     /// <summary>The flags byte's bit for a run shifted by hand.</summary>
     private const byte ShiftByHandFlag = 1;
+    /// <summary>The flags byte's bit for a wheelie-mode run, from <see cref="WheelieFormat"/> on.</summary>
+    private const byte WheelieModeFlag = 2;
+    /// <summary>The format that added wheelie-mode runs.</summary>
+    public const int WheelieFormat = 4;
     /// <summary>The format that added the flags byte; from the next one on a record names its rider.</summary>
     public const int FlagsFormat = 2;
     /// <summary>The most bytes of a rider's signing id.</summary>
@@ -60,7 +65,7 @@ public static class RunTapeFormat
         buffer.AddRange(scratch[..2]);
         BinaryPrimitives.WriteInt32LittleEndian(scratch, record.Seed);
         buffer.AddRange(scratch);
-        buffer.Add(record.ShiftByHand ? ShiftByHandFlag : (byte)0);
+        buffer.Add((byte)((record.ShiftByHand ? ShiftByHandFlag : 0) | (record.WheelieMode ? WheelieModeFlag : 0)));
         var rider = System.Text.Encoding.UTF8.GetBytes(record.Rider ?? "");
         if (rider.Length > MaxRiderBytes) throw new ArgumentException($"the rider's id must fit {MaxRiderBytes} bytes", nameof(record));
         buffer.Add((byte)rider.Length);
@@ -121,8 +126,10 @@ public static class RunTapeFormat
         {
             if (at >= bytes.Length) return Fail("the record is cut short", out error);
             var flags = bytes[at++];
-            if ((flags & ~ShiftByHandFlag) != 0) return Fail($"the record has flags {flags} this build does not know", out error);
+            var known = format >= WheelieFormat ? ShiftByHandFlag | WheelieModeFlag : ShiftByHandFlag;
+            if ((flags & ~known) != 0) return Fail($"the record has flags {flags} this build does not know", out error);
             record.ShiftByHand = (flags & ShiftByHandFlag) != 0;
+            record.WheelieMode = (flags & WheelieModeFlag) != 0;
         }
         var shift = ControlBits(format);
         var controls = format == HeldOnlyFormat ? RunTape.HeldControls : RunTape.AllControls;

@@ -1,9 +1,10 @@
-// Keeps a local time attack's inputs, frame by frame, and seals them into a run record at the finish.
+// Keeps a local time attack's or wheelie run's inputs, frame by frame, and seals them into a run record at the finish.
 using Redline.Engine;
 using Redline.Game.Data;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
+using Redline.Game.Race.Wheelie;
 
 namespace Redline.Game.Leaderboard;
 
@@ -11,8 +12,9 @@ namespace Redline.Game.Leaderboard;
 /// One per gameplay scene, built with it. In a local time attack it becomes the controls' tape
 /// (<see cref="GamePlay_IO.controlTape"/>), notes the frames of the start and respawn presses, and at the finish
 /// seals the record with the bike, skin version, engine mode, track, seed and build, and raises
-/// <see cref="Recorded"/> with the time and speed the result screen shows. Frame 0 is the first frame after the
-/// scene loaded. In other modes, and while a replay holds the tape, it keeps nothing.
+/// <see cref="Recorded"/> with the time and speed the result screen shows. In wheelie mode it does the same from the
+/// first frame to the touchdown (there is no start press) and raises it with the points and the metres instead.
+/// Frame 0 is the first frame after the scene loaded. Online, and while a replay holds the tape, it keeps nothing.
 /// </summary>
 public sealed class RunTapeRecorder : Component, IControlTape
 {
@@ -24,6 +26,8 @@ public sealed class RunTapeRecorder : Component, IControlTape
 
     public TimeAttackRule? rule;
     public LocalTimeAttackCanvas? canvas;
+    public WheelieModeRule? wheelieRule;
+    private bool _wheelieMode;
 
     private long _loadedFrame;
     private bool _recording;
@@ -35,6 +39,7 @@ public sealed class RunTapeRecorder : Component, IControlTape
 
     /// <summary>The sealed record, once the finish line was crossed.</summary>
     public RunTape? Record { get; private set; }
+    /// <summary>The time and speed at the finish; of a wheelie run, its points and metres.</summary>
     public float FinishTime { get; private set; }
     public float FinishSpeed { get; private set; }
 
@@ -44,11 +49,12 @@ public sealed class RunTapeRecorder : Component, IControlTape
     /// <summary>The index of the frame running now, counted from the first frame after the scene loaded.</summary>
     public int FrameIndex => (int)(Runtime.Time.FrameCount - _loadedFrame - 1);
 
-    public static RunTapeRecorder Build(Runtime runtime, TimeAttackRule rule, LocalTimeAttackCanvas canvas)
+    public static RunTapeRecorder Build(Runtime runtime, TimeAttackRule rule, LocalTimeAttackCanvas canvas, WheelieModeRule? wheelieRule = null)
     {
         var recorder = runtime.CreateObject(ObjectName).AddComponent<RunTapeRecorder>();
         recorder.rule = rule;
         recorder.canvas = canvas;
+        recorder.wheelieRule = wheelieRule;
         return recorder;
     }
 
@@ -57,7 +63,24 @@ public sealed class RunTapeRecorder : Component, IControlTape
     {
         instance = this;
         _loadedFrame = Runtime.Time.FrameCount;
-        if (GamePlayInit.Instance?.gameMode != GameMode.LocalTimeAttack) return;
+        var mode = GamePlayInit.Instance?.gameMode;
+        if (mode == GameMode.WheelieMode && wheelieRule is not null)
+        {
+            _io = GamePlay_IO.Instance;
+            if (_io is null)
+            {
+                Log.Warning("the run recorder found no controls; this run is not recorded");
+                return;
+            }
+            _wheelieMode = true;
+            _io.controlTape = this;
+            _io.OnRespawnBtnClick += OnRespawn;
+            wheelieRule.Finished += OnFinished;
+            _recording = true;
+            BuildVersion.Prepare();
+            return;
+        }
+        if (mode != GameMode.LocalTimeAttack) return;
         _io = GamePlay_IO.Instance;
         if (_io is null || rule is null || canvas is null)
         {
@@ -82,6 +105,7 @@ public sealed class RunTapeRecorder : Component, IControlTape
         }
         if (canvas is not null) canvas.StartButtonOnClickEvent -= OnStart;
         if (rule is not null) rule.Finished -= OnFinished;
+        if (wheelieRule is not null) wheelieRule.Finished -= OnFinished;
     }
 
     public ControlHolds Frame(ControlHolds pressed, ControlHolds available)
@@ -114,7 +138,9 @@ public sealed class RunTapeRecorder : Component, IControlTape
     {
         if (!_recording) return;
         _recording = false;
-        var count = Math.Max(FrameIndex, 0);
+        // A crossed finish line ends the run before the frame's controls are read; a wheelie ends in the rule's own
+        // step, after they were, so that frame's controls belong to the record.
+        var count = Math.Max(FrameIndex + (_wheelieMode ? 1 : 0), 0);
         while (_frames.Count < count) _frames.Add(0);
         if (_frames.Count > count) _frames.RemoveRange(count, _frames.Count - count);
         var record = new RunTape
@@ -123,6 +149,7 @@ public sealed class RunTapeRecorder : Component, IControlTape
             TrackLength = (int)MathF.Round(GamePlayInit.Instance?.trackLength ?? 0f),
             Seed = GameRandom.LastSeed,
             ShiftByHand = _io?.ShiftByHand == true,
+            WheelieMode = _wheelieMode,
             StartFrame = _startFrame,
             RespawnFrames = new List<int>(_respawns),
             Frames = new List<byte>(_frames),

@@ -73,7 +73,7 @@ public static class PlayCommand
         public static Options ToReplay(RunTape record) => new()
         {
             Headless = true,
-            Mode = GameMode.LocalTimeAttack,
+            Mode = record.WheelieMode ? GameMode.WheelieMode : GameMode.LocalTimeAttack,
             Track = record.TrackLength,
             Seed = record.Seed,
             ShiftByHand = record.ShiftByHand,

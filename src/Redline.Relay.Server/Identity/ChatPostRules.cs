@@ -9,8 +9,8 @@ namespace Redline.Relay.Server;
 /// <summary>
 /// A typed line ("Publish Chat") goes out as <c>{"signId":"","playerName":NAME,"message":TEXT}</c> with the name the
 /// sender proved at connect, whatever name the text carried. A result announcement ("World Messenger") goes out only
-/// when it names a time-attack run the board accepted from this very sender lately (its track, its time to 2
-/// decimals and its speed to 0), each run once; it goes out with the sender's proven name and the checked run's
+/// when it names a run the board checked for this very sender lately, each run once: a time attack by its track, its
+/// time to 2 decimals and its speed to 0, a wheelie run by its points to 0 decimals; it goes out with the sender's proven name and the checked run's
 /// bike (when the service knows the catalogue's names). Anything else is refused
 /// with a reason.
 /// </summary>
@@ -19,7 +19,7 @@ internal static class ChatPostRules
     public const string PublishChannel = "Publish Chat";
     public const string WorldChannel = "World Messenger";
     public const string Unchecked = "an announcement must name a run the world board checked for you";
-    private const int TimeAttack = 1;
+    private const int Wheelie = 0, TimeAttack = 1;
 
     /// <summary>The text to pass on, or null with the reason it is refused.</summary>
     public static string? Rewrite(string channel, string text, string senderId, string senderName, VerifiedRuns? verified, IReadOnlyList<string>? bikeNames,
@@ -38,13 +38,24 @@ internal static class ChatPostRules
             return new JsonObject { ["signId"] = "", ["playerName"] = senderName, ["message"] = Text(json, "message") }.ToJsonString();
         if (channel != WorldChannel) return text;
 
-        if (verified is null || !(json["type"] is JsonValue t && t.TryGetValue<int>(out var type) && type == TimeAttack)
+        var type = json["type"] is JsonValue t && t.TryGetValue<int>(out var kind) ? kind : -1;
+        if (verified is not null && type == Wheelie && TryNumber(Text(json, "wp"), out var points))
+        {
+            var wheelie = verified.Take(senderId, r => r.Wheelie && Shown(r.Time, 0) == Shown(points, 0));
+            if (wheelie is not null)
+                return new JsonObject
+                {
+                    ["type"] = Wheelie, ["mN"] = senderName, ["mB"] = BikeName(wheelie, bikeNames, json), ["cN"] = "", ["cB"] = "",
+                    ["ti"] = "", ["sp"] = "", ["wp"] = Text(json, "wp"), ["di"] = "",
+                }.ToJsonString();
+        }
+        if (verified is null || type != TimeAttack
             || !TryNumber(Text(json, "di"), out var track) || !TryNumber(Text(json, "ti"), out var time) || !TryNumber(Text(json, "sp"), out var speed))
         {
             reason = Unchecked;
             return null;
         }
-        var run = verified.Take(senderId, r => r.TrackLength == (int)track
+        var run = verified.Take(senderId, r => !r.Wheelie && r.TrackLength == (int)track
             && Shown(r.Time, 2) == Shown(time, 2) && Shown(r.Speed, 0) == Shown(speed, 0));
         if (run is null)
         {
@@ -53,10 +64,14 @@ internal static class ChatPostRules
         }
         return new JsonObject
         {
-            ["type"] = TimeAttack, ["mN"] = senderName, ["mB"] = bikeNames is not null && (uint)run.BikeIndex < (uint)bikeNames.Count ? bikeNames[run.BikeIndex] : Text(json, "mB"), ["cN"] = "", ["cB"] = "",
+            ["type"] = TimeAttack, ["mN"] = senderName, ["mB"] = BikeName(run, bikeNames, json), ["cN"] = "", ["cB"] = "",
             ["ti"] = Text(json, "ti"), ["sp"] = Text(json, "sp"), ["wp"] = "", ["di"] = Text(json, "di"),
         }.ToJsonString();
     }
+
+    /// <summary>The checked run's bike by the catalogue's name, when the service knows the names; else as the sender wrote it.</summary>
+    private static string BikeName(VerifiedRun run, IReadOnlyList<string>? bikeNames, JsonObject json) =>
+        bikeNames is not null && (uint)run.BikeIndex < (uint)bikeNames.Count ? bikeNames[run.BikeIndex] : Text(json, "mB");
 
     private static string Text(JsonObject json, string key) =>
         json[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";

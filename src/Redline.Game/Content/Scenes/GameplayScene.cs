@@ -69,7 +69,7 @@ public static class GameplayScene
             // After the rules, so it samples each frame's race time.
             runtime.CreateObject("Run Recorder").AddComponent<RunRecorder>();
             runtime.CreateObject(GhostRider.ObjectName).AddComponent<GhostRider>();
-            var recorder = RunTapeRecorder.Build(runtime, timeAttack, timeAttackCanvas);
+            var recorder = RunTapeRecorder.Build(runtime, timeAttack, timeAttackCanvas, wheelie);
             if (timeAttackCanvas.OutroContent is { } outro) RunSubmission.Build(runtime, recorder, outro);
         }
 

@@ -18,6 +18,9 @@ public sealed class WheelieModeRule : GameRule
     public WheelieModeSetting wheelieModeSetting = WheelieModeSetting.Default;
     public float currentWheeliePoint;
 
+    /// <summary>Raised once when the run ends, with its points and the metres ridden past the start line.</summary>
+    public event Action<float, float>? Finished;
+
     public override void GameRuleInitialize()
     {
         base.GameRuleInitialize();
@@ -38,9 +41,15 @@ public sealed class WheelieModeRule : GameRule
         isFinished = true;
         var distance = GameController.Instance?.currentDistance() ?? 0f;
         LocalWheelieModeCanvas.Instance?.Set_Outro_State(currentWheeliePoint, distance);
-        ResultBests.OnWheelieFinished(currentWheeliePoint, distance);
+        // A re-ride that nobody watches keeps no personal bests.
+        if (Runtime.Presents) ResultBests.OnWheelieFinished(currentWheeliePoint, distance);
         playerController?.On_Touched_FinishLine();
-        RelayChatManager.Instance?.SendWheelieResultMessenger(currentWheeliePoint);
+        try { Finished?.Invoke(currentWheeliePoint, distance); }
+        catch (Exception e) { Log.Error($"finish listener failed: {e}"); }
+        // A run sent to the world board is announced once the board checked it: the chat service passes on only
+        // announcements of checked runs.
+        if (Runtime.FindComponent<Leaderboard.RunSubmission>() is not { IsSending: true })
+            RelayChatManager.Instance?.SendWheelieResultMessenger(currentWheeliePoint);
     }
 
     /// <summary>Each frame of the scoring phase: end on a touchdown or a fall, else add this frame's points.</summary>
