@@ -14,12 +14,22 @@ public sealed class IdentityTests : IAsyncLifetime
     private readonly ConcurrentQueue<string> _log = new();
     private RelayHost _host = null!;
 
-    /// <summary>Byte 0 of a record is its track in hundreds of metres, byte 1 its bike; every claim is true.</summary>
+    /// <summary>
+    /// Byte 0 of a record is its track in hundreds of metres, byte 1 its bike, byte 2 <see cref="WheelieRecord"/> for a
+    /// wheelie run (whose points must then be <see cref="WheeliePoints"/>); every other claim is true.
+    /// </summary>
     private sealed class TrustingVerifier : IRunVerifier
     {
         public Task<RunVerdict> VerifyAsync(ReadOnlyMemory<byte> record, float claimedTime, float claimedSpeed, CancellationToken cancellationToken = default) =>
-            Task.FromResult(new RunVerdict(true, "", record.Span[0] * 100, record.Span[1], claimedTime, claimedSpeed, 1));
+            Task.FromResult(record.Span[2] != WheelieRecord
+                ? new RunVerdict(true, "", record.Span[0] * 100, record.Span[1], claimedTime, claimedSpeed, 1)
+                : claimedTime == WheeliePoints
+                    ? new RunVerdict(true, "", record.Span[0] * 100, record.Span[1], claimedTime, claimedSpeed, 1) { Wheelie = true }
+                    : RunVerdict.Refused("this run did not replay the same way on the server", record.Span[0] * 100, record.Span[1]));
     }
+
+    private const byte WheelieRecord = (byte)'w';
+    private const float WheeliePoints = 1534.6f;
 
     public async Task InitializeAsync() =>
         _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _log.Enqueue,
@@ -151,6 +161,41 @@ public sealed class IdentityTests : IAsyncLifetime
         await Drive.Until(() => ann.Refusals.Count == 1, ann.Client.DispatchReports);
         Assert.Single(listener.Heard);
     }
+
+    [Fact]
+    public async Task A_wheelie_announcement_reaches_players_only_when_the_board_checked_that_score_for_its_sender()
+    {
+        using var key = IdentityKey.Create();
+        var listener = await ChatAsync("listener", null);
+        var ann = await ChatAsync("ann", key, "Ann");
+        var eve = await ChatAsync("eve", IdentityKey.Create(), "Eve");
+        // A forged score is refused by the re-ride and leaves nothing to announce.
+        var forged = await BoardClient.SubmitAsync(Settings(), key, "ann", "Ann", [4, 1, WheelieRecord], 9999f, 120f);
+        Assert.False(forged.Accepted);
+        var genuine = await BoardClient.SubmitAsync(Settings(), key, "ann", "Ann", [4, 1, WheelieRecord], WheeliePoints, 120f);
+        Assert.True(genuine.Accepted, genuine.Reason);
+        // A wheelie run has no board: nobody is ranked by it.
+        Assert.Equal(0, genuine.Rank);
+        Assert.Empty((await BoardClient.GetBoardAsync(Settings(), 400, -1, null)).Places);
+
+        // The forged score, Ann's checked score claimed by Eve, and the checked score dressed as a time attack.
+        ann.Client.Publish("World Messenger", Wheelie("Ann", "9999"));
+        eve.Client.Publish("World Messenger", Wheelie("Ann", "1535"));
+        ann.Client.Publish("World Messenger", Announcement("Ann", "1534.60", "120", "400"));
+        await Drive.Until(() => ann.Refusals.Count == 2 && eve.Refusals.Count == 1, ann.Client.DispatchReports, eve.Client.DispatchReports);
+        Assert.All(ann.Refusals.Concat(eve.Refusals), r => Assert.Equal(ChatPostRules.Unchecked, r));
+
+        // Her own goes out once, with her proven name and the checked run's bike, whatever the post said.
+        ann.Client.Publish("World Messenger", Wheelie("Somebody", "1535"));
+        await Drive.Until(() => listener.Heard.Count == 1, listener.Client.DispatchReports);
+        Assert.Equal(("ann", Wheelie("Ann", "1535", "Bike 1")), listener.Heard.Single());
+        ann.Client.Publish("World Messenger", Wheelie("Ann", "1535"));
+        await Drive.Until(() => ann.Refusals.Count == 3, ann.Client.DispatchReports);
+        Assert.Single(listener.Heard);
+    }
+
+    private static string Wheelie(string name, string points, string bike = "Hornet") =>
+        "{\"type\":0,\"mN\":\"" + name + "\",\"mB\":\"" + bike + "\",\"cN\":\"\",\"cB\":\"\",\"ti\":\"\",\"sp\":\"\",\"wp\":\"" + points + "\",\"di\":\"\"}";
 
     [Fact]
     public void A_nonce_lasts_two_minutes_and_one_use_and_an_announceable_run_ten_minutes_and_one_announcement()
