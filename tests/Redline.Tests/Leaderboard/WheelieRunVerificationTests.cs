@@ -39,4 +39,58 @@ public sealed class WheelieRunVerificationTests
         Assert.Equal(BitConverter.SingleToInt32Bits(points), BitConverter.SingleToInt32Bits(verdict.Time));
         Assert.Equal(BitConverter.SingleToInt32Bits(metres), BitConverter.SingleToInt32Bits(verdict.Speed));
     }
+
+    [Fact]
+    public void A_forged_score_or_a_changed_record_is_refused()
+    {
+        var (record, points, metres) = Run.Value;
+        var bytes = RunTapeFormat.Write(record);
+        foreach (var (claimPoints, claimMetres) in new[] { (points + 1f, metres), (MathF.BitIncrement(points), metres), (points, metres + 0.5f), (points * 3f, metres) })
+        {
+            var verdict = RunVerifier.Verify(bytes, claimPoints, claimMetres);
+            Assert.False(verdict.Accepted);
+            Assert.Equal(RunVerifier.NotReplayed, verdict.Reason);
+            Assert.Contains("not the claimed", verdict.Detail);
+        }
+
+        // Records the game could not have produced, each under the genuine claim.
+        var cases = new (string Forgery, Func<RunTape, RunTape> Forge, string Says)[]
+        {
+            ("cut before the touchdown", r => { r.Frames.RemoveAt(r.Frames.Count - 1); return r; }, "before the finish"),
+            ("run on past the touchdown", r => { r.Frames.Add(r.Frames[^1]); return r; }, "holds"),
+            ("a start press", r => { r.StartFrame = 10; return r; }, "no start button"),
+            ("ridden as a time attack", r => { r.WheelieMode = false; return r; }, "start button was never pressed"),
+        };
+        foreach (var (forgery, forge, says) in cases)
+        {
+            var verdict = RunVerifier.Verify(RunTapeFormat.Write(forge(record.Clone())), points, metres);
+            Assert.False(verdict.Accepted, forgery);
+            Assert.Contains(says, verdict.Reason + " " + verdict.Detail);
+        }
+        // The cheap look refuses a score below nothing before any ride, and lets the genuine claim queue.
+        var precheck = new RunPrecheck();
+        Assert.NotNull(precheck.Preview(bytes, -1f, metres).Refusal);
+        Assert.Null(precheck.Preview(bytes, points, metres).Refusal);
+    }
+
+    [Fact]
+    public void A_record_of_the_format_before_wheelie_runs_still_reads_and_verifies_as_a_time_attack()
+    {
+        var (record, time, speed) = RunVerificationTests.Genuine();
+        var older = RunTapeFormat.Write(record);
+        const int formatAt = 4, flagsAt = 4 + 1 + 8 + 1 + 11 + 20 + 2 + 4;
+        Assert.Equal(RunTapeFormat.WheelieFormat, older[formatAt]);
+        older[formatAt] = RunTapeFormat.WheelieFormat - 1;
+        Assert.True(RunTapeFormat.TryRead(older, out var read, out var error), error);
+        Assert.False(read.WheelieMode);
+        Assert.Equal(record.Frames, read.Frames);
+        Assert.True(RunVerifier.Verify(older, time, speed).Accepted);
+
+        // That format knew no wheelie runs: the flag in it is one this build refuses.
+        var wheelie = RunTapeFormat.Write(Run.Value.Record);
+        wheelie[formatAt] = RunTapeFormat.WheelieFormat - 1;
+        Assert.False(RunTapeFormat.TryRead(wheelie, out _, out var flagError));
+        Assert.Contains("flags", flagError);
+        Assert.NotEqual(0, RunTapeFormat.Write(Run.Value.Record)[flagsAt] & 2);
+    }
 }
