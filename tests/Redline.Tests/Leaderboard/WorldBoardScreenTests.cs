@@ -32,7 +32,7 @@ public sealed class WorldBoardScreenTests : IAsyncLifetime
         {
             Interlocked.Increment(ref Calls);
             return Task.FromResult(RunTapeFormat.TryRead(record.Span, out var r, out var error)
-                ? new RunVerdict(true, "", r.TrackLength, r.BikeIndex, claimedTime, claimedSpeed, 0)
+                ? new RunVerdict(true, "", r.TrackLength, r.BikeIndex, claimedTime, claimedSpeed, 0) { Wheelie = r.WheelieMode }
                 : RunVerdict.Refused(error));
         }
     }
@@ -69,6 +69,47 @@ public sealed class WorldBoardScreenTests : IAsyncLifetime
             Assert.Contains("private", submission.label!.Text);
         }
         Assert.Equal(1, _verifier.Calls);
+    }
+
+    [Fact]
+    public void A_wheelie_run_goes_to_the_board_to_be_checked_and_its_announcement_follows_and_is_delivered()
+    {
+        var settings = new RelaySettings { ServerAddress = _host.Address, DefaultAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
+        Redline.Game.Chat.RelayChatManager.ConnectionFactory = Redline.Game.Chat.RelayChatConnection.Factory(settings);
+        try
+        {
+            using var bed = new GameplayTestBed(GameMode.WheelieMode, 400f, AutopilotStyle.Race);
+            var chat = Redline.Game.Chat.RelayChatManager.Instance!;
+            // The autopilot's wheelie is a modest one: every score is worth announcing here.
+            chat.worldMessSettings.SendMessengerWheeliePoint = 0f;
+            Assert.True(Live(bed, () => chat is { isConnected: true, chatClient.PublicChannelCount: 2 }));
+            Assert.True(bed.RunUntil(PlayCommand.IsOver, 60f));
+            var rule = (Redline.Game.Race.Wheelie.WheelieModeRule)bed.Rule;
+            var submission = bed.Runtime.FindComponent<RunSubmission>()!;
+            // Nothing is announced before the board has checked the score.
+            Assert.Equal(0, chat.AnnouncementsSent);
+            Assert.True(submission.Sent!.Wait(TimeSpan.FromSeconds(20)));
+            Assert.True(Live(bed, () => chat.AnnouncementsDelivered == 1), $"sent {chat.AnnouncementsSent}, refused {chat.AnnouncementsRefused}");
+            Assert.True(submission.Answer!.Accepted);
+            Assert.Equal(BitConverter.SingleToInt32Bits(rule.currentWheeliePoint), BitConverter.SingleToInt32Bits(submission.Answer.Time));
+            Assert.Equal(0, chat.AnnouncementsRefused);
+            Assert.Equal(1, _verifier.Calls);
+            Assert.True(RunTapeFormat.TryRead(RunTapeFormat.Write(RunTapeRecorder.Instance!.Record!), out var sent, out _) && sent.WheelieMode);
+        }
+        finally { Redline.Game.Chat.RelayChatManager.ConnectionFactory = null; }
+    }
+
+    /// <summary>Frames at about the wall clock's pace (the service answers in wall time) until the condition holds.</summary>
+    private static bool Live(GameplayTestBed bed, Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            bed.Host.RunFrame();
+            Thread.Sleep(5);
+        }
+        return true;
     }
 
     [Fact]
