@@ -16,7 +16,7 @@ public sealed class WorldChatTests : IAsyncLifetime
         public Task<Redline.Leaderboard.RunVerdict> VerifyAsync(ReadOnlyMemory<byte> record, float claimedTime, float claimedSpeed, CancellationToken cancellationToken = default)
         {
             Assert.True(Redline.Game.Leaderboard.RunTapeFormat.TryRead(record.Span, out var tape, out var error), error);
-            return Task.FromResult(new Redline.Leaderboard.RunVerdict(true, "", tape.TrackLength, tape.BikeIndex, claimedTime, claimedSpeed, 0));
+            return Task.FromResult(new Redline.Leaderboard.RunVerdict(true, "", tape.TrackLength, tape.BikeIndex, claimedTime, claimedSpeed, 0) { Wheelie = tape.WheelieMode });
         }
     }
 

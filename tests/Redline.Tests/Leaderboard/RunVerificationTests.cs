@@ -216,10 +216,19 @@ public sealed class RunVerificationTests
         Assert.Equal("7", id);
         Assert.Equal(verdict, back);
         Assert.Equal(verdict.Detail, back.Detail);
-        // Eight fields, as a worker of the build before wrote them: no detail.
-        Assert.True(VerifyWorker.TryParse(line[..line.LastIndexOf(' ')], out _, out var older));
+        // Nine fields, as a worker of the build before wrote them: no kind of run, so a time attack.
+        var nine = line[..line.LastIndexOf(' ')];
+        Assert.True(VerifyWorker.TryParse(nine, out _, out var before));
+        Assert.Equal((verdict.Detail, false), (before.Detail, before.Wheelie));
+        // Eight fields, older still: no detail either.
+        Assert.True(VerifyWorker.TryParse(nine[..nine.LastIndexOf(' ')], out _, out var older));
         Assert.Equal(RunVerifier.NotReplayed, older.Reason);
         Assert.Equal("", older.Detail);
+        // A checked wheelie run keeps its kind across the pipe.
+        var wheelie = new RunVerdict(true, "", 400, 2, 1534.6f, 120.25f, 30) { Wheelie = true };
+        Assert.True(VerifyWorker.TryParse(VerifyWorker.Format("8", wheelie), out _, out var backWheelie));
+        Assert.Equal(wheelie, backWheelie);
+        Assert.True(backWheelie.Wheelie);
     }
 
     [Fact]
