@@ -68,6 +68,62 @@ public sealed class TextFitTests
             new RunRecord { Reaction = 0.456f }));
     }
 
+    private static void AssertInside(UiElement inner, UiElement outer)
+    {
+        var (i, o) = (inner.ScreenRect, outer.ScreenRect);
+        Assert.True(i.Left >= o.Left - 0.5f && i.Top >= o.Top - 0.5f && i.Right <= o.Right + 0.5f && i.Bottom <= o.Bottom + 0.5f,
+            $"\"{inner.Name}\" stands at {i}, outside \"{outer.Name}\" at {o}");
+    }
+
+    /// <summary>
+    /// The local result card: the world board's line in its own box under the chart (never across it, never on the
+    /// buttons) with every answer it can show, and the chart's legend inside the chart.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_result_card_s_world_board_line_and_chart_legend_fit_their_places(int width, int height)
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 400f);
+        var ui = bed.Runtime.Ui;
+        ui.SetScreenSize(width, height);
+        var canvas = LocalTimeAttackCanvas.Instance!;
+        canvas.InGameContent!.SetActive(false);
+        canvas.OutroContent!.SetActive(true);
+        Assert.True(bed.RunUntil(() => canvas.OutroContent.GetComponent<ResultReveal>()!.IsRevealed, 3f));
+        var card = canvas.OutroContent.FindChild("Card")!.GetComponent<UiElement>()!;
+        var chart = canvas.RunChart!.GetComponent<UiElement>()!;
+        var world = Named(bed.Runtime, Redline.Game.Leaderboard.RunSubmission.LabelName);
+        var buttons = new[] { ResultScreen.HomeButtonName, ResultScreen.RestartButtonName }
+            .Select(n => bed.Runtime.FindIncludingInactive(n)!.GetComponent<UiElement>()!).ToArray();
+
+        foreach (var (text, size) in new[]
+        {
+            (Redline.Game.Leaderboard.RunSubmission.Checking, UiTheme.FontBody),
+            ("run kept private: not sent to the world board", UiTheme.FontBody),
+            ("WORLD #1234 on 800 m  \u00B7  #567 on the TITAN 450", UiTheme.FontBody),
+            ("not ranked: the service did not answer", UiTheme.FontCaption),
+            ("not ranked: this run did not replay the same way on the server", UiTheme.FontCaption),
+            ("not ranked: the gameplay scene has no controls or time-attack rule to ride", UiTheme.FontCaption),
+            ("not ranked: no service at http://192.168.100.200:7470/", UiTheme.FontCaption),
+        })
+        {
+            world.FontSize = size;
+            AssertFits(ui, world, text);
+            AssertInside(world, card);
+            Assert.False(world.ScreenRect.Overlaps(chart.ScreenRect), $"the world line at {world.ScreenRect} lies on the chart at {chart.ScreenRect}");
+            foreach (var button in buttons) Assert.False(world.ScreenRect.Overlaps(button.ScreenRect), $"the world line lies on \"{button.Name}\"");
+        }
+
+        AssertInside(chart, card);
+        foreach (var name in new[] { "Legend Speed", "Legend Rpm", "Legend Gear", "Legend Best" })
+        {
+            var entry = bed.Runtime.FindIncludingInactive(name)!;
+            var text = entry.FindChild("Text")!.GetComponent<UiLabel>()!;
+            AssertFits(ui, text, text.Text);
+            AssertInside(text, chart);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void The_wheelie_hint_fits_on_its_own_dark_plate(int width, int height)
