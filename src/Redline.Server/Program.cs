@@ -35,6 +35,7 @@ catch (FormatException e)
 }
 if (redis is not null) builder.Services.AddRedlineRedis(redis);
 builder.Services.AddRedlineRelay();
+builder.Services.AddHostedService<MemoryTrim>();
 
 // The world board: SQLite in the data folder, or in the shared Redis so every server shows the same one; runs
 // re-ridden by a pool of worker processes.

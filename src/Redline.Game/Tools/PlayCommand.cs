@@ -66,6 +66,8 @@ public static class PlayCommand
         public float? PauseAt { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
+        /// <summary>False: nobody watches the run, so what only shows or sounds is left out (see <see cref="Runtime.Presents"/>).</summary>
+        public bool Presents { get; init; } = true;
 
         /// <summary>The options that ride <paramref name="record"/> headless, exactly as it decides the ride.</summary>
         public static Options ToReplay(RunTape record) => new()
@@ -78,6 +80,7 @@ public static class PlayCommand
             Bike = record.BikeIndex,
             MaxSeconds = RunTapeFormat.MaxFrames / 60f + 1f,
             Replay = record,
+            Presents = false,
         };
         /// <summary>Online: the player name the other player sees.</summary>
         public string? Name { get; init; }
@@ -91,6 +94,8 @@ public static class PlayCommand
     public sealed record Result(GameMode Mode, float Track, bool Finished, float Time, float Speed, float Points, float Distance,
         long Frames, float GameSeconds, double WallSeconds, float? Best = null)
     {
+        /// <summary>What the record's replay found, when the run rode one (null otherwise).</summary>
+        public ReplayFindings? Replay { get; init; }
         /// <summary>A finished local time attack's record, with its time and speed to the bit (null otherwise).</summary>
         public RunTape? Record { get; init; }
         /// <summary>The run's submission to the world board, when one was sent.</summary>
@@ -424,6 +429,7 @@ public static class PlayCommand
             // Logged like the game, so a bike file set aside or a refused value leaves its trace in the folder.
             Log.OpenFile(StorageFolder.Path);
             using var host = new HeadlessHost(1f / 60f);
+            host.Runtime.Presents = options.Presents;
             var factory = RelayChatManager.ConnectionFactory;
             if (options.Server is { } server) RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(RelayChatConnection.Settings(server));
             try { Configure(host.Runtime, options, options.Server is null ? null : runtime => ConnectChat(runtime, options.Server, errors)); }
@@ -510,6 +516,7 @@ public static class PlayCommand
         var recorder = RunTapeRecorder.Instance;
         return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds, best)
         {
+            Replay = RunReplay.Instance?.Findings,
             Record = recorder?.Record,
             Submission = runtime.FindComponent<RunSubmission>()?.Sent,
             RecordTime = recorder?.FinishTime ?? 0f,

@@ -68,8 +68,7 @@ public sealed class RunVerificationTests
         ReplayFindings found;
         while (true)
         {
-            PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(forged), TextWriter.Null);
-            found = RunReplay.Last;
+            found = RunReplay.Ride(forged)!;
             if (found.Finished || found.Refusal?.Contains("before the finish line") != true || forged.Frames.Count > record.Frames.Count + 30) break;
             forged.Frames.Add(RunTape.Throttle);
         }
@@ -160,6 +159,28 @@ public sealed class RunVerificationTests
         Assert.False(refused.Accepted);
         Assert.Equal(RunVerifier.NotReplayed, refused.Reason);
         Assert.Contains("was not taking", refused.Detail);
+    }
+
+    /// <summary>
+    /// The re-ride leaves out what only shows or sounds (drawing, sound, particles, the ghost, the readouts, the rider's
+    /// pose); the time must not notice: watched and unwatched, a record rides to the same bits.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 400f, AutopilotStyle.Race)]
+    [InlineData(1, 800f, AutopilotStyle.Race)]
+    [InlineData(2, 200f, AutopilotStyle.Race)]
+    [InlineData(3, 400f, AutopilotStyle.Race)]
+    public void A_re_ride_with_nothing_presented_ends_where_the_watched_ride_ends(int bike, float track, AutopilotStyle style)
+    {
+        var (record, time, speed) = Genuine(bike, track, style);
+        var watched = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record) with { Presents = true }, TextWriter.Null)!.Replay!;
+        var unwatched = RunReplay.Ride(record)!;
+        foreach (var found in new[] { watched, unwatched })
+        {
+            Assert.True(found.Finished, found.Refusal);
+            Assert.Equal(BitConverter.SingleToInt32Bits(time), BitConverter.SingleToInt32Bits(found.Time));
+            Assert.Equal(BitConverter.SingleToInt32Bits(speed), BitConverter.SingleToInt32Bits(found.Speed));
+        }
     }
 
     [Fact]
