@@ -56,7 +56,8 @@ public sealed class TextFitTests
             AssertFits(ui, gears, GameplayControlBindings.LegendFor("GEARS", device));
         var start = LocalTimeAttackCanvas.Instance!.LocalStartGameButton!.Node.Children.Select(c => c.Owner.GetComponent<UiLabel>()).First(l => l?.Name == "Keys")!;
         foreach (var device in new[] { InputDevice.Pointer, InputDevice.Keyboard, InputDevice.Gamepad })
-            AssertFits(ui, start, GameplayControlBindings.LegendFor("START", device) + TimeAttackHud.BoostHint);
+            foreach (var hint in new[] { TimeAttackHud.BoostHint, TimeAttackHud.AutomaticHint })
+                AssertFits(ui, start, GameplayControlBindings.LegendFor("START", device) + hint);
 
         var canvas = LocalTimeAttackCanvas.Instance!;
         canvas.InGameContent!.SetActive(false);

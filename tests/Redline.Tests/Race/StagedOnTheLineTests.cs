@@ -86,4 +86,18 @@ public sealed class StagedOnTheLineTests
         bed.Seconds(3f);
         Assert.True(bed.Bike.realMoveSpeed > 20f, $"{bed.Bike.realMoveSpeed:0} km/h 3 s after green");
     }
+
+    /// <summary>The start button's line says how to stage the chosen bike: charge against the clutch, or, on the automatic, wait for green.</summary>
+    [Theory]
+    [InlineData(0, TimeAttackHud.BoostHint)]
+    [InlineData(2, TimeAttackHud.BoostHint)]
+    [InlineData(3, TimeAttackHud.AutomaticHint)]
+    public void The_start_hint_tells_how_to_stage_the_chosen_bike(int index, string hint)
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 400f, bike: index);
+        bed.Host.RunFrames(2);
+        var keys = LocalTimeAttackCanvas.Instance!.StartHintLabel!;
+        Assert.EndsWith(hint, keys.Text);
+        Assert.StartsWith(Redline.Game.Player.Controls.GameplayControlBindings.LegendFor("START", bed.Runtime.Ui.LastDevice), keys.Text);
+    }
 }
