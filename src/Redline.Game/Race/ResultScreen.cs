@@ -15,7 +15,7 @@ public sealed class ResultScreen
     public const string OnlineHomeButtonName = "OnlineHome_btn";
     /// <summary>On a card with a chart: the empty box under the chart, above the buttons, for one line about the run.</summary>
     public const string RunLineSlotName = "Run Line Slot";
-    private static readonly Vector2 ChartSize = new(1060f, 510f);
+    private static readonly Vector2 ChartSize = new(1060f, 490f);
 
     public required SceneObject Root { get; init; }
     public required UiLabel Header { get; init; }
@@ -90,7 +90,7 @@ public sealed class ResultScreen
         {
             // Under the chart, above the buttons: the place of a line about the run (its world board answer).
             runLine = runtime.CreateObject(RunLineSlotName, c).AddComponent<UiElement>();
-            runLine.SetAnchored(new Vector2(0.5f, 0f), new Vector2(290f, 196f + ChartSize.Y + 8f), new Vector2(ChartSize.X, 66f), new Vector2(0.5f, 0f));
+            runLine.SetAnchored(new Vector2(0.5f, 0f), new Vector2(290f, 196f + ChartSize.Y + 8f), new Vector2(ChartSize.X, 86f), new Vector2(0.5f, 0f));
         }
 
         UiButton[] buttons;

@@ -69,6 +69,28 @@ public sealed class TextFitTests
             new RunRecord { Reaction = 0.456f }));
     }
 
+    /// <summary>
+    /// A wrapping label: its text, wrapped at a tenth less than the box's width (the desktop's font may wrap a
+    /// little sooner), still fits the box's height; and the box within the window.
+    /// </summary>
+    private static void AssertWrappedFits(UiCanvas ui, UiLabel label, string text)
+    {
+        Assert.True(label.Wrap, $"\"{label.Name}\" does not wrap");
+        var size = label.Size;
+        label.Size = size with { X = size.X * 0.9f };
+        label.Text = text;
+        ui.UpdateLayout();
+        var lines = label.TextBlock;
+        var narrowed = label.Rect;
+        label.Size = size;
+        ui.UpdateLayout();
+        Assert.True(lines.Width <= narrowed.Width + 0.5f, $"\"{text}\" is {lines.Width:F0} wide in the {narrowed.Width:F0} it wraps at");
+        Assert.True(lines.Height <= label.Rect.Height, $"\"{text}\" wraps {lines.Height:F0} high in the {label.Rect.Height:F0} of \"{label.Name}\"");
+        var r = label.ScreenRect;
+        Assert.True(r.Left >= 0f && r.Top >= 0f && r.Right <= ui.ScreenWidth + 0.5f && r.Bottom <= ui.ScreenHeight + 0.5f,
+            $"\"{label.Name}\" stands at {r} outside the {ui.ScreenWidth}×{ui.ScreenHeight} window");
+    }
+
     private static void AssertInside(UiElement inner, UiElement outer)
     {
         var (i, o) = (inner.ScreenRect, outer.ScreenRect);
@@ -106,10 +128,14 @@ public sealed class TextFitTests
             ("not ranked: this run did not replay the same way on the server", UiTheme.FontCaption),
             ("not ranked: the gameplay scene has no controls or time-attack rule to ride", UiTheme.FontCaption),
             ("not ranked: no service at http://192.168.100.200:7470/", UiTheme.FontCaption),
+            ("your signing id belongs to another player: you now play as the new player sign999999 (was sign999999); "
+                + Redline.Game.Leaderboard.RunSubmission.Checking, UiTheme.FontCaption),
+            ("your signing id belongs to another player: you now play as the new player sign999999 (was sign999999)\n"
+                + "not ranked: this run did not replay the same way on the server", UiTheme.FontCaption),
         })
         {
             world.FontSize = size;
-            AssertFits(ui, world, text);
+            AssertWrappedFits(ui, world, text);
             AssertInside(world, card);
             Assert.False(world.ScreenRect.Overlaps(chart.ScreenRect), $"the world line at {world.ScreenRect} lies on the chart at {chart.ScreenRect}");
             foreach (var button in buttons) Assert.False(world.ScreenRect.Overlaps(button.ScreenRect), $"the world line lies on \"{button.Name}\"");
