@@ -54,7 +54,8 @@ builder.Services.AddRedlineBoard(
     limits,
     new RunPrecheck(),
     // One pending run and one rate per player across every server on the Redis.
-    redis is null ? null : sp => new RedisIdentityLimits(sp.GetRequiredService<RedisStore>().DatabaseAsync, redis.Prefix, limits));
+    redis is null ? null : sp => new RedisIdentityLimits(sp.GetRequiredService<RedisStore>().DatabaseAsync, redis.Prefix, limits),
+    riderOf: RunTapeFormat.RiderOf);
 // The board's page at / names the bikes as the game does.
 builder.Services.AddBoardBikeNames(WorldBoard.BikeNames());
 

@@ -118,8 +118,18 @@ public sealed class RunVerificationTests
     {
         var (record, time, speed) = Run200.Value;
         var bytes = RunTapeFormat.Write(record);
+        var named = record.Clone();
+        named.Rider = "sign110467";
+        var withRider = RunTapeFormat.Write(named);
+        Assert.True(RunTapeFormat.TryRead(withRider, out var read, out _));
+        Assert.Equal("sign110467", read.Rider);
+        Assert.Equal("sign110467", RunTapeFormat.RiderOf(withRider));
+        // The rider's length byte follows the fixed header (51 bytes) and the flags byte, its text after it.
+        byte[] Changed(int at, byte value) { var copy = (byte[])withRider.Clone(); copy[at] = value; return copy; }
         var cases = new (byte[] Bytes, string Expected)[]
         {
+            (Changed(52, 200), "rider id is 200 bytes"),
+            (Changed(53, 0xFF), "rider id is not text"),
             (bytes[..(bytes.Length - 3)], "cut short"),
             (bytes[..20], "cut short"),
             ([.. bytes, 0, 0], "past its end"),
