@@ -95,6 +95,24 @@ public sealed class WorldBoardTests
     }
 
     [Fact]
+    public void A_wheelie_run_is_re_ridden_by_the_server_s_workers_and_checked_but_ranks_on_no_board()
+    {
+        using var data = new TempFolder();
+        using var server = new ServerProcess(data.File("server"));
+        var run = RedlineProcess.Run("play", "--headless", "--mode", "WheelieMode", "--autopilot", "--data-dir", data.File("ann"), "--server", server.Address.ToString());
+        Assert.True(run.ExitCode == 0, run.All + string.Join("\n", server.Lines));
+        var points = Regex.Match(run.StdOut, @"^result mode=WheelieMode points=(\d+) ", RegexOptions.Multiline);
+        Assert.True(points.Success, run.All);
+        Assert.Contains($"world: wheelie run checked: {points.Groups[1].Value} points", run.StdOut);
+        foreach (var track in new[] { "200", "400", "800" })
+        {
+            var board = RedlineProcess.Run("leaderboard", "--server", server.Address.ToString(), "--track", track);
+            Assert.True(board.ExitCode == 0, board.All);
+            Assert.DoesNotContain(board.StdOut.Split('\n'), l => l.StartsWith("1 ", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void A_run_ridden_in_the_window_is_re_ridden_headless_by_the_server_and_ranked()
     {
         using var data = new TempFolder();

@@ -134,7 +134,7 @@ public sealed class RunSubmission : Component
         if (_record?.WheelieMode == true)
         {
             // A wheelie run has no board: the check only lets its announcement through.
-            Log.Info(answer.Accepted ? "world board: wheelie run checked" : $"world board: wheelie run not checked: {answer.Reason}");
+            Log.Info("world board: " + DescribeWheelie(answer));
             if (answer.Accepted) RelayChatManager.Instance?.SendWheelieResultMessenger(answer.Time);
             return;
         }
@@ -149,6 +149,11 @@ public sealed class RunSubmission : Component
 
     /// <summary>What the result screen says about an answer.</summary>
     public static string Describe(SubmitAnswer answer) => answer.Accepted ? Ranked(answer) : "not ranked: " + answer.Reason;
+
+    /// <summary>What the board's answer to a wheelie run says: it has no place, only a check.</summary>
+    public static string DescribeWheelie(SubmitAnswer answer) => answer.Accepted
+        ? $"wheelie run checked: {answer.Time.ToString("F0", CultureInfo.InvariantCulture)} points"
+        : "wheelie run not checked: " + answer.Reason;
 
     /// <summary>"WORLD #12 on 400 m", with the place on the bike's own board when it differs.</summary>
     public static string Ranked(SubmitAnswer answer)

@@ -152,7 +152,7 @@ public static class PlayCommand
             if (result.Submission is { } sent)
             {
                 var answer = sent.Wait(Relay.BoardClient.SubmitTimeout + TimeSpan.FromSeconds(10)) ? sent.Result : new Relay.SubmitAnswer { Reason = "the service did not answer" };
-                Console.Out.WriteLine("world: " + RunSubmission.Describe(answer));
+                Console.Out.WriteLine("world: " + (result.Mode == GameMode.WheelieMode ? RunSubmission.DescribeWheelie(answer) : RunSubmission.Describe(answer)));
             }
             return result.Finished ? 0 : 1;
         }
