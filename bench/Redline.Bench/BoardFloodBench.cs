@@ -20,7 +20,10 @@ public class BoardFloodBench
     private RelayHost _host = null!;
     private RelaySettings _settings = null!;
     private WorkerPoolRunVerifier _pool = null!;
-    private byte[] _honest = null!, _padded = null!;
+    private byte[] _padded = null!;
+    private RunTape _honest = null!;
+    // One key may prove many ids; making one per id would only add its cost to what is measured.
+    private static readonly IdentityKey Key = IdentityKey.Create();
     private float _time, _speed;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _flood = new();
@@ -33,7 +36,7 @@ public class BoardFloodBench
     public void Setup()
     {
         var ride = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Track = 200f, Seed = 3 }, TextWriter.Null)!;
-        _honest = RunTapeFormat.Write(ride.Record!);
+        _honest = ride.Record!.Clone();
         (_time, _speed) = (ride.RecordTime, ride.RecordSpeed);
         var padded = ride.Record!.Clone();
         padded.Frames = Enumerable.Repeat((byte)0, RunLimits.MaxFrames(200)).ToList(); // never leaves the line
@@ -56,7 +59,7 @@ public class BoardFloodBench
             {
                 for (var k = 0; !_stop.IsCancellationRequested; k++)
                 {
-                    var answer = await BoardClient.SubmitAsync(_settings, $"flood{flooder}-{k}", "F", _padded, 20f, 100f);
+                    var answer = await BoardClient.SubmitAsync(_settings, Key, $"flood{flooder}-{k}", "F", _padded, 20f, 100f);
                     if (answer.Reason.Contains("busy", StringComparison.Ordinal)) Interlocked.Increment(ref _busy);
                     Interlocked.Increment(ref _floodAnswers);
                     _floodReason = answer.Reason;
@@ -70,7 +73,10 @@ public class BoardFloodBench
     public void HonestRunAnswered()
     {
         var clock = Stopwatch.StartNew();
-        var answer = BoardClient.SubmitAsync(_settings, "honest" + Interlocked.Increment(ref _next), "Honest", _honest, _time, _speed).GetAwaiter().GetResult();
+        // Each honest player's own record: it names its rider, so the same ride is a new record for each.
+        var id = "honest" + Interlocked.Increment(ref _next);
+        _honest.Rider = id;
+        var answer = BoardClient.SubmitAsync(_settings, Key, id, "Honest", RunTapeFormat.Write(_honest), _time, _speed).GetAwaiter().GetResult();
         _answers.Add(clock.Elapsed.TotalSeconds);
         if (!answer.Accepted)
         {

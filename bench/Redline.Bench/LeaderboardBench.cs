@@ -8,8 +8,9 @@ using Redline.Leaderboard;
 namespace Redline.Bench;
 
 /// <summary>
-/// Targets: a verification under 100 ms of CPU (one core rides one record at a time, so 1000 / mean is the
-/// verifications a second a core manages); a board write and a top-20 read well under a millisecond on a board of
+/// Targets: a verification at most 10 ms of CPU warm (one core rides one record at a time, so 1000 / mean is the
+/// verifications a second a core manages; 80 wanted), beside the plain ride of the same record, watched, with every
+/// presentation component running (what a player's machine does); a board write and a top-20 read well under a millisecond on a board of
 /// 10,000 players. The setup prints the record's size in bytes.
 /// </summary>
 [MemoryDiagnoser]
@@ -23,7 +24,7 @@ public class LeaderboardBench
     private SqliteLeaderboardStore? _store;
     private int _next;
 
-    [GlobalSetup(Targets = [nameof(Verify400m)])]
+    [GlobalSetup(Targets = [nameof(Verify400m), nameof(PlainRide400m)])]
     public void SetupVerify()
     {
         Log.ToConsole = false;
@@ -69,6 +70,15 @@ public class LeaderboardBench
     {
         var verdict = RunVerifier.Verify(_record, _time, _speed);
         return verdict.Accepted ? verdict : throw new InvalidOperationException(verdict.Reason);
+    }
+
+    /// <summary>The same record ridden watched: the whole scene of a player's run, drawing aside.</summary>
+    [Benchmark]
+    public PlayCommand.Result PlainRide400m()
+    {
+        var ride = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(RunTapeFormat.TryRead(_record, out var r, out _) ? r : throw new InvalidOperationException())
+            with { Presents = true }, TextWriter.Null) ?? throw new InvalidOperationException("the ride did not start");
+        return ride.Replay is { Finished: true } ? ride : throw new InvalidOperationException("the plain ride did not finish");
     }
 
     /// <summary>A verified run stored: both boards kept, both places counted, one transaction.</summary>

@@ -9,12 +9,18 @@ internal sealed class LoadOptions
     public readonly List<Uri> Servers = new();
     public bool Embedded;
     public bool Worker;
+    /// <summary>The raw-WebSocket relay measured first, as the floor every figure is compared with.</summary>
+    public Uri? FloorServer;
+    /// <summary>Worker mode: this share drives the floor, not the relay.</summary>
+    public bool Floor;
+    /// <summary>Drive the relay through the game's own client (its queues and drain included), not the hub's wire format.</summary>
+    public bool GameClient;
     public int Rooms = 100;
     public int Seconds = 20;
     public int ChatClients;
     public double ChatRate;
     public int Workers = 1;
-    public int Drivers = Math.Max(2, Environment.ProcessorCount / 2);
+    public int Drivers = 2;
     public string? Out;
     public int TrackBase;
     public int UserBase;
@@ -30,6 +36,9 @@ internal sealed class LoadOptions
                 {
                     case "--server": o.Servers.Add(new Uri(args[++i])); break;
                     case "--embedded": o.Embedded = true; break;
+                    case "--floor": o.FloorServer = new Uri(args[++i]); break;
+                    case "--floor-worker": o.Floor = true; break;
+                    case "--game-client": o.GameClient = true; break;
                     case "--worker": o.Worker = true; break;
                     case "--rooms": o.Rooms = Int(args[++i]); break;
                     case "--seconds": o.Seconds = Int(args[++i]); break;

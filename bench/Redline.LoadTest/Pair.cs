@@ -1,7 +1,16 @@
 // Two clients that meet by matchmaking on their own track, then stream a bike each at the serialisation rate.
 namespace Redline.Relay.LoadTest;
 
-internal sealed class Pair
+/// <summary>Two players streaming to each other: the relay's through the game's client, the floor's raw.</summary>
+internal interface IStreamingPair : IDisposable
+{
+    bool Streaming { get; }
+    StreamSide[] Sides { get; }
+    /// <summary>The driver's pass: send what is due at <paramref name="now"/> (ms of the run's clock).</summary>
+    void Tick(double now);
+}
+
+internal sealed class Pair : IStreamingPair
 {
     private static int _connecting;
     private const int MaxConnecting = 64;
@@ -21,6 +30,7 @@ internal sealed class Pair
         _b = new Side(new RelayClient(run.Settings(track + 1)));
         _a.SenderIs(_b);
         _b.SenderIs(_a);
+        Sides = [_a.Stream, _b.Stream];
         Wire(_a);
         Wire(_b);
     }
@@ -28,6 +38,7 @@ internal sealed class Pair
     public int Retries;
 
     public bool Streaming => _stage == Stage.Streaming && _a.SeesOther && _b.SeesOther;
+    public StreamSide[] Sides { get; }
 
     private void Wire(Side side)
     {
@@ -54,14 +65,24 @@ internal sealed class Pair
             Retries++;
         };
         c.Instantiated += _ => side.SeesOther = true;
-        c.FrameReceived += (int _, in StreamFrame f) => side.Received(f, _driver!);
+        // Timed on the socket's thread as each frame arrives, not when a drain gets to it.
+        c.FrameArrived = (int _, in StreamFrame f) => side.Stream.Arrived((long)f.BikePosition.X, f.CurrentSpeed, _run.NowMs);
     }
 
-    private LoadRun.Driver? _driver;
-
-    public void Step(LoadRun.Driver driver)
+    public void Tick(double now)
     {
-        _driver = driver;
+        if (_stage == Stage.Streaming)
+        {
+            _a.Send(_run, now);
+            _b.Send(_run, now);
+        }
+        else Setup();
+        _a.Client.DispatchReports();
+        _b.Client.DispatchReports();
+    }
+
+    private void Setup()
+    {
         if (_stage == Stage.Idle)
         {
             if (Interlocked.Increment(ref _connecting) > MaxConnecting)
@@ -72,13 +93,6 @@ internal sealed class Pair
             _stage = Stage.AConnecting;
             _a.Client.Connect();
         }
-        if (_run.StopStreaming && _stage == Stage.Streaming)
-        {
-            _a.Client.SetStreamWriter(_a.BikeId, null);
-            _b.Client.SetStreamWriter(_b.BikeId, null);
-        }
-        _a.Client.DispatchReports();
-        _b.Client.DispatchReports();
     }
 
     private void Advance(Side side, string report)
@@ -116,21 +130,11 @@ internal sealed class Pair
             case (Stage.BRandom, "joined") when side == _b:
                 _stage = Stage.Streaming;
                 Interlocked.Decrement(ref _connecting);
-                _a.Start(_run);
-                _b.Start(_run);
+                _a.Start();
+                _b.Start();
                 break;
         }
     }
-
-    public void ResetCounts()
-    {
-        _a.ResetCounts();
-        _b.ResetCounts();
-    }
-
-    /// <summary>Frames each side sent since the counts were reset that the other never received, less those a
-    /// newer frame replaced on the way (in the receiving client; the server's share is taken off globally).</summary>
-    public long Lost() => _a.Lost(_b) + _b.Lost(_a);
 
     public void Dispose()
     {
@@ -141,55 +145,32 @@ internal sealed class Pair
     private sealed class Side(RelayClient client)
     {
         public RelayClient Client { get; } = client;
+        public readonly StreamSide Stream = new();
         public bool SeesOther;
         public int BikeId = -1;
-        public long SentSeq;           // the last sequence number written (owner side)
-        private long _lastReceived = -1;
-        private long _countFrom = long.MaxValue;
-        private long _received;
-        private long _supersededAtReset;
-        private long _senderSupersededAtReset;
-        private Side? _sender;
+        private long _supersededBefore;
 
-        public void Start(LoadRun run)
+        public void Start() => BikeId = Client.Instantiate("Game Play Object/Network PlayerController")!.ObjectId;
+
+        public void SenderIs(Side sender) => Stream.Peer = sender.Stream;
+
+        public void Send(LoadRun run, double now)
         {
-            var bike = Client.Instantiate("Game Play Object/Network PlayerController")!;
-            BikeId = bike.ObjectId;
-            Client.SetStreamWriter(bike.ObjectId, (ref StreamFrame f) =>
+            if (BikeId < 0) return;
+            var wasMeasuring = Stream.WindowFrom != 0;
+            if (!run.Sending(Stream, now, out var due))
             {
-                f.CurrentSpeed = (float)(run.NowMs % LoadRun.ClockWrap);
-                f.BikePosition.X = ++SentSeq;
-                f.BikePosition.Z = 1000f;
-            });
-        }
-
-        public void SenderIs(Side sender) => _sender = sender;
-
-        public void Received(in StreamFrame frame, LoadRun.Driver driver)
-        {
-            var seq = (long)frame.BikePosition.X;
-            if (seq <= _lastReceived) return;
-            _lastReceived = seq;
-            if (seq > _countFrom) _received++;
-            driver.Frame(frame.CurrentSpeed);
-        }
-
-        public void ResetCounts()
-        {
-            // Both sides of a pair reset on their driver's thread at one moment: the window holds the frames the
-            // other side writes from now on.
-            _countFrom = _sender!.SentSeq;
-            _received = 0;
-            _supersededAtReset = Client.FramesSuperseded;
-            _senderSupersededAtReset = _sender.Client.SentFramesSuperseded;
-        }
-
-        public long Lost(Side sender)
-        {
-            var expected = sender.SentSeq - _countFrom;
-            var superseded = Client.FramesSuperseded - _supersededAtReset
-                + sender.Client.SentFramesSuperseded - _senderSupersededAtReset;
-            return Math.Max(0, expected - _received - superseded);
+                // The window closed: what the client's queue replaced before sending is the generator's, not lost.
+                if (wasMeasuring && !Stream.Measuring && Stream.Withheld == 0) Stream.Withheld = Client.SentFramesSuperseded - _supersededBefore;
+                return;
+            }
+            if (Stream.Measuring && Stream.WindowFrom == 0) _supersededBefore = Client.SentFramesSuperseded;
+            var frame = default(StreamFrame);
+            frame.BikeQuaternion = System.Numerics.Quaternion.Identity;
+            frame.BikePosition = new System.Numerics.Vector3(Stream.NextSeq(), 0f, 1000f);
+            frame.CurrentSpeed = (float)(now % LoadRun.ClockWrap);
+            run.SendLag(now - due);
+            Client.SendFrame(BikeId, in frame);
         }
     }
 }

@@ -52,6 +52,17 @@ internal static class ServerCpu
         return await MetricAsync(server, "process_cpu_seconds_total");
     }
 
+    /// <summary>The floor relay's CPU seconds so far (its GET /cpu).</summary>
+    public static async Task<double?> FloorAsync(Uri server)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) }; // a saturated server answers late, not never
+            return double.Parse(await http.GetStringAsync(new Uri(server, "/cpu")), CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or FormatException) { return null; }
+    }
+
     public static async Task<double?> SupersededAsync(Uri server, RelayHost? embedded) =>
         embedded is not null ? embedded.Metrics.FramesSuperseded : await MetricAsync(server, "redline_frames_superseded_total");
 
@@ -59,7 +70,7 @@ internal static class ServerCpu
     {
         try
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) }; // a saturated server answers late, not never
             var text = await http.GetStringAsync(new Uri(server, "/metrics"));
             foreach (var line in text.Split('\n'))
                 if (line.StartsWith(name + " ", StringComparison.Ordinal))

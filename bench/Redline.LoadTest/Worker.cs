@@ -1,6 +1,7 @@
-// One worker process: connects its share, says "ready", measures from "go" for the given seconds, writes its
-// latencies to a file and its counts to standard output.
+// One worker process: connects its share of one target (the relay or the floor), says "ready", measures from "go"
+// for the given seconds, writes its latencies and send lags to a file and its counts to standard output.
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Redline.Relay.LoadTest;
 
@@ -17,12 +18,41 @@ internal static class Worker
             ServerTimeout = TimeSpan.FromSeconds(30),
             Log = line => Console.Error.WriteLine(line),
         }).ToList();
-        var run = new LoadRun(settings, Stopwatch.StartNew(), o.Rooms, o.ChatClients, o.ChatRate, o.Drivers, o.TrackBase, o.UserBase);
+        var run = new LoadRun(settings, Stopwatch.StartNew(), o.Drivers);
+        // The floor's players, or the relay's: hub-protocol players of one server, or, across several servers (which
+        // meet through matchmaking and redirects), the game's own client.
+        var raw = new List<Func<Task>>();
+        for (var i = 0; i < o.Rooms; i++)
+        {
+            if (o.Floor)
+            {
+                var pair = new RawPair(run, o.Servers[0], o.TrackBase + i);
+                raw.Add(pair.ConnectAsync);
+                run.Add(pair);
+            }
+            else if (o.Servers.Count == 1 && !o.GameClient)
+            {
+                var pair = new HubPair(run, o.Servers[0], o.TrackBase + i);
+                raw.Add(pair.ConnectAsync);
+                run.Add(pair);
+            }
+            else run.Add(new Pair(run, o.TrackBase + i));
+        }
+        // Each poster stays under the per-connection post limit (2 a second): spread the rate over enough of them.
+        var posters = o.ChatRate <= 0 ? 0 : Math.Min(o.ChatClients, (int)Math.Ceiling(o.ChatRate / 1.5));
+        for (var i = 0; i < o.ChatClients; i++) run.Add(new ChatUser(run, o.UserBase + i, i < posters ? o.ChatRate / posters : 0));
         try
         {
-            await run.ConnectAsync(TimeSpan.FromSeconds(180));
+            using var connecting = new SemaphoreSlim(64);
+            await Task.WhenAll(raw.Select(async p =>
+            {
+                await connecting.WaitAsync();
+                try { await p(); }
+                finally { connecting.Release(); }
+            }));
+            await run.WaitStreamingAsync(TimeSpan.FromSeconds(180));
         }
-        catch (TimeoutException e)
+        catch (Exception e) when (e is TimeoutException or System.Net.WebSockets.WebSocketException or HttpRequestException)
         {
             Console.WriteLine("failed " + e.Message);
             return 1;
@@ -30,34 +60,31 @@ internal static class Worker
         await Task.Delay(TimeSpan.FromSeconds(3));
         Console.WriteLine("ready");
         if (await Console.In.ReadLineAsync() != "go") return 1;
-        run.StartMeasuring();
-        await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
-        var result = await run.StopAsync();
+        var result = await run.MeasureAsync(TimeSpan.FromSeconds(o.Seconds));
         await using (var file = new BinaryWriter(File.Create(o.Out!)))
         {
-            file.Write(result.Latencies.Length);
-            foreach (var l in result.Latencies) file.Write(l);
-            file.Write(result.ChatLatencies.Length);
-            foreach (var l in result.ChatLatencies) file.Write(l);
+            foreach (var list in new[] { result.Latencies, result.SendLags, result.ChatLatencies })
+            {
+                file.Write(list.Length);
+                foreach (var l in list) file.Write(l);
+            }
         }
-        Console.WriteLine($"lost={result.Lost} chat_posts={result.ChatPosts}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"sent={result.Sent} received={result.Received} lost={result.Lost} withheld={result.Withheld} late_ticks={result.LateTicks} chat_posts={result.ChatPosts} cpu_s={result.CpuSeconds:0.000} cores={Environment.ProcessorCount} pending={result.PendingWork:0.0}"));
         return 0;
     }
 
-    public static (double[] Frames, double[] Chat) ReadLatencies(IEnumerable<string> files)
+    public static (double[] Frames, double[] Lags, double[] Chat) Read(IEnumerable<string> files)
     {
-        var frames = new List<double>();
-        var chat = new List<double>();
+        var lists = new[] { new List<double>(), new List<double>(), new List<double>() };
         foreach (var path in files)
         {
             using var file = new BinaryReader(File.OpenRead(path));
-            for (var n = file.ReadInt32(); n > 0; n--) frames.Add(file.ReadDouble());
-            for (var n = file.ReadInt32(); n > 0; n--) chat.Add(file.ReadDouble());
+            foreach (var list in lists)
+                for (var n = file.ReadInt32(); n > 0; n--) list.Add(file.ReadDouble());
         }
-        var f = frames.ToArray();
-        var c = chat.ToArray();
-        Array.Sort(f);
-        Array.Sort(c);
-        return (f, c);
+        var sorted = lists.Select(l => l.ToArray()).ToArray();
+        foreach (var a in sorted) Array.Sort(a);
+        return (sorted[0], sorted[1], sorted[2]);
     }
 }

@@ -21,6 +21,8 @@ public sealed partial class Runtime : IDisposable
     private static Runtime? _current;
 
     private readonly List<Component> _components = new(512);
+    // The components with a physics-step, frame or late-frame hook, in the same order: the loop walks only these.
+    private readonly List<Component> _looped = new(128);
     private readonly List<SceneObject> _objects = new(512);
     private readonly List<Component> _pendingCreate = new();
     private readonly List<Component> _startQueue = new();
@@ -60,6 +62,13 @@ public sealed partial class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal List<TimedSequence> Sequences { get; } = new(64);
+
+    /// <summary>
+    /// False for a run that nobody watches, hears or touches (a re-ride on a server): the UI handles no pointers and
+    /// lays out only when asked (a tap by name still works), and particles and audio stand still. Game code may also
+    /// leave out what only shows or sounds. Set before the scene is built.
+    /// </summary>
+    public bool Presents { get; set; } = true;
 
     /// <summary>Called at the start of every frame to fill the input (a host's back end or a test script).</summary>
     public Action<InputState>? InputSource { get; set; }
@@ -167,8 +176,10 @@ public sealed partial class Runtime : IDisposable
         Input.BeginFrame();
         InputSource?.Invoke(Input);
         Input.EndPointerReports();
-        UiFrame();
+        if (Presents) UiFrame();
 
+        // Hooks that only show or sound are skipped while nothing is presented.
+        var skipped = Presents ? LoopHooks.None : LoopHooks.PresentationOnly;
         _accumulator += dt;
         var steps = 0;
         while (_accumulator >= GameTime.FixedDeltaTime - 1e-9)
@@ -176,11 +187,11 @@ public sealed partial class Runtime : IDisposable
             if (steps == GameTime.MaxStepsPerFrame) { _accumulator = 0; break; }
             RunPendingStarts();
             Time.InFixedStep = true;
-            var count = _components.Count;
+            var count = _looped.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
-                if ((c._loopHooks & LoopHooks.PhysicsStep) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.PhysicsStep);
+                var c = _looped[i];
+                if ((c._loopHooks & LoopHooks.PhysicsStep) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.PhysicsStep);
             }
             Physics.Step(GameTime.FixedDeltaTime);
             Physics.DispatchReports();
@@ -192,25 +203,25 @@ public sealed partial class Runtime : IDisposable
 
         RunPendingStarts();
         {
-            var count = _components.Count;
+            var count = _looped.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
-                if ((c._loopHooks & LoopHooks.Frame) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.Frame);
+                var c = _looped[i];
+                if ((c._loopHooks & LoopHooks.Frame) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.Frame);
             }
         }
 
         ResumeSequences();
 
         {
-            var count = _components.Count;
+            var count = _looped.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
-                if ((c._loopHooks & LoopHooks.LateFrame) != 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.LateFrame);
+                var c = _looped[i];
+                if ((c._loopHooks & LoopHooks.LateFrame) != 0 && (c._loopHooks & skipped) == 0 && c._enabledCalled && c._started && !c._destroyed) Invoke(c, Hook.LateFrame);
             }
         }
-        MediaFrame();
+        if (Presents) MediaFrame();
         ProcessDestruction();
 
         for (var i = 0; i < _servicePumps.Count; i++) _servicePumps[i]();
@@ -285,6 +296,7 @@ public sealed partial class Runtime : IDisposable
     internal void Register(Component c)
     {
         _components.Add(c);
+        if ((c._loopHooks & (LoopHooks.PhysicsStep | LoopHooks.Frame | LoopHooks.LateFrame)) != 0) _looped.Add(c);
         if (_buildDepth > 0)
         {
             _pendingCreate.Add(c);
@@ -457,6 +469,7 @@ public sealed partial class Runtime : IDisposable
         if (!_componentsDirty) return;
         _componentsDirty = false;
         _components.RemoveAll(IsDestroyedComponent);
+        _looped.RemoveAll(IsDestroyedComponent);
         _objects.RemoveAll(IsDestroyedObject);
         CompactStartQueue();
     }

@@ -2,4 +2,5 @@
 namespace Redline.Leaderboard;
 
 /// <param name="Improved">The run beat the player's earlier best overall.</param>
-public sealed record BoardStanding(int Rank, int BikeRank, bool Improved);
+/// <param name="HeldBy">Another player whose row holds this very record; then nothing was kept.</param>
+public sealed record BoardStanding(int Rank, int BikeRank, bool Improved, string? HeldBy = null);

@@ -7,8 +7,14 @@ namespace Redline.Leaderboard;
 /// </summary>
 public interface ILeaderboardStore : IDisposable
 {
-    /// <summary>Keeps the run where it beats the player's best overall and on its bike; returns where the player stands.</summary>
+    /// <summary>
+    /// Keeps the run where it beats the player's best overall and on its bike; returns where the player stands. A
+    /// run whose record another player's row on the track holds keeps nothing and names that player.
+    /// </summary>
     Task<BoardStanding> SubmitAsync(BoardRun run, CancellationToken cancellationToken = default);
+
+    /// <summary>Gives every row of the player, on every track and bike, this name.</summary>
+    Task RenameAsync(string playerId, string playerName, CancellationToken cancellationToken = default);
 
     /// <summary>The first <paramref name="count"/> places of a track, overall (<paramref name="bikeIndex"/> null) or on one bike.</summary>
     Task<IReadOnlyList<BoardEntry>> TopAsync(int trackLength, int? bikeIndex, int count, CancellationToken cancellationToken = default);

@@ -50,6 +50,19 @@ public sealed class LeaderboardService : IDisposable
     /// <summary>Why the board cannot keep or show runs right now; null while its store works.</summary>
     public string? Problem => _storeProblem;
 
+    /// <summary>The runs accepted lately, which result announcements may name.</summary>
+    public VerifiedRuns Verified { get; } = new();
+
+    /// <summary>
+    /// Reads the signing id a record names as its rider (null: the record does not read, the verifier will say why).
+    /// Set beside the game, which knows the record's format; unset, records are not checked for their rider.
+    /// </summary>
+    public Func<ReadOnlyMemory<byte>, string?>? RiderOf { get; set; }
+
+    /// <summary>What a run is refused with when another player's row holds the very same record.</summary>
+    public const string AlreadyOnBoard = Refusals.AlreadyOnBoard;
+    public const string AnotherRider = Refusals.RiddenByAnother;
+
     /// <summary>Log lines of refusals and failures (the host decides where they go).</summary>
     public Action<string>? Log { get; set; }
 
@@ -64,6 +77,8 @@ public sealed class LeaderboardService : IDisposable
         if (record is null || record.Length == 0) return Refuse(Refusals.Malformed, playerId, "the run came without its record");
         if (record.Length > Limits.MaxRecordBytes) return Refuse(Refusals.Malformed, playerId, $"the record is {record.Length} bytes, over the limit of {Limits.MaxRecordBytes}");
         if (!float.IsFinite(claimedTime) || !float.IsFinite(claimedSpeed) || claimedTime <= 0f) return Refuse(Refusals.Malformed, playerId, "the claimed time or speed is not a number a run can end with");
+        // A record of an older format names no rider ("").
+        if (RiderOf?.Invoke(record) is { Length: > 0 } rider && rider != playerId) return Refuse(Refusals.AnotherRider, playerId, detail: "the record names " + rider);
         lock (_connectionsPending)
         {
             if (_connectionsPending.Contains(connectionKey)) return Refuse(Refusals.Pending, playerId);
@@ -77,6 +92,9 @@ public sealed class LeaderboardService : IDisposable
             if (await _players.TryBeginAsync(playerId).ConfigureAwait(false) is { } limited) return Refuse(limited, playerId);
             try
             {
+                // The caller proved the id, so the name it sends is the player's own: it goes on every row of theirs.
+                try { await Store.RenameAsync(playerId, playerName, cancellationToken).ConfigureAwait(false); }
+                catch (Exception e) when (e is not OperationCanceledException) { Log?.Invoke($"leaderboard: the rows of {playerId} could not be renamed: {e.Message}"); }
                 if (!await _queue.EnterAsync(playerId, connectionKey, preview.Frames, cancellationToken).ConfigureAwait(false))
                     return Refuse(Refusals.Busy, playerId);
                 try { return await RideAndKeepAsync(playerId, playerName, record, claimedTime, claimedSpeed, cancellationToken).ConfigureAwait(false); }
@@ -110,8 +128,8 @@ public sealed class LeaderboardService : IDisposable
         BoardStanding standing;
         try
         {
-            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow, record),
-                cancellationToken).ConfigureAwait(false);
+            standing = await Store.SubmitAsync(new BoardRun(playerId, playerName, verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow,
+                record, Digest(record)), cancellationToken).ConfigureAwait(false);
             StoreWorked();
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -121,8 +139,13 @@ public sealed class LeaderboardService : IDisposable
             return Refuse(Refusals.StoreAway, playerId, "the run is genuine but the board could not keep it; try again shortly", verdict.TrackLength, verdict.BikeIndex,
                 e.Message);
         }
+        if (standing.HeldBy is { } holder) return Refuse(Refusals.Copy, playerId, trackLength: verdict.TrackLength, bikeIndex: verdict.BikeIndex, detail: "held by " + holder);
+        Verified.Add(playerId, new VerifiedRun(verdict.TrackLength, verdict.BikeIndex, verdict.Time, verdict.Speed, DateTimeOffset.UtcNow));
         return new SubmitResult(true, "", verdict.TrackLength, verdict.BikeIndex, standing.Rank, standing.BikeRank, verdict.Time, verdict.Speed);
     }
+
+    /// <summary>SHA-256 of a record, hex: two submissions of the same bytes are the same record.</summary>
+    public static string Digest(ReadOnlySpan<byte> record) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(record));
 
     /// <summary>Counts the refusal, logs it unless one of its kind was logged within the second, and answers it.</summary>
     private SubmitResult Refuse(string reason, string playerId, string? words = null, int trackLength = 0, int bikeIndex = 0, string? detail = null)

@@ -8,15 +8,22 @@ namespace Redline.Leaderboard;
 /// Per track and board: a sorted set scored by time whose members are "when|player" (the set orders equal scores
 /// by member bytes, so equal times fall to who set them first, then to the lower id, as in the SQLite board), and a
 /// hash holding, per player, that member ("m:"), the run's bike, time and speed ("r:"), the name ("n:") and the run's
-/// record ("g:", for ghosts). Each
-/// change is one script, so two servers keeping the same player's best at once cannot both win. Every key carries
-/// the same hash tag, so the scripts also run on a Redis Cluster. The connection belongs to the caller.
+/// record ("g:", for ghosts). Per track a hash of the digests of the records kept (digest → player), so a record
+/// ranks under one player only; per player a set of the board hashes they are on, so a rename reaches every row; one
+/// hash of signing id → public key. Each change is one script, so two servers keeping the same player's best at once
+/// cannot both win. Every key carries the same hash tag, so the scripts also run on a Redis Cluster. The connection
+/// belongs to the caller.
 /// </summary>
-public sealed class RedisLeaderboardStore : ILeaderboardStore
+public sealed class RedisLeaderboardStore : ILeaderboardStore, IIdentityStore
 {
-    // KEYS: overall set, overall hash, bike set, bike hash. ARGV: player, member, time, run, name, record.
-    // Returns whether the overall best improved, then the places overall and on the bike.
+    // KEYS: overall set, overall hash, bike set, bike hash, the track's records, the player's boards. ARGV: player,
+    // member, time, run, name, record, digest. Returns whether the overall best improved, then the places overall and
+    // on the bike; or, when another player holds the record, 2 and that player.
     private const string SubmitScript = """
+        if ARGV[7] ~= '' then
+          local holder = redis.call('HGET', KEYS[5], ARGV[7])
+          if holder and holder ~= ARGV[1] then return { 2, holder } end
+        end
         local function keep(z, h)
           local old = redis.call('HGET', h, 'm:' .. ARGV[1])
           local better = true
@@ -27,15 +34,30 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
           if better then
             if old then redis.call('ZREM', z, old) end
             redis.call('ZADD', z, ARGV[3], ARGV[2])
-            redis.call('HSET', h, 'm:' .. ARGV[1], ARGV[2], 'r:' .. ARGV[1], ARGV[4], 'g:' .. ARGV[1], ARGV[6])
+            redis.call('HSET', h, 'm:' .. ARGV[1], ARGV[2], 'r:' .. ARGV[1], ARGV[4], 'n:' .. ARGV[1], ARGV[5], 'g:' .. ARGV[1], ARGV[6])
+            redis.call('SADD', KEYS[6], h)
           end
-          redis.call('HSET', h, 'n:' .. ARGV[1], ARGV[5])
           local member = redis.call('HGET', h, 'm:' .. ARGV[1])
           return better, redis.call('ZRANK', z, member) + 1
         end
         local improved, rank = keep(KEYS[1], KEYS[2])
         local _, bikeRank = keep(KEYS[3], KEYS[4])
+        if ARGV[7] ~= '' then redis.call('HSETNX', KEYS[5], ARGV[7], ARGV[1]) end
         return { improved and 1 or 0, rank, bikeRank }
+        """;
+
+    // KEYS: the player's boards. ARGV: player, name. The hashes named in the set share the keys' hash tag.
+    private const string RenameScript = """
+        for _, h in ipairs(redis.call('SMEMBERS', KEYS[1])) do
+          if redis.call('HEXISTS', h, 'n:' .. ARGV[1]) == 1 then redis.call('HSET', h, 'n:' .. ARGV[1], ARGV[2]) end
+        end
+        return 0
+        """;
+
+    // KEYS: the identities. ARGV: signing id, public key. Returns the key the id is bound to.
+    private const string BindScript = """
+        redis.call('HSETNX', KEYS[1], ARGV[1], ARGV[2])
+        return redis.call('HGET', KEYS[1], ARGV[1])
         """;
 
     // KEYS: set, hash. ARGV: count. Returns member, run and name of each of the first places, flat.
@@ -94,6 +116,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     private readonly Func<Task<IDatabase>> _database;
     private readonly string _tag;
+    private readonly string _identities;
 
     /// <param name="database">The database of the shared connection (asked for at every call, so a store may be made before Redis answers).</param>
     /// <param name="prefix">The prefix of the keys, also their hash tag.</param>
@@ -103,7 +126,14 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         ArgumentException.ThrowIfNullOrWhiteSpace(prefix);
         _database = database;
         _tag = "{" + prefix + "}:board:";
+        _identities = "{" + prefix + "}:identities";
     }
+
+    /// <summary>The hash of a track's kept records (digest → player).</summary>
+    internal RedisKey Records(int trackLength) => _tag + trackLength + ":records";
+
+    /// <summary>The set of the board hashes a player has a row in.</summary>
+    internal RedisKey BoardsOf(string playerId) => _tag + "player:" + playerId;
 
     /// <summary>The sorted set of one board.</summary>
     internal RedisKey Places(int trackLength, int? bikeIndex) => _tag + trackLength + ":" + Board(bikeIndex);
@@ -121,9 +151,28 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         // Ticks are never negative; 19 digits keep the member's byte order the order of time.
         var member = run.At.UtcTicks.ToString("D19", CultureInfo.InvariantCulture) + "|" + run.PlayerId;
         var result = (RedisResult[])(await db.ScriptEvaluateAsync(SubmitScript,
-            [Places(run.TrackLength, null), Players(run.TrackLength, null), Places(run.TrackLength, run.BikeIndex), Players(run.TrackLength, run.BikeIndex)],
-            [run.PlayerId, member, Number(run.Time), Details(run), run.PlayerName, run.Record ?? []]).ConfigureAwait(false))!;
+            [Places(run.TrackLength, null), Players(run.TrackLength, null), Places(run.TrackLength, run.BikeIndex), Players(run.TrackLength, run.BikeIndex),
+                Records(run.TrackLength), BoardsOf(run.PlayerId)],
+            [run.PlayerId, member, Number(run.Time), Details(run), run.PlayerName, run.Record ?? [], run.Digest]).ConfigureAwait(false))!;
+        if ((int)result[0] == 2) return new BoardStanding(0, 0, false, (string)result[1]!);
         return new BoardStanding((int)result[1], (int)result[2], (int)result[0] == 1);
+    }
+
+    public async Task RenameAsync(string playerId, string playerName, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(playerId);
+        cancellationToken.ThrowIfCancellationRequested();
+        var db = await _database().ConfigureAwait(false);
+        await db.ScriptEvaluateAsync(RenameScript, [BoardsOf(playerId)], [playerId, playerName ?? ""]).ConfigureAwait(false);
+    }
+
+    public async Task<byte[]> BindAsync(string signingId, byte[] publicKey, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(signingId);
+        ArgumentNullException.ThrowIfNull(publicKey);
+        cancellationToken.ThrowIfCancellationRequested();
+        var db = await _database().ConfigureAwait(false);
+        return (byte[])(await db.ScriptEvaluateAsync(BindScript, [(RedisKey)_identities], [signingId, publicKey]).ConfigureAwait(false))!;
     }
 
     public async Task<IReadOnlyList<BoardEntry>> TopAsync(int trackLength, int? bikeIndex, int count, CancellationToken cancellationToken = default)

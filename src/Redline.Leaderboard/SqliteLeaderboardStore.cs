@@ -4,12 +4,15 @@ using Microsoft.Data.Sqlite;
 namespace Redline.Leaderboard;
 
 /// <summary>
-/// Table <c>board</c>: (track, board, player) → name, bike, time, speed, when and the run's record. <c>board</c> is -1 for the overall
-/// board and the bike's index for a bike's board, so both are one query. A row changes only when a run beats it
-/// (the name follows the latest run). Places count the rows ahead: a faster time, or the same time set earlier.
+/// Table <c>board</c>: (track, board, player) → name, bike, time, speed, when and the run's record. <c>board</c> is -1
+/// for the overall board and the bike's index for a bike's board, so both are one query. A row's run changes only
+/// when a run of its player beats it; a name changes on every row of the player at once (<see cref="RenameAsync"/>).
+/// Table <c>records</c> holds (track, digest) → player of every record kept, so a record ranks under one player
+/// only; table <c>identities</c> binds signing ids to public keys. Places count the rows ahead: a faster time, or the
+/// same time set earlier.
 /// One connection, one caller at a time (SQLite serialises writers anyway); WAL journal, so a crash keeps the board.
 /// </summary>
-public sealed class SqliteLeaderboardStore : ILeaderboardStore
+public sealed class SqliteLeaderboardStore : ILeaderboardStore, IIdentityStore
 {
     public const string FileName = "leaderboard.db";
     private const int Overall = -1;
@@ -36,6 +39,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     name TEXT NOT NULL, bike INTEGER NOT NULL, time REAL NOT NULL, speed REAL NOT NULL, at INTEGER NOT NULL,
                     PRIMARY KEY (track, board, player));
                 CREATE INDEX IF NOT EXISTS board_order ON board (track, board, time, at);
+                CREATE TABLE IF NOT EXISTS records (track INTEGER NOT NULL, digest TEXT NOT NULL, player TEXT NOT NULL, PRIMARY KEY (track, digest));
+                CREATE TABLE IF NOT EXISTS identities (id TEXT NOT NULL PRIMARY KEY, key BLOB NOT NULL);
                 """);
             // Boards made before records were kept gain the column; their rows have no record until beaten.
             if (!HasColumn("board", "record")) Execute("ALTER TABLE board ADD COLUMN record BLOB;");
@@ -60,13 +65,51 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             using var transaction = _connection.BeginTransaction();
+            if (run.Digest.Length > 0 && Holder(run, transaction) is { } holder) return new BoardStanding(0, 0, false, holder);
             var before = Best(run.PlayerId, run.TrackLength, Overall, transaction);
             Keep(run, Overall, transaction);
             Keep(run, run.BikeIndex, transaction);
+            if (run.Digest.Length > 0) Remember(run, transaction);
             var rank = Place(run.PlayerId, run.TrackLength, Overall, transaction);
             var bikeRank = Place(run.PlayerId, run.TrackLength, run.BikeIndex, transaction);
             transaction.Commit();
             return new BoardStanding(rank, bikeRank, before is null || run.Time < before.Value);
+        }
+        finally { _gate.Release(); }
+    }
+
+    public async Task RenameAsync(string playerId, string playerName, CancellationToken cancellationToken = default)
+    {
+        await _gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            using var command = _connection.CreateCommand();
+            command.CommandText = "UPDATE board SET name = $name WHERE player = $p AND name <> $name";
+            command.Parameters.AddWithValue("$p", playerId);
+            command.Parameters.AddWithValue("$name", playerName);
+            command.ExecuteNonQuery();
+        }
+        finally { _gate.Release(); }
+    }
+
+    public async Task<byte[]> BindAsync(string signingId, byte[] publicKey, CancellationToken cancellationToken = default)
+    {
+        await _gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            using (var insert = _connection.CreateCommand())
+            {
+                insert.CommandText = "INSERT INTO identities (id, key) VALUES ($id, $key) ON CONFLICT (id) DO NOTHING";
+                insert.Parameters.AddWithValue("$id", signingId);
+                insert.Parameters.AddWithValue("$key", publicKey);
+                insert.ExecuteNonQuery();
+            }
+            using var select = _connection.CreateCommand();
+            select.CommandText = "SELECT key FROM identities WHERE id = $id";
+            select.Parameters.AddWithValue("$id", signingId);
+            return (byte[])select.ExecuteScalar()!;
         }
         finally { _gate.Release(); }
     }
@@ -170,7 +213,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.CommandText = """
             INSERT INTO board (track, board, player, name, bike, time, speed, at, record) VALUES ($t, $b, $p, $name, $bike, $time, $speed, $at, $record)
             ON CONFLICT (track, board, player) DO UPDATE SET
-                name = excluded.name,
+                name = CASE WHEN excluded.time < board.time THEN excluded.name ELSE board.name END,
                 record = CASE WHEN excluded.time < board.time THEN excluded.record ELSE board.record END,
                 bike = CASE WHEN excluded.time < board.time THEN excluded.bike ELSE board.bike END,
                 speed = CASE WHEN excluded.time < board.time THEN excluded.speed ELSE board.speed END,
@@ -187,6 +230,29 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.Parameters.AddWithValue("$at", run.At.UtcTicks);
         command.Parameters.Add("$record", SqliteType.Blob).Value = run.Record is { } record ? record : DBNull.Value;
         command.ExecuteNonQuery();
+    }
+
+    private void Remember(BoardRun run, SqliteTransaction transaction)
+    {
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO records (track, digest, player) VALUES ($t, $d, $p) ON CONFLICT DO NOTHING";
+        command.Parameters.AddWithValue("$t", run.TrackLength);
+        command.Parameters.AddWithValue("$d", run.Digest);
+        command.Parameters.AddWithValue("$p", run.PlayerId);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Another player whose row on the run's track holds the same record, if any.</summary>
+    private string? Holder(BoardRun run, SqliteTransaction transaction)
+    {
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT player FROM records WHERE track = $t AND digest = $d AND player <> $p";
+        command.Parameters.AddWithValue("$t", run.TrackLength);
+        command.Parameters.AddWithValue("$d", run.Digest);
+        command.Parameters.AddWithValue("$p", run.PlayerId);
+        return command.ExecuteScalar() as string;
     }
 
     private float? Best(string player, int track, int board, SqliteTransaction? transaction)

@@ -7,6 +7,7 @@ public sealed class UnavailableLeaderboardStore(string reason) : ILeaderboardSto
     public string Reason { get; } = reason;
 
     public Task<BoardStanding> SubmitAsync(BoardRun run, CancellationToken cancellationToken = default) => throw new InvalidOperationException(Reason);
+    public Task RenameAsync(string playerId, string playerName, CancellationToken cancellationToken = default) => throw new InvalidOperationException(Reason);
     public Task<IReadOnlyList<BoardEntry>> TopAsync(int trackLength, int? bikeIndex, int count, CancellationToken cancellationToken = default) => throw new InvalidOperationException(Reason);
     public Task<BoardEntry?> PlayerAsync(string playerId, int trackLength, int? bikeIndex, CancellationToken cancellationToken = default) => throw new InvalidOperationException(Reason);
     public Task<BoardRecord?> RecordAtAsync(int trackLength, int? bikeIndex, int rank, CancellationToken cancellationToken = default) => throw new InvalidOperationException(Reason);

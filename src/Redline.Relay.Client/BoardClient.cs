@@ -14,17 +14,24 @@ public static class BoardClient
     public static readonly TimeSpan SubmitTimeout = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(10);
 
-    public static async Task<SubmitAnswer> SubmitAsync(RelaySettings settings, string playerId, string playerName, byte[] record, float time, float speed,
+    /// <summary>
+    /// Sends a run under <paramref name="playerId"/>, proved with <paramref name="key"/>: asks the board for a nonce,
+    /// signs it with the record, and sends both with the run.
+    /// </summary>
+    public static async Task<SubmitAnswer> SubmitAsync(RelaySettings settings, IdentityKey key, string playerId, string playerName, byte[] record, float time, float speed,
         CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(key);
         try
         {
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
             timeout.CancelAfter(SubmitTimeout);
             await using var connection = await ConnectAsync(settings, timeout.Token).ConfigureAwait(false);
             if (connection is null) return new SubmitAnswer { Reason = $"no service at {settings.ServerAddress}" };
-            return await connection.InvokeAsync<SubmitAnswer>(RelayMethods.SubmitRun, playerId, playerName, record, time, speed, timeout.Token).ConfigureAwait(false);
+            var nonce = await connection.InvokeAsync<byte[]>(RelayMethods.Challenge, timeout.Token).ConfigureAwait(false);
+            var proof = key.Prove(IdentityProof.BoardPurpose, playerId, playerName, nonce, record);
+            return await connection.InvokeAsync<SubmitAnswer>(RelayMethods.SubmitRun, proof, record, time, speed, timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

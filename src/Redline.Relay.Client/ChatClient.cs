@@ -51,17 +51,29 @@ public sealed class ChatClient : IDisposable
     /// <summary>The public channels this client is subscribed to.</summary>
     public IReadOnlyList<string> PublicChannels => _channels;
 
-    /// <summary>Connects with <paramref name="userId"/> unless already connecting or connected. Ends in
-    /// <see cref="Connected"/> or <see cref="Disconnected"/>.</summary>
-    public void Connect(string userId)
+    /// <summary>The service refused the proof of the user id (reason; true when the id belongs to another key). The
+    /// connection stays up and listens; posts are refused.</summary>
+    public event Action<string, bool>? ProofRefused;
+
+    /// <summary>The user id was proven: this client may post.</summary>
+    public bool IsProven { get; private set; }
+
+    /// <summary>
+    /// Connects with <paramref name="userId"/> unless already connecting or connected. With a key, it proves the id
+    /// (and gives <paramref name="name"/> as the name its lines carry) before <see cref="Connected"/>; without one it
+    /// only listens. Ends in <see cref="Connected"/> or <see cref="Disconnected"/>.
+    /// </summary>
+    public void Connect(string userId, string? name = null, IdentityKey? key = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_session is not null) return;
         var session = new Session();
         _session = session;
         _connected = false;
+        IsProven = false;
         UserId = userId ?? "";
-        _ = Task.Run(() => RunAsync(session, UserId));
+        var given = string.IsNullOrWhiteSpace(name) ? UserId : name;
+        _ = Task.Run(() => RunAsync(session, UserId, given, key));
     }
 
     /// <summary>Disconnects; the report (<see cref="DisconnectCause.ClientRequested"/>) comes with the next drain.</summary>
@@ -116,6 +128,7 @@ public sealed class ChatClient : IDisposable
     {
         _session = null;
         _connected = false;
+        IsProven = false;
         _channels.Clear();
     }
 
@@ -127,7 +140,7 @@ public sealed class ChatClient : IDisposable
         Disconnected?.Invoke(cause);
     }
 
-    private async Task RunAsync(Session session, string userId)
+    private async Task RunAsync(Session session, string userId, string name, IdentityKey? key)
     {
         var address = await EmbeddedRelay.ResolveAsync(_settings).ConfigureAwait(false);
         if (session.IsClosed) return;
@@ -178,12 +191,49 @@ public sealed class ChatClient : IDisposable
             await connection.DisposeAsync().ConfigureAwait(false);
             return;
         }
+        var proven = false;
+        if (key is not null)
+        {
+            var answer = await ProveAsync(connection, userId, name, key).ConfigureAwait(false);
+            proven = answer.Accepted;
+            if (!proven) _reports.Post(session, () => ProofRefused?.Invoke(answer.Reason, answer.IdTaken));
+        }
         _reports.Post(session, () =>
         {
             _connected = true;
+            IsProven = proven;
             Connected?.Invoke();
         });
         await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Proves the id again on the standing connection with a new name (a rename): the lines posted after the answer
+    /// carry it. Runs off the caller's thread; the answer says whether it was taken.
+    /// </summary>
+    public Task<ProofAnswer> ProveAgainAsync(string name, IdentityKey key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsConnectedAndReady || _session!.Connection is not { } connection) return Task.FromResult(new ProofAnswer { Reason = "not connected" });
+        var userId = UserId;
+        return Task.Run(() => ProveAsync(connection, userId, name, key));
+    }
+
+    /// <summary>Asks for a nonce and sends the proof; failures come back as a refused answer.</summary>
+    private async Task<ProofAnswer> ProveAsync(HubConnection connection, string userId, string name, IdentityKey key)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
+            var nonce = await connection.InvokeAsync<byte[]>(RelayMethods.Challenge, timeout.Token).ConfigureAwait(false);
+            return await connection.InvokeAsync<ProofAnswer>(RelayMethods.Prove,
+                key.Prove(IdentityProof.ChatPurpose, userId, name, nonce, ReadOnlySpan<byte>.Empty), timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _settings.Log($"[Relay] the chat did not take this client's proof of identity: {e.GetBaseException().Message}");
+            return new ProofAnswer { Reason = "the chat service did not answer the proof" };
+        }
     }
 
     private sealed class Session : HubSession;

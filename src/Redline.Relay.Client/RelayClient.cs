@@ -84,6 +84,12 @@ public sealed class RelayClient : IDisposable
     /// <summary>The latest state of a remote object since the last drain.</summary>
     public event StreamReader? FrameReceived;
 
+    /// <summary>
+    /// Every stream frame as it comes off the socket, on the network's thread, before the drain keeps only the
+    /// latest: for tools that time the relay (the load generator), not for game code. Keep it short.
+    /// </summary>
+    public StreamReader? FrameArrived { get; set; }
+
     // ---- Queries (main thread) ----
 
     /// <summary>Connecting or connected: true from <see cref="Connect"/> until the disconnection report (or
@@ -565,6 +571,7 @@ public sealed class RelayClient : IDisposable
         c.On<byte[]>(RelayMethods.FrameReceived, bytes =>
         {
             if (!StreamFrame.TryUnpack(bytes, out var id, out var frame)) return;
+            FrameArrived?.Invoke(id, in frame);
             lock (_framesLock)
             {
                 if (!_incomingFrames.TryAdd(id, frame))

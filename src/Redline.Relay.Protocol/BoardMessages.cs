@@ -14,6 +14,8 @@ public sealed class SubmitAnswer
     [Key(5)] public int BikeRank { get; set; }
     [Key(6)] public float Time { get; set; }
     [Key(7)] public float Speed { get; set; }
+    /// <summary>The signing id belongs to another player's key: the game takes a new id and sends again.</summary>
+    [Key(8)] public bool IdTaken { get; set; }
 }
 
 [MessagePackObject]

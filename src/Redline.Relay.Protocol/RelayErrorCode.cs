@@ -27,4 +27,8 @@ public static class RelayErrorCode
     public const short NotOwner = 32755;
     /// <summary>What the request needs is away for a moment (the chat's shared store); try again later.</summary>
     public const short Unavailable = 32754;
+    /// <summary>Posting needs the sender's signing id proven first.</summary>
+    public const short NotProven = 32753;
+    /// <summary>An announcement that names no run the board checked for its sender.</summary>
+    public const short Unchecked = 32752;
 }

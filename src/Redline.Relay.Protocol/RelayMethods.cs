@@ -7,20 +7,21 @@ internal static class RelayMethods
     /// <summary>The protocol's version, part of every hub's path, so a client and a server of different versions
     /// never half-understand each other: the server answers an old path with <see cref="LegacyPaths"/>' refusal,
     /// and an old server has no hub at the new one.</summary>
-    public const int ProtocolVersion = 2;
+    /// <remarks>3: board submissions and chat posts prove the signing id (a signed nonce).</remarks>
+    public const int ProtocolVersion = 3;
     /// <summary>Object ids of actor n are n × 1000 + 1 .. n × 1000 + 999; ids below 1000 are scene objects.</summary>
     public const int ObjectIdsPerActor = 1000;
     /// <summary>Most characters a chat user id may have.</summary>
     public const int MaxUserIdLength = 64;
-    public const string RelayPath = "/v2/relay";
-    public const string ChatPath = "/v2/chat";
-    public const string BoardPath = "/v2/board";
+    public const string RelayPath = "/v3/relay";
+    public const string ChatPath = "/v3/chat";
+    public const string BoardPath = "/v3/board";
     /// <summary>The board's JSON for the page and other tools: its places, the live figures, and a place's run record.</summary>
     public const string ApiBoardPath = "/api/board";
     public const string ApiStatsPath = "/api/stats";
     public const string ApiRecordPath = "/api/record";
-    /// <summary>Where clients of version 1 looked for the hubs.</summary>
-    public static readonly string[] LegacyPaths = ["/relay", "/chat", "/board"];
+    /// <summary>Where clients of versions 1 and 2 looked for the hubs.</summary>
+    public static readonly string[] LegacyPaths = ["/relay", "/chat", "/board", "/v2/relay", "/v2/chat", "/v2/board"];
 
     /// <summary>Why a connection could not be made, in words: a server of another version says so plainly.</summary>
     public static string ConnectError(Exception error)
@@ -35,6 +36,8 @@ internal static class RelayMethods
     // Client to board server (both answer the caller).
     public const string SubmitRun = "S";
     public const string GetBoard = "B";
+    /// <summary>Board and chat: a fresh nonce for a proof of identity.</summary>
+    public const string Challenge = "H";
     public const string HealthPath = "/healthz";
     public const string MetricsPath = "/metrics";
     /// <summary>The body /healthz answers with; the embedded host checks it to know the port is ours.</summary>
@@ -82,6 +85,8 @@ internal static class RelayMethods
     public const string Subscribe = "S";
     public const string Publish = "B";
     public const string OnlineCount = "N";
+    /// <summary>A chat connection proves its user id before it may post.</summary>
+    public const string Prove = "A";
     public const string Subscribed = "s";
     public const string Message = "b";
     public const string OnlineCountReceived = "n";

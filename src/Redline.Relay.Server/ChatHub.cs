@@ -1,14 +1,21 @@
-// The /chat hub: public channels, posts stamped with the sender id the server holds, fanned out through each
-// listener's own outbox.
+// The /chat hub: public channels, posts stamped with the sender id the server holds once the sender proved it,
+// fanned out through each listener's own outbox.
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Redline.Leaderboard;
 
 namespace Redline.Relay.Server;
 
+/// <summary>
+/// Anyone may connect with a user id and listen. Posting needs the id proven first (<see cref="Challenge"/>, then
+/// <see cref="Prove"/> with the nonce signed by the key the id is bound to); the name given with the proof is the
+/// name every line of this connection carries, and an announcement must name a run the board checked for it.
+/// </summary>
 internal sealed class ChatHub : Hub
 {
+    public const string Unproven = "prove your signing id before posting";
     private const string StateKey = "chat";
     private readonly RelayServerOptions _options;
     private readonly RelayMetrics _metrics;
@@ -16,10 +23,16 @@ internal sealed class ChatHub : Hub
     private readonly ILogger<ChatHub> _logger;
     private readonly ChatPeers _peers;
     private readonly ChatHubServices _chat;
+    private readonly IdentityGate _identities;
+    private readonly LeaderboardService? _board;
+    private readonly BoardBikeNames? _bikes;
 
     public ChatHub(RelayServerOptions options, RelayMetrics metrics, IOnlineCounter online, ILogger<ChatHub> logger, ChatPeers peers,
-        ChatHubServices chat)
+        ChatHubServices chat, IdentityGate identities, IServiceProvider services)
     {
+        _identities = identities;
+        _board = services.GetService<LeaderboardService>();
+        _bikes = services.GetService<BoardBikeNames>();
         _peers = peers;
         _options = options;
         _metrics = metrics;
@@ -112,13 +125,42 @@ internal sealed class ChatHub : Hub
             peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.InvalidRequest, "too long");
             return;
         }
-        // The sender id is the one this connection holds, never anything from the text. The post is only queued
+        if (peer.Name is null)
+        {
+            Drop(peer, DropReason.WrongState, "post before proving its id");
+            peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.NotProven, Unproven);
+            return;
+        }
+        if (ChatPostRules.Rewrite(channel, text, peer.UserId, peer.Name, _board?.Verified, _bikes?.Names, out var refusal) is not { } passed)
+        {
+            Drop(peer, DropReason.InvalidArgument, refusal);
+            var code = channel == ChatPostRules.WorldChannel ? RelayErrorCode.Unchecked : RelayErrorCode.InvalidRequest;
+            peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)code, refusal);
+            return;
+        }
+        // The sender id is the one this connection proved, never anything from the text. The post is only queued
         // for each listener: no listener's reading speed holds up the sender.
-        if (!await _chat.Bus.PublishAsync(channel, peer.UserId, text).ConfigureAwait(false))
+        if (!await _chat.Bus.PublishAsync(channel, peer.UserId, passed).ConfigureAwait(false))
         {
             // Redis is away (its outage is logged once by the registry): the post is refused, not lost silently.
             peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.Unavailable, "the chat is unavailable for a moment");
         }
+    }
+
+    /// <summary>A fresh nonce to sign for <see cref="Prove"/>.</summary>
+    [HubMethodName(RelayMethods.Challenge)]
+    public byte[] Challenge() => Begin(out var peer) ? peer.Nonces.Issue() : [];
+
+    /// <summary>Proves the connection's user id; from then on it may post, under the name the proof carries.</summary>
+    [HubMethodName(RelayMethods.Prove)]
+    public async Task<ProofAnswer> Prove(IdentityProof? proof)
+    {
+        if (!Begin(out var peer)) return new ProofAnswer { Reason = "not connected, or too many requests" };
+        if (proof is not null && proof.SigningId != peer.UserId) return new ProofAnswer { Reason = "the proof names another id than this connection's" };
+        var check = await _identities.CheckAsync(peer.Nonces, IdentityProof.ChatPurpose, proof, ReadOnlyMemory<byte>.Empty, Context.ConnectionAborted).ConfigureAwait(false);
+        if (!check.Proven) return new ProofAnswer { Reason = check.Reason, IdTaken = check.IdTaken };
+        peer.Name = proof!.PlayerName;
+        return new ProofAnswer { Accepted = true };
     }
 
     [HubMethodName(RelayMethods.OnlineCount)]
@@ -161,6 +203,9 @@ internal sealed class ChatHub : Hub
         public TokenBucket Posts { get; } = new(options.ChatPostsPerSecond, options.ChatBurst);
         public TokenBucket Calls { get; } = new(options.CallsPerSecond, options.CallBurst);
         public DropLog DropLog { get; } = new();
+        public NonceLedger Nonces { get; } = new();
+        /// <summary>The name the connection proved its id with; null until then (it may only listen).</summary>
+        public volatile string? Name;
     }
 }
 

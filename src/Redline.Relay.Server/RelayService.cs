@@ -24,6 +24,9 @@ public static class RelayService
         services.AddSingleton(options);
         services.TryAddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
         services.TryAddSingleton<IOnlineCounter, LocalOnlineCounter>();
+        // Without a board the bindings live as long as the process; a board keeps them beside its runs.
+        services.TryAddSingleton<IIdentityStore, InMemoryIdentityStore>();
+        services.AddSingleton<IdentityGate>();
         services.AddSingleton<RelayMetrics>();
         services.AddSingleton<RelayPeers>();
         services.AddSingleton<ChatPeers>();
@@ -57,17 +60,22 @@ public static class RelayService
     /// Keeps the world board: <paramref name="store"/> ranks the runs that <paramref name="verifier"/> accepts. Both
     /// are owned by the service from then on and disposed with it.
     /// </summary>
+    /// <param name="riderOf">Reads the rider a record names (the game's record format), so a record counts only for its rider.</param>
     public static IServiceCollection AddRedlineBoard(this IServiceCollection services, Func<IServiceProvider, ILeaderboardStore> store,
         Func<IServiceProvider, IRunVerifier> verifier, SubmissionLimits? limits = null, IRunPrecheck? precheck = null,
-        Func<IServiceProvider, IIdentityLimits>? identities = null)
+        Func<IServiceProvider, IIdentityLimits>? identities = null, Func<ReadOnlyMemory<byte>, string?>? riderOf = null)
     {
         services.AddSingleton(sp =>
         {
-            var service = new LeaderboardService(store(sp), verifier(sp), limits, precheck: precheck, identities: identities?.Invoke(sp));
+            var service = new LeaderboardService(store(sp), verifier(sp), limits, precheck: precheck, identities: identities?.Invoke(sp))
+            {
+                RiderOf = riderOf,
+            };
             var logger = sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Redline.Board");
             service.Log = line => Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(logger, "{Line}", line);
             return service;
         });
+        services.AddSingleton<IIdentityStore>(sp => sp.GetRequiredService<LeaderboardService>().Store as IIdentityStore ?? new InMemoryIdentityStore());
         return services;
     }
 

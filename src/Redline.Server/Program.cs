@@ -35,6 +35,7 @@ catch (FormatException e)
 }
 if (redis is not null) builder.Services.AddRedlineRedis(redis);
 builder.Services.AddRedlineRelay();
+builder.Services.AddHostedService<MemoryTrim>();
 
 // The world board: SQLite in the data folder, or in the shared Redis so every server shows the same one; runs
 // re-ridden by a pool of worker processes.
@@ -53,7 +54,8 @@ builder.Services.AddRedlineBoard(
     limits,
     new RunPrecheck(),
     // One pending run and one rate per player across every server on the Redis.
-    redis is null ? null : sp => new RedisIdentityLimits(sp.GetRequiredService<RedisStore>().DatabaseAsync, redis.Prefix, limits));
+    redis is null ? null : sp => new RedisIdentityLimits(sp.GetRequiredService<RedisStore>().DatabaseAsync, redis.Prefix, limits),
+    riderOf: RunTapeFormat.RiderOf);
 // The board's page at / names the bikes as the game does.
 builder.Services.AddBoardBikeNames(WorldBoard.BikeNames());
 

@@ -3,14 +3,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Bike.Simulation;
-using Redline.Game.Tools;
 using Redline.Leaderboard;
 
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
 /// Reads the record, refuses another build's, checks every value against what the menus and the bench allow, then
-/// rides it with <see cref="PlayCommand.RunHeadless"/> and the record's <see cref="RunReplay"/> and accepts only
+/// rides it with <see cref="RunReplay.Ride"/> and accepts only
 /// when the replay finishes exactly where the record ends, at exactly the claimed time and speed (the same bits).
 /// A ride that went another way is refused in plain words (<see cref="NotReplayed"/>) with the frame or value where
 /// it parted in <see cref="RunVerdict.Detail"/>, which the service logs.
@@ -37,17 +36,12 @@ public static class RunVerifier
         if (!TuningLibrary.TryLoadShared()) return RunVerdict.Refused("the server cannot load the bikes' tuning", record.TrackLength, record.BikeIndex, Cpu());
         if (RunLimits.Check(record, TuningLibrary.Shared) is { } limit) return RunVerdict.Refused(limit, record.TrackLength, record.BikeIndex, Cpu());
 
-        PlayCommand.Result? result;
-        ReplayFindings found;
-        lock (_oneAtATime)
-        {
-            result = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record), new StringWriter());
-            found = RunReplay.Last;
-        }
-        var (refusal, finished, time, speed) = (found.Refusal, found.Finished, found.Time, found.Speed);
+        ReplayFindings? found;
+        lock (_oneAtATime) found = RunReplay.Ride(record);
         var ms = Cpu();
         RunVerdict Differs(string detail) => RunVerdict.Refused(NotReplayed, record.TrackLength, record.BikeIndex, ms) with { Detail = detail };
-        if (result is null) return RunVerdict.Refused("the run could not be ridden again", record.TrackLength, record.BikeIndex, ms);
+        if (found is null) return RunVerdict.Refused("the run could not be ridden again", record.TrackLength, record.BikeIndex, ms);
+        var (refusal, finished, time, speed) = (found.Refusal, found.Finished, found.Time, found.Speed);
         if (refusal is not null) return Differs(refusal);
         if (!finished) return Differs("the run does not reach the finish line");
         if (BitConverter.SingleToInt32Bits(time) != BitConverter.SingleToInt32Bits(claimedTime)

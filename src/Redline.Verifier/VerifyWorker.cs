@@ -2,6 +2,7 @@
 using System.Globalization;
 using System.Text;
 using Redline.Engine;
+using Redline.Game.Tools;
 using Redline.Leaderboard;
 
 namespace Redline.Game.Leaderboard;
@@ -20,6 +21,7 @@ public static class VerifyWorker
     {
         Log.ToConsole = false;
         TuningLibrary_TryLoad();
+        Warm();
         while (input.ReadLine() is { } line)
         {
             var (id, verdict) = Answer(line);
@@ -30,6 +32,25 @@ public static class VerifyWorker
     }
 
     private static void TuningLibrary_TryLoad() => Bike.Simulation.TuningLibrary.TryLoadShared();
+
+    /// <summary>
+    /// Before the first request: one unwatched autopilot ride through the same scene, so the code a verification
+    /// runs is compiled and the templates and meshes are built while the worker waits, not while a player does.
+    /// </summary>
+    private static void Warm()
+    {
+        try
+        {
+            PlayCommand.RunHeadless(new PlayCommand.Options
+            {
+                Headless = true, Autopilot = AutopilotStyle.Race, Track = 400f, Presents = false,
+            }, TextWriter.Null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"the verification worker could not warm up: {e.Message}");
+        }
+    }
 
     private static (string Id, RunVerdict Verdict) Answer(string line)
     {

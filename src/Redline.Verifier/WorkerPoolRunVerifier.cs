@@ -8,32 +8,59 @@ namespace Redline.Game.Leaderboard;
 
 /// <summary>
 /// At most <c>workers</c> rides at once, each in its own long-lived process (the game's published singletons allow
-/// one ride per process). Workers start when first needed and are reused; one that dies, answers nonsense or takes
-/// longer than the timeout is killed and replaced, and its run is refused. Callers wait for a free worker
-/// asynchronously.
+/// one ride per process). One worker starts, and warms itself with a ride, when the pool is made, so the first
+/// submission does not wait for a process to start; more start when needed and are reused. A worker idle for
+/// <see cref="IdleTimeout"/> retires (the last <see cref="KeepWarm"/> stay), and one whose memory passes
+/// <see cref="MemoryLimit"/> after a ride is replaced, so the pool holds at most workers × that bound, and far less
+/// when quiet. One that dies, answers nonsense or takes longer than the timeout is killed and replaced, and its run
+/// is refused. Callers wait for a free worker asynchronously.
 /// </summary>
 public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposable
 {
+    /// <summary>What a worker may hold after a ride before it is replaced (a warm worker holds about 100-120 MB).</summary>
+    public const long DefaultMemoryLimit = 160L << 20;
+
+    /// <summary>The heap no worker's collector may pass: a runaway ride fails instead of taking the machine.</summary>
+    public const long HeapHardLimit = 192L << 20;
+
     private readonly WorkerCommand _command;
     private readonly TimeSpan _timeout;
     private readonly SemaphoreSlim _slots;
-    private readonly ConcurrentBag<Worker> _idle = new();
+    private readonly object _gate = new();
+    // Idle workers, the most recently used last: rides take from the end, retirement from the start.
+    private readonly List<Worker> _idle = new();
     private readonly ConcurrentDictionary<Worker, byte> _all = new();
+    private readonly Timer _retirement;
     private long _nextId;
-    private bool _disposed;
+    private volatile bool _disposed;
 
-    public WorkerPoolRunVerifier(WorkerCommand command, int workers, TimeSpan? timeout = null)
+    public WorkerPoolRunVerifier(WorkerCommand command, int workers, TimeSpan? timeout = null, bool warmOnStart = true)
     {
         _command = command ?? throw new ArgumentNullException(nameof(command));
         Workers = Math.Max(1, workers);
         _timeout = timeout ?? TimeSpan.FromSeconds(30);
         _slots = new SemaphoreSlim(Workers, Workers);
+        _retirement = new Timer(_ => RetireIdle(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        if (warmOnStart) WarmOne();
     }
 
     public int Workers { get; }
 
+    /// <summary>How long a worker may wait unused before it retires.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Idle workers that never retire, so a quiet server still answers its next submission at once.</summary>
+    public int KeepWarm { get; init; } = 1;
+
+    /// <summary>A worker holding more than this (its resident memory) after a ride is replaced.</summary>
+    public long MemoryLimit { get; init; } = DefaultMemoryLimit;
+
     /// <summary>Where worker failures are told (any thread).</summary>
     public Action<string>? Log { get; set; }
+
+    /// <summary>Worker processes running now, busy or idle.</summary>
+    public int Running => _all.Count;
+
 
     public async Task<RunVerdict> VerifyAsync(ReadOnlyMemory<byte> record, float claimedTime, float claimedSpeed, CancellationToken cancellationToken = default)
     {
@@ -42,7 +69,7 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
         Worker? worker = null;
         try
         {
-            if (!_idle.TryTake(out worker) || worker.HasExited) worker = Start();
+            worker = TakeIdle() ?? Start();
             var id = Interlocked.Increment(ref _nextId).ToString(CultureInfo.InvariantCulture);
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
             timeout.CancelAfter(_timeout);
@@ -74,6 +101,12 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
                 worker = null;
                 return RunVerdict.Refused("the run could not be ridden again");
             }
+            if (worker.MeasureMemory() > MemoryLimit)
+            {
+                Log?.Invoke($"leaderboard: a verification worker holds {worker.LastMemory >> 20} MB, over its {MemoryLimit >> 20} MB; it is replaced");
+                Retire(worker);
+                worker = null;
+            }
             return verdict;
         }
         catch
@@ -84,9 +117,70 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
         }
         finally
         {
-            if (worker is not null && !_disposed) _idle.Add(worker);
+            if (worker is not null) GiveBack(worker);
             _slots.Release();
         }
+    }
+
+    /// <summary>Starts one worker ahead of the first submission; it warms itself while it waits.</summary>
+    private void WarmOne()
+    {
+        try
+        {
+            GiveBack(Start());
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            Log?.Invoke($"leaderboard: could not start a verification worker ahead of time ({e.Message})");
+        }
+    }
+
+    private Worker? TakeIdle()
+    {
+        lock (_gate)
+        {
+            while (_idle.Count > 0)
+            {
+                var worker = _idle[^1];
+                _idle.RemoveAt(_idle.Count - 1);
+                if (!worker.HasExited) return worker;
+                Retire(worker);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Back among the idle, or retired when the pool is gone; false when retired.</summary>
+    private bool GiveBack(Worker worker)
+    {
+        lock (_gate)
+        {
+            if (!_disposed)
+            {
+                worker.IdleSince = Environment.TickCount64;
+                _idle.Add(worker);
+                return true;
+            }
+        }
+        Retire(worker);
+        return false;
+    }
+
+    /// <summary>The timer's round: workers idle past the timeout retire, the longest idle first, down to <see cref="KeepWarm"/>.</summary>
+    private void RetireIdle()
+    {
+        var now = Environment.TickCount64;
+        List<Worker>? leaving = null;
+        lock (_gate)
+        {
+            while (_idle.Count > KeepWarm && now - _idle[0].IdleSince >= (long)IdleTimeout.TotalMilliseconds)
+            {
+                (leaving ??= new()).Add(_idle[0]);
+                _idle.RemoveAt(0);
+            }
+        }
+        if (leaving is not null)
+            foreach (var worker in leaving) Retire(worker);
     }
 
     /// <summary>The live workers' CPU time and resident memory, read from the system.</summary>
@@ -108,12 +202,32 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
             UseShellExecute = false,
         };
         foreach (var a in _command.Arguments) psi.ArgumentList.Add(a);
+        WorkerEnvironment(psi.Environment);
         var process = Process.Start(psi) ?? throw new InvalidOperationException($"could not start the verification worker {_command.FileName}");
         process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) Log?.Invoke($"leaderboard worker: {e.Data}"); };
         process.BeginErrorReadLine();
         var worker = new Worker(process);
         _all[worker] = 0;
         return worker;
+    }
+
+    /// <summary>
+    /// A worker rides one record at a time on one thread: the workstation collector without its background thread,
+    /// whatever the server runs with (its runtime settings would pass to a process of the same program, and the
+    /// server collector alone holds about 140 MB a worker), and a hard ceiling on its heap.
+    /// </summary>
+    internal static void WorkerEnvironment(IDictionary<string, string?> environment)
+    {
+        foreach (var key in environment.Keys.ToList())
+            if (key.StartsWith("DOTNET_GC", StringComparison.OrdinalIgnoreCase) || key.StartsWith("COMPlus_GC", StringComparison.OrdinalIgnoreCase)
+                || key.Equals("DOTNET_gcServer", StringComparison.OrdinalIgnoreCase) || key.Equals("COMPlus_gcServer", StringComparison.OrdinalIgnoreCase)
+                || key.Equals("DOTNET_gcConcurrent", StringComparison.OrdinalIgnoreCase) || key.Equals("COMPlus_gcConcurrent", StringComparison.OrdinalIgnoreCase))
+                environment.Remove(key);
+        environment["DOTNET_gcServer"] = "0";
+        environment["DOTNET_gcConcurrent"] = "0";
+        environment["DOTNET_GCHeapHardLimit"] = HeapHardLimit.ToString("x", CultureInfo.InvariantCulture);
+        // Profile-guided tiering instruments the hot loop first, which costs a one-core worker more than it saves.
+        environment["DOTNET_TieredPGO"] = "0";
     }
 
     private void Retire(Worker worker)
@@ -124,8 +238,13 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _idle.Clear();
+        }
+        _retirement.Dispose();
         foreach (var worker in _all.Keys) worker.Dispose();
         _all.Clear();
     }
@@ -135,6 +254,19 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
         public StreamWriter Input { get; } = process.StandardInput;
         public StreamReader Output { get; } = process.StandardOutput;
         public bool HasExited => process.HasExited;
+        public long IdleSince;
+        public long LastMemory;
+
+        public long MeasureMemory()
+        {
+            try
+            {
+                process.Refresh();
+                LastMemory = process.WorkingSet64;
+            }
+            catch (InvalidOperationException) { }
+            return LastMemory;
+        }
 
         public WorkerSample? Sample()
         {

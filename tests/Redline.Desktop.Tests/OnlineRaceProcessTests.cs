@@ -73,7 +73,7 @@ public sealed partial class OnlineRaceProcessTests
         using var server = new GameProcess("Redline.Server.dll", ["--urls", "http://127.0.0.1:0"]);
         var listening = await server.WaitForLineAsync("Now listening on: ", TimeSpan.FromSeconds(20));
         var address = listening[listening.IndexOf("http", StringComparison.Ordinal)..].Trim();
-        // A world chat listener there, ready once a probe line has reached it: a won race is announced to it.
+        // A world chat listener there, ready once a probe line has reached it: it hears no online win (no board checked it).
         using var chat = new BackgroundRedline("chat", "--server", address, "--listen", "150");
         Assert.True(chat.WaitForLine(l => l.StartsWith("Publish Chat: probe: ", StringComparison.Ordinal), TimeSpan.FromSeconds(30),
             () => RedlineProcess.Run("chat", "--server", address, "--name", "probe", "--say", "ping")), chat.Errors);
@@ -100,10 +100,9 @@ public sealed partial class OnlineRaceProcessTests
         var friend = Results(a3, b3);
         var (ann, ben) = await standalone;
         AssertRaced((ann, ben), "Ann", "Ben");
-        // Every win through the standalone server was announced there, with both names (a racer exits only after
-        // its announcement came back).
-        foreach (var (winner, result) in new[] { ("Ann", ann), ("Ben", ben) }.Where(w => w.Item2.Win))
-            Assert.Contains(chat.Lines, l => Regex.IsMatch(l, $@"^World Messenger: {winner}\[.+\] was victorious over {result.Opponent}\[.+\] in the 200m race\.$"));
+        // A win's announcement names no run the board checked, so the service passes none on (a racer exits only
+        // after its announcement was answered).
+        Assert.DoesNotContain(chat.Lines, l => l.Contains("was victorious over", StringComparison.Ordinal));
         AssertRaced(await embedded, "Cleo", "Dan");
         AssertRaced(await friend, "Eve", "Finn");
     }

@@ -45,8 +45,7 @@ public sealed partial class OnlineRaceProcessTests
         var (annResult, benResult) = await matched;
         AssertRaced((annResult, benResult), "Ann", "Ben");
         AssertRaced(await friends, "Eve", "Finn");
-        // The win is announced on the winner's own server and heard on B whichever that was.
-        var (winner, result) = annResult.Win ? ("Ann", annResult) : ("Ben", benResult);
-        Assert.Contains(chat.Lines, l => Regex.IsMatch(l, $@"^World Messenger: {winner}\[.+\] was victorious over {result.Opponent}\[.+\] in the 200m race\.$"));
+        // A win's announcement names no run the board checked: no server passes it on.
+        Assert.DoesNotContain(chat.Lines, l => l.Contains("was victorious over", StringComparison.Ordinal));
     }
 }

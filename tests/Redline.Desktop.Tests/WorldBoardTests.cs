@@ -32,8 +32,9 @@ public sealed class WorldBoardTests
                 Headless = true, Autopilot = Redline.Game.Tools.AutopilotStyle.Race, Track = 200f, Seed = 3,
             }, TextWriter.Null)!;
             var settings = new Redline.Relay.RelaySettings { ServerAddress = server.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
-            var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record!);
-            var forged = Redline.Relay.BoardClient.SubmitAsync(settings, "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
+            ride.Record!.Rider = "cheat1";
+            var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record);
+            var forged = Redline.Relay.BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
             Assert.False(forged.Accepted);
             Assert.Equal(Redline.Game.Leaderboard.RunVerifier.NotReplayed, forged.Reason);
             Assert.Equal(listed, Board(server.Address));
@@ -45,6 +46,52 @@ public sealed class WorldBoardTests
         // The board is a file in the server's data folder: a new server on it shows the same places.
         using (var restarted = new ServerProcess(data.Path))
             Assert.Equal(listed, Board(restarted.Address));
+    }
+
+    [Fact]
+    public void Two_fresh_data_folders_rank_as_two_players_and_a_copied_profile_without_its_key_leaves_the_first_player_s_row_alone()
+    {
+        using var data = new TempFolder();
+        using var server = new ServerProcess(data.File("server"));
+        string Play(string folder, params string[] more)
+        {
+            var run = RedlineProcess.Run(["play", "--headless", "--mode", "LocalTimeAttack", "--autopilot",
+                "--data-dir", data.File(folder), "--server", server.Address.ToString(), .. more]);
+            Assert.True(run.ExitCode == 0, run.All + string.Join("\n", server.Lines));
+            Assert.Matches(@"(?m)^world: WORLD #\d on 400 m", run.StdOut);
+            var time = Regex.Match(run.StdOut, @"^result mode=LocalTimeAttack track=400 time=(\d+\.\d{3}) ", RegexOptions.Multiline);
+            Assert.True(time.Success, run.All);
+            return time.Groups[1].Value;
+        }
+        List<string> Board()
+        {
+            var board = RedlineProcess.Run("leaderboard", "--server", server.Address.ToString(), "--track", "400");
+            Assert.True(board.ExitCode == 0, board.All);
+            return board.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        }
+
+        // The same command from two fresh folders: one ride, but each record names its own rider. Bob names himself.
+        var times = new[] { Play("ann"), Play("bob", "--name", "Bob") };
+        // "place name bike time": two players, each with the time its run printed.
+        var rows = Board();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(times.Order(), rows.Select(r => r.Split(' ')[^1]).Order());
+        Assert.Equal(2, rows.Select(r => r.Split(' ')[1]).Distinct().Count());
+        Assert.Single(rows, r => r.Split(' ')[1] == "Bob");
+
+        // A third folder holds a copy of Ann's profile (her signing id) but no identity.key: the service refuses the
+        // id to its new key, the game takes a new id and its run ranks as a new player; Ann's row stays as it was.
+        Directory.CreateDirectory(data.File("copy"));
+        File.Copy(Path.Combine(data.File("ann"), "profile.sav"), Path.Combine(data.File("copy"), "profile.sav"));
+        var copied = Play("copy");
+        var after = Board();
+        Assert.True(after.Count == 3, string.Join("\n", after));
+        // Places may move (the new run may be faster); the rows themselves, name, bike and time, stay.
+        static string Row(string line) => line[(line.IndexOf(' ') + 1)..];
+        var before = rows.Select(Row).ToList();
+        Assert.True(before.All(after.Select(Row).Contains), string.Join("\n", after));
+        Assert.EndsWith(" " + copied, after.Select(Row).Single(r => !before.Contains(r)), StringComparison.Ordinal);
+        Assert.Contains(File.ReadAllLines(Path.Combine(data.File("copy"), "redline.log")), l => l.Contains("[Identity]", StringComparison.Ordinal));
     }
 
     [Fact]

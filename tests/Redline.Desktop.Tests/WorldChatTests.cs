@@ -7,11 +7,28 @@ namespace Redline.Desktop.Tests;
 public sealed class WorldChatTests : IAsyncLifetime
 {
     private RelayHost _host = null!;
+    private readonly TempFolder _board = new();
     private string Server => _host.Address.ToString();
 
-    public async Task InitializeAsync() => _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _ => { });
+    /// <summary>Takes every run's claim: the chat passes on only announcements of runs a board accepted, and re-riding is tested elsewhere.</summary>
+    private sealed class TrustingVerifier : Redline.Leaderboard.IRunVerifier
+    {
+        public Task<Redline.Leaderboard.RunVerdict> VerifyAsync(ReadOnlyMemory<byte> record, float claimedTime, float claimedSpeed, CancellationToken cancellationToken = default)
+        {
+            Assert.True(Redline.Game.Leaderboard.RunTapeFormat.TryRead(record.Span, out var tape, out var error), error);
+            return Task.FromResult(new Redline.Leaderboard.RunVerdict(true, "", tape.TrackLength, tape.BikeIndex, claimedTime, claimedSpeed, 0));
+        }
+    }
 
-    public async Task DisposeAsync() => await _host.DisposeAsync();
+    public async Task InitializeAsync() => _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _ => { },
+        services: s => s.AddRedlineBoard(_ => Redline.Leaderboard.SqliteLeaderboardStore.InFolder(_board.Path), _ => new TrustingVerifier()));
+
+    public async Task DisposeAsync()
+    {
+        await _host.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _board.Dispose();
+    }
 
     /// <summary>A listener on both channels, ready once a probe line posted elsewhere has reached it.</summary>
     private BackgroundRedline Listener()

@@ -65,7 +65,7 @@ public sealed class BoardFileTests
             var fresh = await BoardClient.GetBoardAsync(settings, 400, -1, null);
             Assert.True(fresh.Available, fresh.Reason);
             Assert.Empty(fresh.Places);
-            Assert.True((await BoardClient.SubmitAsync(settings, "ann", "Ann", [1], 13f, 160f)).Accepted);
+            Assert.True((await BoardClient.SubmitAsync(settings, IdentityKey.Create(), "ann", "Ann", [1], 13f, 160f)).Accepted);
             Assert.Equal("ok", await HealthAsync(host.Address));
             Assert.Single(log);
         }
@@ -122,7 +122,7 @@ public sealed class BoardFileTests
             Assert.Contains("full", health[1]);
             var page = await BoardClient.GetBoardAsync(settings, 400, -1, null);
             Assert.False(page.Available);
-            var run = await BoardClient.SubmitAsync(settings, "ann", "Ann", [1], 13f, 160f);
+            var run = await BoardClient.SubmitAsync(settings, IdentityKey.Create(), "ann", "Ann", [1], 13f, 160f);
             Assert.False(run.Accepted);
             Assert.Contains("could not keep it", run.Reason);
             Assert.DoesNotContain(log, l => l.Contains("   at ", StringComparison.Ordinal));

@@ -56,7 +56,7 @@ public sealed class BoardFloodTests
         {
             for (var k = 0; !stop.IsCancellationRequested; k++)
             {
-                await BoardClient.SubmitAsync(settings, $"flood{f}-{k}", "F", Record(600, finishes: false), 20f, 150f);
+                await BoardClient.SubmitAsync(settings, TestKeys.For("flood"), $"flood{f}-{k}", "F", Record(600, finishes: false), 20f, 150f);
                 Interlocked.Increment(ref floodAnswers);
             }
         })).ToList();
@@ -71,7 +71,8 @@ public sealed class BoardFloodTests
             honest.Add(Task.Run(async () =>
             {
                 var clock = Stopwatch.StartNew();
-                var answer = await BoardClient.SubmitAsync(settings, id, "Honest", Record(150, finishes: true), 13f, 160f);
+                // Each player rides a record of their own: the same bytes rank under one player only.
+                var answer = await BoardClient.SubmitAsync(settings, TestKeys.For(id), id, "Honest", [.. Record(150, finishes: true), .. System.Text.Encoding.UTF8.GetBytes(id)], 13f, 160f);
                 times.Add((clock.Elapsed.TotalSeconds, answer));
             }));
             await Task.Delay(150);
@@ -114,7 +115,7 @@ public sealed class BoardFloodTests
             services: s => s.AddRedlineBoard(_ => SqliteLeaderboardStore.InFolder(folder), _ => verifier, new SubmissionLimits { Riding = 2 }, verifier));
         var settings = new RelaySettings { ServerAddress = host.Address, DefaultAddress = host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
         // Three connections, one player, at once: one rides, the others hear why not.
-        var answers = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => BoardClient.SubmitAsync(settings, "same", "Same", Record(400, true), 13f, 160f)));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => BoardClient.SubmitAsync(settings, TestKeys.For("same"), "same", "Same", Record(400, true), 13f, 160f)));
         Assert.Single(answers, a => a.Accepted);
         Assert.All(answers.Where(a => !a.Accepted), a => Assert.Equal(Refusals.Words(Refusals.Pending), a.Reason));
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -28,6 +28,14 @@ public sealed class BoardTests : IAsyncLifetime
 
     private readonly FakeVerifier _verifier = new();
 
+    private readonly Dictionary<string, IdentityKey> _keys = new();
+
+    /// <summary>Each test player's own signing key, the same for every call of theirs.</summary>
+    private IdentityKey Key(string id)
+    {
+        lock (_keys) return _keys.TryGetValue(id, out var key) ? key : _keys[id] = IdentityKey.Create();
+    }
+
     public async Task InitializeAsync() =>
         _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _log.Enqueue,
             services: s => s.AddRedlineBoard(_ => SqliteLeaderboardStore.InFolder(_folder), _ => _verifier));
@@ -40,12 +48,12 @@ public sealed class BoardTests : IAsyncLifetime
     [Fact]
     public async Task Verified_runs_are_ranked_refused_ones_are_not_and_a_page_shows_the_asker_s_place()
     {
-        var ann = await BoardClient.SubmitAsync(Settings(), "ann", "Ann", [4, 0, 1], 13.5f, 160f);
+        var ann = await BoardClient.SubmitAsync(Settings(), Key("ann"), "ann", "Ann", [4, 0, 1], 13.5f, 160f);
         Assert.True(ann.Accepted, ann.Reason);
         Assert.Equal((1, 1, 400), (ann.Rank, ann.BikeRank, ann.TrackLength));
-        var bob = await BoardClient.SubmitAsync(Settings(), "bob", "Bob", [4, 1, 1], 12.9f, 170f);
+        var bob = await BoardClient.SubmitAsync(Settings(), Key("bob"), "bob", "Bob", [4, 1, 1], 12.9f, 170f);
         Assert.Equal((1, 1), (bob.Rank, bob.BikeRank));
-        var cheat = await BoardClient.SubmitAsync(Settings(), "eve", "Eve", [4, 0, 0], 1f, 400f);
+        var cheat = await BoardClient.SubmitAsync(Settings(), Key("eve"), "eve", "Eve", [4, 0, 0], 1f, 400f);
         Assert.False(cheat.Accepted);
         Assert.Equal("the run rides to another time", cheat.Reason);
 
@@ -62,19 +70,19 @@ public sealed class BoardTests : IAsyncLifetime
     public async Task A_player_is_rate_limited_and_an_oversized_record_is_refused_before_any_ride()
     {
         var answers = new List<SubmitAnswer>();
-        for (var i = 0; i < 7; i++) answers.Add(await BoardClient.SubmitAsync(Settings(), "spam", "Spam", [4, 0, 1], 20f - i, 150f));
+        for (var i = 0; i < 7; i++) answers.Add(await BoardClient.SubmitAsync(Settings(), Key("spam"), "spam", "Spam", [4, 0, 1], 20f - i, 150f));
         Assert.All(answers.Take(5), a => Assert.True(a.Accepted, a.Reason));
         Assert.All(answers.Skip(5), a => Assert.Contains("too many runs", a.Reason));
         var calls = _verifier.Calls;
 
         var big = new byte[16 * 1024 + 100];
         big[2] = 1;
-        var oversized = await BoardClient.SubmitAsync(Settings(), "big", "Big", big, 10f, 150f);
+        var oversized = await BoardClient.SubmitAsync(Settings(), Key("big"), "big", "Big", big, 10f, 150f);
         Assert.False(oversized.Accepted);
         Assert.Contains("over the limit", oversized.Reason);
-        var empty = await BoardClient.SubmitAsync(Settings(), "none", "None", [], 10f, 150f);
+        var empty = await BoardClient.SubmitAsync(Settings(), Key("none"), "none", "None", [], 10f, 150f);
         Assert.Contains("without its record", empty.Reason);
-        var nan = await BoardClient.SubmitAsync(Settings(), "nan", "NaN", [4, 0, 1], float.NaN, 150f);
+        var nan = await BoardClient.SubmitAsync(Settings(), Key("nan"), "nan", "NaN", [4, 0, 1], float.NaN, 150f);
         Assert.False(nan.Accepted);
         Assert.Equal(calls, _verifier.Calls);
     }
@@ -86,7 +94,7 @@ public sealed class BoardTests : IAsyncLifetime
         var page = await BoardClient.GetBoardAsync(Settings(plain.Address), 400, -1, null);
         Assert.False(page.Available);
         Assert.Contains("keeps no world board", page.Reason);
-        var answer = await BoardClient.SubmitAsync(Settings(plain.Address), "ann", "Ann", [4, 0, 1], 13f, 150f);
+        var answer = await BoardClient.SubmitAsync(Settings(plain.Address), Key("ann"), "ann", "Ann", [4, 0, 1], 13f, 150f);
         Assert.False(answer.Accepted);
         Assert.Contains("keeps no world board", answer.Reason);
     }

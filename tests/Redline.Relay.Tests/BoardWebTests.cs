@@ -39,7 +39,7 @@ public sealed class BoardWebTests : IAsyncLifetime
         ];
         foreach (var (id, name, track, bike, time) in runs)
         {
-            var answer = await BoardClient.SubmitAsync(settings, id, name, [(byte)track, (byte)bike, .. System.Text.Encoding.UTF8.GetBytes(id)], time, 150f + bike);
+            var answer = await BoardClient.SubmitAsync(settings, IdentityKey.Create(), id, name, [(byte)track, (byte)bike, .. System.Text.Encoding.UTF8.GetBytes(id)], time, 150f + bike);
             Assert.True(answer.Accepted, answer.Reason);
         }
     }

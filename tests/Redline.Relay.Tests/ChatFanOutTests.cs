@@ -20,7 +20,7 @@ public sealed class ChatFanOutTests
         for (var i = 0; i < 20; i++)
         {
             var raw = await RawHubClient.ConnectAsync(server.Address, RelayMethods.ChatPath, "user=stalled" + i);
-            await raw.InvokeAsync(RelayMethods.Subscribe, new object?[] { new[] { "Publish Chat" } });
+            await raw.InvokeAsync(RelayMethods.Subscribe, new object?[] { new[] { "Side Channel" } });
             stalled.Add(raw);
         }
         var listener = await server.ConnectChatAsync("listener");
@@ -28,10 +28,13 @@ public sealed class ChatFanOutTests
         listener.MessagesReceived += (_, _, texts) => heard.AddRange(texts);
         var subscribed = false;
         listener.Subscribed += _ => subscribed = true;
-        listener.Subscribe("Publish Chat");
-        await using var poster = await RawHubClient.ConnectAsync(server.Address, RelayMethods.ChatPath, "user=poster");
-        await poster.InvokeAsync(RelayMethods.Subscribe, new object?[] { new[] { "Publish Chat" } });
-        await Drive.Until(() => subscribed && poster.MessagesReceived > 0, listener.DispatchReports);
+        listener.Subscribe("Side Channel");
+        // A proven poster (only those may post), on a channel whose posts go out as they came.
+        var poster = await server.ConnectChatAsync("poster");
+        var posterSubscribed = false;
+        poster.Subscribed += _ => posterSubscribed = true;
+        poster.Subscribe("Side Channel");
+        await Drive.Until(() => subscribed && posterSubscribed, listener.DispatchReports, poster.DispatchReports);
         await Drive.Until(() => stalled.All(r => r.MessagesReceived > 0), listener.DispatchReports); // their subscription answers
         foreach (var raw in stalled) raw.StopReading();
 
@@ -43,13 +46,15 @@ public sealed class ChatFanOutTests
         while (server.Host.Metrics.Drops(DropReason.QueueOverflow) < 20)
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"only {server.Host.Metrics.Drops(DropReason.QueueOverflow)} stalled readers dropped after {sent} posts");
-            for (var i = 0; i < 50; i++) await poster.InvokeAsync(RelayMethods.Publish, "Publish Chat", sent++ + " " + filler);
+            // Batches under the queue's bound: the poster's posts leave as fast as it can send, and the poster and the
+            // listener each get every one of them back while they read.
+            for (var i = 0; i < 8; i++) poster.Publish("Side Channel", sent++ + " " + filler);
             try { await Drive.Until(() => heard.Count == sent, listener.DispatchReports); }
             catch (TimeoutException) { Assert.Fail($"the listener heard {heard.Count} of {sent} posts ({server.Host.Metrics.Drops(DropReason.QueueOverflow)} dropped): " + string.Join(" | ", server.Log)); }
         }
         var elapsed = clock.Elapsed;
         Assert.Equal(Enumerable.Range(0, sent).Select(i => i + " " + filler), heard);
-        Assert.True(listener.IsConnected && !poster.Closed);
+        Assert.True(listener.IsConnected && poster.IsConnected);
 
         // Each stalled reader is cut; the log says so at most once a second.
         foreach (var raw in stalled) raw.ResumeReading();
@@ -69,18 +74,18 @@ public sealed class ChatFanOutTests
         poster.RequestRefused += (_, _, message) => refusals.Add(message);
         var heard = new List<string>();
         poster.MessagesReceived += (_, _, texts) => heard.AddRange(texts);
-        poster.Subscribe("Publish Chat");
+        poster.Subscribe("Side Channel");
         await Drive.Until(() => poster.PublicChannels.Count == 1, poster.DispatchReports);
 
         // Far over the text limit, and (in UTF-8) over the 4 KB a room message may take.
         foreach (var text in new[] { new string('y', 4000), new string('é', 3000) })
         {
-            poster.Publish("Publish Chat", text);
+            poster.Publish("Side Channel", text);
             await Drive.Until(() => refusals.Count > 0, poster.DispatchReports);
             Assert.Equal(["too long"], refusals);
             refusals.Clear();
         }
-        poster.Publish("Publish Chat", "short");
+        poster.Publish("Side Channel", "short");
         await Drive.Until(() => heard.Count == 1, poster.DispatchReports);
         Assert.Equal(["short"], heard);
         Assert.True(poster.IsConnected);

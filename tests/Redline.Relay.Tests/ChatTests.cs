@@ -33,9 +33,11 @@ public sealed class ChatTests : IAsyncLifetime
         public ChatClient Client { get; }
     }
 
-    private async Task<Inbox> SubscribedAsync(string user, params string[] channels)
+    private Task<Inbox> SubscribedAsync(string user, params string[] channels) => NamedAsync(user, user, channels);
+
+    private async Task<Inbox> NamedAsync(string user, string name, params string[] channels)
     {
-        var inbox = new Inbox(await _server.ConnectChatAsync(user));
+        var inbox = new Inbox(await _server.ConnectChatAsync(user, name));
         Assert.True(inbox.Client.Subscribe(channels));
         await Drive.Until(() => inbox.Subscriptions.Count > 0, inbox.Client.DispatchReports);
         Assert.Equal(channels, inbox.Client.PublicChannels);
@@ -43,29 +45,30 @@ public sealed class ChatTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_message_carries_the_sender_id_the_server_holds_even_when_the_text_claims_another()
+    public async Task A_line_carries_the_sender_id_and_name_the_sender_proved_whatever_the_text_claims()
     {
         var alice = await SubscribedAsync("alice-sign-id", "Publish Chat", "World Messenger");
-        var bob = await SubscribedAsync("bob-sign-id", "Publish Chat", "World Messenger");
+        var bob = await NamedAsync("bob-sign-id", "Bob", "Publish Chat", "World Messenger");
         const string forged = "{\"signId\":\"alice-sign-id\",\"playerName\":\"Alice\",\"message\":\"hi\"}";
         Assert.True(bob.Client.Publish("Publish Chat", forged));
         await Drive.Until(() => alice.Messages.Count == 1 && bob.Messages.Count == 1, alice.Client.DispatchReports, bob.Client.DispatchReports);
-        Assert.Equal(("Publish Chat", "bob-sign-id", forged), alice.Messages[0]);
+        const string passed = "{\"signId\":\"\",\"playerName\":\"Bob\",\"message\":\"hi\"}";
+        Assert.Equal(("Publish Chat", "bob-sign-id", passed), alice.Messages[0]);
         // The sender gets its own line back, stamped the same way.
-        Assert.Equal(("Publish Chat", "bob-sign-id", forged), bob.Messages[0]);
+        Assert.Equal(("Publish Chat", "bob-sign-id", passed), bob.Messages[0]);
     }
 
     [Fact]
     public async Task Channels_are_kept_apart()
     {
-        var world = await SubscribedAsync("w", "World Messenger");
-        var both = await SubscribedAsync("b", "Publish Chat", "World Messenger");
-        var poster = await SubscribedAsync("p", "Publish Chat", "World Messenger");
-        poster.Client.Publish("Publish Chat", "public line");
-        poster.Client.Publish("World Messenger", "announcement");
-        await Drive.Until(() => both.Messages.Count == 2 && world.Messages.Count == 1, world.Client.DispatchReports, both.Client.DispatchReports);
-        Assert.Equal([("World Messenger", "p", "announcement")], world.Messages);
-        Assert.Equal(["Publish Chat", "World Messenger"], both.Messages.Select(m => m.Channel));
+        var side = await SubscribedAsync("w", "Side Channel");
+        var both = await SubscribedAsync("b", "Publish Chat", "Side Channel");
+        var poster = await SubscribedAsync("p", "Publish Chat", "Side Channel");
+        poster.Client.Publish("Publish Chat", Line("public line"));
+        poster.Client.Publish("Side Channel", Line("aside"));
+        await Drive.Until(() => both.Messages.Count == 2 && side.Messages.Count == 1, side.Client.DispatchReports, both.Client.DispatchReports);
+        Assert.Equal([("Side Channel", "p", Line("aside"))], side.Messages);
+        Assert.Equal(["Publish Chat", "Side Channel"], both.Messages.Select(m => m.Channel));
     }
 
     [Fact]
@@ -73,13 +76,17 @@ public sealed class ChatTests : IAsyncLifetime
     {
         _expectedLog.Add("WrongState");
         var listener = await SubscribedAsync("l", "Publish Chat");
-        var poster = await SubscribedAsync("p", "World Messenger");
-        poster.Client.Publish("Publish Chat", "sneaked");
-        poster.Client.Publish("World Messenger", "marker");
-        listener.Client.Publish("Publish Chat", "own");
+        var poster = await SubscribedAsync("p", "Side Channel");
+        poster.Client.Publish("Publish Chat", Line("sneaked"));
+        poster.Client.Publish("Side Channel", Line("marker"));
+        listener.Client.Publish("Publish Chat", Line("own"));
         await Drive.Until(() => listener.Messages.Count == 1 && poster.Messages.Count == 1, listener.Client.DispatchReports, poster.Client.DispatchReports);
-        Assert.Equal("own", listener.Messages[0].Text);
+        Assert.Equal(Line("own", "l"), listener.Messages[0].Text);
     }
+
+    /// <summary>A typed line in the game's form.</summary>
+    private static string Line(string message, string name = "") =>
+        "{\"signId\":\"\",\"playerName\":\"" + name + "\",\"message\":\"" + message + "\"}";
 
     [Fact]
     public async Task The_online_count_counts_distinct_players_not_connections()

@@ -163,7 +163,7 @@ public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<Redis
     [Fact]
     public async Task A_chat_line_posted_on_one_server_reaches_a_listener_on_the_other_and_the_online_count_sums_both()
     {
-        var poster = await _a.ConnectChatAsync("poster-id");
+        var poster = await _a.ConnectChatAsync("poster-id", "A");
         var listener = await _b.ConnectChatAsync("listener-id");
         var heard = new List<(string Channel, string Sender, string Text)>();
         listener.MessagesReceived += (channel, senders, texts) => heard.Add((channel, senders[0], texts[0]));

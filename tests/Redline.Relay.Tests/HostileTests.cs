@@ -164,13 +164,20 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
             listener.MessagesReceived += (_, senders, _) => received += senders.Length;
             listener.Subscribe("Publish Chat");
             await Drive.Until(() => listener.PublicChannels.Count == 1, listener.DispatchReports);
-            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.ChatPath, "user=flooder");
-            await raw.InvokeAsync("S", (object)new[] { "Publish Chat" });
-            for (var i = 0; i < 300; i++) await raw.InvokeAsync("B", "Publish Chat", "spam " + i);
-            await t.SettleAsync(raw, chat: true);
+            // A proven sender: the flood limit holds for those who may post at all.
+            var flooder = await t._server.ConnectChatAsync("flooder-" + Guid.NewGuid().ToString("N")[..8]);
+            flooder.Subscribe("Publish Chat");
+            await Drive.Until(() => flooder.PublicChannels.Count == 1, flooder.DispatchReports);
+            for (var i = 0; i < 300; i++) flooder.Publish("Publish Chat", "{\"signId\":\"\",\"playerName\":\"f\",\"message\":\"spam " + i + "\"}");
+            // Calls of one connection run in order: the count's answer comes after every post was handled.
+            var answered = false;
+            flooder.OnlineCountReceived += _ => answered = true;
+            flooder.RequestOnlineCount();
+            await Drive.Until(() => answered, flooder.DispatchReports);
             await Drive.Until(() => received >= 5, listener.DispatchReports);
             Assert.InRange(received, 5, 7);
             listener.Dispose();
+            flooder.Dispose();
         }),
         new("500 connect and disconnect cycles", "", async t =>
         {

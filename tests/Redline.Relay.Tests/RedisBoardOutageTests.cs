@@ -26,21 +26,22 @@ public sealed class RedisBoardOutageTests
             services: s => s.AddRedlineBoard(_ => new RedisLeaderboardStore(() => Task.FromResult(connection.GetDatabase()), settings.Prefix), _ => new TrustingVerifier()));
         var client = new RelaySettings { ServerAddress = host.Address, DefaultAddress = host.Address, HostWhenDefaultIsFree = false, Log = log.Enqueue };
 
-        Assert.True((await BoardClient.SubmitAsync(client, "ann", "Ann", [1], 13.5f, 160f)).Accepted);
+        Assert.True((await BoardClient.SubmitAsync(client, Redline.Relay.IdentityKey.Create(), "ann", "Ann", [1], 13.5f, 160f)).Accepted);
         redis.Stop();
-        var refused = await BoardClient.SubmitAsync(client, "bob", "Bob", [1], 12.9f, 170f);
+        var refused = await BoardClient.SubmitAsync(client, Redline.Relay.IdentityKey.Create(), "bob", "Bob", [1], 12.9f, 170f);
         Assert.False(refused.Accepted);
-        Assert.Contains("could not keep it", refused.Reason);
+        // The id's binding lives in Redis too, so the proof is what cannot be checked first.
+        Assert.Contains("try again shortly", refused.Reason);
         var page = await BoardClient.GetBoardAsync(client, 400, -1, "bob");
         Assert.False(page.Available);
         Assert.Contains("could not be read", page.Reason);
-        Assert.Contains(log, l => l.Contains("refused a run of bob: the run is genuine but the board could not keep it", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("the identity of bob could not be checked", StringComparison.Ordinal));
 
         await redis.RestartAsync();
         // Until the connection is back; a new player each try, so the per-player rate limit stays out of it.
         SubmitAnswer again;
         var tries = 0;
-        while (!(again = await BoardClient.SubmitAsync(client, "cy" + ++tries, "Cy", [1], 12.5f, 170f)).Accepted && tries < 100)
+        while (!(again = await BoardClient.SubmitAsync(client, Redline.Relay.IdentityKey.Create(), "cy" + ++tries, "Cy", [1, (byte)tries], 12.5f, 170f)).Accepted && tries < 100)
             await Task.Delay(100);
         Assert.True(again.Accepted, again.Reason);
         Assert.Equal("cy" + tries, Assert.Single((await BoardClient.GetBoardAsync(client, 400, -1, null)).Places).PlayerId);

@@ -89,7 +89,9 @@ public sealed class ServerFaultTests
         await Until(async () => await HealthAsync(a.Address) == "degraded" && await HealthAsync(b.Address) == "degraded", TimeSpan.FromSeconds(10), "degraded");
 
         // The chat's posts cross Redis: a post is refused with a report, nothing is logged per post.
-        Assert.True(poster.Publish("Publish Chat", "while away"));
+        const string away = "{\"signId\":\"\",\"playerName\":\"poster\",\"message\":\"while away\"}";
+        const string back = "{\"signId\":\"\",\"playerName\":\"poster\",\"message\":\"back\"}";
+        Assert.True(poster.Publish("Publish Chat", away));
         await Drive.Until(() => refused.Count == 1, poster.DispatchReports);
         Assert.Equal((RelayOperation.Publish, RelayErrorCode.Unavailable), refused[0]);
         // A player who connects meanwhile is taken and subscribed (not cut), and hears why its post does not go out.
@@ -100,7 +102,7 @@ public sealed class ServerFaultTests
         newcomer.MessagesReceived += (_, _, texts) => newcomerHeard.AddRange(texts);
         Assert.True(newcomer.Subscribe("Publish Chat"));
         await Drive.Until(() => newcomer.PublicChannels.Count == 1, newcomer.DispatchReports);
-        Assert.True(newcomer.Publish("Publish Chat", "hello?"));
+        Assert.True(newcomer.Publish("Publish Chat", "{\"signId\":\"\",\"playerName\":\"newcomer\",\"message\":\"hello?\"}"));
         await Drive.Until(() => newcomerRefusals.Count == 1, newcomer.DispatchReports);
         Assert.Contains("unavailable", newcomerRefusals[0]);
         Assert.True(newcomer.IsConnected);
@@ -121,13 +123,13 @@ public sealed class ServerFaultTests
         // The chat comes back with Redis: the clients kept their connections and their channels.
         await Drive.Until(() =>
         {
-            if (heard.Contains("back")) return true;
-            poster.Publish("Publish Chat", "back");
+            if (heard.Contains(back)) return true;
+            poster.Publish("Publish Chat", back);
             Thread.Sleep(600); // under the post rate limit
             return false;
         }, poster.DispatchReports, listener.DispatchReports);
-        Assert.DoesNotContain("while away", heard);
-        await Drive.Until(() => newcomerHeard.Contains("back"), newcomer.DispatchReports);
+        Assert.DoesNotContain(away, heard);
+        await Drive.Until(() => newcomerHeard.Contains(back), newcomer.DispatchReports);
 
         foreach (var server in new[] { a, b })
         {

@@ -32,15 +32,15 @@ public sealed class SharedBoardLimitsTests
         await using var b = await Server();
         RelaySettings On(RelayHost host) => new() { ServerAddress = host.Address, DefaultAddress = host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
 
-        var both = await Task.WhenAll(BoardClient.SubmitAsync(On(a), "ann", "Ann", [1], 13f, 160f), BoardClient.SubmitAsync(On(b), "ann", "Ann", [1], 12f, 160f));
+        var both = await Task.WhenAll(BoardClient.SubmitAsync(On(a), TestKeys.For("ann"), "ann", "Ann", [1], 13f, 160f), BoardClient.SubmitAsync(On(b), TestKeys.For("ann"), "ann", "Ann", [1], 12f, 160f));
         Assert.Single(both, r => r.Accepted);
         Assert.Single(both, r => r.Reason == Refusals.Words(Refusals.Pending));
 
         // The burst of two is shared too: one more run is taken (on either server), the next is one too many.
-        Assert.True((await BoardClient.SubmitAsync(On(b), "ann", "Ann", [1], 11f, 160f)).Accepted);
-        var third = await BoardClient.SubmitAsync(On(a), "ann", "Ann", [1], 10f, 160f);
+        Assert.True((await BoardClient.SubmitAsync(On(b), TestKeys.For("ann"), "ann", "Ann", [1], 11f, 160f)).Accepted);
+        var third = await BoardClient.SubmitAsync(On(a), TestKeys.For("ann"), "ann", "Ann", [1], 10f, 160f);
         Assert.Equal(Refusals.Words(Refusals.Rate), third.Reason);
         // Another player is untouched.
-        Assert.True((await BoardClient.SubmitAsync(On(a), "bob", "Bob", [1], 10f, 160f)).Accepted);
+        Assert.True((await BoardClient.SubmitAsync(On(a), TestKeys.For("bob"), "bob", "Bob", [2], 10f, 160f)).Accepted);
     }
 }

@@ -56,13 +56,17 @@ public sealed class TestServer : IAsyncDisposable
         return client;
     }
 
-    public async Task<ChatClient> ConnectChatAsync(string userId)
+    // One key per user id, as one player's profile has: a second connection of the same player proves the same id.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, IdentityKey> _keys = new(StringComparer.Ordinal);
+
+    /// <summary>A chat client connected as <paramref name="userId"/>, proved with its player's key unless it only listens.</summary>
+    public async Task<ChatClient> ConnectChatAsync(string userId, string? name = null, bool listenOnly = false)
     {
         var client = new ChatClient(Settings());
         _chats.Add(client);
         var connected = false;
         client.Connected += () => connected = true;
-        client.Connect(userId);
+        client.Connect(userId, name ?? userId, listenOnly ? null : _keys.GetOrAdd(userId, _ => IdentityKey.Create()));
         await Drive.Until(() => connected, client.DispatchReports);
         return client;
     }

@@ -25,7 +25,8 @@ internal static class EmbeddedService
             _ => BoardFile.Open(folder, line => Log.Warning(line)),
             _ => new WorkerPoolRunVerifier(WorkerCommand.ThisProgram(VerifyWorker.Verb), workers) { Log = line => Log.Warning(line) },
             new SubmissionLimits { Riding = workers },
-            new RunPrecheck())
+            new RunPrecheck(),
+            riderOf: RunTapeFormat.RiderOf)
             .AddBoardBikeNames(WorldBoard.BikeNames())).ConfigureAwait(false);
     }
 }

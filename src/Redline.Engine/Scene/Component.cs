@@ -13,9 +13,19 @@ public abstract class Component
     internal bool _awaitingCreate;
     internal bool _inStartQueue;
     internal List<TimedSequence>? _sequences;
-    internal readonly LoopHooks _loopHooks;
+    internal LoopHooks _loopHooks;
 
     protected Component() { _loopHooks = LoopHookTable.Of(GetType()); }
+
+    /// <summary>
+    /// This component's per-frame work only shows or sounds (its type's <see cref="PresentationOnlyAttribute"/>, or
+    /// set on one instance, such as an animator that poses the rider): skipped while the runtime does not present.
+    /// </summary>
+    public bool PresentationOnly
+    {
+        get => (_loopHooks & LoopHooks.PresentationOnly) != 0;
+        set => _loopHooks = value ? _loopHooks | LoopHooks.PresentationOnly : _loopHooks & ~LoopHooks.PresentationOnly;
+    }
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Node Node => SceneObject.Node;

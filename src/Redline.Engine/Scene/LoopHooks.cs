@@ -11,6 +11,8 @@ internal enum LoopHooks : byte
     PhysicsStep = 1,
     Frame = 2,
     LateFrame = 4,
+    /// <summary>The type is <see cref="PresentationOnlyAttribute"/>: its hooks are skipped while nothing is presented.</summary>
+    PresentationOnly = 8,
 }
 
 internal static class LoopHookTable
@@ -25,6 +27,7 @@ internal static class LoopHookTable
         if (Overrides(type, "OnPhysicsStep")) hooks |= LoopHooks.PhysicsStep;
         if (Overrides(type, "OnFrame")) hooks |= LoopHooks.Frame;
         if (Overrides(type, "OnLateFrame")) hooks |= LoopHooks.LateFrame;
+        if (type.IsDefined(typeof(PresentationOnlyAttribute), inherit: true)) hooks |= LoopHooks.PresentationOnly;
         return hooks;
     }
 

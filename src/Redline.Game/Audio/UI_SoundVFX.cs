@@ -9,6 +9,7 @@ namespace Redline.Game.Audio;
 /// reach the same twelve sources. <see cref="Build"/> makes the object with one child per source and the
 /// synthesised clips. Without a sound device every call still works, silently.
 /// </summary>
+[PresentationOnly]
 public sealed class UI_SoundVFX : Component
 {
     public const string ObjectName = "UI SOUND VFX";
@@ -53,12 +54,16 @@ public sealed class UI_SoundVFX : Component
             source.Volume = volume;
             return source;
         }
-        var theme = MenuTheme.Prepare();
         sound.musicThemeSource = runtime.CreateObject("Music Theme", root).AddComponent<AudioSource>();
         sound.musicThemeSource.Loop = true;
         sound.musicThemeSource.IsMusic = true;
-        if (theme.IsCompletedSuccessfully) sound.musicThemeSource.Clip = theme.Result;
-        else sound._themeRender = theme;
+        // Rendering the theme costs a few hundred milliseconds of CPU and megabytes: not for a run nobody hears.
+        if (runtime.Presents)
+        {
+            var theme = MenuTheme.Prepare();
+            if (theme.IsCompletedSuccessfully) sound.musicThemeSource.Clip = theme.Result;
+            else sound._themeRender = theme;
+        }
         sound.menuButtonSource = Source("Menu Button", InterfaceSounds.Menu);
         sound.returnButtonSource = Source("Return Button", InterfaceSounds.Return);
         sound.inMenuButtonSource = Source("In Menu Button", InterfaceSounds.InMenu);

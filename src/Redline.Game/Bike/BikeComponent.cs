@@ -32,9 +32,11 @@ public abstract class BikeComponent : Component
     {
         rig = Find<PhysicsBody>();
         skinComponents = Find<BikeSkinComponents>();
+        engineVaribles = Find<EngineVaribles>();
+        // The moving parts, the rider's lean, sound and smoke only show: a bike nobody watches runs without them.
+        if (!Runtime.Presents) return;
         skinLoader = Find<BikeSkinLoader>();
         bikeRiggingPivot = Find<BikeRiggingPivot>();
-        engineVaribles = Find<EngineVaribles>();
         exhaustSoundVFX = Find<ExhaustSoundVFX>();
         backfireVFX = Find<BackfireVFX>();
         fourStrokeSmokeVFX = Find<FourStrokeSmokeVFX>();

@@ -8,7 +8,10 @@ namespace Redline.Game.Chat;
 /// </summary>
 public interface IChatConnection : IDisposable
 {
-    /// <summary>Connects with a user id (the service stamps it on this client's messages); nothing while connecting or connected.</summary>
+    /// <summary>
+    /// Connects with a user id (the service stamps it on this client's messages); nothing while connecting or
+    /// connected. A connection that posts proves the id with the profile's signing key and gives the profile's name.
+    /// </summary>
     void Connect(string userId);
 
     /// <summary>Leaves the service at this client's own request; the disconnected report follows.</summary>
@@ -44,4 +47,10 @@ public interface IChatConnectionListener
 
     /// <summary>The service refused a line this client published (too many too fast, too long), with its reason.</summary>
     void OnPublishRefused(string reason);
+
+    /// <summary>The service did not take the proof of the user id (true: the id belongs to another key); the connection only listens.</summary>
+    void OnProofRefused(string reason, bool idTaken) { }
+
+    /// <summary>The service did not pass on an announcement of this client's: it names no run the world board checked for it.</summary>
+    void OnAnnouncementRefused(string reason) { }
 }

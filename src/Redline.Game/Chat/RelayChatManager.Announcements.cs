@@ -46,6 +46,16 @@ public sealed partial class RelayChatManager
         Publish(m);
     }
 
+    /// <summary>Announcements the service did not pass on (an online win, a wheelie score: no board checked them).</summary>
+    public int AnnouncementsRefused { get; private set; }
+
+    /// <summary>The service passes on only announcements of runs its board checked; the others end here, quietly.</summary>
+    public void OnAnnouncementRefused(string reason)
+    {
+        AnnouncementsRefused++;
+        Log.Info($"[RelayChat] the result was not announced: {reason}");
+    }
+
     private static WorldMessSend NewAnnouncement(WorldMessType type)
     {
         var profile = SaveLoadSystem.Instance?.playerData;

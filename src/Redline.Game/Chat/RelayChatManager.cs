@@ -187,6 +187,24 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
     public void OnPublishRefused(string reason) =>
         PublicBox?.AddLine(null, "Not sent: " + Cut(reason, MaxMessageLength), UiChatStyle.Notice);
 
+    /// <summary>
+    /// The service did not take our proof. When another key holds the id, the profile takes a new id, the public box
+    /// and the log say so, and the chat connects again as the new player; otherwise it stays a listener.
+    /// </summary>
+    public void OnProofRefused(string reason, bool idTaken)
+    {
+        if (!idTaken || SaveLoadSystem.Instance is not { } profile)
+        {
+            Log.Warning($"[RelayChat] the chat service did not take this player's proof of identity: {reason}; the chat only listens");
+            PublicBox?.AddLine(null, "Chat is read-only: " + Cut(reason, MaxMessageLength), UiChatStyle.Notice);
+            return;
+        }
+        var line = profile.ReplaceSigningId("the chat service says your signing id belongs to another player");
+        PublicBox?.AddLine(null, Cut(line, MaxMessageLength), UiChatStyle.Notice);
+        chatClient?.Disconnect();
+        ConnectToChatServer();
+    }
+
     /// <summary>Appends, then drops the oldest entry once the cache holds more than <see cref="messCacheSize"/>.</summary>
     private void AddToCache<T>(List<T> cache, T entry)
     {

@@ -57,12 +57,15 @@ internal static class SaveFile
     /// old file, so the file at <paramref name="path"/> is always either the old or the new one, whole.
     /// False (with a log line) when it could not be written.
     /// </summary>
-    public static bool Write(string path, byte[] bytes, string what)
+    /// <param name="ownerOnly">The file holds a secret: on Unix it is made readable by its owner only.</param>
+    public static bool Write(string path, byte[] bytes, string what, bool ownerOnly = false)
     {
         var temporary = TemporaryPath(path, Environment.ProcessId);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

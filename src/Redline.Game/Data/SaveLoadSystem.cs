@@ -2,6 +2,7 @@
 using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Data.Nrbf;
+using Redline.Relay;
 
 namespace Redline.Game.Data;
 
@@ -31,6 +32,12 @@ public sealed class SaveLoadSystem : Component
     /// <summary>How the last <see cref="Reload_PlayerData"/> went (tests and the log console read it).</summary>
     public SaveFileStatus LoadStatus { get; private set; }
 
+    /// <summary>The signing key that proves <see cref="PlayerData.SigningId"/> to the service (identity.key beside the profile).</summary>
+    public IdentityKey? Identity { get; private set; }
+
+    /// <summary>Said when the signing id was replaced (another key holds it, or the key file was damaged); the screen that sends shows it.</summary>
+    public event Action<string>? SigningIdReplaced;
+
     /// <summary>The save file's full path.</summary>
     public string SavePath => StorageFolder.File(CheckedFileName());
 
@@ -51,6 +58,7 @@ public sealed class SaveLoadSystem : Component
 
     protected override void OnDestroyed()
     {
+        // The key stays with any submission still in flight; it holds nothing the collector cannot free.
         if (instace == this) instace = null;
     }
 
@@ -62,17 +70,42 @@ public sealed class SaveLoadSystem : Component
         _saveBlocked = LoadStatus == SaveFileStatus.Unreadable;
         // The line that said why the file could not be read also said it is not written over: saves stay quiet.
         _saveBlockedReported = _saveBlocked;
-        if (loaded is not null)
+        if (loaded is not null) _playerData = loaded;
+        else
         {
-            _playerData = loaded;
-            return;
+            var fresh = new PlayerData();
+            if (fresh.SigningId.Trim().Length == 0) fresh.SigningId = NewSigningId();
+            if (fresh.PlayerName.Trim().Length == 0) fresh.PlayerName = fresh.SigningId;
+            _playerData = fresh;
+            Save_PlayerData();
         }
+        LoadIdentity();
+    }
 
-        var fresh = new PlayerData();
-        if (fresh.SigningId.Trim().Length == 0) fresh.SigningId = NewSigningId();
-        if (fresh.PlayerName.Trim().Length == 0) fresh.PlayerName = fresh.SigningId;
-        _playerData = fresh;
+    /// <summary>The key beside the profile; a damaged key file (put aside) means a new identity: a new id with the new key.</summary>
+    private void LoadIdentity()
+    {
+        Identity?.Dispose();
+        Identity = PlayerIdentity.Load(StorageFolder.File(PlayerIdentity.FileName), out var damaged);
+        if (damaged) ReplaceSigningId("the signing key could not be read");
+    }
+
+    /// <summary>
+    /// Takes a new signing id (the name too, while it was the old id), saves, and says so in the log and to
+    /// <see cref="SigningIdReplaced"/>. Called when the key file was damaged, and when the service answers that the
+    /// id belongs to another player's key: the profile goes on as a new player. Returns the line said.
+    /// </summary>
+    public string ReplaceSigningId(string reason)
+    {
+        var old = _playerData.SigningId;
+        var id = NewSigningId();
+        if (_playerData.PlayerName.Trim().Length == 0 || _playerData.PlayerName == old) _playerData.PlayerName = id;
+        _playerData.SigningId = id;
         Save_PlayerData();
+        var line = $"{reason}: you now play as the new player {id} (was {old})";
+        Log.Warning($"[Identity] {line}");
+        SigningIdReplaced?.Invoke(line);
+        return line;
     }
 
     /// <summary>Writes the whole profile to its file, replacing the old file only once the new one is complete.</summary>
@@ -153,14 +186,9 @@ public sealed class SaveLoadSystem : Component
     /// <summary>Kept for the menus that call it; the profile has nothing to synchronise with the catalogue.</summary>
     public void BikeCountSynchronize() { }
 
-    /// <summary>"sign" or "Id" (even odds), then two draws from 0 to 999 in plain decimal: 4 to 10 characters.</summary>
-    public static string NewSigningId()
-    {
-        var prefix = GameRandom.Value < 0.5f ? "sign" : "Id";
-        var first = GameRandom.Range(0, 1000);
-        var second = GameRandom.Range(0, 1000);
-        return prefix + first.ToString(CultureInfo.InvariantCulture) + second.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>"sign" or "Id" (even odds), then two draws from 0 to 999 in plain decimal: 4 to 10 characters. Drawn
+    /// from the operating system's generator: the seeded shared one would give every fresh profile the same id.</summary>
+    public static string NewSigningId() => PlayerIdentity.NewSigningId();
 
     private static byte Draw(byte count) => (byte)GameRandom.Range(0, count);
 

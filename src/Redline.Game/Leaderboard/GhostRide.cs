@@ -40,15 +40,12 @@ public static class GhostRide
             return null;
         }
         PlayCommand.Result? result;
-        ReplayFindings found;
-        lock (_oneAtATime)
+        // Ridden as a player's run (not the board's unwatched re-ride): the run recorder samples it for the ghost.
+        lock (_oneAtATime) result = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record) with { Presents = true }, TextWriter.Null);
+        var found = result?.Replay;
+        if (result is null || found is null || found.Refusal is not null || !found.Finished || result.Run is not { Samples.Count: > 1 } run)
         {
-            result = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record), TextWriter.Null);
-            found = RunReplay.Last;
-        }
-        if (result is null || found.Refusal is not null || !found.Finished || result.Run is not { Samples.Count: > 1 } run)
-        {
-            refusal = found.Refusal ?? "the record does not ride to the finish line in this game";
+            refusal = found?.Refusal ?? "the record does not ride to the finish line in this game";
             return null;
         }
         refusal = "";

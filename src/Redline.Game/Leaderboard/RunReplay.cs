@@ -5,6 +5,7 @@ using Redline.Game.Data;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
+using Redline.Game.Tools;
 
 namespace Redline.Game.Leaderboard;
 
@@ -42,17 +43,28 @@ public sealed class RunReplay : Component, IControlTape
     public float FinishTime { get; private set; }
     public float FinishSpeed { get; private set; }
 
-    /// <summary>The findings of the latest replay, kept when its scene is torn down.</summary>
-    public static ReplayFindings Last { get; private set; } = new(null, false, 0f, 0f);
+    /// <summary>What this replay has found so far.</summary>
+    public ReplayFindings Findings => new(Refusal, Finished, FinishTime, FinishSpeed);
 
     private int FrameIndex => (int)(Runtime.Time.FrameCount - _loadedFrame - 1);
+
+    /// <summary>
+    /// Rides <paramref name="record"/> headless through the gameplay scene with nothing presented (no drawing, sound,
+    /// particles, ghost, readouts or chat: only what decides the time runs) and returns what the replay found; null
+    /// when the ride could not start. Runs on the calling thread and uses the game's published singletons: one ride
+    /// at a time per process.
+    /// </summary>
+    public static ReplayFindings? Ride(RunTape record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record), TextWriter.Null)?.Replay;
+    }
 
     /// <summary>Puts a replay of <paramref name="record"/> into the gameplay scene that has just loaded.</summary>
     public static RunReplay Install(Runtime runtime, RunTape record)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(record);
-        Last = new ReplayFindings(null, false, 0f, 0f);
         return runtime.Build(() =>
         {
             var replay = runtime.CreateObject(ObjectName).AddComponent<RunReplay>();
@@ -146,7 +158,6 @@ public sealed class RunReplay : Component, IControlTape
         FinishTime = time;
         FinishSpeed = speed;
         Finished = true;
-        Last = new ReplayFindings(null, true, time, speed);
     }
 
     /// <summary>Every part the skin version names must be one the bike carries (the garage offers no others).</summary>
@@ -175,7 +186,6 @@ public sealed class RunReplay : Component, IControlTape
     {
         if (Refusal is not null) return;
         Refusal = reason;
-        Last = new ReplayFindings(reason, false, 0f, 0f);
         Log.Info($"run replay refused: {reason}");
     }
 }

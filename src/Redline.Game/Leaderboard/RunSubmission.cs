@@ -2,6 +2,7 @@
 using System.Globalization;
 using System.Numerics;
 using Redline.Engine;
+using Redline.Game.Chat;
 using Redline.Game.Data;
 using Redline.Game.Menus.Look;
 using Redline.Relay;
@@ -56,6 +57,9 @@ public sealed class RunSubmission : Component
         if (recorder is not null) recorder.Recorded -= OnRecorded;
     }
 
+    /// <summary>The line shown when the service said our id belongs to another player and the profile took a new one.</summary>
+    public string? IdentityNotice { get; private set; }
+
     private void OnRecorded(RunTape record, float time, float speed)
     {
         if (!WorldBoard.Enabled) return;
@@ -64,11 +68,45 @@ public sealed class RunSubmission : Component
             Show("run kept private: not sent to the world board", UiTheme.TextMuted);
             return;
         }
-        var profile = SaveLoadSystem.Instance?.playerData;
-        var id = profile?.SigningId ?? "";
-        var name = string.IsNullOrWhiteSpace(profile?.PlayerName) ? id : profile!.PlayerName;
+        _record = record;
+        _time = time;
+        _speed = speed;
         Show(Checking, UiTheme.TextMuted);
-        _pending = Sent = WorldBoard.SubmitAsync(record, time, speed, id, name);
+        Send();
+    }
+
+    /// <summary>A run of this scene went (or is going) to the board: its announcement follows the board's answer.</summary>
+    public bool IsSending => _record is not null;
+
+    // The run as recorded, kept to send it again under a new id; the first submission, which a resend chains onto.
+    private RunTape? _record;
+    private float _time, _speed;
+    private bool _resent;
+    private Task<SubmitAnswer>? _first;
+
+    private void Send()
+    {
+        var profile = SaveLoadSystem.Instance;
+        if (_record is null || profile?.Identity is not { } key)
+        {
+            Answer = new SubmitAnswer { Reason = "this profile has no signing key" };
+            Show(Describe(Answer), UiTheme.Warning, UiTheme.FontCaption);
+            return;
+        }
+        var id = profile.playerData.SigningId;
+        var name = string.IsNullOrWhiteSpace(profile.playerData.PlayerName) ? id : profile.playerData.PlayerName;
+        // The record names its rider: the board refuses it under anyone else's id.
+        _record.Rider = id;
+        _pending = WorldBoard.SubmitAsync(_record, _time, _speed, key, id, name);
+        Sent = _first is null ? _pending : Chain(_first, _pending);
+        _first ??= _pending;
+    }
+
+    /// <summary>A headless run waits for <see cref="Sent"/>: after a resend it ends with the second answer.</summary>
+    private static async Task<SubmitAnswer> Chain(Task<SubmitAnswer> first, Task<SubmitAnswer> second)
+    {
+        await first.ConfigureAwait(false);
+        return await second.ConfigureAwait(false);
     }
 
     protected override void OnFrame()
@@ -76,9 +114,23 @@ public sealed class RunSubmission : Component
         if (_pending is not { IsCompleted: true } done) return;
         _pending = null;
         var answer = done.IsCompletedSuccessfully ? done.Result : new SubmitAnswer { Reason = "the service did not answer" };
+        if (answer.IdTaken && !_resent && SaveLoadSystem.Instance is { } profile)
+        {
+            // Someone else's key holds our id (a copied profile, or an id drawn twice): go on as a new player, once.
+            _resent = true;
+            IdentityNotice = profile.ReplaceSigningId("your signing id belongs to another player");
+            Show(IdentityNotice + "; " + Checking, UiTheme.Warning, UiTheme.FontCaption);
+            Send();
+            return;
+        }
         Answer = answer;
         Log.Info(answer.Accepted ? $"world board: {Ranked(answer)}" : $"world board: not ranked: {answer.Reason}");
-        Show(Describe(answer), answer.Accepted ? UiTheme.Good : UiTheme.Warning, answer.Accepted ? UiTheme.FontBody : UiTheme.FontCaption);
+        var text = Describe(answer);
+        if (IdentityNotice is not null) text = IdentityNotice + "\n" + text;
+        Show(text, answer.Accepted ? UiTheme.Good : UiTheme.Warning, answer.Accepted && IdentityNotice is null ? UiTheme.FontBody : UiTheme.FontCaption);
+        if (!answer.Accepted) return;
+        // Ranked: now the chat service will pass the announcement on.
+        RelayChatManager.Instance?.SendTimeAttackResultMessenger(answer.Time, answer.Speed, answer.TrackLength);
     }
 
     /// <summary>What the result screen says about an answer.</summary>

@@ -32,6 +32,8 @@ public sealed class RunTape
     public int Seed;
     /// <summary>The rider shifted by hand (the gear presses change gear); false, the bike shifted by itself.</summary>
     public bool ShiftByHand;
+    /// <summary>The signing id of the player who rode it, set when the run is sent; it does not change the ride.</summary>
+    public string Rider = "";
     /// <summary>The frame the start button was pressed in; -1 when it never was.</summary>
     public int StartFrame = -1;
     /// <summary>The frames respawns were taken in, rising.</summary>

@@ -4,23 +4,28 @@ using System.Buffers.Binary;
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
-/// Layout, little-endian: "RLRN", format 2; the build version (8 bytes); bike (1); the skin version (11 bytes of
+/// Layout, little-endian: "RLRN", format 3; the build version (8 bytes); bike (1); the skin version (11 bytes of
 /// part indices and the two suspension heights as 32-bit floats, in the skin record's member order); piston,
 /// crankshaft and final ratio (32-bit floats); track metres (16 bits); seed (32 bits); a flags byte (bit 0: shifted
-/// by hand); then variable-length numbers: frame count, start frame + 1 (0: none), respawn count and each respawn as
-/// the gap from the one before, and the controls as runs, each (length × 32 + the frame's five control bits), until
-/// the frame count is covered. Format 1, still read, has no flags byte (the bike shifted by itself) and runs of
-/// (length × 8 + the three held controls' bits).
+/// by hand); the rider's signing id (a length byte, then up to <see cref="MaxRiderBytes"/> bytes of UTF-8: the same
+/// ride of two players is two records); then variable-length numbers: frame count, start frame + 1 (0: none),
+/// respawn count and each respawn as the gap from the one before, and the controls as runs, each (length × 32 + the
+/// frame's five control bits), until the frame count is covered. Format 2, still read, has no rider; format 1 has
+/// no flags byte either (the bike shifted by itself) and runs of (length × 8 + the three held controls' bits).
 /// Floats keep their exact bits. A held throttle blipped every few frames costs about a byte per change, so a
 /// 400 m run takes a few hundred bytes.
 /// </summary>
 public static class RunTapeFormat
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
     /// <summary>The first format: three held controls a frame, no gear presses, the bike shifting by itself.</summary>
     public const int HeldOnlyFormat = 1;
     /// <summary>The flags byte's bit for a run shifted by hand.</summary>
     private const byte ShiftByHandFlag = 1;
+    /// <summary>The format that added the flags byte; from the next one on a record names its rider.</summary>
+    public const int FlagsFormat = 2;
+    /// <summary>The most bytes of a rider's signing id.</summary>
+    public const int MaxRiderBytes = 64;
     /// <summary>A record longer than this is refused unread.</summary>
     public const int MaxBytes = 16 * 1024;
     /// <summary>At most this many frames (three minutes at 60 a second, the longest run a replay rides).</summary>
@@ -56,6 +61,10 @@ public static class RunTapeFormat
         BinaryPrimitives.WriteInt32LittleEndian(scratch, record.Seed);
         buffer.AddRange(scratch);
         buffer.Add(record.ShiftByHand ? ShiftByHandFlag : (byte)0);
+        var rider = System.Text.Encoding.UTF8.GetBytes(record.Rider ?? "");
+        if (rider.Length > MaxRiderBytes) throw new ArgumentException($"the rider's id must fit {MaxRiderBytes} bytes", nameof(record));
+        buffer.Add((byte)rider.Length);
+        buffer.AddRange(rider);
 
         var frames = record.Frames;
         Number(buffer, (uint)frames.Count);
@@ -89,7 +98,7 @@ public static class RunTapeFormat
         if (bytes.Length < HeaderBytes) return Fail("the record is cut short", out error);
         var at = Magic.Length;
         var format = bytes[at];
-        if (format is not (HeldOnlyFormat or FormatVersion)) return Fail($"the record is in format {format}; this build reads formats {HeldOnlyFormat} and {FormatVersion}", out error);
+        if (format is < HeldOnlyFormat or > FormatVersion) return Fail($"the record is in format {format}; this build reads formats {HeldOnlyFormat} to {FormatVersion}", out error);
         at++;
         record.BuildVersion = bytes.Slice(at, BuildVersion.ByteLength).ToArray();
         at += BuildVersion.ByteLength;
@@ -117,6 +126,16 @@ public static class RunTapeFormat
         }
         var shift = ControlBits(format);
         var controls = format == HeldOnlyFormat ? RunTape.HeldControls : RunTape.AllControls;
+        if (format > FlagsFormat)
+        {
+            if (at >= bytes.Length) return Fail("the record is cut short", out error);
+            var riderLength = bytes[at++];
+            if (riderLength > MaxRiderBytes) return Fail($"the record's rider id is {riderLength} bytes, over the limit of {MaxRiderBytes}", out error);
+            if (at + riderLength > bytes.Length) return Fail("the record is cut short", out error);
+            try { record.Rider = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes.Slice(at, riderLength)); }
+            catch (System.Text.DecoderFallbackException) { return Fail("the record's rider id is not text", out error); }
+            at += riderLength;
+        }
 
         if (!ReadNumber(bytes, ref at, out var count)) return Fail("the record is cut short", out error);
         if (count > MaxFrames) return Fail($"the record holds {count} frames, over the limit of {MaxFrames}", out error);
@@ -147,6 +166,9 @@ public static class RunTapeFormat
         if (at != bytes.Length) return Fail($"the record has {bytes.Length - at} bytes past its end", out error);
         return true;
     }
+
+    /// <summary>The rider a record names, or null when the bytes are not a sound record.</summary>
+    public static string? RiderOf(ReadOnlyMemory<byte> bytes) => TryRead(bytes.Span, out var record, out _) ? record.Rider : null;
 
     private static bool Fail(string message, out string error)
     {

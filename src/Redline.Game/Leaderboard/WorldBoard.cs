@@ -36,12 +36,12 @@ public static class WorldBoard
         return settings;
     }
 
-    /// <summary>Sends a finished run; the answer says where it ranks or why it was refused.</summary>
-    public static Task<SubmitAnswer> SubmitAsync(RunTape record, float time, float speed, string playerId, string playerName)
+    /// <summary>Sends a finished run under the id <paramref name="key"/> proves; the answer says where it ranks or why it was refused.</summary>
+    public static Task<SubmitAnswer> SubmitAsync(RunTape record, float time, float speed, IdentityKey key, string playerId, string playerName)
     {
         var bytes = RunTapeFormat.Write(record);
         var settings = RelaySettings();
-        return Task.Run(() => BoardClient.SubmitAsync(settings, playerId, playerName, bytes, time, speed));
+        return Task.Run(() => BoardClient.SubmitAsync(settings, key, playerId, playerName, bytes, time, speed));
     }
 
     /// <summary>A page of the board (bike -1: overall) with the player's own place.</summary>

@@ -103,7 +103,9 @@ public static class ChatCommand
             }
         };
 
-        client.Connect(userId);
+        // A throwaway identity of its own: the service binds the id to this key and shows --name on its lines.
+        using var key = IdentityKey.Create();
+        client.Connect(userId, options.Name, key);
         if (!Pump(client, () => connected || lost, ConnectWait) || !connected)
         {
             errors.WriteLine(options.Server is null && OnlineServices.ServerAddress is null

@@ -32,7 +32,7 @@ public static class PlayCommand
     public const string Usage =
         "usage: redline play [--headless] [--mode LocalTimeAttack|WheelieMode|OnlineTimeAttack] [--track 200|400|800] [--autopilot [race|fall|jumpstart]] [--gears auto|hand] "
         + "[--seed N] [--bike N] [--server URL] [--data-dir DIR] [--max-seconds S] [--measure-fps N] [--pause-at S] "
-        + "[online: --name NAME --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
+        + "[--name NAME] [online: --games N --friend create|ID] [window options: --frames N --screenshot FILE --quality N ...]";
 
     /// <summary>How long a headless run with --server waits for the world chat before it rides, and for its announcement after.</summary>
     public static readonly TimeSpan ChatConnectWait = TimeSpan.FromSeconds(10);
@@ -66,6 +66,8 @@ public static class PlayCommand
         public float? PauseAt { get; init; }
         /// <summary>Ride this record instead of a rider: its bike, skin version, engine mode, track and seed, and its controls.</summary>
         public RunTape? Replay { get; init; }
+        /// <summary>False: nobody watches the run, so what only shows or sounds is left out (see <see cref="Runtime.Presents"/>).</summary>
+        public bool Presents { get; init; } = true;
 
         /// <summary>The options that ride <paramref name="record"/> headless, exactly as it decides the ride.</summary>
         public static Options ToReplay(RunTape record) => new()
@@ -78,8 +80,9 @@ public static class PlayCommand
             Bike = record.BikeIndex,
             MaxSeconds = RunTapeFormat.MaxFrames / 60f + 1f,
             Replay = record,
+            Presents = false,
         };
-        /// <summary>Online: the player name the other player sees.</summary>
+        /// <summary>The profile's name for this run: the name the other player sees online, the name a run goes to the world board under.</summary>
         public string? Name { get; init; }
         /// <summary>Online: games in a row, back to matchmaking after each.</summary>
         public int Games { get; init; } = 1;
@@ -91,6 +94,8 @@ public static class PlayCommand
     public sealed record Result(GameMode Mode, float Track, bool Finished, float Time, float Speed, float Points, float Distance,
         long Frames, float GameSeconds, double WallSeconds, float? Best = null)
     {
+        /// <summary>What the record's replay found, when the run rode one (null otherwise).</summary>
+        public ReplayFindings? Replay { get; init; }
         /// <summary>A finished local time attack's record, with its time and speed to the bit (null otherwise).</summary>
         public RunTape? Record { get; init; }
         /// <summary>The run's submission to the world board, when one was sent.</summary>
@@ -178,9 +183,9 @@ public static class PlayCommand
         if (!TryParseAll(args, out options, out rest, out error)) return false;
         var online = options.Mode == GameMode.OnlineTimeAttack;
         // --server serves every mode (a local time attack goes to its world board); the rest is online only.
-        if (!online && (options.Name is not null || options.Friend is not null || options.Games != 1))
+        if (!online && (options.Friend is not null || options.Games != 1))
         {
-            error = "--name, --games and --friend belong to --mode OnlineTimeAttack";
+            error = "--games and --friend belong to --mode OnlineTimeAttack";
             return false;
         }
         return true;
@@ -374,6 +379,7 @@ public static class PlayCommand
         GameRandom.Seed(options.Seed);
         // The intro's start-up steps that a ride needs: a fresh rider outfit, every bike's data file in place.
         SaveLoadSystem.Instance?.SetRandomRacerOutfitInfs();
+        if (options.Name is { } name && options.Mode != GameMode.OnlineTimeAttack) SaveLoadSystem.Instance?.SetPlayerName(name);
         BikeDatabase.Instance?.CheckAllBackupFileExist();
         if (options.Bike is { } bike && SaveLoadSystem.Instance is { } profile && BikeDatabase.Instance is { } bikes)
         {
@@ -424,6 +430,7 @@ public static class PlayCommand
             // Logged like the game, so a bike file set aside or a refused value leaves its trace in the folder.
             Log.OpenFile(StorageFolder.Path);
             using var host = new HeadlessHost(1f / 60f);
+            host.Runtime.Presents = options.Presents;
             var factory = RelayChatManager.ConnectionFactory;
             if (options.Server is { } server) RelayChatManager.ConnectionFactory = RelayChatConnection.Factory(RelayChatConnection.Settings(server));
             try { Configure(host.Runtime, options, options.Server is null ? null : runtime => ConnectChat(runtime, options.Server, errors)); }
@@ -438,7 +445,13 @@ public static class PlayCommand
             var finished = host.RunUntil(() => IsOver(), options.MaxSeconds);
             watch.Stop();
             var result = Read(options, finished, host.Runtime, watch.Elapsed.TotalSeconds);
-            if (options.Server is not null) AwaitAnnouncement(host.Runtime, errors);
+            if (options.Server is not null)
+            {
+                // The board's answer comes in a frame (a run is announced, or sent again under a new id, from there).
+                AwaitSubmission(host.Runtime);
+                result = result with { Submission = host.Runtime.FindComponent<RunSubmission>()?.Sent };
+                AwaitAnnouncement(host.Runtime, errors);
+            }
             if (!finished) errors.WriteLine($"redline play: no result within {options.MaxSeconds:0} s of game time");
             return result;
         }
@@ -475,13 +488,25 @@ public static class PlayCommand
         errors.WriteLine($"redline play: the chat service at {server} did not answer within {ChatConnectWait.TotalSeconds:0} s; the run is not announced");
     }
 
-    /// <summary>After the ride: frames go on until the service has delivered this run's announcement back, if one was sent.</summary>
+    /// <summary>After the ride: frames go on until the world board's answer to the run has been taken in, if the run was sent.</summary>
+    internal static void AwaitSubmission(Runtime runtime)
+    {
+        var submission = runtime.FindComponent<RunSubmission>();
+        var watch = Stopwatch.StartNew();
+        while (submission is { IsSending: true, Answer: null } && watch.Elapsed < Relay.BoardClient.SubmitTimeout * 2)
+        {
+            runtime.Frame(1f / 60f);
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>After the ride: frames go on until the service has delivered this run's announcement back (or refused it), if one was sent.</summary>
     internal static void AwaitAnnouncement(Runtime runtime, TextWriter errors)
     {
         var chat = RelayChatManager.Instance;
         if (chat is null || chat.AnnouncementsSent == 0) return;
         var watch = Stopwatch.StartNew();
-        while (chat.AnnouncementsDelivered < chat.AnnouncementsSent)
+        while (chat.AnnouncementsDelivered + chat.AnnouncementsRefused < chat.AnnouncementsSent)
         {
             if (watch.Elapsed >= AnnouncementWait)
             {
@@ -510,6 +535,7 @@ public static class PlayCommand
         var recorder = RunTapeRecorder.Instance;
         return new Result(options.Mode, options.Track, finished, time, speed, points, distance, runtime.Time.FrameCount, runtime.Time.Time, wallSeconds, best)
         {
+            Replay = RunReplay.Instance?.Findings,
             Record = recorder?.Record,
             Submission = runtime.FindComponent<RunSubmission>()?.Sent,
             RecordTime = recorder?.FinishTime ?? 0f,

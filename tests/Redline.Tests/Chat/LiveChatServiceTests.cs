@@ -37,14 +37,15 @@ public sealed class LiveChatServiceTests : IAsyncLifetime
         await _host.DisposeAsync();
     }
 
-    private ChatClient Other(string userId)
+    /// <summary>Another player, proved with a key of its own, whose lines carry <paramref name="name"/>.</summary>
+    private ChatClient Other(string userId, string name)
     {
         var client = new ChatClient(Settings());
         _others.Add(client);
         var ready = false;
         client.Connected += () => client.Subscribe(RelayChatManager.PublishChannel, RelayChatManager.WorldChannel);
         client.Subscribed += _ => ready = true;
-        client.Connect(userId);
+        client.Connect(userId, name, IdentityKey.Create());
         Assert.True(_bed.RunUntilLive(() => { client.DispatchReports(); return ready; }, TimeSpan.FromSeconds(10)));
         return client;
     }
@@ -52,15 +53,17 @@ public sealed class LiveChatServiceTests : IAsyncLifetime
     [Fact]
     public void Lines_typed_here_and_elsewhere_arrive_in_the_right_styles_and_OnlineCount_counts_the_players()
     {
+        // The service shows the name a connection proved: after a rename the first line waits until the new name is proved.
+        _bed.Profile.PlayerName = "Ann";
         var box = _bed.Box("public");
         Chat.SetPublishChatBox(box);
-        _bed.Profile.PlayerName = "Ann";
-        var other = Other("bob-id");
+        // A player named Ann as well: the same name from another id is shown as someone else's.
+        var other = Other("bob-id", "Ann");
 
         box.Input.Text = "hello from here";
         box.Input.Submit();
         Assert.True(_bed.RunUntilLive(() => box.Lines.Count == 1, TimeSpan.FromSeconds(5)));
-        other.Publish(RelayChatManager.PublishChannel, ChatJson.Write(new ChatSend { signId = _bed.Profile.SigningId, playerName = "Ann", message = "<b>me too</b>" }));
+        other.Publish(RelayChatManager.PublishChannel, ChatJson.Write(new ChatSend { signId = _bed.Profile.SigningId, playerName = "Not Ann", message = "<b>me too</b>" }));
         Assert.True(_bed.RunUntilLive(() => box.Lines.Count == 2, TimeSpan.FromSeconds(5)));
         box.Input.Text = RelayChatManager.OnlineCountCommand;
         box.Input.Submit();
@@ -106,12 +109,10 @@ public sealed class LiveChatServiceTests : IAsyncLifetime
         Assert.Equal(RelayChatManager.ConnectedNotice, box.Lines[^1].Text);
         Assert.Single(box.Lines, l => l.Text == RelayChatManager.ConnectedNotice);  // the box was bound after the first connection
 
-        // Subscribed again: an announcement from elsewhere reaches the world box.
-        var world = _bed.Box("world", input: false);
-        Chat.SetWorldMessenger(world);
-        var other = Other("carl-id");
-        other.Publish(RelayChatManager.WorldChannel, ChatJson.Write(new WorldMessSend { type = WorldMessType.wheelieMess, mN = "Carl", mB = "Titan", wp = "2000" }));
-        Assert.True(_bed.RunUntilLive(() => world.Lines.Count == 1, TimeSpan.FromSeconds(5)));
-        Assert.StartsWith("Carl[Titan] just scored 2000", UiRichText.StripMarkup(world.Lines[0].Text));
+        // Subscribed again: a line from elsewhere reaches the public box (announcements need a run the board checked).
+        var other = Other("carl-id", "Carl");
+        other.Publish(RelayChatManager.PublishChannel, ChatJson.Write(new ChatSend { playerName = "Carl", message = "back again" }));
+        Assert.True(_bed.RunUntilLive(() => box.Lines[^1].Text == "back again", TimeSpan.FromSeconds(5)));
+        Assert.Equal("Carl", box.Lines[^1].UserName);
     }
 }

@@ -61,7 +61,8 @@ public class ProfileTests
         Assert.Equal("", second.playerData.PlayerName);
         Assert.Equal(bytes, File.ReadAllBytes(bed.ProfilePath));
         Assert.Equal(written, File.GetLastWriteTimeUtc(bed.ProfilePath));
-        Assert.Single(Directory.GetFiles(bed.Folder));
+        // The profile and its signing key, nothing more.
+        Assert.Equal([PlayerIdentity.FileName, SaveLoadSystem.DefaultSaveFileName], Directory.GetFiles(bed.Folder).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -137,20 +138,17 @@ public class ProfileTests
         Assert.Contains(bed.LogLines(), l => l.Contains($"no track {track}"));
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(42)]
-    [InlineData(20261223)]
-    public void SigningIdIsAPrefixAndTwoDrawsInThatOrder(int seed)
+    [Fact]
+    public void SigningIdsDoNotFollowTheSharedGeneratorsSeed()
     {
-        GameRandom.Seed(seed);
-        var id = SaveLoadSystem.NewSigningId();
-
-        var r = new Random(seed);
-        var prefix = (float)r.NextDouble() < 0.5f ? "sign" : "Id";
-        var first = r.Next(0, 1000);
-        var second = r.Next(0, 1000);
-        Assert.Equal(prefix + first.ToString(CultureInfo.InvariantCulture) + second.ToString(CultureInfo.InvariantCulture), id);
+        // The seeded generator would give every fresh profile of a seeded run the same id.
+        var ids = Enumerable.Range(0, 20).Select(_ =>
+        {
+            GameRandom.Seed(1);
+            return SaveLoadSystem.NewSigningId();
+        }).ToList();
+        Assert.All(ids, id => Assert.Matches("^(sign|Id)[0-9]+$", id));
+        Assert.True(ids.Distinct().Count() > 15, string.Join(" ", ids));
     }
 
     [Fact]
@@ -159,7 +157,9 @@ public class ProfileTests
         GameRandom.Seed(5);
         var ids = Enumerable.Range(0, 20000).Select(_ => SaveLoadSystem.NewSigningId()).ToList();
         Assert.All(ids, id => Assert.Matches(new Regex("^(sign|Id)(0|[1-9][0-9]{0,2})(0|[1-9][0-9]{0,2})$"), id));
-        Assert.Equal(Enumerable.Range(4, 7), ids.Select(i => i.Length).Distinct().Order());
+        // Length 4 ("Id" and two zeros) comes once in two million; every other length shows in 20,000 draws.
+        Assert.Subset(Enumerable.Range(4, 7).ToHashSet(), ids.Select(i => i.Length).ToHashSet());
+        Assert.Superset(Enumerable.Range(5, 6).ToHashSet(), ids.Select(i => i.Length).ToHashSet());
         var signShare = ids.Count(i => i.StartsWith("sign", StringComparison.Ordinal)) / (double)ids.Count;
         Assert.InRange(signShare, 0.47, 0.53);
     }
@@ -229,7 +229,7 @@ public class ProfileTests
         using var bed = new SaveTestBed();
         bed.StartProfile(name);
         Assert.True(File.Exists(bed.ProfilePath));
-        Assert.Single(Directory.GetFiles(bed.Folder));
+        Assert.Equal([PlayerIdentity.FileName, SaveLoadSystem.DefaultSaveFileName], Directory.GetFiles(bed.Folder).Select(Path.GetFileName).Order());
         Assert.Contains(bed.LogLines(), l => l.Contains("not a plain file name"));
     }
 

@@ -83,6 +83,62 @@ public sealed class BoardStoreTests(RedisBoardFixture redis) : IClassFixture<Red
     }
 
     [Theory, MemberData(nameof(Stores))]
+    public async Task A_player_s_rows_change_only_by_their_own_runs_a_rename_reaches_every_row_and_a_record_ranks_under_one_player(string kind)
+    {
+        using var store = Open(kind);
+        await store.SubmitAsync(Run("ann", 13.5f, bike: 0) with { Digest = "d1" });
+        await store.SubmitAsync(Run("ann", 26.0f, bike: 1, track: 800, second: 1) with { Digest = "d2" });
+        await store.SubmitAsync(Run("bob", 13.9f, bike: 0, second: 2) with { Digest = "d3" });
+        var before = await Rows(store);
+
+        // A slower run, even under another name, keeps the time, the bike, the speed and the name.
+        Assert.False((await store.SubmitAsync(Run("ann", 14.9f, bike: 0, second: 3, name: "Slow") with { Digest = "d4" })).Improved);
+        Assert.Equal(before, await Rows(store));
+
+        // The same record under another player keeps nothing and names who holds it; the holder's row stands.
+        var copy = await store.SubmitAsync(Run("eve", 13.5f, bike: 0, second: 4) with { Digest = "d1" });
+        Assert.Equal("ann", copy.HeldBy);
+        Assert.Equal(before, await Rows(store));
+        // Its owner may send it again.
+        Assert.Null((await store.SubmitAsync(Run("ann", 13.5f, bike: 0, second: 5) with { Digest = "d1" })).HeldBy);
+
+        // A rename shows on every row of the player, every track and bike, and on nobody else's.
+        await store.RenameAsync("ann", "Annie");
+        var renamed = await Rows(store);
+        Assert.All(renamed.Where(r => r.PlayerId == "ann"), r => Assert.Equal("Annie", r.PlayerName));
+        Assert.Equal(4, renamed.Count(r => r.PlayerId == "ann"));
+        Assert.Equal(before.Where(r => r.PlayerId == "bob"), renamed.Where(r => r.PlayerId == "bob"));
+        Assert.Equal(before.Select(r => r with { PlayerName = "" }), renamed.Select(r => r with { PlayerName = "" }));
+        Assert.Equal("Annie", (await store.PlayerAsync("ann", 800, 1))!.PlayerName);
+    }
+
+    /// <summary>Every row of both tracks' boards, overall and on bikes 0 and 1.</summary>
+    private static async Task<List<BoardEntry>> Rows(ILeaderboardStore store)
+    {
+        var rows = new List<BoardEntry>();
+        foreach (var track in new[] { 400, 800 })
+            foreach (var bike in new int?[] { null, 0, 1 })
+                rows.AddRange(await store.TopAsync(track, bike, 20));
+        return rows;
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_signing_id_stays_bound_to_the_first_key_across_a_restart(string kind)
+    {
+        byte[] first = [1, 2, 3], second = [4, 5, 6];
+        using (var store = Open(kind))
+        {
+            var identities = (IIdentityStore)store;
+            Assert.Equal(first, await identities.BindAsync("ann", first));
+            Assert.Equal(first, await identities.BindAsync("ann", second));
+            Assert.Equal(second, await identities.BindAsync("bob", second));
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        using var again = Open(kind);
+        Assert.Equal(first, await ((IIdentityStore)again).BindAsync("ann", second));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
     public async Task Equal_times_are_placed_by_who_set_them_first_and_the_top_is_cut_at_the_count(string kind)
     {
         using var store = Open(kind);
@@ -98,7 +154,7 @@ public sealed class BoardStoreTests(RedisBoardFixture redis) : IClassFixture<Red
     }
 
     [Theory, MemberData(nameof(Stores))]
-    public async Task The_board_survives_a_restart_and_names_follow_the_latest_run(string kind)
+    public async Task The_board_survives_a_restart_and_a_rename_after_it(string kind)
     {
         using (var store = Open(kind))
         {
@@ -107,7 +163,7 @@ public sealed class BoardStoreTests(RedisBoardFixture redis) : IClassFixture<Red
         }
         using (var store = Open(kind))
         {
-            await store.SubmitAsync(Run("ann", 14f, name: "Ann the Quick", second: 5));
+            await store.RenameAsync("ann", "Ann the Quick");
             var top = await store.TopAsync(400, null, 20);
             Assert.Equal(new BoardEntry(1, "ann", "Ann the Quick", 0, 13.5f, 150f), Assert.Single(top));
             Assert.Equal(12.9f, Assert.Single(await store.TopAsync(800, null, 20)).Time);
@@ -199,9 +255,11 @@ public sealed class BoardStoreTests(RedisBoardFixture redis) : IClassFixture<Red
     {
         using var store = Open("redis");
         await store.SubmitAsync(Run("ann", 13f, bike: 2));
-        await store.SubmitAsync(Run("bob", 13f, bike: 0, track: 200));
+        await store.SubmitAsync(Run("bob", 13f, bike: 0, track: 200) with { Digest = "d" });
+        await ((IIdentityStore)store).BindAsync("ann", [1]);
         var keys = redis.Connection.GetServer(redis.Server.Endpoint).Keys(pattern: "*" + _prefix + "*").Select(k => (string)k!).ToList();
-        Assert.Equal(8, keys.Count);
+        // Two boards of two tracks (a set and a hash each), each player's set of boards, the 200 m records, the identities.
+        Assert.Equal(12, keys.Count);
         Assert.All(keys, k => Assert.StartsWith("{" + _prefix + "}:", k));
         Assert.Single(keys.Select(k => HashSlot(k)).Distinct());
     }

@@ -68,8 +68,7 @@ public sealed class RunVerificationTests
         ReplayFindings found;
         while (true)
         {
-            PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(forged), TextWriter.Null);
-            found = RunReplay.Last;
+            found = RunReplay.Ride(forged)!;
             if (found.Finished || found.Refusal?.Contains("before the finish line") != true || forged.Frames.Count > record.Frames.Count + 30) break;
             forged.Frames.Add(RunTape.Throttle);
         }
@@ -119,8 +118,18 @@ public sealed class RunVerificationTests
     {
         var (record, time, speed) = Run200.Value;
         var bytes = RunTapeFormat.Write(record);
+        var named = record.Clone();
+        named.Rider = "sign110467";
+        var withRider = RunTapeFormat.Write(named);
+        Assert.True(RunTapeFormat.TryRead(withRider, out var read, out _));
+        Assert.Equal("sign110467", read.Rider);
+        Assert.Equal("sign110467", RunTapeFormat.RiderOf(withRider));
+        // The rider's length byte follows the fixed header (51 bytes) and the flags byte, its text after it.
+        byte[] Changed(int at, byte value) { var copy = (byte[])withRider.Clone(); copy[at] = value; return copy; }
         var cases = new (byte[] Bytes, string Expected)[]
         {
+            (Changed(52, 200), "rider id is 200 bytes"),
+            (Changed(53, 0xFF), "rider id is not text"),
             (bytes[..(bytes.Length - 3)], "cut short"),
             (bytes[..20], "cut short"),
             ([.. bytes, 0, 0], "past its end"),
@@ -160,6 +169,28 @@ public sealed class RunVerificationTests
         Assert.False(refused.Accepted);
         Assert.Equal(RunVerifier.NotReplayed, refused.Reason);
         Assert.Contains("was not taking", refused.Detail);
+    }
+
+    /// <summary>
+    /// The re-ride leaves out what only shows or sounds (drawing, sound, particles, the ghost, the readouts, the rider's
+    /// pose); the time must not notice: watched and unwatched, a record rides to the same bits.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 400f, AutopilotStyle.Race)]
+    [InlineData(1, 800f, AutopilotStyle.Race)]
+    [InlineData(2, 200f, AutopilotStyle.Race)]
+    [InlineData(3, 400f, AutopilotStyle.Race)]
+    public void A_re_ride_with_nothing_presented_ends_where_the_watched_ride_ends(int bike, float track, AutopilotStyle style)
+    {
+        var (record, time, speed) = Genuine(bike, track, style);
+        var watched = PlayCommand.RunHeadless(PlayCommand.Options.ToReplay(record) with { Presents = true }, TextWriter.Null)!.Replay!;
+        var unwatched = RunReplay.Ride(record)!;
+        foreach (var found in new[] { watched, unwatched })
+        {
+            Assert.True(found.Finished, found.Refusal);
+            Assert.Equal(BitConverter.SingleToInt32Bits(time), BitConverter.SingleToInt32Bits(found.Time));
+            Assert.Equal(BitConverter.SingleToInt32Bits(speed), BitConverter.SingleToInt32Bits(found.Speed));
+        }
     }
 
     [Fact]

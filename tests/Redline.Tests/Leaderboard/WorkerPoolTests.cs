@@ -58,4 +58,84 @@ public sealed class WorkerPoolTests
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>A worker that answers every request as accepted after <paramref name="ride"/> seconds, noting each start in the folder.</summary>
+    private static WorkerCommand Counted(string folder, string ride = "0") =>
+        Shell($"echo start >> '{folder}/starts'; while read id t s r; do sleep {ride}; echo \"$id 1 400 2 $t $s 5 \"; done");
+
+    private static int Starts(string folder) => File.Exists(Path.Combine(folder, "starts")) ? File.ReadAllLines(Path.Combine(folder, "starts")).Length : 0;
+
+    private static async Task Eventually(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), what);
+            await Task.Delay(50);
+        }
+    }
+
+    [Fact]
+    public async Task The_pool_starts_a_worker_ahead_of_the_first_run_and_retires_idle_ones_down_to_those_kept_warm()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "redline-pool-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var pool = new WorkerPoolRunVerifier(Counted(folder, "0.2"), workers: 3, timeout: TimeSpan.FromSeconds(20))
+            {
+                IdleTimeout = TimeSpan.FromMilliseconds(300), KeepWarm = 1,
+            };
+            // Started with the pool, before anything was asked.
+            await Eventually(() => Starts(folder) == 1, "no worker was started ahead of time");
+            Assert.Equal(1, pool.Running);
+            var verdicts = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => pool.VerifyAsync(new byte[] { 1 }, 13f, 160f)));
+            Assert.All(verdicts, v => Assert.True(v.Accepted));
+            Assert.Equal(3, pool.Running);
+            // Quiet: two retire, one stays warm, and it answers the next run without a new start.
+            await Eventually(() => pool.Running == 1, $"{pool.Running} workers still running");
+            Assert.True((await pool.VerifyAsync(new byte[] { 1 }, 13f, 160f)).Accepted);
+            Assert.Equal(3, Starts(folder));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_worker_over_the_memory_bound_after_a_ride_is_replaced_and_its_verdict_still_counts()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "redline-pool-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var pool = new WorkerPoolRunVerifier(Counted(folder), workers: 1, warmOnStart: false) { MemoryLimit = 1 };
+            for (var i = 0; i < 3; i++) Assert.True((await pool.VerifyAsync(new byte[] { 1 }, 13f, 160f)).Accepted);
+            Assert.Equal(3, Starts(folder));
+            Assert.Equal(0, pool.Running);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Workers_run_the_workstation_collector_whatever_the_server_was_started_with()
+    {
+        var environment = new Dictionary<string, string?>(StringComparer.Ordinal)
+        {
+            ["DOTNET_gcServer"] = "1", ["COMPlus_gcServer"] = "1", ["DOTNET_GCHeapAffinitizeMask"] = "f", ["DOTNET_GCHeapCount"] = "4",
+            ["DOTNET_gcConcurrent"] = "1", ["PATH"] = "/usr/bin",
+        };
+        WorkerPoolRunVerifier.WorkerEnvironment(environment);
+        Assert.Equal("0", environment["DOTNET_gcServer"]);
+        Assert.Equal("0", environment["DOTNET_gcConcurrent"]);
+        Assert.False(environment.ContainsKey("COMPlus_gcServer"));
+        Assert.False(environment.ContainsKey("DOTNET_GCHeapAffinitizeMask"));
+        Assert.False(environment.ContainsKey("DOTNET_GCHeapCount"));
+        Assert.True(environment.ContainsKey("DOTNET_GCHeapHardLimit"));
+        Assert.Equal("/usr/bin", environment["PATH"]);
+    }
 }

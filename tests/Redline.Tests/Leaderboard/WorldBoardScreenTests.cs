@@ -72,13 +72,44 @@ public sealed class WorldBoardScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_profile_whose_id_another_key_holds_takes_a_new_id_says_so_on_the_card_and_in_the_log_and_ranks_as_a_new_player()
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 200f, AutopilotStyle.Race);
+        var profile = SaveLoadSystem.Instance!;
+        var taken = profile.playerData.SigningId;
+        // Somebody else proved this id first (a copied profile, an id drawn twice).
+        var settings = new RelaySettings { ServerAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
+        var other = new RunTape { TrackLength = 800, Rider = taken };
+        Assert.True((await BoardClient.SubmitAsync(settings, IdentityKey.Create(), taken, "Owner", RunTapeFormat.Write(other), 30f, 150f)).Accepted);
+
+        Assert.True(bed.RunUntil(() => bed.Rule.isFinished, 40f));
+        var submission = bed.Runtime.FindComponent<RunSubmission>()!;
+        // The answers come from the service's threads; the frames take them in (the second after the resend).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (submission.Answer is null && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            bed.Host.RunFrame();
+            Thread.Sleep(5);
+        }
+        var fresh = profile.playerData.SigningId;
+        Assert.NotEqual(taken, fresh);
+        Assert.True(submission.Answer!.Accepted, submission.Answer.Reason);
+        Assert.Contains("you now play as the new player " + fresh, submission.label!.Text);
+        Assert.Contains("WORLD #1 on 200 m", submission.label.Text);
+        Assert.Contains(Redline.Engine.Log.Recent, l => l.Contains("[Identity]", StringComparison.Ordinal) && l.Contains(fresh, StringComparison.Ordinal));
+        // The owner's row is theirs still.
+        var page = await BoardClient.GetBoardAsync(settings, 800, -1, null);
+        Assert.Equal(("Owner", taken), (page.Places.Single().PlayerName, page.Places.Single().PlayerId));
+    }
+
+    [Fact]
     public async Task The_leaderboard_panel_lists_a_track_s_board_by_mouse_keys_and_gamepad_and_keeps_the_private_switch()
     {
         var settings = new RelaySettings { ServerAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
         var record = new RunTape { TrackLength = 400, BikeIndex = 1 };
-        await BoardClient.SubmitAsync(settings, "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f);
+        await BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f);
         record.TrackLength = 800;
-        await BoardClient.SubmitAsync(settings, "bob", "Bob", RunTapeFormat.Write(record), 25.5f, 190f);
+        await BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "bob", "Bob", RunTapeFormat.Write(record), 25.5f, 190f);
 
         using var bed = new MenuScreenBed();
         var menu = bed.Manager.MainMenu_UI!.GetComponent<MainMenuState>()!;
@@ -137,7 +168,7 @@ public sealed class WorldBoardScreenTests : IAsyncLifetime
     {
         var settings = new RelaySettings { ServerAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
         var record = new RunTape { TrackLength = 400, BikeIndex = 1, BuildVersion = [1, 2, 3, 4, 5, 6, 7, 8] };
-        Assert.True((await BoardClient.SubmitAsync(settings, "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f)).Accepted);
+        Assert.True((await BoardClient.SubmitAsync(settings, IdentityKey.Create(), "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f)).Accepted);
 
         var folder = Path.Combine(_folder, "game");
         Directory.CreateDirectory(folder);

@@ -26,7 +26,7 @@ public sealed class OnlinePlayArgumentsTests
     [InlineData("--mode", "OnlineTimeAttack", "--games", "0")]
     [InlineData("--mode", "OnlineTimeAttack", "--server", "ftp://host")]
     [InlineData("--mode", "OnlineTimeAttack", "--name", "   ")]
-    [InlineData("--mode", "LocalTimeAttack", "--name", "Ann")]
+    [InlineData("--mode", "LocalTimeAttack", "--friend", "1234567")]
     [InlineData("--mode", "WheelieMode", "--games", "2")]
     public void Bad_or_misplaced_online_options_are_refused_with_a_message(string a, string b, string c, string d)
     {

@@ -73,7 +73,7 @@ public sealed class AutopilotRunTests
     [Theory]
     [InlineData("--track", "300")]
     [InlineData("--track", "fast")]
-    [InlineData("--name", "Ann")]
+    [InlineData("--name", "   ")]
     [InlineData("--mode", "1")]
     [InlineData("--mode", "Drift")]
     [InlineData("--seed", "x")]

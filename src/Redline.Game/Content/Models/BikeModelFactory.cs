@@ -258,6 +258,8 @@ public static class BikeModelFactory
     {
         var animator = on.AddComponent<Animator>();
         animator.Controller = controller;
+        // The rider's pose: no collider follows it while the rider sits on the bike.
+        animator.PresentationOnly = true;
         return animator;
     }
 }

@@ -8,9 +8,12 @@ public static class ModelMeshCache
 {
     private static readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> _shared = new(StringComparer.Ordinal);
+    private static readonly Mesh Unseen = new("unseen");
 
     public static Mesh Get(string key, Func<Mesh> build)
     {
+        // Nobody draws an unwatched run (a re-ride on a server): its parts carry one empty mesh, and no memory.
+        if (Runtime.HasCurrent && !Runtime.Current.Presents) return Unseen;
         if (_meshes.TryGetValue(key, out var mesh)) return mesh;
         mesh = build();
         mesh.Name = key;

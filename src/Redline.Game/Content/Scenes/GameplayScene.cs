@@ -63,11 +63,15 @@ public static class GameplayScene
         var wheelie = runtime.CreateObject("Wheelie Mode Rule").AddComponent<WheelieModeRule>();
         var online = runtime.CreateObject("Online Time Attack Rule").AddComponent<OnlineTimeAttackRule>();
         timeAttackCanvas.StartButtonOnClickEvent += timeAttack.OnStart;
-        // After the rules, so it samples each frame's race time.
-        runtime.CreateObject("Run Recorder").AddComponent<RunRecorder>();
-        runtime.CreateObject(GhostRider.ObjectName).AddComponent<GhostRider>();
-        var recorder = RunTapeRecorder.Build(runtime, timeAttack, timeAttackCanvas);
-        if (timeAttackCanvas.OutroContent is { } outro) RunSubmission.Build(runtime, recorder, outro);
+        // What a player's run leaves behind (bests, the ghost, the record for the board); a re-ride leaves nothing.
+        if (runtime.Presents)
+        {
+            // After the rules, so it samples each frame's race time.
+            runtime.CreateObject("Run Recorder").AddComponent<RunRecorder>();
+            runtime.CreateObject(GhostRider.ObjectName).AddComponent<GhostRider>();
+            var recorder = RunTapeRecorder.Build(runtime, timeAttack, timeAttackCanvas);
+            if (timeAttackCanvas.OutroContent is { } outro) RunSubmission.Build(runtime, recorder, outro);
+        }
 
         var controller = runtime.CreateObject(GameControllerObject).AddComponent<GameController>();
         controller.StartLine = startLine;

@@ -11,6 +11,7 @@ namespace Redline.Game.Content.Track;
 /// of <see cref="Interval"/> from <see cref="ZeroMark"/> that the segment covers, and show that distance. Marks at
 /// or behind the zero mark are hidden.
 /// </summary>
+[PresentationOnly]
 public sealed class DistanceBoard : Component
 {
     private float _segmentZ = float.NaN;

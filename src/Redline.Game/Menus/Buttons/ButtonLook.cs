@@ -7,6 +7,7 @@ namespace Redline.Game.Menus.Buttons;
 /// Runs in the late frame, after the animators have posed. A press flashes the fill toward the accent; the
 /// selected value blends the fill toward the selected colour and sets the control's selected mark (its border).
 /// </summary>
+[PresentationOnly]
 public sealed class ButtonLook : Component
 {
     public Animator? animator;

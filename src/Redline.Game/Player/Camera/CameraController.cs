@@ -15,6 +15,7 @@ namespace Redline.Game.Player;
 /// and field of view follow the speed one frame late. The audio listener rides on the pivot. Built with its scene
 /// values by <see cref="CameraRig.Build"/>; one per gameplay scene, published in <see cref="Instance"/>.
 /// </summary>
+[PresentationOnly]
 public sealed class CameraController : Component
 {
     private static CameraController? instance;

@@ -9,6 +9,7 @@ namespace Redline.Game.Player;
 /// other lane (the other player, or the ghost) lies across the camera's view; on the centre's side it would
 /// fall out of the picture when level with the bike. The anchors' side follows the bike's lane.
 /// </summary>
+[PresentationOnly]
 public sealed class CameraSide : Component
 {
     public CameraController? controller;

@@ -5,6 +5,7 @@ using Redline.Engine;
 namespace Redline.Game.Player.Controls;
 
 /// <summary>Each late frame, after the animator has evaluated, sizes the fill and tints it from dark amber to a pulsing accent.</summary>
+[PresentationOnly]
 public sealed class BoostGauge : Component
 {
     public Animator? animator;

@@ -10,6 +10,7 @@ namespace Redline.Game.Player.Controls;
 /// Keys stand aside while a text field has the keyboard. With a ride <see cref="action"/> the keys and the gamepad
 /// input are the player's bindings of it (read every frame, so a rebinding holds at once), besides the fixed ones.
 /// </summary>
+[PresentationOnly]
 public sealed class ButtonShortcut : Component
 {
     public UiButton? button;

@@ -3,6 +3,7 @@ using Redline.Engine;
 
 namespace Redline.Game.Player.Controls;
 
+[PresentationOnly]
 public sealed class ChatSlotVisibility : Component
 {
     public UiChatBox? chatBox;

@@ -8,6 +8,7 @@ namespace Redline.Game.Player.Controls;
 /// On the controls' object. When the keyboard or a gamepad was used last, the on-screen hold buttons hide (they
 /// come back at the next touch or mouse use) and every legend names the keys of that device only.
 /// </summary>
+[PresentationOnly]
 public sealed class InputDeviceLook : Component
 {
     public readonly List<UiElement> touchButtons = new();

@@ -14,6 +14,7 @@ namespace Redline.Game.Player.Controls;
 /// mode's angle factor is near its best without being on the edge; the last degrees before the limit are red.
 /// A needle shows the pitch, and turns red inside the danger zone. Hidden while both wheels are down.
 /// </summary>
+[PresentationOnly]
 public sealed class WheelieMeter : Component
 {
     public const string ObjectName = "Wheelie Meter";

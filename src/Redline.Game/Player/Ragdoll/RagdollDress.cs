@@ -9,6 +9,7 @@ namespace Redline.Game.Player;
 /// show one and hide the rest), while the bodies they belong to move on their own; after the physics and frame
 /// steps this puts every shown part on its body. Hidden variants are skipped and placed when they are shown.
 /// </summary>
+[PresentationOnly]
 public sealed class RagdollDress : Component
 {
     private readonly List<(Node Part, Node Body, Vector3 Position, Quaternion Rotation)> _parts = new();

@@ -3,6 +3,7 @@ using Redline.Engine;
 
 namespace Redline.Game.Race.TimeAttack;
 
+[PresentationOnly]
 public sealed class StartLightView : Component
 {
     public TimeAttackLight? light;

@@ -62,10 +62,14 @@ public sealed class TimeAttackRule : GameRule
         controller?.On_Touched_FinishLine();
         var speed = controller?.myBike?.OutputInterface.Speed ?? 0f;
         LocalTimeAttackCanvas.Instance?.Set_Outro_State(timer, speed);
-        ResultBests.OnTimeAttackFinished(timer, speed);
+        // A re-ride that nobody watches keeps no personal bests and paints no chart.
+        if (Runtime.Presents) ResultBests.OnTimeAttackFinished(timer, speed);
         try { Finished?.Invoke(timer, speed); }
         catch (Exception e) { Log.Error($"finish listener failed: {e}"); }
-        RelayChatManager.Instance?.SendTimeAttackResultMessenger(timer, speed, TrackLength);
+        // A run sent to the world board is announced once the board ranked it: the chat service passes on only
+        // announcements of runs the board checked.
+        if (Runtime.FindComponent<Leaderboard.RunSubmission>() is not { IsSending: true })
+            RelayChatManager.Instance?.SendTimeAttackResultMessenger(timer, speed, TrackLength);
     }
 
     public override void ProactiveFinish() => isFinished = true;

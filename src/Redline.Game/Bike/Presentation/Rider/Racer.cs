@@ -7,6 +7,7 @@ namespace Redline.Game.Bike.Presentation.Rider;
 /// The follow step runs in the late-frame hook, so it sees the pose the bike's per-frame update gave the rig in
 /// the same frame. The rider object itself takes the hip pivot's pose; every other target takes its pivot's.
 /// </summary>
+[PresentationOnly]
 public sealed class Racer : Component
 {
     public Node? LookTarget;
