@@ -129,24 +129,22 @@ internal sealed class HubPair : IStreamingPair
                         filled += r.Count;
                     } while (!r.EndOfMessage && filled < buffer.Length);
                     if (r.MessageType == WebSocketMessageType.Close) return;
-                    var now = pair._run.NowMs;
-                    foreach (var (target, args) in Wire.Messages(buffer.AsMemory(0, filled)))
-                        Handle(target, args, now);
+                    Wire.Messages(buffer.AsSpan(0, filled), this, static (self, target, args) => self.Handle(target, args));
                 }
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
         }
 
-        private void Handle(string target, ReadOnlyMemory<byte> args, double now)
+        private void Handle(string target, ReadOnlySpan<byte> args)
         {
             if (target == RelayMethods.FrameReceived)
             {
-                if (Wire.FirstBin(args.Span) is { Length: StreamFrame.PackedSize } bytes && StreamFrame.TryUnpack(bytes, out _, out var f))
-                    Side.Arrived((long)f.BikePosition.X, f.CurrentSpeed, now);
+                if (Wire.FirstBin(args) is { Length: StreamFrame.PackedSize } bytes && StreamFrame.TryUnpack(bytes, out _, out var f))
+                    Side.Arrived((long)f.BikePosition.X, f.CurrentSpeed, pair._run.NowMs);
             }
             else if (target == RelayMethods.JoinedRoom)
             {
-                Actor = Wire.SecondInt(args.Span);
+                Actor = Wire.SecondInt(args);
                 _joined?.TrySetResult();
             }
             else if (target == RelayMethods.Instantiated) SeesPeer = true;

@@ -34,8 +34,9 @@ internal static class Wire
         return [.. prefix, .. body];
     }
 
-    /// <summary>The invocations in one WebSocket message: each target with its argument array.</summary>
-    public static IEnumerable<(string Target, ReadOnlyMemory<byte> Args)> Messages(ReadOnlyMemory<byte> data)
+    /// <summary>Calls <paramref name="each"/> for the invocations in one WebSocket message: each target with its
+    /// argument array. Allocates nothing for the one-letter targets the relay uses.</summary>
+    public static void Messages<TState>(ReadOnlySpan<byte> data, TState state, Handler<TState> each)
     {
         var at = 0;
         while (at < data.Length)
@@ -45,15 +46,19 @@ internal static class Wire
             byte b;
             do
             {
-                b = data.Span[at++];
+                b = data[at++];
                 length |= (uint)(b & 0x7F) << shift;
                 shift += 7;
             } while ((b & 0x80) != 0);
             var body = data.Slice(at, (int)length);
             at += (int)length;
-            if (Parse(body.Span, out var target, out var argsAt)) yield return (target, body[argsAt..]);
+            if (Parse(body, out var target, out var argsAt)) each(state, target, body[argsAt..]);
         }
     }
+
+    public delegate void Handler<in TState>(TState state, string target, ReadOnlySpan<byte> args);
+
+    private static readonly string[] OneLetter = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
 
     private static bool Parse(ReadOnlySpan<byte> body, out string target, out int argsAt)
     {
@@ -153,7 +158,7 @@ internal static class Wire
         {
             var b = Next();
             var n = b switch { >= 0xA0 and <= 0xBF => b & 0x1F, 0xD9 => Next(), 0xDA => BigEndian(2), 0xDB => BigEndian(4), _ => throw new FormatException("not a string") };
-            var s = Encoding.UTF8.GetString(_data.Slice(At, n));
+            var s = n == 1 && _data[At] < 128 ? OneLetter[_data[At]] : Encoding.UTF8.GetString(_data.Slice(At, n));
             At += n;
             return s;
         }

@@ -57,7 +57,8 @@ internal static class Worker
             Console.WriteLine("failed " + e.Message);
             return 1;
         }
-        await Task.Delay(TimeSpan.FromSeconds(3));
+        // Streaming a while before the window opens lets the server settle (its collector sizes itself to the load).
+        await Task.Delay(TimeSpan.FromSeconds(10));
         Console.WriteLine("ready");
         if (await Console.In.ReadLineAsync() != "go") return 1;
         var result = await run.MeasureAsync(TimeSpan.FromSeconds(o.Seconds));

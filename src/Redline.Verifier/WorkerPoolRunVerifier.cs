@@ -226,8 +226,9 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
         environment["DOTNET_gcServer"] = "0";
         environment["DOTNET_gcConcurrent"] = "0";
         environment["DOTNET_GCHeapHardLimit"] = HeapHardLimit.ToString("x", CultureInfo.InvariantCulture);
-        // Profile-guided tiering instruments the hot loop first, which costs a one-core worker more than it saves.
-        environment["DOTNET_TieredPGO"] = "0";
+        // Compiled once, fully, while the worker warms up: tiering recompiles on a background thread during rides,
+        // which cost a warm worker about 30 ms of CPU a ride against 20 ms without it (and a few MB).
+        environment["DOTNET_TieredCompilation"] = "0";
     }
 
     private void Retire(Worker worker)

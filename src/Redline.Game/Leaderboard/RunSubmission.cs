@@ -32,14 +32,21 @@ public sealed class RunSubmission : Component
     /// <summary>The answer, once it came.</summary>
     public SubmitAnswer? Answer { get; private set; }
 
-    /// <summary>Puts the label on the result card (between the values and the buttons) and the submission beside the recorder.</summary>
+    /// <summary>
+    /// Puts the label on the result card, in the card's run-line box under the chart (or, on a card without one,
+    /// between the values and the buttons), and the submission beside the recorder.
+    /// </summary>
     public static RunSubmission Build(Runtime runtime, RunTapeRecorder recorder, SceneObject resultScreen)
     {
         var submission = runtime.CreateObject(ObjectName).AddComponent<RunSubmission>();
         submission.recorder = recorder;
         var card = resultScreen.Node.Children.Select(n => n.Owner).FirstOrDefault(o => o.Name == "Card") ?? resultScreen;
-        var label = MenuWidgets.Label(runtime, card, LabelName, "", new Vector2(0.5f, 0f), new Vector2(0f, 418f), new Vector2(900f, 58f),
-            UiTheme.FontBody, UiTheme.TextMuted, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
+        var slot = card.FindChild(Race.ResultScreen.RunLineSlotName);
+        var label = slot?.GetComponent<UiElement>() is { } box
+            ? MenuWidgets.Label(runtime, slot, LabelName, "", new Vector2(0.5f, 0f), Vector2.Zero, box.Size,
+                UiTheme.FontBody, UiTheme.TextMuted, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f))
+            : MenuWidgets.Label(runtime, card, LabelName, "", new Vector2(0.5f, 0f), new Vector2(0f, 418f), new Vector2(900f, 58f),
+                UiTheme.FontBody, UiTheme.TextMuted, bold: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         label.RichText = false;
         label.Wrap = true;
         label.VerticalAlignment = UiVerticalAlignment.Middle;

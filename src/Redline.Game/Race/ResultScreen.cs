@@ -13,6 +13,9 @@ public sealed class ResultScreen
     public const string HomeButtonName = "LocalHome_btn";
     public const string RestartButtonName = "LocalRestart_btn";
     public const string OnlineHomeButtonName = "OnlineHome_btn";
+    /// <summary>On a card with a chart: the empty box under the chart, above the buttons, for one line about the run.</summary>
+    public const string RunLineSlotName = "Run Line Slot";
+    private static readonly Vector2 ChartSize = new(1060f, 490f);
 
     public required SceneObject Root { get; init; }
     public required UiLabel Header { get; init; }
@@ -81,7 +84,14 @@ public sealed class ResultScreen
         var bestDelta = MenuWidgets.Label(runtime, bestRow.SceneObject, "BestDeltaLabel", "", new Vector2(0.5f, 0f), new Vector2(0f, 54f), new Vector2(520f, 50f),
             UiTheme.FontBody + 4f, UiTheme.Accent, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         bestDelta.RichText = false;
-        var chart = withChart ? RunChart.Build(runtime, c, new Vector2(0.5f, 0f), new Vector2(290f, 196f), new Vector2(1060f, 560f), new Vector2(0.5f, 0f)) : null;
+        var chart = withChart ? RunChart.Build(runtime, c, new Vector2(0.5f, 0f), new Vector2(290f, 196f), ChartSize, new Vector2(0.5f, 0f)) : null;
+        UiElement? runLine = null;
+        if (withChart)
+        {
+            // Under the chart, above the buttons: the place of a line about the run (its world board answer).
+            runLine = runtime.CreateObject(RunLineSlotName, c).AddComponent<UiElement>();
+            runLine.SetAnchored(new Vector2(0.5f, 0f), new Vector2(290f, 196f + ChartSize.Y + 8f), new Vector2(ChartSize.X, 86f), new Vector2(0.5f, 0f));
+        }
 
         UiButton[] buttons;
         if (online)
@@ -114,7 +124,7 @@ public sealed class ResultScreen
         var reveal = root.AddComponent<ResultReveal>();
         reveal.backdrop = backdrop;
         reveal.header = [title, subtitle];
-        reveal.labels = chart is null ? [firstBlock, secondBlock, bestRow] : [firstBlock, secondBlock, bestRow, chart.GetComponent<UiElement>()!];
+        reveal.labels = chart is null ? [firstBlock, secondBlock, bestRow] : [firstBlock, secondBlock, bestRow, chart.GetComponent<UiElement>()!, runLine!];
         reveal.buttons = buttons;
         return new ResultScreen { Root = root, Header = title, Subtitle = subtitle, FirstValue = firstValue, SecondValue = secondValue,
             BestValue = bestValue, BestDelta = bestDelta, Chart = chart, Reveal = reveal };

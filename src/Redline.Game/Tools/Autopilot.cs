@@ -31,8 +31,6 @@ public sealed class Autopilot : Component, IControlPilot
 
     /// <summary>How far ahead the wheelie hold looks along the pitch's present rate, seconds.</summary>
     public const float PitchLookahead = 0.35f;
-    /// <summary>Speed (km/h) above which a staged bike is rolling: the revs are let down until it stands again.</summary>
-    public const float CreepSpeed = 1f;
 
     private ControlHolds _holds;
     private float _stageTime;
@@ -147,7 +145,7 @@ public sealed class Autopilot : Component, IControlPilot
                 }
                 break;
             case Stage.Launch:
-                _holds = Rev(bike.engine.normalizeRPM);
+                _holds = Staging(bike);
                 if (_stageTime >= ReactionSeconds) Enter(Stage.Ride);
                 break;
             case Stage.Ride:
@@ -178,11 +176,13 @@ public sealed class Autopilot : Component, IControlPilot
     }
 
     /// <summary>
-    /// Revving on the line; a heavy bike revved against the clutch can roll forward, so while it rolls the throttle
-    /// is shut and the clutch held until it stands, as a rider holding it behind the line would.
+    /// Waiting on the line: revving against the clutch, which charges the boost and leaves the bike standing. An
+    /// automatic has no clutch (its control is hidden, and a held clutch key is not taken): every blip of its
+    /// throttle drives the wheel, so its rider idles on the line and launches cold, as the headless runner does.
     /// </summary>
-    private ControlHolds Staging(Bike.Bike bike) =>
-        bike.realMoveSpeed > CreepSpeed ? new ControlHolds(Throttle: false, Clutch: true, Wheelie: false) : Rev(bike.engine.normalizeRPM);
+    private ControlHolds Staging(Bike.Bike bike) => HasClutch(bike) ? Rev(bike.engine.normalizeRPM) : ControlHolds.None;
+
+    private static bool HasClutch(Bike.Bike bike) => bike.engineVaribles?.transmissionType != Bike.Simulation.TransmissionType.Auto;
 
     /// <summary>
     /// Against the clutch the boost charges only below the limiter, and drains a second after it stops charging:

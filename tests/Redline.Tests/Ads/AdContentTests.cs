@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Redline.Engine;
 using Redline.Game.Ads;
 using Redline.Game.Ads.House;
+using Redline.Game.Data.Settings;
 using Xunit;
 
 namespace Redline.Tests.Ads;
@@ -74,5 +75,43 @@ public sealed class AdContentTests
             Assert.Equal("Units.u", e.Field);
         }
         finally { File.Delete(path); }
+    }
+
+    /// <summary>The gears tip names the gear keys and buttons bound when it is served: the defaults, then a rebinding.</summary>
+    [Fact]
+    public void The_gears_tip_names_the_gear_controls_bound_when_it_is_served()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "redline-tip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        StorageFolder.Use(folder);
+        try
+        {
+            using var bed = new AdTestBed(AdTestBed.Pace());
+            string Served()
+            {
+                string? body = null;
+                bed.Service.LoadCard("gears", (ad, error) => body = (ad as HouseAd)?.View.Body ?? error?.ToString());
+                Assert.True(bed.Host.RunUntil(() => body is not null, 5f), "the gears tip was not served");
+                Assert.DoesNotContain("{", body);
+                return body!;
+            }
+
+            Assert.Contains("with E or RIGHT SHOULDER, and down with Q or LEFT SHOULDER.", Served());
+
+            var settings = PlayerSettings.Current;
+            Assert.True(settings.BindKey(RideAction.GearUp, Key.PageUp));
+            settings.BindPad(RideAction.GearUp, PadControl.DPadUp);
+            settings.ClearKey(RideAction.GearDown);
+            var rebound = Served();
+            Assert.Contains("with PG UP or D-PAD UP, and down with LEFT SHOULDER.", rebound);
+            Assert.DoesNotContain(" E ", rebound);
+
+            settings.BindPad(RideAction.GearDown, PadControl.None);
+            Assert.Contains("down with an unbound key.", Served());
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }

@@ -56,7 +56,8 @@ public sealed class TextFitTests
             AssertFits(ui, gears, GameplayControlBindings.LegendFor("GEARS", device));
         var start = LocalTimeAttackCanvas.Instance!.LocalStartGameButton!.Node.Children.Select(c => c.Owner.GetComponent<UiLabel>()).First(l => l?.Name == "Keys")!;
         foreach (var device in new[] { InputDevice.Pointer, InputDevice.Keyboard, InputDevice.Gamepad })
-            AssertFits(ui, start, GameplayControlBindings.LegendFor("START", device) + TimeAttackHud.BoostHint);
+            foreach (var hint in new[] { TimeAttackHud.BoostHint, TimeAttackHud.AutomaticHint })
+                AssertFits(ui, start, GameplayControlBindings.LegendFor("START", device) + hint);
 
         var canvas = LocalTimeAttackCanvas.Instance!;
         canvas.InGameContent!.SetActive(false);
@@ -66,6 +67,88 @@ public sealed class TextFitTests
         AssertFits(ui, chart.launch!, RunChart.LaunchText(longest, null));
         AssertFits(ui, chart.launch!, RunChart.LaunchText(new RunRecord { Reaction = 0.123f, LaunchBoost = 0.35f, PeakBoost = 1f },
             new RunRecord { Reaction = 0.456f }));
+    }
+
+    /// <summary>
+    /// A wrapping label: its text, wrapped at a tenth less than the box's width (the desktop's font may wrap a
+    /// little sooner), still fits the box's height; and the box within the window.
+    /// </summary>
+    private static void AssertWrappedFits(UiCanvas ui, UiLabel label, string text)
+    {
+        Assert.True(label.Wrap, $"\"{label.Name}\" does not wrap");
+        var size = label.Size;
+        label.Size = size with { X = size.X * 0.9f };
+        label.Text = text;
+        ui.UpdateLayout();
+        var lines = label.TextBlock;
+        var narrowed = label.Rect;
+        label.Size = size;
+        ui.UpdateLayout();
+        Assert.True(lines.Width <= narrowed.Width + 0.5f, $"\"{text}\" is {lines.Width:F0} wide in the {narrowed.Width:F0} it wraps at");
+        Assert.True(lines.Height <= label.Rect.Height, $"\"{text}\" wraps {lines.Height:F0} high in the {label.Rect.Height:F0} of \"{label.Name}\"");
+        var r = label.ScreenRect;
+        Assert.True(r.Left >= 0f && r.Top >= 0f && r.Right <= ui.ScreenWidth + 0.5f && r.Bottom <= ui.ScreenHeight + 0.5f,
+            $"\"{label.Name}\" stands at {r} outside the {ui.ScreenWidth}×{ui.ScreenHeight} window");
+    }
+
+    private static void AssertInside(UiElement inner, UiElement outer)
+    {
+        var (i, o) = (inner.ScreenRect, outer.ScreenRect);
+        Assert.True(i.Left >= o.Left - 0.5f && i.Top >= o.Top - 0.5f && i.Right <= o.Right + 0.5f && i.Bottom <= o.Bottom + 0.5f,
+            $"\"{inner.Name}\" stands at {i}, outside \"{outer.Name}\" at {o}");
+    }
+
+    /// <summary>
+    /// The local result card: the world board's line in its own box under the chart (never across it, never on the
+    /// buttons) with every answer it can show, and the chart's legend inside the chart.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_result_card_s_world_board_line_and_chart_legend_fit_their_places(int width, int height)
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 400f);
+        var ui = bed.Runtime.Ui;
+        ui.SetScreenSize(width, height);
+        var canvas = LocalTimeAttackCanvas.Instance!;
+        canvas.InGameContent!.SetActive(false);
+        canvas.OutroContent!.SetActive(true);
+        Assert.True(bed.RunUntil(() => canvas.OutroContent.GetComponent<ResultReveal>()!.IsRevealed, 3f));
+        var card = canvas.OutroContent.FindChild("Card")!.GetComponent<UiElement>()!;
+        var chart = canvas.RunChart!.GetComponent<UiElement>()!;
+        var world = Named(bed.Runtime, Redline.Game.Leaderboard.RunSubmission.LabelName);
+        var buttons = new[] { ResultScreen.HomeButtonName, ResultScreen.RestartButtonName }
+            .Select(n => bed.Runtime.FindIncludingInactive(n)!.GetComponent<UiElement>()!).ToArray();
+
+        foreach (var (text, size) in new[]
+        {
+            (Redline.Game.Leaderboard.RunSubmission.Checking, UiTheme.FontBody),
+            ("run kept private: not sent to the world board", UiTheme.FontBody),
+            ("WORLD #1234 on 800 m  \u00B7  #567 on the TITAN 450", UiTheme.FontBody),
+            ("not ranked: the service did not answer", UiTheme.FontCaption),
+            ("not ranked: this run did not replay the same way on the server", UiTheme.FontCaption),
+            ("not ranked: the gameplay scene has no controls or time-attack rule to ride", UiTheme.FontCaption),
+            ("not ranked: no service at http://192.168.100.200:7470/", UiTheme.FontCaption),
+            ("your signing id belongs to another player: you now play as the new player sign999999 (was sign999999); "
+                + Redline.Game.Leaderboard.RunSubmission.Checking, UiTheme.FontCaption),
+            ("your signing id belongs to another player: you now play as the new player sign999999 (was sign999999)\n"
+                + "not ranked: this run did not replay the same way on the server", UiTheme.FontCaption),
+        })
+        {
+            world.FontSize = size;
+            AssertWrappedFits(ui, world, text);
+            AssertInside(world, card);
+            Assert.False(world.ScreenRect.Overlaps(chart.ScreenRect), $"the world line at {world.ScreenRect} lies on the chart at {chart.ScreenRect}");
+            foreach (var button in buttons) Assert.False(world.ScreenRect.Overlaps(button.ScreenRect), $"the world line lies on \"{button.Name}\"");
+        }
+
+        AssertInside(chart, card);
+        foreach (var name in new[] { "Legend Speed", "Legend Rpm", "Legend Gear", "Legend Best" })
+        {
+            var entry = bed.Runtime.FindIncludingInactive(name)!;
+            var text = entry.FindChild("Text")!.GetComponent<UiLabel>()!;
+            AssertFits(ui, text, text.Text);
+            AssertInside(text, chart);
+        }
     }
 
     [Theory]

@@ -4,7 +4,10 @@ using Redline.Game.Content;
 
 namespace Redline.Game.Ads.House;
 
-/// <summary>One card's words. A bike card's texts may name "{bike}" and "{summary}", filled from the catalogue.</summary>
+/// <summary>
+/// One card's words. A bike card's texts may name "{bike}" and "{summary}", filled from the catalogue; a tip's may name
+/// a ride action in braces ("{GearUp}"), filled with the controls bound to it.
+/// </summary>
 public sealed record HouseAdCardContent(string Id, HouseAdKind Kind, string Eyebrow, string Headline, string Body, string Action);
 
 /// <summary>

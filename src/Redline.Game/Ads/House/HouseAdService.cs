@@ -4,7 +4,9 @@ using Redline.Game.Ads.Service;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Content;
 using Redline.Game.Data;
+using Redline.Game.Data.Settings;
 using Redline.Game.Menus.ChangeBike;
+using Redline.Game.Player.Controls;
 
 namespace Redline.Game.Ads.House;
 
@@ -136,7 +138,7 @@ public sealed class HouseAdService : Component, IInterstitialAdService
     /// <summary>A card ready to draw; a bike card takes the next catalogue bike other than the one ridden (null without a catalogue).</summary>
     private HouseAdView? Resolve(HouseAdCardContent card)
     {
-        if (card.Kind != HouseAdKind.Bike) return new HouseAdView(card, card.Headline, card.Body, Array.Empty<(string, string)>());
+        if (card.Kind != HouseAdKind.Bike) return new HouseAdView(card, WithBindings(card.Headline), WithBindings(card.Body), Array.Empty<(string, string)>());
         if (BikeDatabase.Instance is not { } bikes || bikes.bikeLists.Count == 0) return null;
         var count = bikes.bikeLists.Count;
         var index = _nextBike % count;
@@ -151,6 +153,22 @@ public sealed class HouseAdService : Component, IInterstitialAdService
         if (figures.PeakTorque > 0f) rows.Add(("PEAK TORQUE", $"{figures.PeakTorque:0.0} N\u00B7m"));
         return new HouseAdView(card, card.Headline.Replace("{bike}", name, StringComparison.Ordinal),
             card.Body.Replace("{summary}", figures.Summary, StringComparison.Ordinal).Replace("{bike}", name, StringComparison.Ordinal), rows);
+    }
+
+    /// <summary>
+    /// A tip's "{GearUp}", "{Clutch}" and the like (any ride action's name in braces) become the keys and gamepad
+    /// input bound to it now, so a card read after a rebinding names the controls in use.
+    /// </summary>
+    internal static string WithBindings(string text)
+    {
+        if (!text.Contains('{', StringComparison.Ordinal)) return text;
+        foreach (var action in Enum.GetValues<RideAction>())
+        {
+            var placeholder = "{" + action + "}";
+            if (text.Contains(placeholder, StringComparison.Ordinal))
+                text = text.Replace(placeholder, GameplayControlBindings.InWords(action), StringComparison.Ordinal);
+        }
+        return text;
     }
 
     private static InitializationStatus Status() =>

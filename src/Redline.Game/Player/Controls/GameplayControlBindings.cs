@@ -72,6 +72,19 @@ public static class GameplayControlBindings
 
     public const string Unbound = "\u2014";
 
+    /// <summary>
+    /// An action's bindings for a sentence: "E or RIGHT SHOULDER", "PG UP / E", "RIGHT SHOULDER" with no key bound;
+    /// "an unbound key" when nothing is.
+    /// </summary>
+    public static string InWords(RideAction action)
+    {
+        var b = PlayerSettings.Current.Binding(action);
+        var keys = KeysText(b);
+        var pad = PadName(b.Pad);
+        if (keys.Length == 0 && pad.Length == 0) return "an unbound key";
+        return keys.Length == 0 ? pad : pad.Length == 0 ? keys : keys + " or " + pad;
+    }
+
     public static ControlHolds Read(InputState input, bool keyboardFree = true)
     {
         ArgumentNullException.ThrowIfNull(input);

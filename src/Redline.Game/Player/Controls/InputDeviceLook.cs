@@ -22,6 +22,9 @@ public sealed class InputDeviceLook : Component
     /// <summary>A rebinding shows in every legend at the next frame.</summary>
     private void Rebound() => _shown = null;
 
+    /// <summary>Redraws every legend at the next frame (after a legend's line was changed).</summary>
+    public void Refresh() => _shown = null;
+
     protected override void OnFrame()
     {
         var device = Runtime.Ui.LastDevice;

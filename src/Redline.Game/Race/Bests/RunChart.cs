@@ -38,10 +38,20 @@ public sealed class RunChart : Component
 
         MenuWidgets.Label(runtime, c, "Caption", "RUN", Vector2.Zero, new Vector2(MenuCard.Inset, 10f), new Vector2(200f, 30f),
             UiTheme.FontCaption, UiTheme.TextMuted, bold: true).RichText = false;
-        Legend(runtime, c, "Legend Speed", "SPEED  km/h", RunChartPainter.SpeedColour, new Vector2(size.X - 520f, 12f));
-        Legend(runtime, c, "Legend Rpm", "RPM", RunChartPainter.RpmColour, new Vector2(size.X - 320f, 12f));
-        Legend(runtime, c, "Legend Gear", "GEAR", RunChartPainter.GearColour.WithAlpha(160), new Vector2(size.X - 210f, 12f));
-        Legend(runtime, c, "Legend Best", "BEST", RunChartPainter.BestColour.WithAlpha(150), new Vector2(size.X - 100f, 12f));
+        // The legend, right to left from the card's inset: each entry gets a slot its text fits in, the last one
+        // ending inside the card.
+        var x = size.X - MenuCard.Inset;
+        foreach (var (name, text, colour, width) in new[]
+        {
+            ("Legend Best", "BEST", RunChartPainter.BestColour.WithAlpha(150), 100f),
+            ("Legend Gear", "GEAR", RunChartPainter.GearColour.WithAlpha(160), 110f),
+            ("Legend Rpm", "RPM", RunChartPainter.RpmColour, 100f),
+            ("Legend Speed", "SPEED  km/h", RunChartPainter.SpeedColour, 190f),
+        })
+        {
+            x -= width;
+            Legend(runtime, c, name, text, colour, new Vector2(x, 12f), width);
+        }
 
         const float left = 70f, right = 76f, top = 50f, bottom = 118f;
         var plotSize = new Vector2(size.X - left - right, size.Y - top - bottom);
@@ -83,14 +93,16 @@ public sealed class RunChart : Component
         return chart;
     }
 
-    private static void Legend(Runtime runtime, SceneObject parent, string name, string text, UiColor colour, Vector2 at)
+    /// <summary>One legend entry in a slot <paramref name="width"/> wide from <paramref name="at"/>: a swatch, then its text.</summary>
+    private static void Legend(Runtime runtime, SceneObject parent, string name, string text, UiColor colour, Vector2 at, float width)
     {
+        const float swatchWidth = 22f, gap = 8f;
         var swatch = runtime.CreateObject(name, parent).AddComponent<UiPanel>();
-        swatch.SetAnchored(Vector2.Zero, at + new Vector2(0f, 9f), new Vector2(22f, 8f));
+        swatch.SetAnchored(Vector2.Zero, at + new Vector2(0f, 9f), new Vector2(swatchWidth, 8f));
         swatch.Color = colour;
         swatch.CornerRadius = 4f;
-        MenuWidgets.Label(runtime, swatch.SceneObject, "Text", text, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(170f, 26f),
-            UiTheme.FontCaption * 0.8f, UiTheme.TextMuted, bold: true).RichText = false;
+        MenuWidgets.Label(runtime, swatch.SceneObject, "Text", text, new Vector2(0f, 0.5f), new Vector2(swatchWidth + gap, 0f),
+            new Vector2(width - swatchWidth - 2f * gap, 26f), UiTheme.FontCaption * 0.8f, UiTheme.TextMuted, bold: true).RichText = false;
     }
 
     /// <summary>Shows a run over a track, the best run before it (if any) faintly behind; <paramref name="maxRpm"/> labels the RPM axis.</summary>

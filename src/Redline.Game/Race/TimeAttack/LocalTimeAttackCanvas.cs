@@ -1,6 +1,8 @@
 // The time attack's screen: the running clock and distance during the run, the start button, and the result screen.
 using System.Globalization;
 using Redline.Engine;
+using Redline.Game.Bike.Simulation;
+using Redline.Game.Data;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race.Bests;
 
@@ -23,6 +25,8 @@ public sealed class LocalTimeAttackCanvas : LocalResultCanvas
     public UiLabel? SpeedValueLabel;
     public UiLabel? TrackLengthLabel;
     public RunChart? RunChart;
+    /// <summary>The start button's keys and the line under them about charging boost.</summary>
+    public UiLabel? StartHintLabel;
 
     /// <summary>Raised by the start button; the scene connects the time-attack rule's start to it.</summary>
     public event Action? StartButtonOnClickEvent;
@@ -45,6 +49,23 @@ public sealed class LocalTimeAttackCanvas : LocalResultCanvas
         ShowInGameContent();
         SetJourneyTimeLabel(0f);
         SetJourneyDistanceUI(0f);
+        ShowStartHint();
+    }
+
+    /// <summary>
+    /// Under the start button's keys: how boost charges, or, for the chosen bike's automatic (no clutch to hold),
+    /// that only the throttle on green launches it.
+    /// </summary>
+    private void ShowStartHint()
+    {
+        if (StartHintLabel is null || Runtime.FindComponent<InputDeviceLook>() is not { } look) return;
+        var bikes = BikeDatabase.Instance;
+        var automatic = bikes is { bikeLists.Count: > 0 }
+            && bikes.bikeLists[bikes.CurrentBikeIndex].engineVaribles?.transmissionType == TransmissionType.Auto;
+        var hint = automatic ? TimeAttackHud.AutomaticHint : TimeAttackHud.BoostHint;
+        var i = look.legends.FindIndex(l => l.Label == StartHintLabel);
+        if (i >= 0) look.legends[i] = (StartHintLabel, "START", hint);
+        look.Refresh();
     }
 
     /// <summary>The time with three decimals and "s" (12.3456 → 12.346s).</summary>

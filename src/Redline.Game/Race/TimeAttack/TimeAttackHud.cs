@@ -18,6 +18,8 @@ public static class TimeAttackHud
     /// <summary>The screen: in-game readouts (clock, progress, start button) and the result screen (time, speed, length).</summary>
     /// <summary>The start button's line under its keys: what charges boost.</summary>
     public const string BoostHint = "  \u00B7  boost: clutch in, revs < 95 %";
+    /// <summary>The same line for an automatic, which has no clutch: any throttle before green drives it over the line.</summary>
+    public const string AutomaticHint = "  \u00B7  automatic: no clutch, throttle on green";
 
     public static LocalTimeAttackCanvas BuildCanvas(Runtime runtime)
     {
@@ -42,6 +44,7 @@ public static class TimeAttackHud
             align: UiHorizontalAlignment.Center);
         keys.RichText = false;
         runtime.FindComponent<InputDeviceLook>()?.legends.Add((keys, "START", boostHint));
+        canvas.StartHintLabel = keys;
         button.OnClick += canvas.btn_Start_OnClick;
         var shortcut = start.AddComponent<ButtonShortcut>();
         shortcut.action = RideAction.Start;
