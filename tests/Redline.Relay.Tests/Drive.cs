@@ -10,14 +10,20 @@ public static class Drive
     public static Task Until(Func<bool> condition, params RelayClient[] clients) =>
         Until(condition, clients.Select(c => (Action)c.DispatchReports).ToArray());
 
-    public static async Task Until(Func<bool> condition, params Action[] drains)
+    public static Task Until(Func<bool> condition, params Action[] drains) => Until(condition, Timeout, drains);
+
+    /// <summary>As <see cref="Until(Func{bool}, RelayClient[])"/>, waiting at most <paramref name="timeout"/>.</summary>
+    public static Task Until(Func<bool> condition, TimeSpan timeout, params RelayClient[] clients) =>
+        Until(condition, timeout, clients.Select(c => (Action)c.DispatchReports).ToArray());
+
+    public static async Task Until(Func<bool> condition, TimeSpan timeout, params Action[] drains)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
             foreach (var drain in drains) drain();
             if (condition()) return;
-            if (clock.Elapsed > Timeout) throw new TimeoutException("the condition did not hold within " + Timeout.TotalSeconds + " s");
+            if (clock.Elapsed > timeout) throw new TimeoutException("the condition did not hold within " + timeout.TotalSeconds + " s");
             await Task.Delay(1);
         }
     }

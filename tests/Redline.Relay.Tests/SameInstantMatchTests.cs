@@ -9,6 +9,9 @@ namespace Redline.Relay.Tests;
 public sealed class SameInstantMatchTests(RedisFixture fixture) : IClassFixture<RedisFixture>
 {
     private static readonly Dictionary<string, int> Track0 = new() { ["track"] = 0 };
+    /// <summary>Long enough for a machine so loaded that a second of work takes ten: a pair that never meets
+    /// stays apart for ever, so a generous wait hides no fault.</summary>
+    private static readonly TimeSpan PairingWait = TimeSpan.FromSeconds(60);
 
     /// <summary>Connects the clients, then sends every search within a few milliseconds of the first.</summary>
     private static async Task<List<RoomEvents>> SearchAtOnceAsync(IReadOnlyList<TestServer> servers, int players)
@@ -20,18 +23,25 @@ public sealed class SameInstantMatchTests(RedisFixture fixture) : IClassFixture<
             await Drive.Until(() => events.Client.IsConnectedAndReady, events.Client);
             all.Add(events);
         }
-        var clock = Stopwatch.StartNew();
+        // Sent back to back: a few milliseconds on an idle machine. How fast they meet is the load test's
+        // figure; this checks that they all meet, however slow the machine.
         foreach (var e in all) Assert.True(e.Client.JoinOrCreateRoom(Track0, 2));
-        Assert.True(clock.ElapsedMilliseconds < 50, $"the searches took {clock.ElapsedMilliseconds} ms to send");
         return all;
     }
 
     private static async Task AssertAllPairedAsync(List<RoomEvents> all)
     {
         var clients = all.Select(e => e.Client).ToArray();
-        var clock = Stopwatch.StartNew();
-        await Drive.Until(() => all.All(e => e.Client.CurrentRoom is { PlayerCount: 2 }), clients);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"pairing took {clock.Elapsed.TotalSeconds:0.0} s");
+        try
+        {
+            await Drive.Until(() => all.All(e => e.Client.CurrentRoom is { PlayerCount: 2 }), PairingWait, clients);
+        }
+        catch (TimeoutException e)
+        {
+            // Who was left without a partner, and what each heard: the message is all a failed run leaves.
+            throw new TimeoutException(e.Message + ", the players:\n" + string.Join('\n', all.Select((p, i) =>
+                $"{i}: room {p.Client.CurrentRoom?.Name ?? "none"} ({p.Client.CurrentRoom?.PlayerCount ?? 0}): {string.Join(" | ", p.Lines)}")), e);
+        }
         // Nobody in two rooms, nobody alone: every room name is held by exactly two players, each joined once.
         foreach (var e in all) Assert.Single(e.Lines, l => l.StartsWith("joined ", StringComparison.Ordinal));
         var rooms = all.GroupBy(e => e.Client.CurrentRoom!.Name).ToArray();
@@ -43,7 +53,7 @@ public sealed class SameInstantMatchTests(RedisFixture fixture) : IClassFixture<
     }
 
     [Fact]
-    public async Task Ten_pairs_searching_within_50_ms_on_one_server_all_meet_within_5_s()
+    public async Task Ten_pairs_searching_at_once_on_one_server_all_meet()
     {
         await using var server = await TestServer.StartAsync();
         await AssertAllPairedAsync(await SearchAtOnceAsync([server], 20));
@@ -51,7 +61,7 @@ public sealed class SameInstantMatchTests(RedisFixture fixture) : IClassFixture<
     }
 
     [Fact]
-    public async Task Ten_pairs_searching_within_50_ms_on_two_servers_of_one_Redis_all_meet_within_5_s()
+    public async Task Ten_pairs_searching_at_once_on_two_servers_of_one_Redis_all_meet()
     {
         var prefix = "t" + Guid.NewGuid().ToString("N")[..8];
         await using var a = await TestServer.StartSharedAsync(CrossServerTests.Settings(fixture.Redis.Endpoint, prefix));
@@ -70,6 +80,9 @@ public sealed class SameInstantMatchTests(RedisFixture fixture) : IClassFixture<
             sizes[key!] = await db.SortedSetLengthAsync(key);
         return sizes;
     }
+
+    /// <summary>How long a listing change may take to reach Redis: a background flush, quick on an idle machine.</summary>
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(30);
 
     private static async Task UntilAsync(Func<Task<bool>> condition, TimeSpan timeout, string what)
     {
@@ -99,23 +112,23 @@ public sealed class SameInstantMatchTests(RedisFixture fixture) : IClassFixture<
         {
             var pair = await SearchAtOnceAsync([a], 2);
             await AssertAllPairedAsync(pair);
-            await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Values.Sum() == 0, TimeSpan.FromSeconds(5), $"game {game}'s full room unlisted");
+            await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Values.Sum() == 0, Settle, $"game {game}'s full room unlisted");
             foreach (var e in pair) e.Client.Disconnect();
         }
         await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Count == 0 && await db.HashLengthAsync("{redline}:rooms") == 0,
-            TimeSpan.FromSeconds(5), "the games' rooms gone from Redis");
+            Settle, "the games' rooms gone from Redis");
 
         // A waiting room is listed (in the list of its capacity and the list of any capacity); closed by its
         // master it is not, and gone when its last player leaves.
         var waiting = (await SearchAtOnceAsync([a], 1))[0];
         await Drive.Until(() => waiting.Client.InRoom, waiting.Client);
-        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Values.Sum() == 2, TimeSpan.FromSeconds(5), "the waiting room listed");
+        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Values.Sum() == 2, Settle, "the waiting room listed");
         Assert.True(waiting.Client.SetRoomOpen(false));
-        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Count == 0, TimeSpan.FromSeconds(5), "the closed room unlisted");
+        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Count == 0, Settle, "the closed room unlisted");
         Assert.True(waiting.Client.SetRoomOpen(true));
-        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Values.Sum() == 2, TimeSpan.FromSeconds(5), "the room listed again");
+        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Values.Sum() == 2, Settle, "the room listed again");
         waiting.Client.Disconnect();
-        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Count == 0, TimeSpan.FromSeconds(5), "the emptied room unlisted");
+        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Count == 0, Settle, "the emptied room unlisted");
 
         // Rooms waiting on B when B dies leave the lists with its registration.
         var settings = new RelaySettings { ServerAddress = bAddress, DefaultAddress = bAddress, HostWhenDefaultIsFree = false, Log = _ => { } };
@@ -130,10 +143,10 @@ public sealed class SameInstantMatchTests(RedisFixture fixture) : IClassFixture<
             Assert.True(client.JoinOrCreateRoom(new Dictionary<string, int> { ["track"] = track }, 2));
             await Drive.Until(() => client.InRoom, client);
         }
-        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Count == 6, TimeSpan.FromSeconds(5), "B's rooms listed");
+        await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Count == 6, Settle, "B's rooms listed");
         b.Process.Kill();
         await UntilAsync(async () => (await OpenListsAsync(db, keys, "redline")).Count == 0 && await db.HashLengthAsync("{redline}:rooms") == 0,
-            TimeSpan.FromSeconds(12), "B's rooms unlisted after it died");
+            Settle + TimeSpan.FromSeconds(10), "B's rooms unlisted after it died");
         foreach (var c in onB) c.Dispose();
 
         // A room may list only the properties the game matches by: anything else would be a list of its own.

@@ -154,12 +154,14 @@ public sealed class ClientBike : Bike.BikeComponent
 
     /// <summary>
     /// Each physics step while initialised and not fallen: toward the streamed position (unless within the
-    /// stopping distance of it plus the speed's forward lead), then toward the streamed rotation.
+    /// stopping distance of it plus the speed's forward lead), then toward the streamed rotation. Before the first
+    /// pose the bike stands where it was placed: a slow network must not slide it toward the world's origin.
     /// </summary>
     public void ClientBikeFixedUpdate()
     {
         if (!isInitialized || isFallOff || rig is not { } body) return;
         var stream = Stream;
+        if (!stream.hasPose) return;
         var step = GameTime.FixedDeltaTime;
         var target = Finite(stream.bikePosition, body.Position);
         var rotationTarget = FiniteRotation(stream.bikeQuaternion, body.Rotation);

@@ -1,5 +1,6 @@
 // The world chat calls of the online screens and rules, passed on to the chat manager.
 using Redline.Game.Chat;
+using Redline.Game.Online.Records;
 
 namespace Redline.Game.Online;
 
@@ -21,10 +22,13 @@ public static class OnlineChat
     }
 
     /// <summary>Offers a won online race to the world chat, which announces it with the beaten player's name and bike.</summary>
-    public static void SendOnlineResultMessenger(float trackLength)
+    public static void SendOnlineResultMessenger(float trackLength) => SendOnlineResultMessenger(trackLength, InRoomFunction.Instance?.OtherPlayerData);
+
+    /// <summary>Offers a won online race over the rider whose record is given.</summary>
+    public static void SendOnlineResultMessenger(float trackLength, OnlinePlayerData? beaten)
     {
         OnlineResultOffered?.Invoke(trackLength);
-        RelayChatManager.Instance?.SendOnlineResultMessenger(trackLength);
+        RelayChatManager.Instance?.SendOnlineResultMessenger(trackLength, beaten);
     }
 
     /// <summary>A won online race offered for the world chat, with its track length in metres.</summary>

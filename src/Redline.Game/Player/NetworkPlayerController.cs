@@ -158,7 +158,11 @@ public sealed class NetworkPlayerController : PlayerController, I_RagdollPooling
         s.currentSpeedOnTargetSpeed = Finite(frame.CurrentSpeedOnTargetSpeed, s.currentSpeedOnTargetSpeed);
         s.pitchAngle = Finite(frame.PitchAngle, s.pitchAngle);
         var p = frame.BikePosition;
-        if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)) s.bikePosition = p;
+        if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
+        {
+            s.bikePosition = p;
+            s.hasPose = true;
+        }
         var q = frame.BikeQuaternion;
         if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W)) s.bikeQuaternion = q;
     }

@@ -135,7 +135,7 @@ public sealed class OnlinePlayDriver : Component
             case Stage.Racing:
                 if (GameController.Instance?.currentRule is OnlineTimeAttackRule { Result: { } result } rule)
                 {
-                    Print(ResultLine(result));
+                    Print(ResultLine(result, rule.OpponentRecord?.Na));
                     Played++;
                     if (Played + Failed >= Games && !leaveAfterLastGame)
                     {
@@ -178,6 +178,10 @@ public sealed class OnlinePlayDriver : Component
         else if (UI_Manager.Instance is null) Runtime.Scenes.LoadScene(Flow.SceneIndex.Menus);
         Enter(Stage.Leaving);
     }
+
+    /// <summary>The result line of a decided race, naming the rider it was raced against.</summary>
+    public static string ResultLine(OnlineTimeAttackRule rule) =>
+        ResultLine(rule.Result ?? throw new InvalidOperationException("the race has no result yet"), rule.OpponentRecord?.Na);
 
     /// <summary>
     /// The result line: this player's time and speed as the result screen shows them, the win, and the other

@@ -185,13 +185,16 @@ public sealed class RedisRoomRegistry : IRoomRegistry, IAsyncDisposable
             if (id != ServerId && dropped is not null)
                 _logger.LogWarning("server {Server} stopped renewing its registration: its {Rooms} rooms leave the registry", id, (long)dropped);
         }
-        // Everything local goes up again: after an outage Redis may have lost it all, and a held seat whose
-        // claimer never came is listed again once its hold runs out.
+        // Every local room goes up again: after an outage Redis may have lost it all, and a held seat whose
+        // claimer never came is listed again once its hold runs out. A name claimed for a room whose creator is
+        // not in yet is no room: its opening listing is already there, and the claim's (closed, nobody in) would
+        // hide the room from the searches of that very moment.
         await _writer.WaitAsync().ConfigureAwait(false);
         try
         {
             var publishes = new List<Task>();
-            foreach (var listing in _local.All) publishes.Add(PublishAsync(listing));
+            foreach (var listing in _local.All)
+                if (listing.PlayerCount > 0) publishes.Add(PublishAsync(listing));
             foreach (var name in _dirty.Keys) publishes.Add(FlushAsync(name));
             await Task.WhenAll(publishes).ConfigureAwait(false);
         }

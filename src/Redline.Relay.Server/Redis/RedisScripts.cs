@@ -3,8 +3,8 @@ namespace Redline.Relay.Server.Redis;
 
 /// <summary>
 /// A room's listing in the rooms hash is JSON: s (server id), c (capacity), p (players), o and v (open and
-/// visible, 0 or 1), r (until when, in ms of Redis's clock, a claimed seat is held for its claimer). Times come
-/// from Redis's own clock, so servers need not agree on theirs.
+/// visible, 0 or 1), r (until when, in ms of Redis's clock, a claimed seat is held for its claimer), h (the head
+/// count when it was claimed). Times come from Redis's own clock, so servers need not agree on theirs.
 /// </summary>
 internal static class RedisScripts
 {
@@ -75,20 +75,24 @@ internal static class RedisScripts
         """;
 
     /// <summary>Writes a room's listing and lists it for matchmaking while it has a free seat. A seat held
-    /// for a claimer stays held until the head count rises (the claimer came) or the hold runs out.
+    /// for a claimer stays held until the head count rises above the count at the claim (h: the claimer came) or
+    /// the hold runs out; a lower count written meanwhile (the name claim of a room whose creator is not in yet)
+    /// does not end it.
     /// KEYS: rooms, alive, this server's room set, open index of its capacity, open index of any capacity.
     /// ARGV: name, server id, capacity, players, open, visible. Returns 1, or 0 when a live other server holds
     /// the name.</summary>
     public const string Publish = Now + "local KEYS_ALIVE = KEYS[2]\n" + AliveFn + UnlistFn + """
         local held = 0
+        local heads = nil
         local raw = redis.call('HGET', KEYS[1], ARGV[1])
         if raw then
           local old = cjson.decode(raw)
           if old.s ~= ARGV[2] and alive(old.s) then return 0 end
           if old.k and old.k[1] ~= KEYS[4] then unlist(old, ARGV[1]) end
-          if old.s == ARGV[2] and old.r and old.r > now and tonumber(ARGV[4]) <= old.p then held = old.r end
+          local base = old.h or old.p
+          if old.s == ARGV[2] and old.r and old.r > now and tonumber(ARGV[4]) <= base then held = old.r heads = base end
         end
-        local room = {s = ARGV[2], c = tonumber(ARGV[3]), p = tonumber(ARGV[4]), o = tonumber(ARGV[5]), v = tonumber(ARGV[6]), r = held, k = {KEYS[4], KEYS[5]}}
+        local room = {s = ARGV[2], c = tonumber(ARGV[3]), p = tonumber(ARGV[4]), o = tonumber(ARGV[5]), v = tonumber(ARGV[6]), r = held, h = heads, k = {KEYS[4], KEYS[5]}}
         redis.call('HSET', KEYS[1], ARGV[1], cjson.encode(room))
         redis.call('SADD', KEYS[3], ARGV[1])
         local seats = room.p
@@ -130,6 +134,7 @@ internal static class RedisScripts
                   keep = true
                 else
                   room.r = now + tonumber(ARGV[1])
+                  room.h = room.p
                   redis.call('HSET', KEYS[2], name, cjson.encode(room))
                   if room.p + 1 >= room.c then
                     unlist(room, name)

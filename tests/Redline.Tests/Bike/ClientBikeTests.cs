@@ -11,7 +11,7 @@ namespace Redline.Tests.Bike;
 public sealed class ClientBikeTests : IDisposable
 {
     private readonly BikeTestBed _bed = new(frameLength: GameTime.FixedDeltaTime);
-    private readonly OtherPlayerStreamVarible _stream = new();
+    private readonly OtherPlayerStreamVarible _stream = new() { hasPose = true };
 
     public void Dispose() => _bed.Dispose();
 

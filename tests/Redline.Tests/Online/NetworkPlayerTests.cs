@@ -80,6 +80,10 @@ public sealed class NetworkPlayerTests : IDisposable
     public void The_stream_carries_the_own_bike_to_the_other_device_and_the_others_bike_to_its_copy_here()
     {
         var (peer, playerId) = Race();
+        // Until the other device's first pose comes, however long that takes, their bike stands where it was placed.
+        var placed = Other.clientBike!.Node.Position;
+        _bed.RunSeconds(2f);
+        Assert.True(Vector3.Distance(placed, Other.clientBike.Node.Position) < 0.01f, $"the remote bike moved from {placed} to {Other.clientBike.Node.Position} before any pose came");
         _bed.RunUntil(() => peer.Frames.Any(f => f.Id == Mine.GetComponent<Game.Online.NetworkView>()!.ObjectId), "a frame of this device's bike");
         var mineFrame = peer.Frames.Last().Frame;
         Assert.Equal(Mine.myBike!.Node.Position.Z, mineFrame.BikePosition.Z, 1);

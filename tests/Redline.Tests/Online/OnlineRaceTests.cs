@@ -190,6 +190,25 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.DoesNotContain(Log.Recent, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_tie_whose_other_rider_takes_the_service_away_before_this_result_still_names_them_and_their_time()
+    {
+        // As with the embedded default: the rider hosting the service finished at the same time, saw its result
+        // first and quit, taking the room (and its copy of their record) with it.
+        var (peer, _) = _bed.RaceAgainstPeer();
+        Finish(12.5f);
+        peer.Send(InRoomFunction.ReceivedFinishSignalCall, RpcTarget.Others, 12.5f, 150f);
+        _bed.RunUntil(() => Rule.isClientFinished, "the other's finish");
+        _bed.StopServer();
+        _bed.RunUntil(() => Log.Recent.Contains(RelayConnector.DisconnectedLog), "the disconnection", wallSeconds: 10);
+        Assert.Null(_bed.Room.OtherPlayerData);
+        _bed.RunUntil(() => Rule.Result is not null, "the result", wallSeconds: 20);
+
+        Assert.Equal(OnlineTimeAttackCanvas.WinText, _bed.Canvas!.ContentLabel!.Text);
+        Assert.EndsWith(" win=true opponent=Peer opponent_time=12.500", Game.Tools.OnlinePlayDriver.ResultLine(Rule));
+        Assert.Equal(new[] { 200f }, _offered);
+    }
+
     /// <summary>A key or pad button down for one frame, then up, then half a second for a button's press animation.</summary>
     private void Press(Action<InputState> down, Action<InputState> up)
     {

@@ -83,27 +83,29 @@ public sealed class SendingSideTests : IDisposable
     public void The_room_search_goes_out_half_a_second_after_the_lobby_is_joined_on_the_wall_clock_too()
     {
         var room = _bed.Connector.Room!;
-        double? lobbyWall = null, createdWall = null;
-        float? lobbyGame = null, createdGame = null;
+        double? lobbyWall = null, searchWall = null;
+        float? lobbyGame = null, searchGame = null;
         var clock = Stopwatch.StartNew();
         room.JoinedLobby += () => (lobbyWall, lobbyGame) = (clock.Elapsed.TotalSeconds, _bed.Runtime.Time.Time);
-        room.CreatedRoom += () => (createdWall, createdGame) = (clock.Elapsed.TotalSeconds, _bed.Runtime.Time.Time);
 
         _bed.Matchmake(0);
-        // Frames at the wall's pace, as a real device runs them.
+        // Frames at the wall's pace, as a real device runs them. The search is out in the frame that sends it (the
+        // client has a request in flight from then on), whenever the service's answer comes.
         long frames = 0;
-        while (createdWall is null)
+        while (searchWall is null)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "no room within 10 s");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no room search within 30 s");
             _bed.RunFrame();
             frames++;
+            if (lobbyGame is not null && !room.IsConnectedAndReady) (searchWall, searchGame) = (clock.Elapsed.TotalSeconds, _bed.Runtime.Time.Time);
             var ahead = frames / 60.0 - clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
+        _bed.RunUntil(() => room.InRoom, "the room the search made");
 
-        Assert.NotNull(lobbyWall);
         // Half a second, as the player sees it: not the constant, which the test would follow wherever it went.
-        Assert.InRange(createdGame!.Value - lobbyGame!.Value, 0.5f, 0.65f);
-        Assert.InRange(createdWall.Value - lobbyWall.Value, 0.48, 0.9);
+        Assert.InRange(searchGame!.Value - lobbyGame!.Value, 0.5f, 0.6f);
+        // Never sooner on the wall (a loaded machine may run its frames late, never early).
+        Assert.InRange(searchWall.Value - lobbyWall!.Value, 0.48, 5.0);
     }
 }

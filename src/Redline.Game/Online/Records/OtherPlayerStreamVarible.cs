@@ -20,4 +20,6 @@ public sealed class OtherPlayerStreamVarible
     public float pitchAngle;
     public Vector3 bikePosition;
     public Quaternion bikeQuaternion = Quaternion.Identity;
+    /// <summary>Whether a pose was given at all: until then the pose above is nobody's, and the bike stands still.</summary>
+    public bool hasPose;
 }

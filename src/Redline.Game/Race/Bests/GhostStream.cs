@@ -37,6 +37,7 @@ public static class GhostStream
         // A jump start or a respawn moved the bike at once: no gliding across the gap.
         var jumped = Vector3.DistanceSquared(a.bikePosition, b.bikePosition) > 25f * 25f;
         stream.bikePosition = (jumped ? a.bikePosition : Vector3.Lerp(a.bikePosition, b.bikePosition, t)) + offset;
+        stream.hasPose = true;
         stream.bikeQuaternion = Quaternion.Normalize(jumped ? a.bikeQuaternion : Quaternion.Slerp(a.bikeQuaternion, b.bikeQuaternion, t));
     }
 

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Diagnostics;
 using Redline.Engine;
 using Redline.Game.Online;
+using Redline.Game.Online.Records;
 using Redline.Game.Player;
 
 namespace Redline.Game.Race.OnlineTimeAttack;
@@ -47,6 +48,10 @@ public sealed class OnlineTimeAttackRule : GameRule
 
     /// <summary>What became of the other rider so far.</summary>
     public Opponent opponent;
+    /// <summary>The other rider's record as it stood when this race began: the result and its announcement name
+    /// them even when the room (and its copy of the record) is gone by then, as when the rider hosting the service
+    /// finished first and quit.</summary>
+    public OnlinePlayerData? OpponentRecord { get; private set; }
     /// <summary>The other rider had not left the start line <see cref="NotStartedAfter"/> seconds after green.</summary>
     public bool isOpponentNotStarted;
 
@@ -74,6 +79,7 @@ public sealed class OnlineTimeAttackRule : GameRule
             _service.Disconnected += OnServiceLost;
         }
         _room = InRoomFunction.Instance;
+        OpponentRecord = _room?.OtherPlayerData;
         if (_room is null) Log.Error("no in-room protocol: the online race cannot start; the time cap ends it");
         else
         {
@@ -151,6 +157,7 @@ public sealed class OnlineTimeAttackRule : GameRule
     {
         isClientFinished = true;
         if (opponent == Opponent.Racing) opponent = Opponent.Finished;
+        if (_room?.OtherPlayerData is { } record) OpponentRecord = record;
         if (_room is { } room) OnlineTimeAttackCanvas.Instance?.SetClientResult(room.clientTime, room.clientSpeed);
     }
 
@@ -208,7 +215,7 @@ public sealed class OnlineTimeAttackRule : GameRule
         }
         CameraController.Instance?.DetachListener();
         // Announced only as a race won: a win over a rider who left, lost the service or never finished is not one.
-        if (isWin && isClientFinished) OnlineChat.SendOnlineResultMessenger(GamePlayInit.Instance?.trackLength ?? 400f);
+        if (isWin && isClientFinished) OnlineChat.SendOnlineResultMessenger(GamePlayInit.Instance?.trackLength ?? 400f, OpponentRecord);
     }
 
     /// <summary>Each frame once initialised: the clock while racing, and the time cap in every state.</summary>
