@@ -225,8 +225,8 @@ public sealed class ChatClient : IDisposable
         try
         {
             using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
-            var nonce = await connection.Invoke<byte[]>(ChatCalls.ToHub.Challenge.Message(), timeout.Token).ConfigureAwait(false);
-            return await connection.Invoke<ProofAnswer>(ChatCalls.ToHub.Prove.Message(
+            var nonce = await connection.Ask(ChatCalls.ToHub.Challenge.Message(), timeout.Token).ConfigureAwait(false);
+            return await connection.Ask(ChatCalls.ToHub.Prove.Message(
                 key.Prove(IdentityProof.ChatPurpose, userId, name, nonce, ReadOnlySpan<byte>.Empty)), timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -31,7 +31,7 @@ internal static class HubCallHandlers
     public static IDisposable On<T1, T2, T3, T4, T5, T6, T7, T8>(this HubConnection connection, HubCall<T1, T2, T3, T4, T5, T6, T7, T8> call, Action<T1, T2, T3, T4, T5, T6, T7, T8> handler) =>
         connection.On<T1, T2, T3, T4, T5, T6, T7, T8>(call.Method, handler);
 
-    /// <summary>Calls the hub and waits for its answer.</summary>
-    public static Task<TResult> Invoke<TResult>(this HubConnection connection, HubMessage message, CancellationToken cancellation) =>
-        connection.InvokeCoreAsync<TResult>(message.Method, message.Args, cancellation);
+    /// <summary>Asks the hub and waits for its answer, of the type the question's descriptor names.</summary>
+    public static Task<TAnswer> Ask<TAnswer>(this HubConnection connection, HubQuestion<TAnswer> question, CancellationToken cancellation) =>
+        connection.InvokeCoreAsync<TAnswer>(question.Message.Method, question.Message.Args, cancellation);
 }

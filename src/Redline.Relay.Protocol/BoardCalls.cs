@@ -7,10 +7,10 @@ internal static class BoardCalls
     public static class ToHub
     {
         /// <summary>Answers a fresh nonce.</summary>
-        public static readonly HubCall Challenge = new(RelayMethods.Challenge);
-        /// <summary>(proof, run record, time, speed); answers a <see cref="SubmitAnswer"/>.</summary>
-        public static readonly HubCall<IdentityProof, byte[], float, float> SubmitRun = new(RelayMethods.SubmitRun);
-        /// <summary>(track length, bike index or -1, player id or "", count); answers a <see cref="BoardPage"/>.</summary>
-        public static readonly HubCall<int, int, string, int> GetBoard = new(RelayMethods.GetBoard);
+        public static readonly HubQuery<byte[]> Challenge = new(RelayMethods.Challenge);
+        /// <summary>(proof, run record, time, speed).</summary>
+        public static readonly HubQuery<IdentityProof, byte[], float, float, SubmitAnswer> SubmitRun = new(RelayMethods.SubmitRun);
+        /// <summary>(track length, bike index or -1, player id or "", count).</summary>
+        public static readonly HubQuery<int, int, string, int, BoardPage> GetBoard = new(RelayMethods.GetBoard);
     }
 }

@@ -11,9 +11,8 @@ internal static class ChatCalls
         public static readonly HubCall<string, string> Publish = new(RelayMethods.Publish);
         public static readonly HubCall OnlineCount = new(RelayMethods.OnlineCount);
         /// <summary>Answers a fresh nonce.</summary>
-        public static readonly HubCall Challenge = new(RelayMethods.Challenge);
-        /// <summary>Answers a <see cref="ProofAnswer"/>.</summary>
-        public static readonly HubCall<IdentityProof> Prove = new(RelayMethods.Prove);
+        public static readonly HubQuery<byte[]> Challenge = new(RelayMethods.Challenge);
+        public static readonly HubQuery<IdentityProof, ProofAnswer> Prove = new(RelayMethods.Prove);
     }
 
     /// <summary>Chat server to client.</summary>

@@ -10,8 +10,13 @@ internal abstract class HubContract(string method)
 {
     public string Method { get; } = method;
     public abstract Type[] Parameters { get; }
+    /// <summary>The type of the hub's answer; null for a call that is sent, not asked.</summary>
+    public virtual Type? Answer => null;
     public override string ToString() => $"\"{Method}\"({string.Join(", ", Parameters.Select(p => p.Name))})";
 }
+
+/// <summary>A question to a hub: the message, and the type of the answer it waits for.</summary>
+internal readonly record struct HubQuestion<TAnswer>(HubMessage Message);
 
 /// <summary>A call without arguments.</summary>
 internal sealed class HubCall(string method) : HubContract(method)
@@ -66,4 +71,26 @@ internal sealed class HubCall<T1, T2, T3, T4, T5, T6, T7, T8>(string method) : H
 {
     public override Type[] Parameters => [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6), typeof(T7), typeof(T8)];
     public HubMessage Message(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8) => new(Method, [a1, a2, a3, a4, a5, a6, a7, a8]);
+}
+
+/// <summary>A hub method that answers <typeparamref name="TAnswer"/>, asked without arguments.</summary>
+internal sealed class HubQuery<TAnswer>(string method) : HubContract(method)
+{
+    public override Type[] Parameters => [];
+    public override Type Answer => typeof(TAnswer);
+    public HubQuestion<TAnswer> Message() => new(new(Method, []));
+}
+
+internal sealed class HubQuery<T1, TAnswer>(string method) : HubContract(method)
+{
+    public override Type[] Parameters => [typeof(T1)];
+    public override Type Answer => typeof(TAnswer);
+    public HubQuestion<TAnswer> Message(T1 a1) => new(new(Method, [a1]));
+}
+
+internal sealed class HubQuery<T1, T2, T3, T4, TAnswer>(string method) : HubContract(method)
+{
+    public override Type[] Parameters => [typeof(T1), typeof(T2), typeof(T3), typeof(T4)];
+    public override Type Answer => typeof(TAnswer);
+    public HubQuestion<TAnswer> Message(T1 a1, T2 a2, T3 a3, T4 a4) => new(new(Method, [a1, a2, a3, a4]));
 }

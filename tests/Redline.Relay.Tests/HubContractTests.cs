@@ -9,7 +9,7 @@ namespace Redline.Relay.Tests;
 public sealed class HubContractTests
 {
     [Fact]
-    public void Every_hub_method_matches_its_descriptor_by_name_and_parameter_types()
+    public void Every_hub_method_matches_its_descriptor_by_name_parameter_types_and_answer()
     {
         var hubs = new (Type Hub, Type Calls)[]
         {
@@ -26,13 +26,15 @@ public sealed class HubContractTests
     }
 
     [Fact]
-    public void A_drifted_retyped_missing_or_undeclared_method_is_named()
+    public void A_retyped_reordered_missing_or_undeclared_method_or_a_wrong_answer_is_named()
     {
         var drift = Drift(typeof(DriftedHub), typeof(FixtureCalls));
         Assert.Equal(
         [
             "\"p\"(Int32) is Ping(Int64) on the hub",
             "\"e\"(String, Int32) is Echo(Int32, String) on the hub",
+            "\"n\"() answers Int32 on the hub, not String",
+            "\"s\"(Boolean) answers Int32 on the hub, not nothing",
             "\"g\"() has no hub method",
             "the hub's \"x\" has no descriptor",
         ], drift);
@@ -57,10 +59,23 @@ public sealed class HubContractTests
             var parameters = method.GetParameters().Select(p => p.ParameterType).ToArray();
             if (!parameters.SequenceEqual(call.Parameters))
                 drift.Add($"{call} is {method.Name}({string.Join(", ", parameters.Select(p => p.Name))}) on the hub");
+            var answer = AnswerOf(method);
+            if (answer != call.Answer)
+                drift.Add($"{call} answers {answer?.Name ?? "nothing"} on the hub, not {call.Answer?.Name ?? "nothing"}");
         }
         foreach (var name in methods.Keys.Where(n => !declared.Contains(n)))
             drift.Add($"the hub's \"{name}\" has no descriptor");
         return drift;
+    }
+
+    /// <summary>What the caller gets back: a method's result, through its task; null for void and a bare task.</summary>
+    private static Type? AnswerOf(MethodInfo method)
+    {
+        var type = method.ReturnType;
+        if (type == typeof(void) || type == typeof(Task) || type == typeof(ValueTask)) return null;
+        if (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(Task<>) || type.GetGenericTypeDefinition() == typeof(ValueTask<>)))
+            return type.GetGenericArguments()[0];
+        return type;
     }
 
     private static IEnumerable<HubContract> Descriptors(Type calls) =>
@@ -70,6 +85,8 @@ public sealed class HubContractTests
     {
         public static readonly HubCall<int> Ping = new("p");
         public static readonly HubCall<string, int> Echo = new("e");
+        public static readonly HubQuery<string> Name = new("n");
+        public static readonly HubCall<bool> Set = new("s");
         public static readonly HubCall Gone = new("g");
     }
 
@@ -77,6 +94,8 @@ public sealed class HubContractTests
     {
         [HubMethodName("p")] public void Ping(long value) { }
         [HubMethodName("e")] public void Echo(int count, string text) { }
+        [HubMethodName("n")] public Task<int> Name() => Task.FromResult(0);
+        [HubMethodName("s")] public int Set(bool on) => 0;
         [HubMethodName("x")] public Task Extra() => Task.CompletedTask;
     }
 }
