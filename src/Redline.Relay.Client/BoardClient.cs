@@ -29,9 +29,9 @@ public static class BoardClient
             timeout.CancelAfter(SubmitTimeout);
             await using var connection = await ConnectAsync(settings, timeout.Token).ConfigureAwait(false);
             if (connection is null) return new SubmitAnswer { Reason = $"no service at {settings.ServerAddress}" };
-            var nonce = await connection.InvokeAsync<byte[]>(RelayMethods.Challenge, timeout.Token).ConfigureAwait(false);
+            var nonce = await connection.Ask(BoardCalls.ToHub.Challenge.Message(), timeout.Token).ConfigureAwait(false);
             var proof = key.Prove(IdentityProof.BoardPurpose, playerId, playerName, nonce, record);
-            return await connection.InvokeAsync<SubmitAnswer>(RelayMethods.SubmitRun, proof, record, time, speed, timeout.Token).ConfigureAwait(false);
+            return await connection.Ask(BoardCalls.ToHub.SubmitRun.Message(proof, record, time, speed), timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -51,7 +51,7 @@ public static class BoardClient
             timeout.CancelAfter(ReadTimeout);
             await using var connection = await ConnectAsync(settings, timeout.Token).ConfigureAwait(false);
             if (connection is null) return new BoardPage { Reason = $"no service at {settings.ServerAddress}", TrackLength = trackLength, BikeIndex = bikeIndex };
-            return await connection.InvokeAsync<BoardPage>(RelayMethods.GetBoard, trackLength, bikeIndex, playerId ?? "", count, timeout.Token).ConfigureAwait(false);
+            return await connection.Ask(BoardCalls.ToHub.GetBoard.Message(trackLength, bikeIndex, playerId ?? "", count), timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

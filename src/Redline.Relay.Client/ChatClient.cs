@@ -89,21 +89,21 @@ public sealed class ChatClient : IDisposable
     public bool Subscribe(params string[] channels)
     {
         if (!IsConnectedAndReady) return false;
-        _session!.Outgoing.Post(RelayMethods.Subscribe, [channels]);
+        _session!.Outgoing.Post(ChatCalls.ToHub.Subscribe.Message(channels));
         return true;
     }
 
     public bool Publish(string channel, string text)
     {
         if (!IsConnectedAndReady) return false;
-        _session!.Outgoing.Post(RelayMethods.Publish, [channel, text]);
+        _session!.Outgoing.Post(ChatCalls.ToHub.Publish.Message(channel, text));
         return true;
     }
 
     public bool RequestOnlineCount()
     {
         if (!IsConnectedAndReady) return false;
-        _session!.Outgoing.Post(RelayMethods.OnlineCount, []);
+        _session!.Outgoing.Post(ChatCalls.ToHub.OnlineCount.Message());
         return true;
     }
 
@@ -154,18 +154,18 @@ public sealed class ChatClient : IDisposable
         var connection = HubConnections.Build(hub, _settings);
         session.Connection = connection;
 
-        connection.On<string, string, string>(RelayMethods.Message, (channel, sender, text) =>
+        connection.On(ChatCalls.ToClient.Message, (channel, sender, text) =>
             _reports.Post(session, () => MessagesReceived?.Invoke(channel, [sender], [text])));
-        connection.On<string[]>(RelayMethods.Subscribed, channels => _reports.Post(session, () =>
+        connection.On(ChatCalls.ToClient.Subscribed, channels => _reports.Post(session, () =>
         {
             foreach (var c in channels)
                 if (!_channels.Contains(c)) _channels.Add(c);
             Subscribed?.Invoke(channels);
         }));
-        connection.On<int>(RelayMethods.OnlineCountReceived, count => _reports.Post(session, () => OnlineCountReceived?.Invoke(count)));
-        connection.On<int, int, string>(RelayMethods.Failed, (operation, code, message) =>
+        connection.On(ChatCalls.ToClient.OnlineCountReceived, count => _reports.Post(session, () => OnlineCountReceived?.Invoke(count)));
+        connection.On(ChatCalls.ToClient.Failed, (operation, code, message) =>
             _reports.Post(session, () => RequestRefused?.Invoke((RelayOperation)operation, (short)code, message)));
-        connection.On<string>(RelayMethods.Closing, reason =>
+        connection.On(ChatCalls.ToClient.Closing, reason =>
         {
             session.ServerClosing = true;
             if (!session.IsClosed) _settings.Log($"[Relay] the chat server is closing the connection: {reason}");
@@ -225,9 +225,9 @@ public sealed class ChatClient : IDisposable
         try
         {
             using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
-            var nonce = await connection.InvokeAsync<byte[]>(RelayMethods.Challenge, timeout.Token).ConfigureAwait(false);
-            return await connection.InvokeAsync<ProofAnswer>(RelayMethods.Prove,
-                key.Prove(IdentityProof.ChatPurpose, userId, name, nonce, ReadOnlySpan<byte>.Empty), timeout.Token).ConfigureAwait(false);
+            var nonce = await connection.Ask(ChatCalls.ToHub.Challenge.Message(), timeout.Token).ConfigureAwait(false);
+            return await connection.Ask(ChatCalls.ToHub.Prove.Message(
+                key.Prove(IdentityProof.ChatPurpose, userId, name, nonce, ReadOnlySpan<byte>.Empty)), timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

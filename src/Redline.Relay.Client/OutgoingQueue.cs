@@ -11,15 +11,15 @@ namespace Redline.Relay;
 /// </summary>
 internal sealed class OutgoingQueue
 {
-    private readonly Channel<(string? Method, object?[]? Args, int FrameObject)> _channel =
-        Channel.CreateUnbounded<(string?, object?[]?, int)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<(HubMessage? Message, int FrameObject)> _channel =
+        Channel.CreateUnbounded<(HubMessage?, int)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly object _framesLock = new();
     private readonly Dictionary<int, byte[]> _frames = new();
 
     /// <summary>Frames replaced by a newer one of the same object before they went out.</summary>
     public long FramesSuperseded;
 
-    public void Post(string method, object?[] args) => _channel.Writer.TryWrite((method, args, 0));
+    public void Post(HubMessage message) => _channel.Writer.TryWrite((message, 0));
 
     /// <summary>Queues a frame, or replaces the one of the same object still waiting (which keeps its place).</summary>
     public void PostFrame(int objectId, byte[] frame)
@@ -31,7 +31,7 @@ internal sealed class OutgoingQueue
             _frames[objectId] = frame;
             if (waiting) FramesSuperseded++;
         }
-        if (!waiting) _channel.Writer.TryWrite((null, null, objectId));
+        if (!waiting) _channel.Writer.TryWrite((null, objectId));
     }
 
     public void Complete() => _channel.Writer.TryComplete();
@@ -40,31 +40,25 @@ internal sealed class OutgoingQueue
     /// may move to another server), until the queue is completed or the connection fails.</summary>
     public async Task RunAsync(Func<HubConnection?> connection, Action<string> log)
     {
-        await foreach (var (method, args, frameObject) in _channel.Reader.ReadAllAsync().ConfigureAwait(false))
+        await foreach (var (queued, frameObject) in _channel.Reader.ReadAllAsync().ConfigureAwait(false))
         {
-            string sendMethod;
-            object?[] sendArgs;
-            if (method is not null)
-            {
-                sendMethod = method;
-                sendArgs = args!;
-            }
+            HubMessage message;
+            if (queued is { } m) message = m;
             else
             {
                 byte[]? frame;
                 lock (_framesLock) _frames.Remove(frameObject, out frame);
                 if (frame is null) continue;
-                sendMethod = RelayMethods.Frame;
-                sendArgs = [frame];
+                message = RelayCalls.ToHub.Frame.Message(frame);
             }
             if (connection() is not { } current) return;
-            try { await current.SendCoreAsync(sendMethod, sendArgs).ConfigureAwait(false); }
+            try { await current.SendCoreAsync(message.Method, message.Args).ConfigureAwait(false); }
             catch (Exception e) when (e is InvalidOperationException or OperationCanceledException or IOException or ObjectDisposedException)
             {
                 // The connection closed under us; its Closed report tells the game, the log what was not sent. A send lost to the server
                 // the client just left is no loss: it had nothing more to say there.
                 var moved = !ReferenceEquals(connection(), current);
-                log($"a {(method is null ? "state frame" : $"\"{sendMethod}\" call")} was not sent ({e.GetType().Name}: {e.Message}){(moved ? "; the client has moved to another server" : "")}");
+                log($"a {(queued is null ? "state frame" : $"\"{message.Method}\" call")} was not sent ({e.GetType().Name}: {e.Message}){(moved ? "; the client has moved to another server" : "")}");
                 if (!moved) return;
             }
         }

@@ -144,14 +144,14 @@ public sealed class RelayClient : IDisposable
         _reports.Post(null, () => Disconnected?.Invoke(DisconnectCause.ClientRequested));
     }
 
-    public bool JoinLobby() => Request(RelayMethods.JoinLobby, []);
+    public bool JoinLobby() => Request(RelayCalls.ToHub.JoinLobby.Message());
 
     /// <summary>Joins a random open, visible room whose integer properties equal <paramref name="expected"/> and
     /// whose capacity is <paramref name="expectedMaxPlayers"/> (0: any).</summary>
     public bool JoinRandomRoom(IReadOnlyDictionary<string, int> expected, int expectedMaxPlayers)
     {
         var (keys, values) = Split(expected);
-        return Request(RelayMethods.JoinRandom, [keys, values, expectedMaxPlayers]);
+        return Request(RelayCalls.ToHub.JoinRandom.Message(keys, values, expectedMaxPlayers));
     }
 
     /// <summary>Joins a random open, visible room whose listed properties are exactly <paramref name="match"/>
@@ -161,7 +161,7 @@ public sealed class RelayClient : IDisposable
     public bool JoinOrCreateRoom(IReadOnlyDictionary<string, int> match, int capacity)
     {
         var (keys, values) = Split(match);
-        return Request(RelayMethods.JoinOrCreate, [keys, values, capacity]);
+        return Request(RelayCalls.ToHub.JoinOrCreate.Message(keys, values, capacity));
     }
 
     /// <summary>Creates a room named <paramref name="name"/> (null or empty: the server names it) and joins it
@@ -169,25 +169,25 @@ public sealed class RelayClient : IDisposable
     public bool CreateRoom(string? name, RoomOptions options)
     {
         var (keys, values) = Split(options.CustomRoomProperties);
-        return Request(RelayMethods.CreateRoom,
-            [name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible, keys, values, options.CustomRoomPropertiesForLobby]);
+        return Request(RelayCalls.ToHub.CreateRoom.Message(
+            name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible, keys, values, options.CustomRoomPropertiesForLobby));
     }
 
-    public bool JoinRoom(string name) => Request(RelayMethods.JoinRoom, [name]);
+    public bool JoinRoom(string name) => Request(RelayCalls.ToHub.JoinRoom.Message(name));
 
-    public bool LeaveRoom() => CurrentRoom is not null && Request(RelayMethods.LeaveRoom, []);
+    public bool LeaveRoom() => CurrentRoom is not null && Request(RelayCalls.ToHub.LeaveRoom.Message());
 
     /// <summary>Master only: opens or closes the room to joins.</summary>
-    public bool SetRoomOpen(bool open) => Send(RelayMethods.SetOpen, [open]);
+    public bool SetRoomOpen(bool open) => Send(RelayCalls.ToHub.SetOpen.Message(open));
 
     /// <summary>Master only: lists the room for random joins or hides it.</summary>
-    public bool SetRoomVisible(bool visible) => Send(RelayMethods.SetVisible, [visible]);
+    public bool SetRoomVisible(bool visible) => Send(RelayCalls.ToHub.SetVisible.Message(visible));
 
     /// <summary>Master only: sets integer custom properties (merged into the room's).</summary>
     public bool SetRoomProperties(IReadOnlyDictionary<string, int> properties)
     {
         var (keys, values) = Split(properties);
-        return Send(RelayMethods.SetProperties, [keys, values]);
+        return Send(RelayCalls.ToHub.SetProperties.Message(keys, values));
     }
 
     /// <summary>Sends the call <paramref name="method"/> to the copies of object <paramref name="objectId"/>.
@@ -203,7 +203,7 @@ public sealed class RelayClient : IDisposable
             _settings.Log($"[Relay] call {method} not sent: {e.Message}");
             return false;
         }
-        return Send(RelayMethods.Call, [(int)target, objectId, method, encoded]);
+        return Send(RelayCalls.ToHub.Call.Message((int)target, objectId, method, encoded));
     }
 
     /// <summary>Creates a networked object from the template <paramref name="template"/>, owned by this client,
@@ -222,7 +222,7 @@ public sealed class RelayClient : IDisposable
         var id = LocalActor * ObjectIdsPerActor + _nextObjectIndex++;
         var networkObject = new NetworkObject(id, LocalActor, template, true, data);
         _objects[id] = networkObject;
-        Send(RelayMethods.Instantiate, [id, template, encoded]);
+        Send(RelayCalls.ToHub.Instantiate.Message(id, template, encoded));
         return networkObject;
     }
 
@@ -275,18 +275,18 @@ public sealed class RelayClient : IDisposable
 
     // ---- Main-thread bookkeeping ----
 
-    private bool Request(string method, object?[] args)
+    private bool Request(HubMessage message)
     {
         if (!IsConnectedAndReady) return false;
         _pendingRequests++;
-        _session!.Outgoing.Post(method, args);
+        _session!.Outgoing.Post(message);
         return true;
     }
 
-    private bool Send(string method, object?[] args)
+    private bool Send(HubMessage message)
     {
         if (_session is null || !_connected) return false;
-        _session.Outgoing.Post(method, args);
+        _session.Outgoing.Post(message);
         return true;
     }
 
@@ -436,7 +436,7 @@ public sealed class RelayClient : IDisposable
             await HubSession.DisposeQuietly(to).ConfigureAwait(false);
             return;
         }
-        session.Outgoing.Post(RelayMethods.JoinRoom, [room]);
+        session.Outgoing.Post(RelayCalls.ToHub.JoinRoom.Message(room));
         await HubSession.DisposeQuietly(from).ConfigureAwait(false);
     }
 
@@ -463,13 +463,13 @@ public sealed class RelayClient : IDisposable
 
     private void Register(HubConnection c, Session s)
     {
-        c.On(RelayMethods.JoinedLobby, () => _reports.Post(s, () =>
+        c.On(RelayCalls.ToClient.JoinedLobby, () => _reports.Post(s, () =>
         {
             RequestDone();
             InLobby = true;
             JoinedLobby?.Invoke();
         }));
-        c.On<string, int, int, int, int, int[], string[], int[]>(RelayMethods.JoinedRoom,
+        c.On(RelayCalls.ToClient.JoinedRoom,
             (name, actor, master, capacity, flags, actors, keys, values) =>
             {
                 Volatile.Write(ref s.RedirectedFrom, -1);
@@ -486,8 +486,8 @@ public sealed class RelayClient : IDisposable
                 JoinedRoom?.Invoke(room);
             });
             });
-        c.On<string>(RelayMethods.RoomCreated, name => _reports.Post(s, () => RoomCreated?.Invoke(name)));
-        c.On<int, int, string>(RelayMethods.Failed, (operation, code, message) =>
+        c.On(RelayCalls.ToClient.RoomCreated, name => _reports.Post(s, () => RoomCreated?.Invoke(name)));
+        c.On(RelayCalls.ToClient.Failed, (operation, code, message) =>
         {
             var op = (RelayOperation)operation;
             var shortCode = (short)code;
@@ -501,16 +501,16 @@ public sealed class RelayClient : IDisposable
             }
             _reports.Post(s, () => Failure(op, shortCode, message));
         });
-        c.On<int, string, string>(RelayMethods.Redirect, (operation, address, room) =>
+        c.On(RelayCalls.ToClient.Redirect, (operation, address, room) =>
             _ = Task.Run(() => MoveAsync(s, c, (RelayOperation)operation, address, room)));
-        c.On<int>(RelayMethods.PlayerEntered, actor => _reports.Post(s, () =>
+        c.On(RelayCalls.ToClient.PlayerEntered, actor => _reports.Post(s, () =>
         {
             if (CurrentRoom is null) return;
             var player = Player(actor);
             CurrentRoom._players.Add(player);
             PlayerEntered?.Invoke(player);
         }));
-        c.On<int>(RelayMethods.PlayerLeft, actor => _reports.Post(s, () =>
+        c.On(RelayCalls.ToClient.PlayerLeft, actor => _reports.Post(s, () =>
         {
             if (CurrentRoom is null) return;
             var index = CurrentRoom._players.FindIndex(p => p.ActorNumber == actor);
@@ -519,31 +519,31 @@ public sealed class RelayClient : IDisposable
             CurrentRoom._players.RemoveAt(index);
             PlayerLeft?.Invoke(player);
         }));
-        c.On<int>(RelayMethods.MasterSwitched, actor => _reports.Post(s, () =>
+        c.On(RelayCalls.ToClient.MasterSwitched, actor => _reports.Post(s, () =>
         {
             if (CurrentRoom is null) return;
             CurrentRoom.MasterActor = actor;
             MasterSwitched?.Invoke(Player(actor));
         }));
-        c.On<string[], int[]>(RelayMethods.PropertiesChanged, (keys, values) => _reports.Post(s, () =>
+        c.On(RelayCalls.ToClient.PropertiesChanged, (keys, values) => _reports.Post(s, () =>
         {
             if (CurrentRoom is null) return;
             for (var i = 0; i < Math.Min(keys.Length, values.Length); i++) CurrentRoom._properties[keys[i]] = values[i];
             RoomPropertiesChanged?.Invoke(CurrentRoom.CustomProperties);
         }));
-        c.On<bool, bool>(RelayMethods.RoomFlagsChanged, (open, visible) => _reports.Post(s, () =>
+        c.On(RelayCalls.ToClient.RoomFlagsChanged, (open, visible) => _reports.Post(s, () =>
         {
             if (CurrentRoom is null) return;
             CurrentRoom.IsOpen = open;
             CurrentRoom.IsVisible = visible;
         }));
-        c.On(RelayMethods.LeftRoom, () => _reports.Post(s, () =>
+        c.On(RelayCalls.ToClient.LeftRoom, () => _reports.Post(s, () =>
         {
             RequestDone();
             ClearRoom();
             LeftRoom?.Invoke();
         }));
-        c.On<int, int, string, byte[]>(RelayMethods.Instantiated, (actor, id, template, data) =>
+        c.On(RelayCalls.ToClient.Instantiated, (actor, id, template, data) =>
         {
             var args = CallArguments.TryDecode(data) ?? [];
             _reports.Post(s, () =>
@@ -554,11 +554,11 @@ public sealed class RelayClient : IDisposable
                 Instantiated?.Invoke(o);
             });
         });
-        c.On<int>(RelayMethods.Destroyed, id => _reports.Post(s, () =>
+        c.On(RelayCalls.ToClient.Destroyed, id => _reports.Post(s, () =>
         {
             if (_objects.Remove(id)) Destroyed?.Invoke(id);
         }));
-        c.On<int, int, string, byte[]>(RelayMethods.CallReceived, (sender, id, method, data) =>
+        c.On(RelayCalls.ToClient.CallReceived, (sender, id, method, data) =>
         {
             var args = CallArguments.TryDecode(data);
             if (args is null) return; // the server checks calls; a bad one here would be a bug, not worth a crash
@@ -568,7 +568,7 @@ public sealed class RelayClient : IDisposable
                 if (CurrentRoom is not null) CallReceived?.Invoke(call);
             });
         });
-        c.On<byte[]>(RelayMethods.FrameReceived, bytes =>
+        c.On(RelayCalls.ToClient.FrameReceived, bytes =>
         {
             if (!StreamFrame.TryUnpack(bytes, out var id, out var frame)) return;
             FrameArrived?.Invoke(id, in frame);
@@ -582,7 +582,7 @@ public sealed class RelayClient : IDisposable
                 _framesPending = true;
             }
         });
-        c.On<string>(RelayMethods.Closing, reason =>
+        c.On(RelayCalls.ToClient.Closing, reason =>
         {
             if (!ReferenceEquals(s.Connection, c)) return;
             s.ServerClosing = true;

@@ -100,7 +100,7 @@ internal sealed class ChatHub : Hub
             _chat.Channels.Join(channel, Context.ConnectionId, peer.Outbox);
             accepted.Add(channel);
         }
-        peer.Outbox.Post(RelayMethods.Subscribed, new object?[] { accepted.ToArray() });
+        peer.Outbox.Post(ChatCalls.ToClient.Subscribed.Message(accepted.ToArray()));
     }
 
     [HubMethodName(RelayMethods.Publish)]
@@ -116,26 +116,26 @@ internal sealed class ChatHub : Hub
         if (!peer.Posts.TryTake())
         {
             Drop(peer, DropReason.ChatFlood, "too many posts");
-            peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.TooManyRequests, "slow down");
+            peer.Outbox.Post(ChatCalls.ToClient.Failed.Message((int)RelayOperation.Publish, (int)RelayErrorCode.TooManyRequests, "slow down"));
             return;
         }
         if (text.Length > _options.MaxChatLength)
         {
             Drop(peer, DropReason.TooLarge, "post too long");
-            peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.InvalidRequest, "too long");
+            peer.Outbox.Post(ChatCalls.ToClient.Failed.Message((int)RelayOperation.Publish, (int)RelayErrorCode.InvalidRequest, "too long"));
             return;
         }
         if (peer.Name is null)
         {
             Drop(peer, DropReason.WrongState, "post before proving its id");
-            peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.NotProven, Unproven);
+            peer.Outbox.Post(ChatCalls.ToClient.Failed.Message((int)RelayOperation.Publish, (int)RelayErrorCode.NotProven, Unproven));
             return;
         }
         if (ChatPostRules.Rewrite(channel, text, peer.UserId, peer.Name, _board?.Verified, _bikes?.Names, out var refusal) is not { } passed)
         {
             Drop(peer, DropReason.InvalidArgument, refusal);
             var code = channel == ChatPostRules.WorldChannel ? RelayErrorCode.Unchecked : RelayErrorCode.InvalidRequest;
-            peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)code, refusal);
+            peer.Outbox.Post(ChatCalls.ToClient.Failed.Message((int)RelayOperation.Publish, (int)code, refusal));
             return;
         }
         // The sender id is the one this connection proved, never anything from the text. The post is only queued
@@ -143,7 +143,7 @@ internal sealed class ChatHub : Hub
         if (!await _chat.Bus.PublishAsync(channel, peer.UserId, passed).ConfigureAwait(false))
         {
             // Redis is away (its outage is logged once by the registry): the post is refused, not lost silently.
-            peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Publish, (int)RelayErrorCode.Unavailable, "the chat is unavailable for a moment");
+            peer.Outbox.Post(ChatCalls.ToClient.Failed.Message((int)RelayOperation.Publish, (int)RelayErrorCode.Unavailable, "the chat is unavailable for a moment"));
         }
     }
 
@@ -166,7 +166,7 @@ internal sealed class ChatHub : Hub
     [HubMethodName(RelayMethods.OnlineCount)]
     public void OnlineCount()
     {
-        if (Begin(out var peer)) peer.Outbox.Post(RelayMethods.OnlineCountReceived, _online.Count);
+        if (Begin(out var peer)) peer.Outbox.Post(ChatCalls.ToClient.OnlineCountReceived.Message(_online.Count));
     }
 
     private bool Begin(out ChatPeer peer)

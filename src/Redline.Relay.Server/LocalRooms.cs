@@ -55,7 +55,7 @@ internal sealed class LocalRooms
     {
         _rooms[room.Name] = room;
         _metrics.RoomOpened();
-        creator.Outbox.Post(RelayMethods.RoomCreated, room.Name);
+        creator.Outbox.Post(RelayCalls.ToClient.RoomCreated.Message(room.Name));
         room.TryJoin(creator, creating: true);
     }
 

@@ -16,7 +16,7 @@ internal sealed class PeerOutbox
     private readonly RelayMetrics _metrics;
     private readonly Action _overflow;
     private readonly object _gate = new();
-    private readonly Queue<(string Method, object?[] Args)> _reliable = new();
+    private readonly Queue<HubMessage> _reliable = new();
     private readonly Dictionary<int, byte[]> _frames = new();
     private readonly Queue<int> _frameOrder = new();
     private bool _pumping;
@@ -30,7 +30,8 @@ internal sealed class PeerOutbox
         _overflow = overflow;
     }
 
-    public void Post(string method, params object?[] args)
+    /// <summary>Queues a message built by one of the calls' descriptors (<see cref="RelayCalls"/>, <see cref="ChatCalls"/>).</summary>
+    public void Post(HubMessage message)
     {
         var overflowed = false;
         lock (_gate)
@@ -46,9 +47,9 @@ internal sealed class PeerOutbox
             {
                 // Idle: send on the caller's thread; the pump takes over only if the write has to wait.
                 _pumping = true;
-                SendNow(method, args);
+                SendNow(message);
             }
-            else _reliable.Enqueue((method, args));
+            else _reliable.Enqueue(message);
         }
         if (overflowed) _overflow();
     }
@@ -61,7 +62,7 @@ internal sealed class PeerOutbox
             if (!_pumping)
             {
                 _pumping = true;
-                SendNow(RelayMethods.FrameReceived, [frame]);
+                SendNow(RelayCalls.ToClient.FrameReceived.Message(frame));
                 return;
             }
             if (_frames.TryAdd(objectId, frame)) _frameOrder.Enqueue(objectId);
@@ -87,12 +88,12 @@ internal sealed class PeerOutbox
     /// <summary>Under the gate, with the pump marked busy: starts the write. A write that completes at once (the
     /// usual case: it only fills the connection's buffer) leaves the pump idle again unless more queued
     /// meanwhile; one that must wait for a slow reader hands over to the pump task.</summary>
-    private void SendNow(string method, object?[] args)
+    private void SendNow(HubMessage message)
     {
         Task write;
         try
         {
-            write = _client.SendCoreAsync(method, args);
+            write = _client.SendCoreAsync(message.Method, message.Args);
         }
         catch (Exception)
         {
@@ -120,22 +121,19 @@ internal sealed class PeerOutbox
             }
             while (true)
             {
-                string method;
-                object?[] args;
+                HubMessage message;
                 lock (_gate)
                 {
                     if (_closed) { _pumping = false; return; }
-                    if (_reliable.TryDequeue(out var next)) (method, args) = next;
-                    else
+                    if (!_reliable.TryDequeue(out message))
                     {
                         byte[]? frame = null;
                         while (frame is null && _frameOrder.TryDequeue(out var id)) _frames.Remove(id, out frame);
                         if (frame is null) { _pumping = false; return; }
-                        method = RelayMethods.FrameReceived;
-                        args = [frame];
+                        message = RelayCalls.ToClient.FrameReceived.Message(frame);
                     }
                 }
-                await _client.SendCoreAsync(method, args).ConfigureAwait(false);
+                await _client.SendCoreAsync(message.Method, message.Args).ConfigureAwait(false);
                 _metrics.Out();
             }
         }

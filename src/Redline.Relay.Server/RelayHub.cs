@@ -74,7 +74,7 @@ internal sealed class RelayHub : Hub
     {
         if (!Begin(out var peer, RelayOperation.JoinLobby)) return;
         peer.InLobby = true;
-        peer.Outbox.Post(RelayMethods.JoinedLobby);
+        peer.Outbox.Post(RelayCalls.ToClient.JoinedLobby.Message());
     }
 
     [HubMethodName(RelayMethods.JoinRandom)]
@@ -241,7 +241,7 @@ internal sealed class RelayHub : Hub
         if (!Begin(out var peer, RelayOperation.LeaveRoom)) return;
         // Answered even outside a room, so a client that raced its own leave does not wait for ever.
         peer.Room?.Leave(peer);
-        peer.Outbox.Post(RelayMethods.LeftRoom);
+        peer.Outbox.Post(RelayCalls.ToClient.LeftRoom.Message());
     }
 
     [HubMethodName(RelayMethods.SetOpen)]
@@ -289,8 +289,8 @@ internal sealed class RelayHub : Hub
         var code = room.Call(peer, (RpcTarget)target, objectId, method, args);
         if (code == 0) return;
         Drop(peer, code == RelayErrorCode.BufferFull ? DropReason.BufferFull : DropReason.NotOwner, $"call {Clip(method)} on object {objectId}");
-        peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Call, (int)code,
-            code == RelayErrorCode.BufferFull ? "the room keeps no more calls" : "no such object");
+        peer.Outbox.Post(RelayCalls.ToClient.Failed.Message((int)RelayOperation.Call, (int)code,
+            code == RelayErrorCode.BufferFull ? "the room keeps no more calls" : "no such object"));
     }
 
     [HubMethodName(RelayMethods.Instantiate)]
@@ -307,7 +307,7 @@ internal sealed class RelayHub : Hub
         var code = room.Instantiate(peer, objectId, template, data);
         if (code == 0) return;
         Drop(peer, code == RelayErrorCode.BufferFull ? DropReason.BufferFull : DropReason.NotOwner, $"instantiation of object {objectId}");
-        peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.Instantiate, (int)code, "object refused");
+        peer.Outbox.Post(RelayCalls.ToClient.Failed.Message((int)RelayOperation.Instantiate, (int)code, "object refused"));
     }
 
     [HubMethodName(RelayMethods.Frame)]
@@ -345,7 +345,7 @@ internal sealed class RelayHub : Hub
         if (code is null) { Drop(peer, DropReason.WrongState, "room operation outside a room"); return; }
         if (code == 0) return;
         Drop(peer, DropReason.NotMaster, "master operation from a non-master");
-        peer.Outbox.Post(RelayMethods.Failed, (int)RelayOperation.MasterOperation, (int)code.Value, "only the master may do that");
+        peer.Outbox.Post(RelayCalls.ToClient.Failed.Message((int)RelayOperation.MasterOperation, (int)code.Value, "only the master may do that"));
     }
 
     private bool ValidProperties(RelayPeer peer, string[]? keys, int[]? values, out List<KeyValuePair<string, int>> properties)
@@ -385,11 +385,11 @@ internal sealed class RelayHub : Hub
     private void Redirect(RelayPeer peer, RelayOperation operation, Uri address, string room)
     {
         _metrics.Redirected();
-        peer.Outbox.Post(RelayMethods.Redirect, (int)operation, address.ToString(), room);
+        peer.Outbox.Post(RelayCalls.ToClient.Redirect.Message((int)operation, address.ToString(), room));
     }
 
     private void Fail(RelayPeer peer, RelayOperation operation, short code, string message) =>
-        peer.Outbox.Post(RelayMethods.Failed, (int)operation, (int)code, message);
+        peer.Outbox.Post(RelayCalls.ToClient.Failed.Message((int)operation, (int)code, message));
 
     private void Drop(RelayPeer peer, DropReason reason, string detail) =>
         peer.DropLog.Drop(_logger, _metrics, peer.ConnectionId, reason, detail);

@@ -61,13 +61,13 @@ internal sealed class Room
             peer.Actor = actor;
             peer.InLobby = false;
             if (_members.Count == 0) _master = actor;
-            foreach (var other in _members) other.Outbox.Post(RelayMethods.PlayerEntered, actor);
+            foreach (var other in _members) other.Outbox.Post(RelayCalls.ToClient.PlayerEntered.Message(actor));
             _members.Add(peer);
             var actors = new int[_members.Count];
             for (var i = 0; i < actors.Length; i++) actors[i] = _members[i].Actor;
             var (keys, values) = PropertyArrays();
-            peer.Outbox.Post(RelayMethods.JoinedRoom, Name, actor, _master, Capacity, (_open ? 1 : 0) | (_visible ? 2 : 0), actors, keys, values);
-            foreach (var kept in _buffer) peer.Outbox.Post(kept.Method, kept.Args);
+            peer.Outbox.Post(RelayCalls.ToClient.JoinedRoom.Message(Name, actor, _master, Capacity, (_open ? 1 : 0) | (_visible ? 2 : 0), actors, keys, values));
+            foreach (var kept in _buffer) peer.Outbox.Post(kept.Message);
             Publish();
             return 0;
         }
@@ -93,10 +93,10 @@ internal sealed class Room
                 foreach (var other in _members)
                 {
                     other.Outbox.ForgetObject(id);
-                    other.Outbox.Post(RelayMethods.Destroyed, id);
+                    other.Outbox.Post(RelayCalls.ToClient.Destroyed.Message(id));
                 }
             }
-            foreach (var other in _members) other.Outbox.Post(RelayMethods.PlayerLeft, actor);
+            foreach (var other in _members) other.Outbox.Post(RelayCalls.ToClient.PlayerLeft.Message(actor));
             if (_members.Count == 0)
             {
                 _gone = true;
@@ -107,7 +107,7 @@ internal sealed class Room
             if (actor == _master)
             {
                 _master = _members.Min(m => m.Actor);
-                foreach (var other in _members) other.Outbox.Post(RelayMethods.MasterSwitched, _master);
+                foreach (var other in _members) other.Outbox.Post(RelayCalls.ToClient.MasterSwitched.Message(_master));
             }
             Publish();
         }
@@ -123,11 +123,11 @@ internal sealed class Room
             if (objectId < 0) return RelayErrorCode.NotOwner;
             var buffered = target is RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
             if (buffered && _buffer.Count >= _options.BufferedCallsPerRoom) return RelayErrorCode.BufferFull;
-            object?[] message = [sender.Actor, objectId, method, args];
-            if (buffered) _buffer.Add(new Kept(RelayMethods.CallReceived, message, objectId >= RelayMethods.ObjectIdsPerActor ? objectId : -1));
+            var message = RelayCalls.ToClient.CallReceived.Message(sender.Actor, objectId, method, args);
+            if (buffered) _buffer.Add(new Kept(message, objectId >= RelayMethods.ObjectIdsPerActor ? objectId : -1));
             var includeSender = target is RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer;
             foreach (var member in _members)
-                if (includeSender || member != sender) member.Outbox.Post(RelayMethods.CallReceived, message);
+                if (includeSender || member != sender) member.Outbox.Post(message);
             return 0;
         }
     }
@@ -146,10 +146,10 @@ internal sealed class Room
             if (owned >= _options.MaxObjectsPerActor) return RelayErrorCode.InvalidRequest;
             if (_buffer.Count >= _options.BufferedCallsPerRoom) return RelayErrorCode.BufferFull;
             _objectOwners[objectId] = sender.Actor;
-            object?[] message = [sender.Actor, objectId, template, data];
-            _buffer.Add(new Kept(RelayMethods.Instantiated, message, objectId));
+            var message = RelayCalls.ToClient.Instantiated.Message(sender.Actor, objectId, template, data);
+            _buffer.Add(new Kept(message, objectId));
             foreach (var member in _members)
-                if (member != sender) member.Outbox.Post(RelayMethods.Instantiated, message);
+                if (member != sender) member.Outbox.Post(message);
             return 0;
         }
     }
@@ -182,7 +182,7 @@ internal sealed class Room
                 if (!_properties.ContainsKey(k)) added++;
             if (_properties.Count + added > _options.MaxProperties) return RelayErrorCode.InvalidRequest;
             for (var i = 0; i < keys.Length; i++) _properties[keys[i]] = values[i];
-            foreach (var member in _members) member.Outbox.Post(RelayMethods.PropertiesChanged, keys, values);
+            foreach (var member in _members) member.Outbox.Post(RelayCalls.ToClient.PropertiesChanged.Message(keys, values));
             Publish();
             return 0;
         }
@@ -195,7 +195,7 @@ internal sealed class Room
             if (sender.Room != this || sender.Actor != _master) return RelayErrorCode.NotMaster;
             change();
             if (flags)
-                foreach (var member in _members) member.Outbox.Post(RelayMethods.RoomFlagsChanged, _open, _visible);
+                foreach (var member in _members) member.Outbox.Post(RelayCalls.ToClient.RoomFlagsChanged.Message(_open, _visible));
             Publish();
             return 0;
         }
@@ -229,5 +229,5 @@ internal sealed class Room
 
     /// <summary>A message kept for joiners; <see cref="ObjectId"/> ties it to an object whose end removes it
     /// (-1: kept for the room's life).</summary>
-    private readonly record struct Kept(string Method, object?[] Args, int ObjectId);
+    private readonly record struct Kept(HubMessage Message, int ObjectId);
 }

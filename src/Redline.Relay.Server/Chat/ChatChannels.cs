@@ -30,7 +30,7 @@ internal sealed class ChatChannels
         var count = 0;
         foreach (var outbox in members.Values)
         {
-            outbox.Post(RelayMethods.Message, channel, sender, text);
+            outbox.Post(ChatCalls.ToClient.Message.Message(channel, sender, text));
             count++;
         }
         return count;
