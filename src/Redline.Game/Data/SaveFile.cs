@@ -17,26 +17,8 @@ internal static class SaveFile
     {
         value = null;
         RemoveStaleTemporaries(path);
-        byte[] bytes;
-        try
-        {
-            if (Directory.Exists(path))
-            {
-                Log.Error($"{what} {path} is a folder, not a file; it is left as it is and nothing is saved there this run");
-                return SaveFileStatus.Unreadable;
-            }
-            if (!File.Exists(path)) return SaveFileStatus.Missing;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > SaveFormat.MaxFileBytes)
-                return SetAside(path, what, $"it is {stream.Length} bytes, too large for a save file", stream);
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{what} {path} could not be read ({e.Message}); it is left as it is and not written over this run");
-            return SaveFileStatus.Unreadable;
-        }
+        var read = ReadWhole(path, what, SaveFormat.MaxFileBytes, "a save file", out var bytes);
+        if (read != SaveFileStatus.Loaded) return read;
 
         var repairs = new List<string>();
         try
@@ -50,6 +32,36 @@ internal static class SaveFile
         }
         foreach (var repair in repairs) Log.Warning($"{what} {Path.GetFileName(path)}: {repair}");
         return SaveFileStatus.Loaded;
+    }
+
+    /// <summary>
+    /// Reads a small saved file whole. <see cref="SaveFileStatus.Loaded"/> with its bytes; Missing when there is
+    /// none; SetAside (renamed, one line) when it is larger than <paramref name="maxBytes"/>, which no file of
+    /// <paramref name="kind"/> ("a settings file") may be; Unreadable (one line) when it is a folder or cannot be
+    /// read, so that it is not written over. Never throws.
+    /// </summary>
+    public static SaveFileStatus ReadWhole(string path, string what, long maxBytes, string kind, out byte[] bytes)
+    {
+        bytes = [];
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Log.Error($"{what} {path} is a folder, not a file; it is left as it is and nothing is saved there this run");
+                return SaveFileStatus.Unreadable;
+            }
+            if (!File.Exists(path)) return SaveFileStatus.Missing;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > maxBytes) return SetAside(path, what, $"it is {stream.Length} bytes, too large for {kind}", stream);
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return SaveFileStatus.Loaded;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what} {path} could not be read ({e.Message}); it is left as it is and not written over this run");
+            return SaveFileStatus.Unreadable;
+        }
     }
 
     /// <summary>

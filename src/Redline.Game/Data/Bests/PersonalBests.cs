@@ -77,23 +77,10 @@ public sealed class PersonalBests
     public static PersonalBests Load(string path)
     {
         var bests = new PersonalBests(path) { _stamp = Stamp(path) };
-        byte[] bytes;
-        try
+        var read = SaveFile.ReadWhole(path, What, BestsJson.MaxFileBytes, "a bests file", out var bytes);
+        if (read != SaveFileStatus.Loaded)
         {
-            if (!File.Exists(path)) return bests;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > BestsJson.MaxFileBytes)
-            {
-                bests.Status = SaveFile.SetAside(path, What, $"it is {stream.Length} bytes, too large for a bests file", stream);
-                return bests;
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{What} {path} could not be read ({e.Message}); it is left as it is and not written over this run");
-            bests.Status = SaveFileStatus.Unreadable;
+            bests.Status = read;
             return bests;
         }
         try

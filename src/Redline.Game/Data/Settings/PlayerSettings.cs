@@ -161,29 +161,10 @@ public sealed class PlayerSettings
     {
         var settings = new PlayerSettings(path);
         SaveFile.RemoveStaleTemporaries(path);
-        byte[] bytes;
-        try
+        var found = SaveFile.ReadWhole(path, What, SettingsJson.MaxFileBytes, "a settings file", out var bytes);
+        if (found != SaveFileStatus.Loaded)
         {
-            if (Directory.Exists(path))
-            {
-                Log.Error($"{What} {path} is a folder, not a file; it is left as it is and nothing is saved there this run");
-                settings.Status = SaveFileStatus.Unreadable;
-                return settings;
-            }
-            if (!File.Exists(path)) return settings;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > SettingsJson.MaxFileBytes)
-            {
-                settings.Status = SaveFile.SetAside(path, What, $"it is {stream.Length} bytes, too large for a settings file", stream);
-                return settings;
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{What} {path} could not be read ({e.Message}); it is left as it is and not written over this run");
-            settings.Status = SaveFileStatus.Unreadable;
+            settings.Status = found;
             return settings;
         }
         var repairs = new List<string>();
