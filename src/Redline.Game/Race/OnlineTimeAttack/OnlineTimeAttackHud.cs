@@ -31,16 +31,7 @@ public static class OnlineTimeAttackHud
         var k = clock.SceneObject;
         (canvas.JourneyTimeLabel, canvas.JourneyDistanceSlider, canvas.JourneyDistanceLabel) = TimeAttackHud.BuildClock(runtime, k);
         // The other rider's progress: a thin bar just under this rider's.
-        var other = runtime.CreateObject("ClientDistanceSlider", k).AddComponent<UiSlider>();
-        other.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, 158f), new Vector2(380f, 12f), new Vector2(0.5f, 0f));
-        other.ShowKnob = false;
-        other.TrackThickness = 1f;
-        other.Interactable = false;
-        other.RaycastTarget = false;
-        other.TrackColor = UiColor.FromRgb(0x2A2D33);
-        other.FillColor = UiTheme.Accent;
-        other.CornerRadius = 6f;
-        canvas.ClientDistanceSlider = other;
+        canvas.ClientDistanceSlider = TimeAttackHud.DistanceBar(runtime, k, "ClientDistanceSlider", 158f, 12f, UiTheme.Accent, 6f);
         var gap = MenuWidgets.Label(runtime, inGame, "GapLabel", "", new Vector2(0.5f, 0f), new Vector2(0f, 232f), new Vector2(560f, 48f),
             UiTheme.FontBody + 4f, UiTheme.Text, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         gap.RichText = false;

@@ -59,21 +59,28 @@ public static class TimeAttackHud
         return canvas;
     }
 
+    /// <summary>A distance bar under the race clock: a track filled as the rider goes, that nobody can drag.</summary>
+    public static UiSlider DistanceBar(Runtime runtime, SceneObject board, string name, float top, float height, UiColor fill, float radius)
+    {
+        var bar = runtime.CreateObject(name, board).AddComponent<UiSlider>();
+        bar.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, top), new Vector2(380f, height), new Vector2(0.5f, 0f));
+        bar.ShowKnob = false;
+        bar.TrackThickness = 1f;
+        bar.Interactable = false;
+        bar.RaycastTarget = false;
+        bar.TrackColor = UiColor.FromRgb(0x2A2D33);
+        bar.FillColor = fill;
+        bar.CornerRadius = radius;
+        return bar;
+    }
+
     /// <summary>The race clock on a readout board: the time label, the distance bar and the metres label (the online race shows it too).</summary>
     public static (UiLabel Time, UiSlider Bar, UiLabel Metres) BuildClock(Runtime runtime, SceneObject board)
     {
         var time = MenuWidgets.Label(runtime, board, "JourneyTimeLabel", "0.000s", new Vector2(0.5f, 0f), new Vector2(0f, 8f),
             new Vector2(540f, 104f), UiTheme.FontDisplay, bold: true, italic: true, align: UiHorizontalAlignment.Center, pivot: new Vector2(0.5f, 0f));
         time.RichText = false;
-        var bar = runtime.CreateObject("JourneyDistanceSlider", board).AddComponent<UiSlider>();
-        bar.SetAnchored(new Vector2(0.5f, 0f), new Vector2(-60f, 124f), new Vector2(380f, 26f), new Vector2(0.5f, 0f));
-        bar.ShowKnob = false;
-        bar.TrackThickness = 1f;
-        bar.Interactable = false;
-        bar.RaycastTarget = false;
-        bar.TrackColor = UiColor.FromRgb(0x2A2D33);
-        bar.FillColor = UiTheme.Good;
-        bar.CornerRadius = 8f;
+        var bar = DistanceBar(runtime, board, "JourneyDistanceSlider", 124f, 26f, UiTheme.Good, 8f);
         var metres = MenuWidgets.Label(runtime, board, "JourneyDistanceLabel", "0", new Vector2(0.5f, 0f), new Vector2(186f, 116f),
             new Vector2(100f, 40f), UiTheme.FontSmall, bold: true, align: UiHorizontalAlignment.Right, pivot: new Vector2(0.5f, 0f));
         metres.RichText = false;
