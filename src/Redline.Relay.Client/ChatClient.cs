@@ -142,18 +142,30 @@ public sealed class ChatClient : IDisposable
 
     private async Task RunAsync(Session session, string userId, string name, IdentityKey? key)
     {
-        var address = await EmbeddedRelay.ResolveAsync(_settings).ConfigureAwait(false);
-        if (session.IsClosed) return;
-        if (address.Failure is { } failure)
+        var connection = await HubConnections.OpenAsync(session, _settings, address => Build(session, address, userId),
+            address => $"could not connect to the chat at {address}", cause => _reports.Post(session, () => Lost(session, cause))).ConfigureAwait(false);
+        if (connection is null) return;
+        var proven = false;
+        if (key is not null)
         {
-            _reports.Post(session, () => Lost(session, failure));
-            return;
+            var answer = await ProveAsync(connection, userId, name, key).ConfigureAwait(false);
+            proven = answer.Accepted;
+            if (!proven) _reports.Post(session, () => ProofRefused?.Invoke(answer.Reason, answer.IdTaken));
         }
+        _reports.Post(session, () =>
+        {
+            _connected = true;
+            IsProven = proven;
+            Connected?.Invoke();
+        });
+        await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
+    }
 
-        var hub = new UriBuilder(new Uri(address.Address!, RelayMethods.ChatPath)) { Query = "user=" + Uri.EscapeDataString(userId) }.Uri;
+    /// <summary>A connection to the chat hub at <paramref name="address"/> as <paramref name="userId"/>, whose reports belong to <paramref name="session"/>.</summary>
+    private HubConnection Build(Session session, Uri address, string userId)
+    {
+        var hub = new UriBuilder(new Uri(address, RelayMethods.ChatPath)) { Query = "user=" + Uri.EscapeDataString(userId) }.Uri;
         var connection = HubConnections.Build(hub, _settings);
-        session.Connection = connection;
-
         connection.On(ChatCalls.ToClient.Message, (channel, sender, text) =>
             _reports.Post(session, () => MessagesReceived?.Invoke(channel, [sender], [text])));
         connection.On(ChatCalls.ToClient.Subscribed, channels => _reports.Post(session, () =>
@@ -179,32 +191,7 @@ public sealed class ChatClient : IDisposable
             _reports.Post(session, () => Lost(session, cause));
             return Task.CompletedTask;
         };
-
-        if (!await HubConnections.StartAsync(connection, _settings, $"could not connect to the chat at {address.Address}").ConfigureAwait(false))
-        {
-            _reports.Post(session, () => Lost(session, DisconnectCause.ConnectFailed));
-            session.Close();
-            return;
-        }
-        if (session.IsClosed)
-        {
-            await connection.DisposeAsync().ConfigureAwait(false);
-            return;
-        }
-        var proven = false;
-        if (key is not null)
-        {
-            var answer = await ProveAsync(connection, userId, name, key).ConfigureAwait(false);
-            proven = answer.Accepted;
-            if (!proven) _reports.Post(session, () => ProofRefused?.Invoke(answer.Reason, answer.IdTaken));
-        }
-        _reports.Post(session, () =>
-        {
-            _connected = true;
-            IsProven = proven;
-            Connected?.Invoke();
-        });
-        await session.Outgoing.RunAsync(connection, _settings.Log).ConfigureAwait(false);
+        return connection;
     }
 
     /// <summary>

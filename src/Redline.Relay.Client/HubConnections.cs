@@ -41,4 +41,33 @@ internal static class HubConnections
             return false;
         }
     }
+
+    /// <summary>
+    /// Opens the session's connection: finds where to connect (hosting the service here when it is the free default
+    /// address), builds the connection with <paramref name="build"/> and starts it. Null when none stands: the
+    /// session was closed meanwhile, or <paramref name="lost"/> has been told why (and the session closed when the
+    /// start failed). <paramref name="failure"/> names the attempt in the log line of a failed start.
+    /// </summary>
+    public static async Task<HubConnection?> OpenAsync(HubSession session, RelaySettings settings, Func<Uri, HubConnection> build,
+        Func<Uri, string> failure, Action<DisconnectCause> lost)
+    {
+        var address = await EmbeddedRelay.ResolveAsync(settings).ConfigureAwait(false);
+        if (session.IsClosed) return null;
+        if (address.Failure is { } cause)
+        {
+            lost(cause);
+            return null;
+        }
+        var connection = build(address.Address!);
+        session.Connection = connection;
+        if (!await StartAsync(connection, settings, failure(address.Address!)).ConfigureAwait(false))
+        {
+            lost(DisconnectCause.ConnectFailed);
+            session.Close();
+            return null;
+        }
+        if (!session.IsClosed) return connection;
+        await connection.DisposeAsync().ConfigureAwait(false);
+        return null;
+    }
 }

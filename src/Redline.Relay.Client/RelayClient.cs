@@ -351,28 +351,9 @@ public sealed class RelayClient : IDisposable
 
     private async Task RunAsync(Session session)
     {
-        var address = await EmbeddedRelay.ResolveAsync(_settings).ConfigureAwait(false);
-        if (session.IsClosed) return;
-        if (address.Failure is { } failure)
-        {
-            _reports.Post(session, () => Lost(session, failure));
-            return;
-        }
-
-        var connection = Build(session, address.Address!);
-        session.Connection = connection;
-
-        if (!await HubConnections.StartAsync(connection, _settings, $"could not connect to {address.Address}").ConfigureAwait(false))
-        {
-            _reports.Post(session, () => Lost(session, DisconnectCause.ConnectFailed));
-            session.Close();
-            return;
-        }
-        if (session.IsClosed)
-        {
-            await connection.DisposeAsync().ConfigureAwait(false);
-            return;
-        }
+        var connection = await HubConnections.OpenAsync(session, _settings, address => Build(session, address),
+            address => $"could not connect to {address}", cause => _reports.Post(session, () => Lost(session, cause))).ConfigureAwait(false);
+        if (connection is null) return;
         _reports.Post(session, () =>
         {
             _connected = true;
