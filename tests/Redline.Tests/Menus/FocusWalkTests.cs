@@ -14,46 +14,17 @@ namespace Redline.Tests.Menus;
 
 public sealed class FocusWalkTests : IDisposable
 {
-    private readonly FlowTestBed _bed = new();
-    private readonly HashSet<Key> _keys = new();
-    private readonly HashSet<GamepadButton> _pads = new();
+    private readonly MenuKeysBed _menus = new();
 
-    public FocusWalkTests()
-    {
-        _bed.Start();
-        Assert.True(_bed.RunUntilScene(SceneIndex.Menus, 6f));
-        _bed.Runtime.InputSource = input =>
-        {
-            // Every key and button is reported each frame: down when the test holds it, up otherwise.
-            foreach (var k in Enum.GetValues<Key>()) input.SetKey(k, _keys.Contains(k));
-            foreach (var b in Enum.GetValues<GamepadButton>()) input.SetButton(b, _pads.Contains(b));
-        };
-        _bed.Host.RunSeconds(1f);
-    }
+    public void Dispose() => _menus.Dispose();
 
-    public void Dispose() => _bed.Dispose();
+    private FlowTestBed Bed => _menus.Bed;
+    private void Press(Key key, bool shift = false) => _menus.Press(key, shift);
+    private void Pad(GamepadButton button) => _menus.Pad(button);
+    private void Settle() => _menus.Settle();
 
-    private UiCanvas Ui => _bed.Runtime.Ui;
+    private UiCanvas Ui => Bed.Runtime.Ui;
     private UI_Manager Manager => UI_Manager.Instance!;
-
-    private void Press(Key key, bool shift = false)
-    {
-        if (shift) _keys.Add(Redline.Engine.Key.LeftShift);
-        _keys.Add(key);
-        _bed.Host.RunFrame();
-        _keys.Clear();
-        _bed.Host.RunFrame();
-    }
-
-    private void Pad(GamepadButton button)
-    {
-        _pads.Add(button);
-        _bed.Host.RunFrame();
-        _pads.Clear();
-        _bed.Host.RunFrame();
-    }
-
-    private void Settle() => _bed.Host.RunSeconds(0.6f);
 
     /// <summary>What a finger could press on the screen now: every usable button, slider and text input not covered by anything (a stepper row counts once).</summary>
     private HashSet<UiElement> Pressable()
@@ -81,7 +52,7 @@ public sealed class FocusWalkTests : IDisposable
     /// <summary>Tab from the first control visits every control; the D-pad, explored from each control reached, does too.</summary>
     private void AssertEveryControlIsReached(string screen)
     {
-        _bed.Host.RunFrame();
+        Bed.Host.RunFrame();
         var expected = Pressable();
         Assert.True(expected.Count > 0, $"{screen}: nothing to press");
         Assert.NotNull(Ui.NavigationFocus);
@@ -226,7 +197,7 @@ public sealed class FocusWalkTests : IDisposable
     [InlineData(GameMode.WheelieMode)]
     public void The_result_screen_is_walked_by_the_gamepad_and_B_goes_home(GameMode mode)
     {
-        _bed.Dispose();
+        Bed.Dispose();
         using var race = new GameplayTestBed(mode, 200f, AutopilotStyle.Race);
         var pads = new HashSet<GamepadButton>();
         race.Runtime.InputSource = input =>
@@ -260,7 +231,7 @@ public sealed class FocusWalkTests : IDisposable
     [Fact]
     public void The_touch_buttons_hide_after_keys_or_a_gamepad_and_come_back_at_a_touch()
     {
-        _bed.Dispose();
+        Bed.Dispose();
         using var race = new GameplayTestBed(GameMode.LocalTimeAttack, 200f);
         var keys = new HashSet<Key>();
         var pads = new HashSet<GamepadButton>();

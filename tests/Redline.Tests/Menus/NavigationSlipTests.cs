@@ -11,34 +11,16 @@ namespace Redline.Tests.Menus;
 
 public sealed class NavigationSlipTests : IDisposable
 {
-    private readonly FlowTestBed _bed = new();
-    private readonly HashSet<Key> _keys = new();
+    private readonly MenuKeysBed _menus = new();
 
-    public NavigationSlipTests()
-    {
-        _bed.Start();
-        Assert.True(_bed.RunUntilScene(SceneIndex.Menus, 6f));
-        _bed.Runtime.InputSource = input =>
-        {
-            foreach (var k in Enum.GetValues<Key>()) input.SetKey(k, _keys.Contains(k));
-        };
-        _bed.Host.RunSeconds(1f);
-    }
+    public void Dispose() => _menus.Dispose();
 
-    public void Dispose() => _bed.Dispose();
+    private FlowTestBed Bed => _menus.Bed;
+    private void Press(Key key, bool shift = false) => _menus.Press(key, shift);
+    private void Settle() => _menus.Settle();
 
-    private UiCanvas Ui => _bed.Runtime.Ui;
+    private UiCanvas Ui => Bed.Runtime.Ui;
     private UI_Manager Manager => UI_Manager.Instance!;
-
-    private void Press(Key key)
-    {
-        _keys.Add(key);
-        _bed.Host.RunFrame();
-        _keys.Clear();
-        _bed.Host.RunFrame();
-    }
-
-    private void Settle() => _bed.Host.RunSeconds(0.6f);
 
     private GarageState OpenGarageOn(string tile)
     {

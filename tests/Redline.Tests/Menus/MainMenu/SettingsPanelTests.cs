@@ -15,45 +15,18 @@ namespace Redline.Tests.Menus.MainMenu;
 
 public sealed class SettingsPanelTests : IDisposable
 {
-    private readonly FlowTestBed _bed = new();
-    private readonly HashSet<Key> _keys = new();
-    private readonly HashSet<GamepadButton> _pads = new();
+    private readonly MenuKeysBed _menus = new();
 
-    public SettingsPanelTests()
-    {
-        _bed.Start();
-        Assert.True(_bed.RunUntilScene(SceneIndex.Menus, 6f));
-        _bed.Runtime.InputSource = input =>
-        {
-            foreach (var k in Enum.GetValues<Key>()) input.SetKey(k, _keys.Contains(k));
-            foreach (var b in Enum.GetValues<GamepadButton>()) input.SetButton(b, _pads.Contains(b));
-        };
-        _bed.Host.RunSeconds(1f);
-    }
+    public void Dispose() => _menus.Dispose();
 
-    public void Dispose() => _bed.Dispose();
+    private FlowTestBed Bed => _menus.Bed;
+    private void Press(Key key, bool shift = false) => _menus.Press(key, shift);
+    private void Pad(GamepadButton button) => _menus.Pad(button);
+    private void Settle() => _menus.Settle();
 
-    private UiCanvas Ui => _bed.Runtime.Ui;
+    private UiCanvas Ui => Bed.Runtime.Ui;
     private MainMenuState Main => (MainMenuState)UI_Manager.Instance!.MainMenu_UI!.GetComponent<UI_State>()!;
     private SettingsPanel Panel => Main.SettingsPanel!;
-
-    private void Press(Key key)
-    {
-        _keys.Add(key);
-        _bed.Host.RunFrame();
-        _keys.Clear();
-        _bed.Host.RunFrame();
-    }
-
-    private void Pad(GamepadButton button)
-    {
-        _pads.Add(button);
-        _bed.Host.RunFrame();
-        _pads.Clear();
-        _bed.Host.RunFrame();
-    }
-
-    private void Settle() => _bed.Host.RunSeconds(0.6f);
 
     private void Open()
     {
@@ -73,22 +46,22 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(SettingsPanel.SliderName("Master"), Ui.NavigationFocus!.Name);
         Press(Key.Left);
         Press(Key.Left);
-        _bed.Host.RunFrame();
+        Bed.Host.RunFrame();
         Assert.Equal(0.9f, PlayerSettings.Current.MasterVolume, 3);
         Assert.Equal(0.9f, Stored.MasterVolume, 3);
-        Assert.Equal(0.9f, _bed.Runtime.Audio.MasterVolume, 3);
+        Assert.Equal(0.9f, Bed.Runtime.Audio.MasterVolume, 3);
         Assert.Equal("90 %", Ui.FindControl<UiLabel>("Master Volume/Value")!.Text);
 
         Press(Key.Down);
         Press(Key.Left);
-        _bed.Host.RunFrame();
+        Bed.Host.RunFrame();
         Assert.Equal(PlayerSettings.DefaultMusicVolume - 0.05f, Stored.MusicVolume, 3);
-        Assert.Equal(PlayerSettings.DefaultMusicVolume - 0.05f, _bed.Runtime.Audio.MusicVolume, 3);
+        Assert.Equal(PlayerSettings.DefaultMusicVolume - 0.05f, Bed.Runtime.Audio.MusicVolume, 3);
         Pad(GamepadButton.DPadDown);
         Pad(GamepadButton.DPadLeft);
-        _bed.Host.RunFrame();
+        Bed.Host.RunFrame();
         Assert.Equal(0.95f, Stored.EffectsVolume, 3);
-        Assert.Equal(0.95f, _bed.Runtime.Audio.EffectsVolume, 3);
+        Assert.Equal(0.95f, Bed.Runtime.Audio.EffectsVolume, 3);
     }
 
     [Fact]
@@ -138,7 +111,7 @@ public sealed class SettingsPanelTests : IDisposable
 
         // The gamepad column waits for a gamepad input: the right shoulder leaves gear up for the throttle.
         Ui.Tap(SettingsPanel.CellName(RideAction.Throttle, BindingCell.Pad));
-        _bed.Host.RunFrame();
+        Bed.Host.RunFrame();
         Pad(GamepadButton.RightShoulder);
         Assert.Equal(PadControl.RightShoulder, Stored.Binding(RideAction.Throttle).Pad);
         Assert.Equal(PadControl.None, Stored.Binding(RideAction.GearUp).Pad);
@@ -146,18 +119,18 @@ public sealed class SettingsPanelTests : IDisposable
 
         // Escape gives up a wait and stays on the panel; Backspace clears a key.
         Ui.Tap(SettingsPanel.CellName(RideAction.Clutch, BindingCell.Key));
-        _bed.Host.RunFrame();
+        Bed.Host.RunFrame();
         Press(Key.Escape);
         Assert.Null(Panel.Waiting);
         Assert.Equal(MainMenuPanel.Settings, Main.currentPanel);
         Assert.Equal(Key.Space, Stored.Binding(RideAction.Clutch).Key);
         Ui.Tap(SettingsPanel.CellName(RideAction.Clutch, BindingCell.Key));
-        _bed.Host.RunFrame();
+        Bed.Host.RunFrame();
         Pad(GamepadButton.East);
         Assert.Null(Panel.Waiting);
         Assert.Equal(MainMenuPanel.Settings, Main.currentPanel);
         Ui.Tap(SettingsPanel.CellName(RideAction.Throttle, BindingCell.AltKey));
-        _bed.Host.RunFrame();
+        Bed.Host.RunFrame();
         Press(Key.Backspace);
         Assert.Equal(new RideBinding(Key.P, Key.None, PadControl.RightShoulder), Stored.Binding(RideAction.Throttle));
         Press(Key.Escape);
@@ -165,8 +138,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(MainMenuPanel.Home, Main.currentPanel);
 
         // In a race: P holds the throttle, W does nothing, and the legend names P.
-        _bed.Dispose();
-        using var race = new GameplayTestBed(GameMode.LocalTimeAttack, 200f, folder: _bed.Folder);
+        Bed.Dispose();
+        using var race = new GameplayTestBed(GameMode.LocalTimeAttack, 200f, folder: Bed.Folder);
         Assert.Equal(Key.P, PlayerSettings.Current.Binding(RideAction.Throttle).Key);
         var held = new HashSet<Key>();
         race.Runtime.InputSource = input => { foreach (var k in Enum.GetValues<Key>()) input.SetKey(k, held.Contains(k)); };
@@ -207,20 +180,20 @@ public sealed class SettingsPanelTests : IDisposable
         garage.SelectVersion(2);
         var written = 0;
         void Count() => written++;
-        _bed.Runtime.Quitting += Count;
-        _bed.Runtime.Quit();
-        Assert.True(_bed.Runtime.QuitRequested);
+        Bed.Runtime.Quitting += Count;
+        Bed.Runtime.Quit();
+        Assert.True(Bed.Runtime.QuitRequested);
         Assert.Equal(1, written);
         var path = BikeDatabase.Instance!.BackupPath(BikeDatabase.Instance.CurrentBikeIndex)!;
         Assert.Equal(SaveFileStatus.Loaded, SaveFile.Load(path, "bike", Redline.Game.Data.Nrbf.BikeDataFormat.Read, out var file));
         Assert.Equal(2, file!.verIndex);
 
         // The main menu's Quit button asks the same.
-        _bed.Relaunch();
-        _bed.Start();
-        Assert.True(_bed.RunUntilScene(SceneIndex.Menus, 6f));
-        _bed.Host.RunSeconds(1f);
-        Assert.True(_bed.Runtime.Ui.Tap("btn_Quit"));
-        Assert.True(_bed.Host.RunUntil(() => _bed.Runtime.QuitRequested, 2f));
+        Bed.Relaunch();
+        Bed.Start();
+        Assert.True(Bed.RunUntilScene(SceneIndex.Menus, 6f));
+        Bed.Host.RunSeconds(1f);
+        Assert.True(Bed.Runtime.Ui.Tap("btn_Quit"));
+        Assert.True(Bed.Host.RunUntil(() => Bed.Runtime.QuitRequested, 2f));
     }
 }
