@@ -1,7 +1,7 @@
 // A verification worker's footprint, through the board's own pool and the real worker program: its resident memory
 // idle once warm, after one ride and after 100, the first verification's wall time, and the CPU a warm ride costs.
 //   dotnet build src/Redline.Server -c Release && taskset -c 8 dotnet run -c Release --project bench/Redline.Bench -- worker-memory
-//   ... -- worker-memory --env DOTNET_GCgen0size=0x400000 (settings to try on top of the pool's), --maps (the largest mappings)
+//   ... -- worker-memory --env DOTNET_GCgen0size=0x400000 (settings to try on top of the pool's), --maps (the largest mappings), --game (the game's own worker)
 // Targets: under 60 MB resident warm and after 100 rides, a first verification under 0.2 s.
 using System.Diagnostics;
 using System.Globalization;
@@ -27,7 +27,7 @@ public static class WorkerMemoryBench
         for (var i = 0; i < args.Length - 1; i++)
             if (args[i] == "--rides") rides = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         var submissions = Submissions();
-        var command = WorkerProgram();
+        var command = WorkerProgram(args.Contains("--game") ? "src/Redline.Desktop/bin/Release/net10.0/redline.dll" : "src/Redline.Server/bin/Release/net10.0/Redline.Server.dll");
         // Settings to try on top of the pool's own (the pool sets its environment first; env sets these after it).
         var extra = args.Select((a, i) => (a, i)).Where(p => p.a == "--env" && p.i + 1 < args.Length).Select(p => args[p.i + 1]).ToList();
         if (extra.Count > 0) command = new WorkerCommand("/usr/bin/env", [.. extra, command.FileName, .. command.Arguments]);
@@ -93,13 +93,13 @@ public static class WorkerMemoryBench
         if (!verdict.Accepted) throw new InvalidOperationException($"a genuine run was refused: {verdict.Reason} ({verdict.Detail})");
     }
 
-    /// <summary>The worker program built beside this bench in the source tree.</summary>
-    private static WorkerCommand WorkerProgram()
+    /// <summary>The worker program built beside this bench in the source tree: the server's, or with --game the game's own (its embedded service's workers).</summary>
+    private static WorkerCommand WorkerProgram(string program)
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(root.FullName, "Redline.sln"))) root = root.Parent ?? throw new InvalidOperationException("no Redline.sln above the bench");
-        var server = Path.Combine(root.FullName, "src/Redline.Server/bin/Release/net10.0/Redline.Server.dll");
-        if (!File.Exists(server)) throw new InvalidOperationException($"build Redline.Server first: {server} is missing");
+        var server = Path.Combine(root.FullName, program);
+        if (!File.Exists(server)) throw new InvalidOperationException($"build it first: {server} is missing");
         return new WorkerCommand("dotnet", [server, VerifyWorker.Verb]);
     }
 
