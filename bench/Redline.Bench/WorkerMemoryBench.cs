@@ -1,7 +1,7 @@
 // A verification worker's footprint, through the board's own pool and the real worker program: its resident memory
 // idle once warm, after one ride and after 100, the first verification's wall time, and the CPU a warm ride costs.
 //   dotnet build src/Redline.Server -c Release && taskset -c 8 dotnet run -c Release --project bench/Redline.Bench -- worker-memory
-//   ... -- worker-memory --env DOTNET_GCgen0size=0x400000 (settings to try on top of the pool's), --maps (the largest mappings), --game (the game's own worker)
+//   ... -- worker-memory --env DOTNET_GCgen0size=0x400000 (settings to try on top of the pool's), --maps (the largest mappings), --game (the game's own worker), --program DLL (another build's, to compare)
 // Targets: under 60 MB resident warm and after 100 rides, a first verification under 0.2 s.
 using System.Diagnostics;
 using System.Globalization;
@@ -27,7 +27,9 @@ public static class WorkerMemoryBench
         for (var i = 0; i < args.Length - 1; i++)
             if (args[i] == "--rides") rides = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         var submissions = Submissions();
-        var command = WorkerProgram(args.Contains("--game") ? "src/Redline.Desktop/bin/Release/net10.0/redline.dll" : "src/Redline.Server/bin/Release/net10.0/Redline.Server.dll");
+        var program = Array.IndexOf(args, "--program") is var at and >= 0 && at + 1 < args.Length ? args[at + 1]
+            : args.Contains("--game") ? "src/Redline.Desktop/bin/Release/net10.0/redline.dll" : "src/Redline.Server/bin/Release/net10.0/Redline.Server.dll";
+        var command = WorkerProgram(program);
         // Settings to try on top of the pool's own (the pool sets its environment first; env sets these after it).
         var extra = args.Select((a, i) => (a, i)).Where(p => p.a == "--env" && p.i + 1 < args.Length).Select(p => args[p.i + 1]).ToList();
         if (extra.Count > 0) command = new WorkerCommand("/usr/bin/env", [.. extra, command.FileName, .. command.Arguments]);
