@@ -70,6 +70,13 @@ public static class WorkerMemoryBench
         if (cpu.Count > 0)
             Console.WriteLine($"warm 400 m verification: median {cpu[cpu.Count / 2]:0.0} ms of CPU (fastest {cpu[0]:0.0}, slowest {cpu[^1]:0.0}, {cpu.Count} rides); median wall of every ride {wall[wall.Count / 2]:0.0} ms");
         Console.WriteLine($"the worker's whole CPU a ride (the ride, the collector, reading and answering; 200, 400, 800 m and wheelie in turn): {processCpu:0.0} ms");
+        // The longest record the board takes, which never leaves the line: it must ride to its end inside the heap limit.
+        var longest = RunTapeFormat.TryRead(submissions[2].Record, out var tape, out _) ? tape.Clone() : throw new InvalidOperationException();
+        longest.Frames = Enumerable.Repeat((byte)0, RunLimits.MaxFrames(longest.TrackLength)).ToList();
+        var clock2 = Stopwatch.StartNew();
+        var padded = pool.VerifyAsync(RunTapeFormat.Write(longest), submissions[2].Time, submissions[2].Speed).GetAwaiter().GetResult();
+        Console.WriteLine($"the longest 800 m record ({longest.Frames.Count} frames): {padded.Reason} ({padded.Detail}) in {clock2.Elapsed.TotalMilliseconds:0} ms wall, {padded.CpuMilliseconds:0} ms of CPU");
+        if (padded.Detail == VerifyWorker.OutOfHeap) throw new InvalidOperationException("the longest record ran out of the worker's heap");
         Console.WriteLine($"// load average at the end: {LoadAverage()}");
         // Time to look at the worker with other tools (dotnet-gcdump, pmap) before it ends.
         var hold = Array.IndexOf(args, "--hold");

@@ -4,9 +4,10 @@ using System.Runtime.InteropServices;
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
-/// A ride keeps almost nothing alive (about 2 MB of the game's tables), yet the collector would keep the space its
-/// garbage took, tens of MB, committed until its next collection. A compacting full collection that gives the free
-/// space back after each ride costs about a millisecond on a heap this small and keeps the worker at its floor.
+/// Between rides the game keeps about 19 MB alive (its tuning, and the scenery meshes and sound clips it caches), yet
+/// the collector would keep the space a ride's garbage took, 40 MB and more, committed until its next collection. A
+/// compacting full collection that gives the free space back after each ride costs about a millisecond and keeps
+/// the worker at its floor.
 /// </summary>
 internal static partial class WorkerMemory
 {

@@ -21,8 +21,8 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
     public const long DefaultMemoryLimit = 128L << 20;
 
     /// <summary>
-    /// The heap no worker's collector may pass: a ride keeps about 2 MB alive and makes 5-10 MB of garbage, so a ride
-    /// that needs more is a runaway; it is refused (<see cref="VerifyWorker.OutOfHeap"/>) and its worker replaced
+    /// The heap no worker's collector may pass: the game keeps about 19 MB alive and a ride makes 5-10 MB of garbage
+    /// (the longest record the board takes rides well inside it), so a ride that needs more is a runaway; it is refused (<see cref="VerifyWorker.OutOfHeap"/>) and its worker replaced
     /// instead of taking the machine.
     /// </summary>
     public const long HeapHardLimit = 64L << 20;
