@@ -1,4 +1,4 @@
-// The /chat hub: public channels, posts stamped with the sender id the server holds once the sender proved it,
+// The chat hub (/v3/chat): public channels, posts stamped with the sender id the server holds once the sender proved it,
 // fanned out through each listener's own outbox.
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;

@@ -1,4 +1,4 @@
-// The /relay hub: checks every request of a peer, then hands it to its room.
+// The room hub (/v3/relay): checks every request of a peer, then hands it to its room.
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 

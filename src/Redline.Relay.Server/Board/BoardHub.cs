@@ -1,4 +1,4 @@
-// The /board hub: a submitted run goes to the leaderboard service (limits, re-riding, the store); a page of the board comes back.
+// The board hub (/v3/board): a submitted run goes to the leaderboard service (limits, re-riding, the store); a page of the board comes back.
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
