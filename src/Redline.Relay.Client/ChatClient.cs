@@ -226,7 +226,7 @@ public sealed class ChatClient : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _settings.Log($"[Relay] the chat did not take this client's proof of identity: {e.GetBaseException().Message}");
+            _settings.Log($"[Relay] the chat did not answer this client's proof of identity: {e.GetBaseException().Message}");
             return new ProofAnswer { Reason = "the chat service did not answer the proof" };
         }
     }
