@@ -21,12 +21,13 @@ public sealed class HubContractTests
     [Fact]
     public void Every_hub_method_matches_its_descriptor_by_name_parameter_types_nullability_and_answer()
     {
+        var drift = new List<string>();
         foreach (var (hub, calls) in Hubs)
         {
             Assert.NotEmpty(Descriptors(calls).ToList());
-            var drift = Drift(hub, calls);
-            Assert.True(drift.Count == 0, $"{hub.Name} against {calls.DeclaringType!.Name}: {string.Join("; ", drift)}");
+            drift.AddRange(Drift(hub, calls).Select(d => $"{hub.Name} against {calls.DeclaringType!.Name}: {d}"));
         }
+        Assert.True(drift.Count == 0, string.Join("\n", drift));
     }
 
     [Fact]
@@ -56,15 +57,15 @@ public sealed class HubContractTests
             ("RelayClient", typeof(RelayHub), (await server.ConnectAsync()).HandledCalls),
             ("ChatClient", typeof(ChatHub), (await server.ConnectChatAsync("contract-user", "Contract")).HandledCalls),
         };
+        var faults = new List<string>();
         foreach (var (name, hub, handled) in clients)
         {
             var made = Descriptors(ClientCallsOf(hub)).Select(d => d.Call).ToList();
             Assert.NotEmpty(made);
-            var faults = made.Where(c => !handled.Contains(c)).Select(c => $"{c} has no handler")
-                .Concat(handled.GroupBy(c => c).Where(g => g.Count() > 1).Select(g => $"{g.Key} is handled {g.Count()} times"))
-                .ToList();
-            Assert.True(faults.Count == 0, $"{name} against {hub.Name}'s calls: {string.Join("; ", faults)}");
+            faults.AddRange(made.Where(c => !handled.Contains(c)).Select(c => $"{name}: {hub.Name}'s {c} has no handler"));
+            faults.AddRange(handled.GroupBy(c => c).Where(g => g.Count() > 1).Select(g => $"{name}: {hub.Name}'s {g.Key} is handled {g.Count()} times"));
         }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.Empty(server.UnexpectedLines());
     }
 
