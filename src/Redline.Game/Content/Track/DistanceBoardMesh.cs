@@ -47,12 +47,15 @@ public static class DistanceBoardMesh
     private static Mesh BuildDigit(int digit)
     {
         var glyph = ((char)('0' + digit)).ToString(CultureInfo.InvariantCulture);
-        return Digits[digit] = ModelMeshCache.Get("track/board/digit/" + glyph, () =>
+        var mesh = ModelMeshCache.Get("track/board/digit/" + glyph, () =>
         {
             var m = new MeshBuilder("distance digit");
             BlockText.Add(m, glyph, Dot, 0.2f, TrackPalette.SignText);
             return m.Mesh;
         });
+        // An unwatched run gets the empty mesh: kept, it would blank the digits of every watched run after it.
+        if (ModelMeshCache.Draws) Digits[digit] = mesh;
+        return mesh;
     }
 
     /// <summary>
