@@ -40,6 +40,8 @@ public static class DistanceBoardMesh
     public static Mesh Digit(int digit)
     {
         if ((uint)digit > 9) throw new ArgumentOutOfRangeException(nameof(digit), digit, "a digit is 0..9");
+        // A run nobody watches draws no digits: it gets the empty mesh, and never keeps it here for a watched run.
+        if (!ModelMeshCache.Draws) return ModelMeshCache.Unseen;
         return Digits[digit] ?? BuildDigit(digit);
     }
 
@@ -47,15 +49,12 @@ public static class DistanceBoardMesh
     private static Mesh BuildDigit(int digit)
     {
         var glyph = ((char)('0' + digit)).ToString(CultureInfo.InvariantCulture);
-        var mesh = ModelMeshCache.Get("track/board/digit/" + glyph, () =>
+        return Digits[digit] = ModelMeshCache.Get("track/board/digit/" + glyph, () =>
         {
             var m = new MeshBuilder("distance digit");
             BlockText.Add(m, glyph, Dot, 0.2f, TrackPalette.SignText);
             return m.Mesh;
         });
-        // An unwatched run gets the empty mesh: kept, it would blank the digits of every watched run after it.
-        if (ModelMeshCache.Draws) Digits[digit] = mesh;
-        return mesh;
     }
 
     /// <summary>
