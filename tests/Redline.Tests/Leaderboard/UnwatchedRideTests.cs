@@ -1,6 +1,7 @@
-// A re-ride nobody watches builds nothing that only shows or sounds, and leaves nothing behind that a watched run would show.
+// A re-ride nobody watches builds nothing that only shows or sounds, signs nothing, and leaves nothing behind that a watched run would show.
 using Redline.Engine;
 using Redline.Game.Content.Models;
+using Redline.Game.Data;
 using Redline.Game.Tools;
 using Redline.Tests.Race;
 using Xunit;
@@ -11,7 +12,7 @@ public sealed class UnwatchedRideTests
 {
     /// <summary>
     /// Unwatched, every renderer carries the one empty mesh and every source the one silent frame, and the track has no
-    /// scenery; a watched run after it, in the same process, still draws and sounds everything (the shared caches
+    /// scenery, and the profile no signing key; a watched run after it, in the same process, still draws and sounds everything (the shared caches
     /// kept nothing from the unwatched one).
     /// </summary>
     [Theory]
@@ -31,6 +32,8 @@ public sealed class UnwatchedRideTests
             Assert.All(runtime.FindComponents<AudioSource>(includeInactive: true), s =>
                 Assert.True(s.Clip is null || ReferenceEquals(s.Clip, HeardClip.Unheard), $"{s.Name} carries {s.Clip}"));
             Assert.DoesNotContain(runtime.Objects, o => o.Name.StartsWith("Scenery ", StringComparison.Ordinal));
+            // It signs nothing: no key is read or made.
+            Assert.Null(SaveLoadSystem.Instance!.Identity);
         }
         using var watched = new GameplayTestBed(autopilot: AutopilotStyle.Race, bike: bike);
         watched.Seconds(1f);
@@ -42,5 +45,6 @@ public sealed class UnwatchedRideTests
         var sources = watched.Runtime.FindComponents<AudioSource>(includeInactive: true);
         Assert.Contains(sources, s => s.Clip is not null);
         Assert.All(sources, s => Assert.False(ReferenceEquals(s.Clip, HeardClip.Unheard), $"{s.Name} carries the silent frame"));
+        Assert.NotNull(SaveLoadSystem.Instance!.Identity);
     }
 }
