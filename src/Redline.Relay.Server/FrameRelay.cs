@@ -19,11 +19,11 @@ internal sealed class FrameRelay(RelayMetrics metrics, ILogger<RelayHub> logger)
             Drop(peer, DropReason.Undecodable, "bad stream frame");
             return;
         }
-        Relay(peer, frame, frame);
+        Relay(peer, frame.AsSpan());
     }
 
-    /// <summary>A frame's bytes; <paramref name="array"/> is the same bytes when they are already an array of their own.</summary>
-    public void Relay(RelayPeer peer, ReadOnlySpan<byte> frame, byte[]? array = null)
+    /// <summary>A frame's bytes as they came (they are copied if they must wait).</summary>
+    public void Relay(RelayPeer peer, ReadOnlySpan<byte> frame)
     {
         metrics.In();
         if (!StreamFrame.IsValid(frame))
@@ -34,7 +34,7 @@ internal sealed class FrameRelay(RelayMetrics metrics, ILogger<RelayHub> logger)
         var objectId = StreamFrame.ReadObjectId(frame);
         if (!peer.TakeFrameToken(objectId)) { Drop(peer, DropReason.RateLimited, $"frames of object {objectId}"); return; }
         var room = peer.Room;
-        if (room is null || !room.Frame(peer, objectId, array ?? frame.ToArray())) Drop(peer, DropReason.NotOwner, $"frame for object {objectId}");
+        if (room is null || !room.Frame(peer, objectId, frame)) Drop(peer, DropReason.NotOwner, $"frame for object {objectId}");
     }
 
     private void Drop(RelayPeer peer, DropReason reason, string detail) => peer.DropLog.Drop(logger, metrics, peer.ConnectionId, reason, detail);

@@ -1,5 +1,6 @@
 // What the server still has to send to one connection: reliable messages in order, and the latest frame per object.
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 
 namespace Redline.Relay.Server;
 
@@ -21,6 +22,9 @@ internal sealed class PeerOutbox
     private readonly Queue<int> _frameOrder = new();
     private bool _pumping;
     private bool _closed;
+    private HubConnectionContext? _connection;
+    private readonly byte[] _frameBuffer = new byte[StreamFrame.PackedSize];
+    private InvocationMessage? _frameMessage;
 
     public PeerOutbox(IClientProxy client, int limit, RelayMetrics metrics, Action overflow)
     {
@@ -54,7 +58,22 @@ internal sealed class PeerOutbox
         if (overflowed) _overflow();
     }
 
-    public void PostFrame(int objectId, byte[] frame)
+    /// <summary>
+    /// Frames of an idle outbox go straight to the hub's connection: one message kept for them, its argument a
+    /// buffer of this outbox that is filled again only once the last write has completed, so the usual frame
+    /// allocates nothing. Without the connection (or while the pump runs) they go as other messages do.
+    /// </summary>
+    public void UseConnection(HubConnectionContext connection)
+    {
+        lock (_gate)
+        {
+            _connection = connection;
+            var message = RelayCalls.ToClient.FrameReceived.Message(_frameBuffer);
+            _frameMessage = new InvocationMessage(message.Method, message.Args);
+        }
+    }
+
+    public void PostFrame(int objectId, ReadOnlySpan<byte> frame)
     {
         lock (_gate)
         {
@@ -62,13 +81,20 @@ internal sealed class PeerOutbox
             if (!_pumping)
             {
                 _pumping = true;
-                SendNow(RelayCalls.ToClient.FrameReceived.Message(frame));
+                if (_connection is { } connection && frame.Length == _frameBuffer.Length) SendFrameNow(connection, frame);
+                else SendNow(RelayCalls.ToClient.FrameReceived.Message(frame.ToArray()));
                 return;
             }
-            if (_frames.TryAdd(objectId, frame)) _frameOrder.Enqueue(objectId);
+            // The newest frame per object waits; a waiting one is overwritten in place.
+            if (_frames.TryGetValue(objectId, out var waiting) && waiting.Length == frame.Length)
+            {
+                frame.CopyTo(waiting);
+                _metrics.Superseded();
+            }
+            else if (_frames.TryAdd(objectId, frame.ToArray())) _frameOrder.Enqueue(objectId);
             else
             {
-                _frames[objectId] = frame;
+                _frames[objectId] = frame.ToArray();
                 _metrics.Superseded();
             }
         }
@@ -83,6 +109,23 @@ internal sealed class PeerOutbox
     public void Close()
     {
         lock (_gate) CloseLocked();
+    }
+
+    /// <summary>Under the gate, with the pump marked busy: the frame through the kept message.</summary>
+    private void SendFrameNow(HubConnectionContext connection, ReadOnlySpan<byte> frame)
+    {
+        frame.CopyTo(_frameBuffer);
+        ValueTask write;
+        try
+        {
+            write = connection.WriteAsync(_frameMessage!);
+        }
+        catch (Exception)
+        {
+            CloseLocked();
+            return;
+        }
+        Written(write.IsCompletedSuccessfully ? Task.CompletedTask : write.AsTask());
     }
 
     /// <summary>Under the gate, with the pump marked busy: starts the write. A write that completes at once (the
@@ -100,6 +143,11 @@ internal sealed class PeerOutbox
             CloseLocked();
             return;
         }
+        Written(write);
+    }
+
+    private void Written(Task write)
+    {
         if (write.IsCompletedSuccessfully)
         {
             _metrics.Out();

@@ -52,6 +52,8 @@ internal sealed class RelayHub : Hub
                 catch (ObjectDisposedException) { /* the connection ended meanwhile */ }
             }, null);
         });
+        if (context.Items.TryGetValue(RelayLifetimeManager.ConnectionKey, out var connection) && connection is HubConnectionContext hubConnection)
+            outbox.UseConnection(hubConnection);
         var peer = new RelayPeer(id, context, outbox, _options);
         dropped = peer;
         context.Items[PeerKey] = peer;

@@ -38,6 +38,7 @@ public static class RelayService
         services.AddSingleton<RelayHubServices>();
         services.AddSingleton<HubSockets>();
         services.AddSingleton<FrameRelay>();
+        services.AddSingleton<HubLifetimeManager<RelayHub>, RelayLifetimeManager>();
         services.AddHostedService<ShutdownNotice>();
         services.AddSingleton<ILoggerProvider, RefusalLoggerProvider>();
         services.Configure<LoggerFilterOptions>(o =>
