@@ -46,6 +46,11 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
     private readonly MessageShortcut? _shortcut;
     private long _forwarded;
     private long _lastForwardedMs;
+    // One send on the socket at a time: the send loop's or a direct one (TrySendDirect).
+    private readonly SemaphoreSlim _socketSend = new(1, 1);
+    private readonly CountingWriter _hubOutput;
+    private long _sent;
+    private volatile bool _closing;
 
     public HubSocketConnection(WebSocket socket, HttpContext httpContext, int maxMessageBytes, MessageShortcut? shortcut = null)
     {
@@ -59,19 +64,24 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
         _output = new Pipe(new PipeOptions(pauseWriterThreshold: bytes, resumeWriterThreshold: bytes / 2,
             readerScheduler: PipeScheduler.Inline, writerScheduler: PipeScheduler.ThreadPool, useSynchronizationContext: false));
         _hubInput = new CountingReader(_input.Reader);
-        Transport = new DuplexPipe(_hubInput, _output.Writer);
+        _hubOutput = new CountingWriter(_output.Writer);
+        Transport = new DuplexPipe(_hubInput, _hubOutput);
         ConnectionId = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         ConnectionClosed = _closed.Token;
         _features.Set<IConnectionHeartbeatFeature>(this);
         _features.Set<IHttpContextFeature>(this);
         _features.Set<ITransferFormatFeature>(this);
         _features.Set<IConnectionUserFeature>(this);
+        _features.Set(this);
     }
 
     public override string ConnectionId { get; set; }
     public override IFeatureCollection Features => _features;
     public override IDictionary<object, object?> Items { get; set; } = new ConcurrentDictionary<object, object?>();
     public override IDuplexPipe Transport { get; set; }
+
+    /// <summary>What the shortcut keeps of this connection between messages (the relay: its peer).</summary>
+    public object? ShortcutState { get; set; }
 
     public HttpContext? HttpContext { get; set; }
     public System.Security.Claims.ClaimsPrincipal? User { get => HttpContext?.User; set { } }
@@ -180,13 +190,22 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
                     if (result.IsCanceled) break;
                     if (!buffer.IsEmpty)
                     {
-                        var type = ActiveFormat == TransferFormat.Binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text;
-                        if (buffer.IsSingleSegment) await _socket.SendAsync(buffer.First, type, true, CancellationToken.None).ConfigureAwait(false);
-                        else
+                        if (!_socketSend.Wait(0)) await _socketSend.WaitAsync().ConfigureAwait(false);
+                        try
                         {
-                            var position = buffer.Start;
-                            while (buffer.TryGet(ref position, out var segment))
-                                await _socket.SendAsync(segment, type, position.GetObject() is null, CancellationToken.None).ConfigureAwait(false);
+                            var type = ActiveFormat == TransferFormat.Binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text;
+                            if (buffer.IsSingleSegment) await _socket.SendAsync(buffer.First, type, true, CancellationToken.None).ConfigureAwait(false);
+                            else
+                            {
+                                var position = buffer.Start;
+                                while (buffer.TryGet(ref position, out var segment))
+                                    await _socket.SendAsync(segment, type, position.GetObject() is null, CancellationToken.None).ConfigureAwait(false);
+                            }
+                        }
+                        finally
+                        {
+                            Volatile.Write(ref _sent, _sent + buffer.Length);
+                            _socketSend.Release();
                         }
                     }
                     else if (result.IsCompleted) break;
@@ -196,6 +215,8 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
                     reader.AdvanceTo(buffer.End);
                 }
             }
+            await _socketSend.WaitAsync().ConfigureAwait(false);
+            _closing = true;
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).ConfigureAwait(false);
         }
@@ -206,6 +227,49 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
             ThreadPool.UnsafeQueueUserWorkItem(static c => c.Abort(), this, preferLocal: false);
         }
         await reader.CompleteAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Sends one whole message of the hub's protocol straight to the socket, when nothing the hub wrote is still
+    /// on its way (so the message keeps its place after them) and no other send is under way. False: nothing was
+    /// sent, and the message should go through the hub's connection. <paramref name="message"/> must stay as it
+    /// is until <paramref name="sending"/> completes.
+    /// </summary>
+    public bool TrySendDirect(ReadOnlyMemory<byte> message, out Task sending)
+    {
+        sending = Task.CompletedTask;
+        if (ActiveFormat != TransferFormat.Binary || !_socketSend.Wait(0)) return false;
+        if (_closing || Volatile.Read(ref _hubOutput.Advanced) != Volatile.Read(ref _sent))
+        {
+            _socketSend.Release();
+            return false;
+        }
+        ValueTask send;
+        try
+        {
+            send = _socket.SendAsync(message, WebSocketMessageType.Binary, true, CancellationToken.None);
+        }
+        catch (Exception)
+        {
+            _socketSend.Release();
+            ThreadPool.UnsafeQueueUserWorkItem(static c => c.Abort(), this, preferLocal: false);
+            return true;
+        }
+        if (send.IsCompletedSuccessfully)
+        {
+            send.GetAwaiter().GetResult();
+            _socketSend.Release();
+            return true;
+        }
+        sending = FinishDirectAsync(send);
+        return true;
+    }
+
+    private async Task FinishDirectAsync(ValueTask send)
+    {
+        try { await send.ConfigureAwait(false); }
+        catch (Exception) { ThreadPool.UnsafeQueueUserWorkItem(static c => c.Abort(), this, preferLocal: false); }
+        finally { _socketSend.Release(); }
     }
 
     private void SignalClosed()
@@ -222,6 +286,7 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
     public override ValueTask DisposeAsync()
     {
         _closed.Dispose();
+        _socketSend.Dispose();
         return ValueTask.CompletedTask;
     }
 
@@ -266,6 +331,26 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
 
         public override void CancelPendingRead() => inner.CancelPendingRead();
         public override void Complete(Exception? exception = null) => inner.Complete(exception);
+    }
+
+    /// <summary>The hub's end of its output, counting the bytes the hub has written.</summary>
+    private sealed class CountingWriter(PipeWriter inner) : PipeWriter
+    {
+        public long Advanced;
+
+        public override void Advance(int bytes)
+        {
+            inner.Advance(bytes);
+            Volatile.Write(ref Advanced, Advanced + bytes);
+        }
+
+        public override Memory<byte> GetMemory(int sizeHint = 0) => inner.GetMemory(sizeHint);
+        public override Span<byte> GetSpan(int sizeHint = 0) => inner.GetSpan(sizeHint);
+        public override ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default) => inner.FlushAsync(cancellationToken);
+        public override void CancelPendingFlush() => inner.CancelPendingFlush();
+        public override void Complete(Exception? exception = null) => inner.Complete(exception);
+        public override bool CanGetUnflushedBytes => inner.CanGetUnflushedBytes;
+        public override long UnflushedBytes => inner.UnflushedBytes;
     }
 
     private sealed class DuplexPipe(PipeReader input, PipeWriter output) : IDuplexPipe

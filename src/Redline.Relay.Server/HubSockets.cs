@@ -14,12 +14,18 @@ namespace Redline.Relay.Server;
 /// </summary>
 internal sealed class HubSockets : IDisposable
 {
-    private readonly ConcurrentDictionary<HubSocketConnection, byte> _live = new();
+    /// <summary>Each connection is ticked once a second, in one of this many slices a tenth of a second apart: a
+    /// tick may send the hub's keep-alive ping, and thousands of them in one burst would hold up the frames.</summary>
+    private const int Slices = 10;
+    private readonly ConcurrentDictionary<HubSocketConnection, int> _live = new();
     private readonly Timer _heartbeat;
+    private int _nextSlice;
+    private int _slice;
 
     public HubSockets()
     {
-        _heartbeat = new Timer(static s => ((HubSockets)s!).Tick(), this, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        var period = TimeSpan.FromSeconds(1.0 / Slices);
+        _heartbeat = new Timer(static s => ((HubSockets)s!).Tick(), this, period, period);
     }
 
     public async Task ServeAsync(HttpContext context, ConnectionHandler hub, int maxMessageBytes, MessageShortcut? shortcut = null)
@@ -32,7 +38,7 @@ internal sealed class HubSockets : IDisposable
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var connection = new HubSocketConnection(socket, context, maxMessageBytes, shortcut);
-        _live[connection] = 0;
+        _live[connection] = (int)((uint)Interlocked.Increment(ref _nextSlice) % Slices);
         try
         {
             await connection.RunAsync(hub).ConfigureAwait(false);
@@ -54,8 +60,10 @@ internal sealed class HubSockets : IDisposable
 
     private void Tick()
     {
-        foreach (var connection in _live.Keys)
+        var slice = _slice = (_slice + 1) % Slices;
+        foreach (var (connection, its) in _live)
         {
+            if (its != slice) continue;
             try { connection.TickHeartbeat(); }
             catch (Exception) { /* one connection's failed ping must not stop the others' */ }
         }

@@ -25,6 +25,8 @@ internal sealed class PeerOutbox
     private HubConnectionContext? _connection;
     private readonly byte[] _frameBuffer = new byte[StreamFrame.PackedSize];
     private InvocationMessage? _frameMessage;
+    private HubSocketConnection? _socket;
+    private readonly byte[] _frameWire = FrameWire.NewReceived();
 
     public PeerOutbox(IClientProxy client, int limit, RelayMetrics metrics, Action overflow)
     {
@@ -59,15 +61,19 @@ internal sealed class PeerOutbox
     }
 
     /// <summary>
-    /// Frames of an idle outbox go straight to the hub's connection: one message kept for them, its argument a
-    /// buffer of this outbox that is filled again only once the last write has completed, so the usual frame
-    /// allocates nothing. Without the connection (or while the pump runs) they go as other messages do.
+    /// Frames of an idle outbox go straight to the socket (<see cref="HubSocketConnection.TrySendDirect"/>) or, when
+    /// that cannot take them, to the hub's connection: one message kept for them, its argument a buffer of this
+    /// outbox. Either buffer is filled again only once the last write has completed, so the usual frame allocates
+    /// nothing. Without the connection (or while the pump runs) they go as other messages do.
     /// </summary>
-    public void UseConnection(HubConnectionContext connection)
+    public void UseConnection(HubConnectionContext connection, HubSocketConnection? socket)
     {
         lock (_gate)
         {
             _connection = connection;
+            // Frames go to the socket itself when nothing else is on its way there, in the form the hub's
+            // protocol would give them.
+            if (connection.Protocol is MessagePackHubProtocol) _socket = socket;
             var message = RelayCalls.ToClient.FrameReceived.Message(_frameBuffer);
             _frameMessage = new InvocationMessage(message.Method, message.Args);
         }
@@ -114,6 +120,15 @@ internal sealed class PeerOutbox
     /// <summary>Under the gate, with the pump marked busy: the frame through the kept message.</summary>
     private void SendFrameNow(HubConnectionContext connection, ReadOnlySpan<byte> frame)
     {
+        if (_socket is { } socket)
+        {
+            FrameWire.SetFrame(_frameWire, frame);
+            if (socket.TrySendDirect(_frameWire, out var sending))
+            {
+                Written(sending);
+                return;
+            }
+        }
         frame.CopyTo(_frameBuffer);
         ValueTask write;
         try

@@ -53,7 +53,7 @@ internal sealed class RelayHub : Hub
             }, null);
         });
         if (context.Items.TryGetValue(RelayLifetimeManager.ConnectionKey, out var connection) && connection is HubConnectionContext hubConnection)
-            outbox.UseConnection(hubConnection);
+            outbox.UseConnection(hubConnection, context.Features.Get<HubSocketConnection>());
         var peer = new RelayPeer(id, context, outbox, _options);
         dropped = peer;
         context.Items[PeerKey] = peer;
