@@ -38,5 +38,8 @@ internal static class FrameWire
         return message;
     }
 
+    /// <summary>The protocol's ping, [6] with its length prefix: what the hub hears for the frames it did not see.</summary>
+    public static readonly byte[] Ping = [2, 0x91, 0x06];
+
     public static void SetFrame(byte[] received, ReadOnlySpan<byte> frame) => frame.CopyTo(received.AsSpan(ReceivedHead.Length, StreamFrame.PackedSize));
 }

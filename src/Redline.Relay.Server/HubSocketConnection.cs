@@ -4,6 +4,7 @@ using System.Collections.Concurrent;
 using System.IO.Pipelines;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
+using System.Threading.Tasks.Sources;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
@@ -25,8 +26,8 @@ internal delegate bool MessageShortcut(HubSocketConnection connection, ReadOnlyS
 /// Everything else that wakes the hub's reader (an abort, a shutdown) still goes through the thread pool.
 /// A <see cref="MessageShortcut"/> may take a whole WebSocket message before the hub sees it (the relay's stream
 /// frames, which need none of the hub's invocation machinery); it is asked only while the hub has taken every
-/// byte before it, so messages keep their order, and at least one message a second still reaches the hub, which
-/// counts it for the client's timeout.
+/// byte before it, so messages keep their order. The hub times a client out when it hears nothing from it, so
+/// while the shortcut takes its messages the hub is given a ping of the protocol's (<c>heard</c>) once a second.
 /// </summary>
 internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartbeatFeature, IHttpContextFeature,
     ITransferFormatFeature, IConnectionUserFeature
@@ -44,6 +45,7 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
     private readonly FeatureCollection _features = new();
     private readonly CountingReader _hubInput;
     private readonly MessageShortcut? _shortcut;
+    private readonly byte[] _heard;
     private long _forwarded;
     private long _lastForwardedMs;
     // One send on the socket at a time: the send loop's or a direct one (TrySendDirect).
@@ -52,10 +54,11 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
     private long _sent;
     private volatile bool _closing;
 
-    public HubSocketConnection(WebSocket socket, HttpContext httpContext, int maxMessageBytes, MessageShortcut? shortcut = null)
+    public HubSocketConnection(WebSocket socket, HttpContext httpContext, int maxMessageBytes, MessageShortcut? shortcut = null, byte[]? heard = null)
     {
         _socket = socket;
-        _shortcut = shortcut;
+        _shortcut = heard is null ? null : shortcut;
+        _heard = heard ?? [];
         HttpContext = httpContext;
         // The hub must be able to hold a whole message of the largest size it accepts before it parses it.
         var bytes = Math.Max(PipeBytes, 2 * maxMessageBytes);
@@ -150,15 +153,20 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
                 var received = await _socket.ReceiveAsync(memory, CancellationToken.None).ConfigureAwait(false);
                 if (received.MessageType == WebSocketMessageType.Close) break;
                 var now = Environment.TickCount64;
-                // A message read whole, while the hub has nothing of this connection's left to read, and the hub
-                // heard from it within the second: the shortcut may take it (the bytes are then never committed).
-                if (whole && received.EndOfMessage && _shortcut is not null && now - _lastForwardedMs < 1000
-                    && Volatile.Read(ref _hubInput.Consumed) == _forwarded && _shortcut(this, memory.Span[..received.Count]))
-                    continue;
-                whole = received.EndOfMessage;
-                _lastForwardedMs = now;
-                _forwarded += received.Count;
-                writer.Advance(received.Count);
+                // A message read whole while the hub has nothing of this connection's left to read: the shortcut
+                // may take it (its bytes are then never committed), and the hub hears a ping for it once a second.
+                if (whole && received.EndOfMessage && _shortcut is not null && Volatile.Read(ref _hubInput.Consumed) == _forwarded
+                    && _shortcut(this, memory.Span[..received.Count]))
+                {
+                    if (now - _lastForwardedMs < 1000) continue;
+                    _heard.CopyTo(writer.GetSpan(_heard.Length));
+                    Forward(_heard.Length, now);
+                }
+                else
+                {
+                    whole = received.EndOfMessage;
+                    Forward(received.Count, now);
+                }
                 ValueTask<FlushResult> flushing;
                 InlineFromReceive.Receiving = this;
                 try { flushing = writer.FlushAsync(); }
@@ -173,6 +181,13 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
         await writer.CompleteAsync().ConfigureAwait(false);
         // The client is gone: a hub waiting on something else hears it too.
         SignalClosed();
+    }
+
+    private void Forward(int bytes, long now)
+    {
+        _input.Writer.Advance(bytes);
+        _forwarded += bytes;
+        _lastForwardedMs = now;
     }
 
     /// <summary>Sends what the hub writes, one WebSocket message per flush.</summary>
@@ -290,31 +305,55 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
         return ValueTask.CompletedTask;
     }
 
-    /// <summary>The hub's end of its input, counting the bytes the hub has consumed.</summary>
-    private sealed class CountingReader(PipeReader inner) : PipeReader
+    /// <summary>The hub's end of its input, counting the bytes the hub has consumed. A read that must wait completes
+    /// through one kept source, so waiting allocates nothing.</summary>
+    private sealed class CountingReader : PipeReader, IValueTaskSource<ReadResult>
     {
+        private readonly PipeReader _inner;
+        private readonly Action _innerCompleted;
+        private ManualResetValueTaskSourceCore<ReadResult> _source = new() { RunContinuationsAsynchronously = false };
+        private ValueTask<ReadResult> _waiting;
         private ReadOnlySequence<byte> _last;
         public long Consumed;
 
-        public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
+        public CountingReader(PipeReader inner)
         {
-            var reading = inner.ReadAsync(cancellationToken);
-            if (!reading.IsCompletedSuccessfully) return Slow(reading);
-            var result = reading.Result;
-            _last = result.Buffer;
-            return new ValueTask<ReadResult>(result);
+            _inner = inner;
+            _innerCompleted = InnerCompleted;
         }
 
-        private async ValueTask<ReadResult> Slow(ValueTask<ReadResult> reading)
+        public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
         {
-            var result = await reading.ConfigureAwait(false);
+            var reading = _inner.ReadAsync(cancellationToken);
+            if (reading.IsCompleted) return new ValueTask<ReadResult>(Took(reading.GetAwaiter().GetResult()));
+            _source.Reset();
+            _waiting = reading;
+            reading.GetAwaiter().UnsafeOnCompleted(_innerCompleted);
+            return new ValueTask<ReadResult>(this, _source.Version);
+        }
+
+        private void InnerCompleted()
+        {
+            var reading = _waiting;
+            _waiting = default;
+            try { _source.SetResult(Took(reading.GetAwaiter().GetResult())); }
+            catch (Exception e) { _source.SetException(e); }
+        }
+
+        private ReadResult Took(ReadResult result)
+        {
             _last = result.Buffer;
             return result;
         }
 
+        public ReadResult GetResult(short token) => _source.GetResult(token);
+        public ValueTaskSourceStatus GetStatus(short token) => _source.GetStatus(token);
+        public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+            _source.OnCompleted(continuation, state, token, flags);
+
         public override bool TryRead(out ReadResult result)
         {
-            if (!inner.TryRead(out result)) return false;
+            if (!_inner.TryRead(out result)) return false;
             _last = result.Buffer;
             return true;
         }
@@ -325,12 +364,12 @@ internal sealed class HubSocketConnection : ConnectionContext, IConnectionHeartb
         {
             var taken = _last.Slice(_last.Start, consumed).Length;
             _last = default;
-            inner.AdvanceTo(consumed, examined);
+            _inner.AdvanceTo(consumed, examined);
             Interlocked.Add(ref Consumed, taken);
         }
 
-        public override void CancelPendingRead() => inner.CancelPendingRead();
-        public override void Complete(Exception? exception = null) => inner.Complete(exception);
+        public override void CancelPendingRead() => _inner.CancelPendingRead();
+        public override void Complete(Exception? exception = null) => _inner.Complete(exception);
     }
 
     /// <summary>The hub's end of its output, counting the bytes the hub has written.</summary>

@@ -28,7 +28,7 @@ internal sealed class HubSockets : IDisposable
         _heartbeat = new Timer(static s => ((HubSockets)s!).Tick(), this, period, period);
     }
 
-    public async Task ServeAsync(HttpContext context, ConnectionHandler hub, int maxMessageBytes, MessageShortcut? shortcut = null)
+    public async Task ServeAsync(HttpContext context, ConnectionHandler hub, int maxMessageBytes, MessageShortcut? shortcut = null, byte[]? heard = null)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -37,7 +37,7 @@ internal sealed class HubSockets : IDisposable
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var connection = new HubSocketConnection(socket, context, maxMessageBytes, shortcut);
+        var connection = new HubSocketConnection(socket, context, maxMessageBytes, shortcut, heard);
         _live[connection] = (int)((uint)Interlocked.Increment(ref _nextSlice) % Slices);
         try
         {

@@ -97,7 +97,7 @@ public static class RelayService
         var maxMessage = endpoints.ServiceProvider.GetRequiredService<RelayServerOptions>().MaxMessageBytes;
         var frames = endpoints.ServiceProvider.GetRequiredService<FrameRelay>();
         MessageShortcut frameShortcut = (connection, message) => FrameShortcut.TryRelay(frames, connection, message);
-        endpoints.Map(RelayMethods.RelayPath, context => relaySockets.ServeAsync(context, relayHub, maxMessage, frameShortcut));
+        endpoints.Map(RelayMethods.RelayPath, context => relaySockets.ServeAsync(context, relayHub, maxMessage, frameShortcut, FrameWire.Ping));
         endpoints.MapHub<ChatHub>(RelayMethods.ChatPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<BoardHub>(RelayMethods.BoardPath, o => o.Transports = HttpTransportType.WebSockets);
         foreach (var legacy in RelayMethods.LegacyPaths)
