@@ -1,5 +1,6 @@
 // What the server still has to send to one connection: reliable messages in order, and the latest frame per object.
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 
 namespace Redline.Relay.Server;
 
@@ -21,6 +22,11 @@ internal sealed class PeerOutbox<TToClient>
     private readonly Queue<int> _frameOrder = new();
     private bool _pumping;
     private bool _closed;
+    private HubConnectionContext? _connection;
+    private readonly byte[] _frameBuffer = new byte[StreamFrame.PackedSize];
+    private InvocationMessage? _frameMessage;
+    private HubSocketConnection? _socket;
+    private readonly byte[] _frameWire = FrameWire.NewReceived();
 
     public PeerOutbox(IClientProxy client, int limit, RelayMetrics metrics, Action overflow)
     {
@@ -56,7 +62,26 @@ internal sealed class PeerOutbox<TToClient>
         if (overflowed) _overflow();
     }
 
-    public void PostFrame(int objectId, byte[] frame)
+    /// <summary>
+    /// Frames of an idle outbox go straight to the socket (<see cref="HubSocketConnection.TrySendDirect"/>) or, when
+    /// that cannot take them, to the hub's connection: one message kept for them, its argument a buffer of this
+    /// outbox. Either buffer is filled again only once the last write has completed, so the usual frame allocates
+    /// nothing. Without the connection (or while the pump runs) they go as other messages do.
+    /// </summary>
+    public void UseConnection(HubConnectionContext connection, HubSocketConnection? socket)
+    {
+        lock (_gate)
+        {
+            _connection = connection;
+            // Frames go to the socket itself when nothing else is on its way there, in the form the hub's
+            // protocol would give them.
+            if (connection.Protocol is MessagePackHubProtocol) _socket = socket;
+            var message = RelayCalls.ToClient.FrameReceived.Message(_frameBuffer);
+            _frameMessage = new InvocationMessage(message.Method, message.Args);
+        }
+    }
+
+    public void PostFrame(int objectId, ReadOnlySpan<byte> frame)
     {
         lock (_gate)
         {
@@ -64,13 +89,20 @@ internal sealed class PeerOutbox<TToClient>
             if (!_pumping)
             {
                 _pumping = true;
-                SendNow(RelayCalls.ToClient.FrameReceived.Message(frame));
+                if (_connection is { } connection && frame.Length == _frameBuffer.Length) SendFrameNow(connection, frame);
+                else SendNow(RelayCalls.ToClient.FrameReceived.Message(frame.ToArray()));
                 return;
             }
-            if (_frames.TryAdd(objectId, frame)) _frameOrder.Enqueue(objectId);
+            // The newest frame per object waits; a waiting one is overwritten in place.
+            if (_frames.TryGetValue(objectId, out var waiting) && waiting.Length == frame.Length)
+            {
+                frame.CopyTo(waiting);
+                _metrics.Superseded();
+            }
+            else if (_frames.TryAdd(objectId, frame.ToArray())) _frameOrder.Enqueue(objectId);
             else
             {
-                _frames[objectId] = frame;
+                _frames[objectId] = frame.ToArray();
                 _metrics.Superseded();
             }
         }
@@ -85,6 +117,32 @@ internal sealed class PeerOutbox<TToClient>
     public void Close()
     {
         lock (_gate) CloseLocked();
+    }
+
+    /// <summary>Under the gate, with the pump marked busy: the frame through the kept message.</summary>
+    private void SendFrameNow(HubConnectionContext connection, ReadOnlySpan<byte> frame)
+    {
+        if (_socket is { } socket)
+        {
+            FrameWire.SetFrame(_frameWire, frame);
+            if (socket.TrySendDirect(_frameWire, out var sending))
+            {
+                Written(sending);
+                return;
+            }
+        }
+        frame.CopyTo(_frameBuffer);
+        ValueTask write;
+        try
+        {
+            write = connection.WriteAsync(_frameMessage!);
+        }
+        catch (Exception)
+        {
+            CloseLocked();
+            return;
+        }
+        Written(write.IsCompletedSuccessfully ? Task.CompletedTask : write.AsTask());
     }
 
     /// <summary>Under the gate, with the pump marked busy: starts the write. A write that completes at once (the
@@ -102,6 +160,11 @@ internal sealed class PeerOutbox<TToClient>
             CloseLocked();
             return;
         }
+        Written(write);
+    }
+
+    private void Written(Task write)
+    {
         if (write.IsCompletedSuccessfully)
         {
             _metrics.Out();

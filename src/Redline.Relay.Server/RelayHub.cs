@@ -11,13 +11,15 @@ namespace Redline.Relay.Server;
 /// </summary>
 internal sealed class RelayHub : Hub, ICallsClients<RelayCalls.ToClient>
 {
-    private const string PeerKey = "peer";
+    /// <summary>Where a connection's <see cref="RelayPeer"/> is kept in its items.</summary>
+    internal const string PeerKey = "peer";
     private readonly RelayPeers _peers;
     private readonly LocalRooms _rooms;
     private readonly RelayServerOptions _options;
     private readonly RelayMetrics _metrics;
     private readonly ILogger _logger;
     private readonly IHubContext<RelayHub> _hub;
+    private readonly FrameRelay _frames;
 
     // One singleton to resolve: a hub is built for every message, frames included.
     public RelayHub(RelayHubServices services)
@@ -28,6 +30,7 @@ internal sealed class RelayHub : Hub, ICallsClients<RelayCalls.ToClient>
         _metrics = services.Metrics;
         _logger = services.Logger;
         _hub = services.Hub;
+        _frames = services.Frames;
     }
 
     public override Task OnConnectedAsync()
@@ -45,9 +48,12 @@ internal sealed class RelayHub : Hub, ICallsClients<RelayCalls.ToClient>
             {
                 if (dropped?.Room is { } room) room.Leave(dropped);
                 context.Abort();
-                context.GetHttpContext()?.Abort();
+                try { context.GetHttpContext()?.Abort(); }
+                catch (ObjectDisposedException) { /* the connection ended meanwhile */ }
             }, null);
         });
+        if (context.Items.TryGetValue(RelayLifetimeManager.ConnectionKey, out var connection) && connection is HubConnectionContext hubConnection)
+            outbox.UseConnection(hubConnection, context.Features.Get<HubSocketConnection>());
         var peer = new RelayPeer(id, context, outbox, _options);
         dropped = peer;
         context.Items[PeerKey] = peer;
@@ -313,17 +319,7 @@ internal sealed class RelayHub : Hub, ICallsClients<RelayCalls.ToClient>
     [HubMethodName(RelayMethods.Frame)]
     public void Frame(byte[]? frame)
     {
-        if (Context.Items[PeerKey] is not RelayPeer peer) return;
-        _metrics.In();
-        if (frame is null || !StreamFrame.IsValid(frame))
-        {
-            Drop(peer, frame?.Length == StreamFrame.PackedSize ? DropReason.NonFinite : DropReason.Undecodable, "bad stream frame");
-            return;
-        }
-        var objectId = StreamFrame.ReadObjectId(frame);
-        if (!peer.TakeFrameToken(objectId)) { Drop(peer, DropReason.RateLimited, $"frames of object {objectId}"); return; }
-        var room = peer.Room;
-        if (room is null || !room.Frame(peer, objectId, frame)) Drop(peer, DropReason.NotOwner, $"frame for object {objectId}");
+        if (Context.Items[PeerKey] is RelayPeer peer) _frames.Relay(peer, frame);
     }
 
     // ---- Checks ----
@@ -399,7 +395,7 @@ internal sealed class RelayHub : Hub, ICallsClients<RelayCalls.ToClient>
 
 /// <summary>What every <see cref="RelayHub"/> instance needs, resolved once.</summary>
 internal sealed class RelayHubServices(RelayPeers peers, LocalRooms rooms, RelayServerOptions options, RelayMetrics metrics,
-    ILogger<RelayHub> logger, IHubContext<RelayHub> hub)
+    ILogger<RelayHub> logger, IHubContext<RelayHub> hub, FrameRelay frames)
 {
     public RelayPeers Peers { get; } = peers;
     public LocalRooms Rooms { get; } = rooms;
@@ -407,4 +403,5 @@ internal sealed class RelayHubServices(RelayPeers peers, LocalRooms rooms, Relay
     public RelayMetrics Metrics { get; } = metrics;
     public ILogger Logger { get; } = logger;
     public IHubContext<RelayHub> Hub { get; } = hub;
+    public FrameRelay Frames { get; } = frames;
 }

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
@@ -35,6 +36,9 @@ public static class RelayService
         services.AddSingleton<ChatHubServices>();
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<RelayHubServices>();
+        services.AddSingleton<HubSockets>();
+        services.AddSingleton<FrameRelay>();
+        services.AddSingleton<HubLifetimeManager<RelayHub>, RelayLifetimeManager>();
         services.AddHostedService<ShutdownNotice>();
         services.AddSingleton<ILoggerProvider, RefusalLoggerProvider>();
         services.Configure<LoggerFilterOptions>(o =>
@@ -88,7 +92,13 @@ public static class RelayService
     {
         // The board opens (and checks its file) as the service starts, not on the first player's call.
         endpoints.ServiceProvider.GetService<LeaderboardService>();
-        endpoints.MapHub<RelayHub>(RelayMethods.RelayPath, o => o.Transports = HttpTransportType.WebSockets);
+        // The room hub on its own WebSocket connections: a relayed frame crosses from socket to socket on one thread.
+        var relaySockets = endpoints.ServiceProvider.GetRequiredService<HubSockets>();
+        var relayHub = endpoints.ServiceProvider.GetRequiredService<HubConnectionHandler<RelayHub>>();
+        var maxMessage = endpoints.ServiceProvider.GetRequiredService<RelayServerOptions>().MaxMessageBytes;
+        var frames = endpoints.ServiceProvider.GetRequiredService<FrameRelay>();
+        MessageShortcut frameShortcut = (connection, message) => FrameShortcut.TryRelay(frames, connection, message);
+        endpoints.Map(RelayMethods.RelayPath, context => relaySockets.ServeAsync(context, relayHub, maxMessage, frameShortcut, FrameWire.Ping));
         endpoints.MapHub<ChatHub>(RelayMethods.ChatPath, o => o.Transports = HttpTransportType.WebSockets);
         endpoints.MapHub<BoardHub>(RelayMethods.BoardPath, o => o.Transports = HttpTransportType.WebSockets);
         foreach (var legacy in RelayMethods.LegacyPaths)

@@ -156,7 +156,7 @@ internal sealed class Room
 
     /// <summary>Relays a checked frame from the object's owner to the others. False when the sender does not own
     /// the object.</summary>
-    public bool Frame(RelayPeer sender, int objectId, byte[] frame)
+    public bool Frame(RelayPeer sender, int objectId, ReadOnlySpan<byte> frame)
     {
         lock (_lock)
         {

@@ -11,7 +11,7 @@ namespace Redline.Relay.Server;
 /// 1.5 s, for the clients to go.
 /// </summary>
 internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPeers peers, ChatPeers chatPeers, RelayMetrics metrics,
-    IHubContext<RelayHub> relay, IHubContext<ChatHub> chat) : IHostedService
+    IHubContext<RelayHub> relay, IHubContext<ChatHub> chat, HubSockets relaySockets) : IHostedService
 {
     private CancellationTokenRegistration _registration;
 
@@ -36,5 +36,7 @@ internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPee
         try { Task.WaitAll(sends.ToArray(), TimeSpan.FromSeconds(1)); }
         catch (AggregateException) { /* a client already gone */ }
         while ((peers.All.Count > 0 || metrics.ChatConnections > 0) && clock.Elapsed < TimeSpan.FromSeconds(1.5)) Thread.Sleep(10);
+        // Those still connected are closed as SignalR closes its own connections when the server stops.
+        relaySockets.CloseAll();
     }
 }

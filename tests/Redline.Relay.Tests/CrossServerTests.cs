@@ -69,6 +69,27 @@ public sealed class CrossServerTests(RedisFixture fixture) : IClassFixture<Redis
         Assert.Equal(1, c.Client.CurrentRoom!.PlayerCount);
     }
 
+    /// <summary>
+    /// A shared server's matchmaking waits on Redis, and the frames a client sends meanwhile wait behind it: a
+    /// frame that went ahead of its own join and instantiation would be refused as not the sender's.
+    /// </summary>
+    [Fact]
+    public async Task Frames_sent_right_behind_a_join_that_waits_on_Redis_keep_their_place_behind_it()
+    {
+        var host = await RoomTests.MatchmakeAsync(_a, track: 7);
+        Assert.True(host.Has("created "));
+        await using var raw = await RawHubClient.ConnectAsync(_a.Address, RelayMethods.RelayPath);
+        // The joiner becomes actor 2; its bike is 2001. Nothing waits for the join's answer.
+        await raw.InvokeAsync(RelayMethods.JoinOrCreate, new[] { "track" }, new[] { 7 }, 2);
+        await raw.InvokeAsync(RelayMethods.Instantiate, 2001, "bike", CallArguments.Encode([]));
+        var frame = CallAndStreamTests.Sample(17f);
+        var bytes = new byte[StreamFrame.PackedSize];
+        frame.Pack(2001, bytes);
+        await raw.InvokeAsync(RelayMethods.Frame, bytes);
+        await Drive.Until(() => host.Frames.Count > 0, host.Client);
+        Assert.Equal((2001, 17f), (host.Frames[0].Id, host.Frames[0].Frame.CurrentSpeed));
+    }
+
     [Fact]
     public async Task A_room_listed_with_more_properties_than_a_join_expects_is_still_matched_on_its_own_server()
     {

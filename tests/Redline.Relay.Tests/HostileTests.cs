@@ -49,6 +49,13 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
         return bytes;
     }
 
+    /// <summary>A fire-and-forget invocation of one binary argument, with its length prefix.</summary>
+    private static byte[] FramedInvocation(string target, byte[] argument)
+    {
+        byte[] body = [0x96, 0x01, 0x80, 0xC0, (byte)(0xA0 | target.Length), .. System.Text.Encoding.ASCII.GetBytes(target), 0x91, 0xC4, (byte)argument.Length, .. argument, 0x90];
+        return [(byte)body.Length, .. body];
+    }
+
     private static byte[] NonFinite(int objectId, int offset, float value)
     {
         var bytes = Frame(objectId, 1);
@@ -126,6 +133,31 @@ public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : 
                 await raw.InvokeAsync("F", Frame(1001 + 1000 * (i % 2), 5));
             }
             await raw.InvokeAsync("I", 2005, "stolen", CallArguments.Encode([]));
+            await t.SettleAsync(raw);
+        }),
+        new("frames from a connection in no room", nameof(DropReason.NotOwner), async t =>
+        {
+            await using var raw = await RawHubClient.ConnectAsync(t.Address, RelayMethods.RelayPath);
+            for (var i = 0; i < 60; i++) await raw.InvokeAsync("F", Frame(1001, 5));
+            await t.SettleAsync(raw);
+        }),
+        new("frames faster than an object's rate", nameof(DropReason.RateLimited), async t =>
+        {
+            await using var raw = await t.RawInRoomAsync();
+            // The server's limit is 60 a second with a burst of 60: 400 at once are over it whatever the machine.
+            for (var i = 0; i < 400; i++) await raw.InvokeAsync("F", Frame(1001, 5));
+            await t.SettleAsync(raw);
+        }),
+        new("stolen frames in other encodings (an invocation id; two in one message)", nameof(DropReason.NotOwner), async t =>
+        {
+            await using var raw = await t.RawInRoomAsync();
+            for (var i = 0; i < 30; i++)
+            {
+                // [1, {}, "7", "F", [frame], []]: an invocation that asks for an answer.
+                await raw.SendFramedAsync([0x96, 0x01, 0x80, 0xA1, (byte)'7', 0xA1, (byte)'F', 0x91, 0xC4, StreamFrame.PackedSize, .. Frame(2001, 5), 0x90]);
+                var one = FramedInvocation("F", Frame(2002, 5));
+                await raw.SendRawAsync([.. one, .. one]);
+            }
             await t.SettleAsync(raw);
         }),
         new("master operations as a non-master", nameof(DropReason.NotMaster), async t =>

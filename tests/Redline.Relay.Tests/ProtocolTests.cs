@@ -82,6 +82,43 @@ public sealed class ProtocolTests
         Assert.InRange(written.WrittenCount + 6, 0, 64);
     }
 
+    /// <summary>The relay reads clients' frame messages and writes its own in their bytes, not through the hub's
+    /// protocol: those bytes must be exactly what the protocol writes and reads.</summary>
+    [Fact]
+    public void The_relay_s_own_frame_messages_are_the_hub_protocol_s_bytes_both_ways()
+    {
+        var protocol = new MessagePackHubProtocol();
+        var bytes = new byte[StreamFrame.PackedSize];
+        CallAndStreamTests.Sample(speed: 9f).Pack(3001, bytes);
+
+        var sent = new ArrayBufferWriter<byte>();
+        protocol.WriteMessage(new InvocationMessage(RelayMethods.Frame, [bytes]), sent);
+        Assert.True(Server.FrameWire.TryReadFrame(sent.WrittenSpan, out var read));
+        Assert.Equal(bytes, read.ToArray());
+        // With an invocation id, or followed by another message, it is the hub's to decode.
+        var asked = new ArrayBufferWriter<byte>();
+        protocol.WriteMessage(new InvocationMessage("1", RelayMethods.Frame, [bytes]), asked);
+        Assert.False(Server.FrameWire.TryReadFrame(asked.WrittenSpan, out _));
+        Assert.False(Server.FrameWire.TryReadFrame([.. sent.WrittenSpan, .. sent.WrittenSpan], out _));
+
+        var expected = new ArrayBufferWriter<byte>();
+        protocol.WriteMessage(new InvocationMessage(RelayMethods.FrameReceived, [bytes]), expected);
+        var own = Server.FrameWire.NewReceived();
+        Server.FrameWire.SetFrame(own, bytes);
+        Assert.Equal(expected.WrittenSpan.ToArray(), own);
+
+        var ping = new ReadOnlySequence<byte>(Server.FrameWire.Ping);
+        Assert.True(protocol.TryParseMessage(ref ping, new NoBinder(), out var message));
+        Assert.IsType<PingMessage>(message);
+    }
+
+    private sealed class NoBinder : Microsoft.AspNetCore.SignalR.IInvocationBinder
+    {
+        public IReadOnlyList<Type> GetParameterTypes(string methodName) => [];
+        public Type GetReturnType(string invocationId) => typeof(object);
+        public Type GetStreamItemType(string streamId) => typeof(object);
+    }
+
     [Fact]
     public void Call_arguments_round_trip_and_bad_ones_are_refused()
     {
