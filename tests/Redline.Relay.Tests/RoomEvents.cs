@@ -13,9 +13,9 @@ public sealed class RoomEvents
         client.JoinedLobby += () => Add("lobby");
         client.JoinedRoom += room => Add($"joined {room.Name} actor {client.LocalActor} master {room.MasterActor} players {room.PlayerCount}");
         client.RoomCreated += name => Add("created " + name);
-        client.RandomJoinFailed += (code, _) => Add("random join failed " + code);
-        client.JoinRoomFailed += (code, _) => Add("join failed " + code);
-        client.CreateRoomFailed += (code, _) => Add("create failed " + code);
+        client.RandomJoinFailed += (code, why) => { Add("random join failed " + code); Reasons.Add(why); };
+        client.JoinRoomFailed += (code, why) => { Add("join failed " + code); Reasons.Add(why); };
+        client.CreateRoomFailed += (code, why) => { Add("create failed " + code); Reasons.Add(why); };
         client.RequestRefused += (op, code, _) => Add($"refused {op} {code}");
         client.PlayerEntered += p => Add("entered " + p.ActorNumber);
         client.PlayerLeft += p => Add("left " + p.ActorNumber);
@@ -27,6 +27,8 @@ public sealed class RoomEvents
     }
 
     public RelayClient Client { get; }
+    /// <summary>What each failure said, in order: a failed run's message shows which way the request went wrong.</summary>
+    public List<string> Reasons { get; } = new();
     public List<(int Id, StreamFrame Frame)> Frames { get; } = new();
     public IReadOnlyList<string> Lines => _lines;
 

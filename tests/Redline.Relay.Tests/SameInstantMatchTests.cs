@@ -40,7 +40,7 @@ public sealed class SameInstantMatchTests(RedisFixture fixture) : IClassFixture<
         {
             // Who was left without a partner, and what each heard: the message is all a failed run leaves.
             throw new TimeoutException(e.Message + ", the players:\n" + string.Join('\n', all.Select((p, i) =>
-                $"{i}: room {p.Client.CurrentRoom?.Name ?? "none"} ({p.Client.CurrentRoom?.PlayerCount ?? 0}): {string.Join(" | ", p.Lines)}")), e);
+                $"{i}: room {p.Client.CurrentRoom?.Name ?? "none"} ({p.Client.CurrentRoom?.PlayerCount ?? 0}): {string.Join(" | ", p.Lines)}{(p.Reasons.Count > 0 ? " (" + string.Join("; ", p.Reasons) + ")" : "")}")), e);
         }
         // Nobody in two rooms, nobody alone: every room name is held by exactly two players, each joined once.
         foreach (var e in all) Assert.Single(e.Lines, l => l.StartsWith("joined ", StringComparison.Ordinal));
