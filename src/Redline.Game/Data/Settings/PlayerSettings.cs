@@ -27,8 +27,8 @@ public sealed class PlayerSettings
     /// <summary>Keys that keep their own meaning everywhere and cannot be bound to a ride action.</summary>
     public static readonly Key[] ReservedKeys = [Key.Escape, Key.F11, Key.Tab];
 
-    private static PlayerSettings? _current;
-    private static int _currentGeneration = -1;
+    // The run's own (two runtimes may use two storage folders), with the folder choice it was read for.
+    private static readonly RuntimeLocal<(PlayerSettings? Settings, int Generation)> _loaded = new(() => (null, -1));
 
     private readonly RideBinding[] _bindings = new RideBinding[Enum.GetValues<RideAction>().Length];
     private float _master = DefaultMasterVolume;
@@ -51,17 +51,19 @@ public sealed class PlayerSettings
     {
         get
         {
-            if (_current is not null && _currentGeneration == StorageFolder.Generation) return _current;
-            _currentGeneration = StorageFolder.Generation;
+            var (current, generation) = _loaded.Value;
+            if (current is not null && generation == StorageFolder.Generation) return current;
+            generation = StorageFolder.Generation;
             var path = StorageFolder.File(FileName);
-            if (_current is null || _current.Path != path)
+            if (current is null || current.Path != path)
             {
-                _current = Load(path);
+                current = Load(path);
                 // The ghost switch lived with the bests before there were settings: a first settings file keeps it.
-                if (_current.Status == SaveFileStatus.Missing && !Bests.PersonalBests.Load(StorageFolder.File(Bests.PersonalBests.FileName)).StoredShowGhosts)
-                    _current._ghost = GhostChoice.Off;
+                if (current.Status == SaveFileStatus.Missing && !Bests.PersonalBests.Load(StorageFolder.File(Bests.PersonalBests.FileName)).StoredShowGhosts)
+                    current._ghost = GhostChoice.Off;
             }
-            return _current;
+            _loaded.Value = (current, generation);
+            return current;
         }
     }
 
