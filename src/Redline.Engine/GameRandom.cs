@@ -2,8 +2,8 @@
 namespace Redline.Engine;
 
 /// <summary>
-/// Each run has its own generator; a new runtime starts from the seed in force where it is created (a fresh
-/// generator on that seed), so a seeded run repeats whatever other runs in the process draw.
+/// Each run has its generator: a new runtime goes on with the one in force where it is created (so runs one after
+/// another draw one sequence, as a seeded test expects), and seeding gives the current run a generator of its own.
 /// </summary>
 public static class GameRandom
 {
@@ -13,7 +13,7 @@ public static class GameRandom
         public readonly Random Random = seed is { } s ? new Random(s) : new Random();
     }
 
-    private static readonly RuntimeLocal<Stream> _stream = new(() => new Stream(null), stream => new Stream(stream.Seed));
+    private static readonly RuntimeLocal<Stream> _stream = RuntimeLocal<Stream>.Inherited(() => new Stream(null));
 
     /// <summary>The seed last given to <see cref="Seed"/>; 0 while the generator has never been seeded.</summary>
     public static int LastSeed => _stream.Value.Seed ?? 0;
