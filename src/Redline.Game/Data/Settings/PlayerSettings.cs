@@ -67,8 +67,15 @@ public sealed class PlayerSettings
         }
     }
 
-    /// <summary>Raised after any setting changed (on the main thread, by whoever changed it).</summary>
-    public static event Action? Changed;
+    /// <summary>Raised after any setting of the current run changed (on the main thread, by whoever changed it).</summary>
+    public static event Action? Changed
+    {
+        add => _changed.Value += value;
+        remove => _changed.Value -= value;
+    }
+
+    // The run's own listeners: another run's settings are not this run's (a runtime starts with those added where it is created).
+    private static readonly RuntimeLocal<Action?> _changed = RuntimeLocal<Action?>.Inherited();
 
     public string Path { get; }
 
@@ -215,7 +222,7 @@ public sealed class PlayerSettings
 
     private static void RaiseChanged()
     {
-        if (Changed is not { } handlers) return;
+        if (_changed.Value is not { } handlers) return;
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((Action)d)(); }
