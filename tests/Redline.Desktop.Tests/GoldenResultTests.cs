@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
+[Xunit.Collection(LiveGames.Name)]
 public sealed class GoldenResultTests
 {
     /// <summary>

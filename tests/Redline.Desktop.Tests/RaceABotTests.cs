@@ -13,6 +13,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
+[Xunit.Collection(LiveGames.Name)]
 public sealed class RaceABotTests
 {
     [Fact]

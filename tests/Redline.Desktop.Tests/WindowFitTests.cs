@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
+[Xunit.Collection(LiveGames.Name)]
 public sealed class WindowFitTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Redline.Tests.Chat;
 
+[Collection(WallPacedService.Name)]
 public sealed class LiveChatServiceTests : IAsyncLifetime
 {
     private RelayHost _host = null!;
