@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
-[Xunit.Collection(LiveGames.Name)]
 public sealed class WindowFitTests
 {
     [Theory]
