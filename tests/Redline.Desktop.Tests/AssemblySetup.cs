@@ -1,12 +1,19 @@
 // Test classes run side by side: each starts processes of its own, with their own data folders and free ports.
-// Whole games at the wall clock's pace (the real windows under a virtual display, the races against live
-// processes) run one at a time, in the collection below: each takes the processor a window needs, and several
-// virtual displays started at once may pick the same display number.
+// Whole games at the wall clock's pace run one at a time within each collection below: each takes the processor
+// a live game needs, and several virtual displays started at once may pick the same display number.
 namespace Redline.Desktop.Tests
 {
+    /// <summary>Real windows under a virtual display (and the headless runs the same classes compare them with).</summary>
     [Xunit.CollectionDefinition(Name)]
-    public sealed class LiveGames
+    public sealed class RealWindows
     {
-        public const string Name = "live games, one at a time";
+        public const string Name = "real windows, one at a time";
+    }
+
+    /// <summary>Online races between live game processes (or a game and its bots) through a real service.</summary>
+    [Xunit.CollectionDefinition(Name)]
+    public sealed class LiveRaces
+    {
+        public const string Name = "live races, one at a time";
     }
 }

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
-[Xunit.Collection(LiveGames.Name)]
 public sealed class GoldenResultTests
 {
     /// <summary>

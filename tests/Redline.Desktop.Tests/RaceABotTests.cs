@@ -13,7 +13,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
-[Xunit.Collection(LiveGames.Name)]
+[Xunit.Collection(LiveRaces.Name)]
 public sealed class RaceABotTests
 {
     [Fact]

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
-[Xunit.Collection(LiveGames.Name)]
+[Xunit.Collection(RealWindows.Name)]
 public sealed class WindowStopTests
 {
     [Theory]

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
-[Xunit.Collection(LiveGames.Name)]
+[Xunit.Collection(RealWindows.Name)]
 public sealed class WorldBoardTests
 {
     [Fact]
