@@ -1,6 +1,7 @@
-// Test classes run side by side, each with servers of its own on free ports. The hostile suite runs alone, in the
-// collection below: it times an honest pair and weighs the heap, which other classes' servers in the same process
-// would disturb.
+// Test classes run side by side, each with servers of its own on free ports. The classes that time what they get
+// run alone, in the collection below: the hostile suite times an honest pair and weighs the heap, and the stream
+// tests count the frames a client sends in two seconds of the wall clock; other classes' servers and clients in the
+// same process would take the processor from them.
 namespace Redline.Relay.Tests
 {
     [Xunit.CollectionDefinition(Name, DisableParallelization = true)]
