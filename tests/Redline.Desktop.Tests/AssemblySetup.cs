@@ -10,6 +10,13 @@ namespace Redline.Desktop.Tests
         public const string Name = "real windows, one at a time";
     }
 
+    /// <summary>The command table of this process: one class adds a command of its own, another reads the usage it prints.</summary>
+    [Xunit.CollectionDefinition(Name)]
+    public sealed class CommandTable
+    {
+        public const string Name = "the command table";
+    }
+
     /// <summary>Online races between live game processes (or a game and its bots) through a real service.</summary>
     [Xunit.CollectionDefinition(Name)]
     public sealed class LiveRaces
