@@ -1,16 +1,19 @@
 // Plain-text log lines to standard output and to redline.log in the storage folder.
 namespace Redline.Engine;
 
+/// <summary>
+/// The console and the file are the process's; the in-memory lines (<see cref="Recent"/>) and the error listeners
+/// belong to the <see cref="RunScope"/> of the work that logs, so tests run side by side read only their own lines.
+/// </summary>
 public static class Log
 {
     private static readonly object _gate = new();
     private static StreamWriter? _file;
     /// <summary>The file could not be written: lines kept off standard output go to standard error instead.</summary>
     private static bool _fileFailed;
-    private static readonly List<string> _recent = new();
 
-    /// <summary>Lines kept in memory for tests and the on-screen console; the newest last.</summary>
-    public static IReadOnlyList<string> Recent => _recent;
+    /// <summary>The lines kept in memory for tests and the on-screen console (the newest last), of the current scope.</summary>
+    public static IReadOnlyList<string> Recent => RunScope.Current.Lines.Snapshot();
 
     /// <summary>Set false to keep standard output quiet (tests, command-line tools that print results).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -53,35 +56,40 @@ public static class Log
     /// A developer's trace line (a bare value, a call name): kept in <see cref="Recent"/> for tests and the
     /// on-screen console, but not written to standard output or redline.log, where it would only puzzle a player.
     /// </summary>
-    public static void Debug(string line)
-    {
-        lock (_gate)
-        {
-            if (_recent.Count >= 500) _recent.RemoveAt(0);
-            _recent.Add(line);
-        }
-    }
+    public static void Debug(string line) => RunScope.Current.Lines.Add(line);
 
     public static void Warning(string line) => Write("warning: " + line);
 
     public static void Error(string line)
     {
         Write("error: " + line);
-        ErrorLogged?.Invoke(line);
+        RunScope.Current.Lines.ErrorLogged?.Invoke(line);
     }
 
-    /// <summary>Raised after an error line is written, with the line as given (test beds fail on ones they did not expect).</summary>
-    public static event Action<string>? ErrorLogged;
+    /// <summary>Raised after an error line of the current scope is written, with the line as given (test beds fail on ones they did not expect).</summary>
+    public static event Action<string>? ErrorLogged
+    {
+        add
+        {
+            var lines = RunScope.Current.Lines;
+            lock (lines) lines.ErrorLogged += value;
+        }
+        remove
+        {
+            var lines = RunScope.Current.Lines;
+            lock (lines) lines.ErrorLogged -= value;
+        }
+    }
 
-    /// <summary>Forgets the in-memory lines (tests start from a clean slate).</summary>
-    public static void ClearRecent() { lock (_gate) _recent.Clear(); }
+    /// <summary>Forgets the in-memory lines of the current scope (tests start from a clean slate).</summary>
+    public static void ClearRecent() => RunScope.Current.Lines.Clear();
 
     private static void Write(string line)
     {
+        var recent = RunScope.Current.Lines;
+        recent.Add(line);
         lock (_gate)
         {
-            if (_recent.Count >= 500) _recent.RemoveAt(0);
-            _recent.Add(line);
             if (ToConsole) ToConsoleOut(line);
             else if (_fileFailed) ToConsoleOut(line, Console.Error);
             if (_file is null) return;
@@ -100,8 +108,7 @@ public static class Log
                 try { file.Dispose(); }
                 catch (IOException) { }
                 var warning = $"warning: redline.log cannot be written ({e.Message}); logging to the console only from now on";
-                if (_recent.Count >= 500) _recent.RemoveAt(0);
-                _recent.Add(warning);
+                recent.Add(warning);
                 var console = ToConsole ? Console.Out : Console.Error;
                 if (!ToConsole) ToConsoleOut(line, console);
                 ToConsoleOut(warning, console);

@@ -12,11 +12,24 @@ public static class QualitySettings
         new QualityPreset("High", 4, true, true, 1400f),
     };
 
-    public static int Level { get; private set; } = 1;
+    // Each run's own level (a new runtime starts from the one in force where it is created) and listeners.
+    private static readonly RuntimeLocal<int> _level = RuntimeLocal<int>.Inherited(() => 1);
+    private static readonly RuntimeLocal<Action?> _changed = new();
+
+    public static int Level
+    {
+        get => _level.Value;
+        private set => _level.Value = value;
+    }
+
     public static QualityPreset Current => Presets[Level];
 
-    /// <summary>Raised after a level is applied; expensive changes (MSAA) are the host's to redo.</summary>
-    public static event Action? Changed;
+    /// <summary>Raised after a level of the current run is applied; expensive changes (MSAA) are the host's to redo.</summary>
+    public static event Action? Changed
+    {
+        add => _changed.Value += value;
+        remove => _changed.Value -= value;
+    }
 
     /// <summary>Applies a level; an index outside the presets is clamped with a log line.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
@@ -24,6 +37,6 @@ public static class QualitySettings
         var clamped = Math.Clamp(index, 0, Presets.Count - 1);
         if (clamped != index) Log.Warning($"quality level {index} does not exist, using {clamped}");
         Level = clamped;
-        Changed?.Invoke();
+        _changed.Value?.Invoke();
     }
 }

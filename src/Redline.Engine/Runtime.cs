@@ -17,8 +17,9 @@ namespace Redline.Engine;
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? _threadCurrent;
-    private static Runtime? _current;
+    // The runtime of this flow of work: it follows awaits, tasks and threads started from the flow, so a test's
+    // code after an await still sees its own runtime while other tests run theirs on the same threads.
+    private static readonly AsyncLocal<Runtime?> _current = new();
 
     private readonly List<Component> _components = new(512);
     // The components with a physics-step, frame or late-frame hook, in the same order: the loop walks only these.
@@ -41,19 +42,27 @@ public sealed partial class Runtime : IDisposable
 
     public Runtime()
     {
+        // The settings in force here (the current runtime's, else the scope's) are where this run starts from.
+        Locals = LocalSlots.InheritFrom(CurrentOrNull?.Locals ?? RunScope.Current.Locals);
         Time = new GameTime();
         Input = new InputState();
         Scenes = new SceneManager(this);
         Resources = new ResourceStore(this);
         Physics = new PhysicsWorld();
         InitializeSubsystems();
-        _current = this;
-        _threadCurrent = this;
+        _current.Value = this;
     }
 
-    /// <summary>The runtime of this thread (the last one created on it), else the last one created.</summary>
-    public static Runtime Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("no runtime exists");
-    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+    /// <summary>
+    /// The runtime of this flow of work: the last one created or stepped (<see cref="Frame"/>) in it, or in the
+    /// code that started it.
+    /// </summary>
+    public static Runtime Current => _current.Value ?? throw new InvalidOperationException("no runtime exists");
+    public static bool HasCurrent => _current.Value is not null;
+    internal static Runtime? CurrentOrNull => _current.Value;
+
+    /// <summary>This run's own values (<see cref="RuntimeLocal{T}"/>).</summary>
+    internal LocalSlots Locals { get; }
 
     public GameTime Time { get; }
     public InputState Input { get; }
@@ -165,7 +174,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Runs one frame of the main loop with the given length in seconds.</summary>
     public void Frame(float dt)
     {
-        _threadCurrent = this;
+        if (_current.Value != this) _current.Value = this;
         if (_paused)
         {
             PausedFrame(dt);
@@ -555,7 +564,6 @@ public sealed partial class Runtime : IDisposable
         Physics.Dispose();
         try { Disposed?.Invoke(); }
         catch (Exception e) { Log.Error($"a runtime shut-down handler failed: {e}"); }
-        if (_current == this) _current = null;
-        if (_threadCurrent == this) _threadCurrent = null;
+        if (_current.Value == this) _current.Value = null;
     }
 }

@@ -1,30 +1,34 @@
 // The folder that holds the profile, the bike files and the log.
 namespace Redline.Engine;
 
+/// <summary>Each run's own (see <see cref="RuntimeLocal{T}"/>): two runtimes in one process may keep their files apart.</summary>
 public static class StorageFolder
 {
-    private static string? _path;
+    private sealed record Chosen(string Path, int Generation);
+
+    private static readonly RuntimeLocal<Chosen?> _chosen = RuntimeLocal<Chosen?>.Inherited();
+    private static int _generations;
 
     /// <summary>The storage folder; created on first use.</summary>
     public static string Path
     {
         get
         {
-            _path ??= DefaultPath();
-            Directory.CreateDirectory(_path);
-            return _path;
+            var path = _chosen.Value?.Path ?? DefaultPath();
+            Directory.CreateDirectory(path);
+            return path;
         }
     }
 
     /// <summary>Overrides the folder (the --data-dir switch, tests).</summary>
-    public static void Use(string folder)
-    {
-        _path = System.IO.Path.GetFullPath(folder);
-        Generation++;
-    }
+    public static void Use(string folder) =>
+        _chosen.Value = new Chosen(System.IO.Path.GetFullPath(folder), Interlocked.Increment(ref _generations));
 
-    /// <summary>Counts the folder changes: a reader that looks every frame compares it instead of building paths.</summary>
-    public static int Generation { get; private set; }
+    /// <summary>
+    /// Tells the folder choices apart (every choice in the process has its own number): a reader that looks every
+    /// frame compares it instead of building paths.
+    /// </summary>
+    public static int Generation => _chosen.Value?.Generation ?? 0;
 
     public static string DefaultPath()
     {

@@ -10,15 +10,17 @@ public readonly record struct ResolvedAddress(Uri? Address, DisconnectCause? Fai
 /// <summary>
 /// The embedded default: when a client connects to <see cref="RelaySettings.DefaultAddress"/> and nothing listens
 /// there, the service starts in this process (Kestrel on the loopback address only, off the main thread) and the
-/// client connects to it, so a second game on the same machine finds it. One embedded service per process, shared
-/// by the room and chat clients; it stops with the process (or <see cref="StopAsync"/>), and its other players
-/// get a disconnection report. The client holds no server: the program that may host one (the game's launcher)
+/// client connects to it, so a second game on the same machine finds it. One embedded service per default address
+/// (a game has one; runs side by side in one process may each name their own), shared by the room and chat
+/// clients; they stop with the process (or <see cref="StopAsync"/>), and their other players get a disconnection
+/// report. The client holds no server: the program that may host one (the game's launcher)
 /// says how to start it in <see cref="Host"/>; without it a client just connects to the default address.
 /// </summary>
 public static class EmbeddedRelay
 {
     private static readonly SemaphoreSlim _gate = new(1, 1);
-    private static IEmbeddedService? _host;
+    // By endpoint (host and port); changed only under the gate.
+    private static readonly List<IEmbeddedService> _hosts = new();
     private static bool _exitHooked;
 
     /// <summary>Starts the service on a loopback URL such as "http://127.0.0.1:7470", its log lines going to the
@@ -26,7 +28,16 @@ public static class EmbeddedRelay
     public static Func<string, Action<string>, Task<IEmbeddedService>>? Host { get; set; }
 
     /// <summary>Whether this process hosts the service now.</summary>
-    public static bool IsHosting => _host is not null;
+    public static bool IsHosting
+    {
+        get { lock (_hosts) return _hosts.Count > 0; }
+    }
+
+    /// <summary>Whether this process hosts the service at <paramref name="address"/>.</summary>
+    public static bool Hosts(Uri address)
+    {
+        lock (_hosts) return _hosts.Any(h => RelaySettings.SameEndpoint(h.Address, address));
+    }
 
     /// <summary>Resolves where <paramref name="settings"/> should connect: the server address itself unless it is
     /// the default address with nothing (ours) listening, in which case the service is started here first. Never
@@ -39,14 +50,15 @@ public static class EmbeddedRelay
         await _gate.WaitAsync().ConfigureAwait(false);
         try
         {
-            if (_host is not null && RelaySettings.SameEndpoint(_host.Address, address)) return new(address, null);
+            if (Hosts(address)) return new(address, null);
             var probe = await ProbeAsync(address).ConfigureAwait(false);
             if (probe == Probe.Ours) return new(address, null);
             if (probe == Probe.Nothing)
             {
                 try
                 {
-                    _host = await host(LoopbackUrl(address), settings.Log).ConfigureAwait(false);
+                    var started = await host(LoopbackUrl(address), settings.Log).ConfigureAwait(false);
+                    lock (_hosts) _hosts.Add(started);
                     HookExit();
                     settings.Log($"[Relay] nothing listened at {address}; hosting the service in this process");
                     return new(address, null);
@@ -67,15 +79,13 @@ public static class EmbeddedRelay
         }
     }
 
-    /// <summary>Stops the embedded service, telling its clients. Nothing when none runs.</summary>
+    /// <summary>Stops the embedded services, telling their clients. Nothing when none runs.</summary>
     public static async Task StopAsync()
     {
         await _gate.WaitAsync().ConfigureAwait(false);
         try
         {
-            var host = _host;
-            _host = null;
-            if (host is not null) await host.DisposeAsync().ConfigureAwait(false);
+            foreach (var host in TakeAll()) await host.DisposeAsync().ConfigureAwait(false);
         }
         finally
         {
@@ -89,10 +99,18 @@ public static class EmbeddedRelay
         _exitHooked = true;
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            var host = _host;
-            _host = null;
-            if (host is not null) host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            foreach (var host in TakeAll()) host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
         };
+    }
+
+    private static List<IEmbeddedService> TakeAll()
+    {
+        lock (_hosts)
+        {
+            var all = _hosts.ToList();
+            _hosts.Clear();
+            return all;
+        }
     }
 
     private static string LoopbackUrl(Uri address)

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
+[Xunit.Collection(LiveRaces.Name)]
 public sealed partial class OnlineRaceProcessTests
 {
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(90);

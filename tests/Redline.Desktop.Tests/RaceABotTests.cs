@@ -13,6 +13,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
+[Xunit.Collection(LiveRaces.Name)]
 public sealed class RaceABotTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
+[Xunit.Collection(CommandTable.Name)]
 public sealed class ReadmeTests
 {
     private static string Readme()

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
+[Xunit.Collection(RealWindows.Name)]
 public sealed class WindowStopTests
 {
     [Theory]

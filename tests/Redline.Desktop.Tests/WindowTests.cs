@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Redline.Desktop.Tests;
 
+[Xunit.Collection(RealWindows.Name)]
 public sealed class WindowTests
 {
     [Theory]

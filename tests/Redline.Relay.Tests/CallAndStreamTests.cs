@@ -3,6 +3,7 @@ using System.Numerics;
 
 namespace Redline.Relay.Tests;
 
+[Xunit.Collection(TimedAndWeighed.Name)]
 public sealed class CallAndStreamTests : IAsyncLifetime
 {
     private const int SceneObject = 1;

@@ -6,6 +6,7 @@ using Redline.Relay.Server;
 
 namespace Redline.Relay.Tests;
 
+[Xunit.Collection(TimedAndWeighed.Name)]
 public sealed class HostileTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
     private TestServer _server = null!;

@@ -54,7 +54,7 @@ public sealed class ProcessTests
         client.Connect();
         await Drive.Until(() => causes.Count > 0, client);
         Assert.Equal([DisconnectCause.NotOurService], causes);
-        Assert.False(EmbeddedRelay.IsHosting);
+        Assert.False(EmbeddedRelay.Hosts(uri));
         var line = Assert.Single(log);
         Assert.Contains($"port {port} on 127.0.0.1 is held by another program", line);
         stop.Cancel();

@@ -8,7 +8,14 @@ namespace Redline.Engine;
 public static class WebPages
 {
     /// <summary>Opens the page; returns null when it did, else why not. Null: this host opens no pages.</summary>
-    public static Func<Uri, string?>? Opener { get; set; }
+    public static Func<Uri, string?>? Opener
+    {
+        get => _opener.Value;
+        set => _opener.Value = value;
+    }
+
+    // The run's own (tests give theirs a recorder), taken over by the runtime a host builds after setting it.
+    private static readonly RuntimeLocal<Func<Uri, string?>?> _opener = RuntimeLocal<Func<Uri, string?>?>.Inherited();
 
     /// <summary>Null when the page was handed to the browser, else the reason it was not.</summary>
     public static string? Open(Uri page)

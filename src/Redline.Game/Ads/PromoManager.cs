@@ -19,9 +19,10 @@ public sealed class PromoManager : Component
     /// <summary>The resource-store name under which a launcher or a test may put the <see cref="AdSetting"/> to use.</summary>
     public const string AdSettingAsset = "Ad Setting";
 
-    private static PromoManager? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<PromoManager?> instance = new();
 
-    public static PromoManager? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static PromoManager? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public AdSetting adSetting = new();
     public IInterstitialAdService? adService;
@@ -66,19 +67,19 @@ public sealed class PromoManager : Component
         var setting = runtime.Resources.Load<AdSetting>(AdSettingAsset)?.Clone() ?? AdSetting.Load();
         setting._enableAd = false;
         runtime.Resources.RegisterAsset(AdSettingAsset, setting);
-        if (Instance is { } running && running.SceneObject.Runtime == runtime) running.adSetting._enableAd = false;
+        if (instance[runtime] is { IsDestroyed: false } running) running.adSetting._enableAd = false;
     }
 
     /// <summary>When created: publish, survive scene loads.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         SceneObject.SurviveSceneLoads();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
         LocalgameInterstitialAd?.Destroy();
         OnlineGameIntertitialAd?.Destroy();
     }

@@ -16,12 +16,13 @@ public sealed class UI_SoundVFX : Component
     public const float FadeStep = 0.1f;
     public const float FadeInterval = 0.1f;
 
-    private static UI_SoundVFX? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<UI_SoundVFX?> instance = new();
     private TimedSequence? _fade;
     private Task<AudioClip>? _themeRender;
     private bool _themeWanted;
 
-    public static UI_SoundVFX? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static UI_SoundVFX? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public AudioSource? musicThemeSource;
     public AudioSource? menuButtonSource;
@@ -81,19 +82,19 @@ public sealed class UI_SoundVFX : Component
     /// <summary>When created: publish; the object survives scene loads. A second one steps aside for the first.</summary>
     protected override void OnCreated()
     {
-        if (Instance is { } running && running != this && running.SceneObject.Runtime == Runtime)
+        if (instance[Runtime] is { IsDestroyed: false } running && running != this)
         {
             Log.Warning($"a second {nameof(UI_SoundVFX)} on '{Name}' was removed; the first one keeps playing");
             SceneObject.Destroy();
             return;
         }
         SceneObject.SurviveSceneLoads();
-        instance = this;
+        instance[Runtime] = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Each frame until the theme is rendered: put it on its source, and start it if it was asked for.</summary>

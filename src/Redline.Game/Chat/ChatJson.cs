@@ -11,7 +11,8 @@ namespace Redline.Game.Chat;
 /// </summary>
 public static class ChatJson
 {
-    private static readonly Dictionary<string, long> _lastWarning = new();
+    // Each run's own, so one run's flood never silences the first warning of another.
+    private static readonly RuntimeLocal<Dictionary<string, long>> _lastWarnings = new(() => new Dictionary<string, long>());
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -75,10 +76,11 @@ public static class ChatJson
     private static void Warn(string kind, string line)
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        lock (_lastWarning)
+        var lastWarning = _lastWarnings.Value;
+        lock (lastWarning)
         {
-            if (_lastWarning.TryGetValue(kind, out var last) && System.Diagnostics.Stopwatch.GetElapsedTime(last, now) < TimeSpan.FromSeconds(1)) return;
-            _lastWarning[kind] = now;
+            if (lastWarning.TryGetValue(kind, out var last) && System.Diagnostics.Stopwatch.GetElapsedTime(last, now) < TimeSpan.FromSeconds(1)) return;
+            lastWarning[kind] = now;
         }
         Log.Warning(line);
     }

@@ -28,19 +28,27 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
     public const int MaxMessageLength = 200;
     public const int MaxAnnouncementLength = 2048;
 
-    private static RelayChatManager? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<RelayChatManager?> instance = new();
     private static readonly string[] Channels = [PublishChannel, WorldChannel];
 
     private TimedSequence? _reconnect;
     private Action? _pump;
 
-    public static RelayChatManager? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static RelayChatManager? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     /// <summary>
     /// Makes the connection to the chat service for a manager; set by the host before the intro (the desktop
     /// connects to the configured address, tests to an in-memory service). Null: the chat stays offline.
     /// </summary>
-    public static Func<IChatConnectionListener, IChatConnection>? ConnectionFactory { get; set; }
+    public static Func<IChatConnectionListener, IChatConnection>? ConnectionFactory
+    {
+        get => _connectionFactory.Value;
+        set => _connectionFactory.Value = value;
+    }
+
+    // Each run's own: a host sets it before it builds its runtime, which starts from it.
+    private static readonly RuntimeLocal<Func<IChatConnectionListener, IChatConnection>?> _connectionFactory = RuntimeLocal<Func<IChatConnectionListener, IChatConnection>?>.Inherited();
 
     public WorldMessengerSettings worldMessSettings = new();
     public UiChatBox? publishChatBox;
@@ -71,7 +79,7 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
     /// <summary>When created: publish, and survive every scene load.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         SceneObject.SurviveSceneLoads();
     }
 
@@ -93,7 +101,7 @@ public sealed partial class RelayChatManager : Component, IChatConnectionListene
         if (_pump is not null) Runtime.RemoveServicePump(_pump);
         chatClient?.Dispose();
         chatClient = null;
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Main loop step 6: the client hands out the reports that arrived since the last frame.</summary>

@@ -13,14 +13,15 @@ namespace Redline.Game.Data;
 /// </summary>
 public sealed partial class BikeDatabase : Component
 {
-    private static BikeDatabase? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<BikeDatabase?> instance = new();
 
     internal readonly List<BikeBaseInformations> _bikeLists = new();
     /// <summary>Bikes whose file could not be read nor moved aside: it is never written over this run.</summary>
     private readonly HashSet<int> _keepFile = new();
     private int? _warnedBikeIndex;
 
-    public static BikeDatabase? Instance => instance;
+    public static BikeDatabase? Instance => instance.Value;
 
     public IReadOnlyList<BikeBaseInformations> bikeLists => _bikeLists;
 
@@ -35,19 +36,19 @@ public sealed partial class BikeDatabase : Component
     /// <summary>When created: survive scene loads and publish.</summary>
     protected override void OnCreated()
     {
-        if (instance is { IsDestroyed: false } running && running != this && running.SceneObject.Runtime == Runtime)
+        if (instance[Runtime] is { IsDestroyed: false } running && running != this)
         {
             Log.Warning($"a second {nameof(BikeDatabase)} on '{Name}' was removed; the first one keeps the catalogue");
             DestroyComponent();
             return;
         }
         SceneObject.SurviveSceneLoads();
-        instance = this;
+        instance[Runtime] = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Loads every bike's data file, in catalogue order; a bike without a readable file gets a new record, saved at once.</summary>

@@ -16,13 +16,14 @@ public sealed class SaveLoadSystem : Component
     public const string DefaultSaveFileName = "profile.sav";
     public const string RacerTemplate = "Game Play Object/Racer Object";
 
-    private static SaveLoadSystem? instace;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<SaveLoadSystem?> instace = new();
 
     private PlayerData _playerData = new();
     private bool _saveBlocked;
     private bool _saveBlockedReported;
 
-    public static SaveLoadSystem? Instance => instace;
+    public static SaveLoadSystem? Instance => instace.Value;
 
     /// <summary>The save file's name in the storage folder (a setting of the intro scene).</summary>
     public string SaveFileName = DefaultSaveFileName;
@@ -44,14 +45,14 @@ public sealed class SaveLoadSystem : Component
     /// <summary>When created: survive scene loads, publish, log the storage folder, load or create the profile.</summary>
     protected override void OnCreated()
     {
-        if (instace is { IsDestroyed: false } running && running != this && running.SceneObject.Runtime == Runtime)
+        if (instace[Runtime] is { IsDestroyed: false } running && running != this)
         {
             Log.Warning($"a second {nameof(SaveLoadSystem)} on '{Name}' was removed; the first one keeps the profile");
             DestroyComponent();
             return;
         }
         SceneObject.SurviveSceneLoads();
-        instace = this;
+        instace[Runtime] = this;
         Log.Debug(StorageFolder.Path);
         Reload_PlayerData();
     }
@@ -59,7 +60,7 @@ public sealed class SaveLoadSystem : Component
     protected override void OnDestroyed()
     {
         // The key stays with any submission still in flight; it holds nothing the collector cannot free.
-        if (instace == this) instace = null;
+        if (instace[Runtime] == this) instace[Runtime] = null;
     }
 
     /// <summary>Loads the profile from its file, or creates and saves a new one when there is none or it cannot be read.</summary>

@@ -16,11 +16,12 @@ public sealed class GameThread : Component
     public const int FrameRate = 60;
     public const float IntroSeconds = 4.5f;
 
-    private static GameThread? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<GameThread?> instance = new();
     private TimedSequence? _intro;
     private bool _duplicate;
 
-    public static GameThread? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static GameThread? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public ThreadState threadState;
 
@@ -45,7 +46,7 @@ public sealed class GameThread : Component
     /// <summary>When created: 60 frames a second, publish, survive scene loads.</summary>
     protected override void OnCreated()
     {
-        if (Instance is { } running && running != this && running.SceneObject.Runtime == Runtime)
+        if (instance[Runtime] is { IsDestroyed: false } running && running != this)
         {
             Log.Warning($"a second {ObjectName} was removed; the running one starts the intro again");
             _duplicate = true;
@@ -54,13 +55,13 @@ public sealed class GameThread : Component
             return;
         }
         Time.TargetFrameRate = FrameRate;
-        instance = this;
+        instance[Runtime] = this;
         SceneObject.SurviveSceneLoads();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>The intro's first frame.</summary>

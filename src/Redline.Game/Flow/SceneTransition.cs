@@ -16,11 +16,12 @@ public sealed class SceneTransition : Component
     public const string CloseStartingEvent = "CloseSceneStarting";
     public const string CloseEndedEvent = "CloseSceneEnded";
 
-    private static SceneTransition? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<SceneTransition?> instance = new();
     private bool _awaitingStart;
     private bool _awaitingEnd;
 
-    public static SceneTransition? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static SceneTransition? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     /// <summary>The overlay's animator (set by the overlay builder).</summary>
     public Animator? animator;
@@ -34,7 +35,7 @@ public sealed class SceneTransition : Component
     /// <summary>When created: publish and listen to the overlay animation's events.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         if (animator is not null) animator.EventRaised += OnAnimationEvent;
         else Log.Warning($"scene transition on '{Name}' has no animator; scene changes will not be animated");
     }
@@ -42,7 +43,7 @@ public sealed class SceneTransition : Component
     protected override void OnDestroyed()
     {
         if (animator is not null) animator.EventRaised -= OnAnimationEvent;
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>

@@ -25,9 +25,10 @@ public sealed class RunReplay : Component, IControlTape
 {
     public const string ObjectName = "RUN REPLAY";
 
-    private static RunReplay? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<RunReplay?> instance = new();
 
-    public static RunReplay? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static RunReplay? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     private RunTape _record = new();
     private long _loadedFrame;
@@ -79,7 +80,7 @@ public sealed class RunReplay : Component, IControlTape
 
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         _loadedFrame = Runtime.Time.FrameCount;
         _io = GamePlay_IO.Instance;
         if (_record.WheelieMode) _wheelieRule = GameController.Instance?.wheelieModeRule as WheelieModeRule;
@@ -99,7 +100,7 @@ public sealed class RunReplay : Component, IControlTape
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
         if (_io is not null && _io.controlTape == this) _io.controlTape = null;
         if (_rule is not null) _rule.Finished -= OnFinished;
         if (_wheelieRule is not null) _wheelieRule.Finished -= OnFinished;

@@ -20,9 +20,10 @@ public sealed class RunTapeRecorder : Component, IControlTape
 {
     public const string ObjectName = "RUN TAPE RECORDER";
 
-    private static RunTapeRecorder? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<RunTapeRecorder?> instance = new();
 
-    public static RunTapeRecorder? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static RunTapeRecorder? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public TimeAttackRule? rule;
     public LocalTimeAttackCanvas? canvas;
@@ -61,7 +62,7 @@ public sealed class RunTapeRecorder : Component, IControlTape
     /// <summary>When created (with the scene): publish, and take the tape in a local time attack.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         _loadedFrame = Runtime.Time.FrameCount;
         var mode = GamePlayInit.Instance?.gameMode;
         if (mode == GameMode.WheelieMode && wheelieRule is not null)
@@ -97,7 +98,7 @@ public sealed class RunTapeRecorder : Component, IControlTape
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
         if (_io is not null)
         {
             if (_io.controlTape == this) _io.controlTape = null;

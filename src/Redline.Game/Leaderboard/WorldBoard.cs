@@ -12,18 +12,30 @@ namespace Redline.Game.Leaderboard;
 /// </summary>
 public static class WorldBoard
 {
-    private static BoardSettings? _settings;
+    // Each run's own: a host sets them before it builds its runtime, which starts from them (see RuntimeLocal).
+    private static readonly RuntimeLocal<bool> _enabled = RuntimeLocal<bool>.Inherited();
+    private static readonly RuntimeLocal<Uri?> _server = RuntimeLocal<Uri?>.Inherited();
+    // Read from the run's storage folder on first use in the run.
+    private static readonly RuntimeLocal<BoardSettings?> _settings = new();
 
     /// <summary>Whether finished runs are sent and the board can be read.</summary>
-    public static bool Enabled { get; set; }
+    public static bool Enabled
+    {
+        get => _enabled.Value;
+        set => _enabled.Value = value;
+    }
 
     /// <summary>The service's address; null means the standard address (with the embedded service behind it).</summary>
-    public static Uri? Server { get; set; }
+    public static Uri? Server
+    {
+        get => _server.Value;
+        set => _server.Value = value;
+    }
 
-    public static BoardSettings Settings => _settings ??= BoardSettings.Load();
+    public static BoardSettings Settings => _settings.Value ??= BoardSettings.Load();
 
     /// <summary>Forgets the loaded settings (a new storage folder was chosen).</summary>
-    public static void Reload() => _settings = null;
+    public static void Reload() => _settings.Value = null;
 
     /// <summary>
     /// The room and chat services' settings (so REDLINE_SERVER and REDLINE_DEFAULT_SERVER move the board with them),

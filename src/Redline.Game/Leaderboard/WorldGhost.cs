@@ -1,4 +1,5 @@
 // Fetches a world-board place's record and rides it again here, into the run a ghost replays.
+using Redline.Engine;
 using Redline.Game.Data.Bests;
 using Redline.Game.Data.Settings;
 using Redline.Relay;
@@ -16,10 +17,22 @@ public sealed record WorldGhostRun(RunRecord Run, RunTape Tape, string PlayerNam
 public static class WorldGhost
 {
     /// <summary>Asks the service for a record: track, choice, the player's signing id. Replaced by tests.</summary>
-    public static Func<int, GhostChoice, string?, Task<GhostRecord>> Fetch { get; set; } = FetchFromService;
+    public static Func<int, GhostChoice, string?, Task<GhostRecord>> Fetch
+    {
+        get => _fetch.Value;
+        set => _fetch.Value = value;
+    }
 
     /// <summary>Rides a record into a run, or says why not. Replaced by tests.</summary>
-    public static Func<byte[], Task<(RunRecord? Run, string Refusal)>> Ride { get; set; } = record => GhostRideProcess.RideAsync(record);
+    public static Func<byte[], Task<(RunRecord? Run, string Refusal)>> Ride
+    {
+        get => _ride.Value;
+        set => _ride.Value = value;
+    }
+
+    // Each run's own, so a test's stand-ins reach only its own runs.
+    private static readonly RuntimeLocal<Func<int, GhostChoice, string?, Task<GhostRecord>>> _fetch = RuntimeLocal<Func<int, GhostChoice, string?, Task<GhostRecord>>>.Inherited(() => FetchFromService);
+    private static readonly RuntimeLocal<Func<byte[], Task<(RunRecord? Run, string Refusal)>>> _ride = RuntimeLocal<Func<byte[], Task<(RunRecord? Run, string Refusal)>>>.Inherited(() => record => GhostRideProcess.RideAsync(record));
 
     /// <summary>Back to the service and the worker process.</summary>
     public static void Reset()

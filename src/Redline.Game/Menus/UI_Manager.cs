@@ -14,9 +14,10 @@ namespace Redline.Game.Menus;
 /// </summary>
 public sealed partial class UI_Manager : Component
 {
-    private static UI_Manager? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<UI_Manager?> instance = new();
 
-    public static UI_Manager? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static UI_Manager? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public SceneObject? MainMenu_UI;
     public SceneObject? OnlineConnect_UI;
@@ -36,14 +37,14 @@ public sealed partial class UI_Manager : Component
     /// <summary>When created: publish, and save the open screen's edits if the game is told to end.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         Runtime.Quitting += CloseForQuit;
     }
 
     protected override void OnDestroyed()
     {
         Runtime.Quitting -= CloseForQuit;
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>

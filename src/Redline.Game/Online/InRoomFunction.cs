@@ -31,9 +31,10 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     public const string OnReceiStartRaceSignalCall = "OnReceiStartRaceSignal";
     public const string ReceivedFinishSignalCall = "ReceivedFinishSignal";
 
-    private static InRoomFunction? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<InRoomFunction?> instance = new();
 
-    public static InRoomFunction? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static InRoomFunction? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     /// <summary>Raised on both devices when the two records have been exchanged.</summary>
     public event Action? onFindedPlayerEvent;
@@ -91,7 +92,7 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
     /// <summary>When created: publish, survive scene loads, and listen to the room service's room reports.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         SceneObject.SurviveSceneLoads();
         _room = RoomService.For(Runtime);
         _room.JoinedRoom += OnJoinedRoom;
@@ -107,7 +108,7 @@ public sealed class InRoomFunction : Component, INetworkCallTarget
             room.LeftRoom -= OnLeftRoom;
             room.UnregisterSceneTarget(ViewId, this);
         }
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     private void OnJoinedRoom()

@@ -1,4 +1,5 @@
 // The world chat calls of the online screens and rules, passed on to the chat manager.
+using Redline.Engine;
 using Redline.Game.Chat;
 using Redline.Game.Online.Records;
 
@@ -27,10 +28,17 @@ public static class OnlineChat
     /// <summary>Offers a won online race over the rider whose record is given.</summary>
     public static void SendOnlineResultMessenger(float trackLength, OnlinePlayerData? beaten)
     {
-        OnlineResultOffered?.Invoke(trackLength);
+        _resultOffered.Value?.Invoke(trackLength);
         RelayChatManager.Instance?.SendOnlineResultMessenger(trackLength, beaten);
     }
 
     /// <summary>A won online race offered for the world chat, with its track length in metres.</summary>
-    public static event Action<float>? OnlineResultOffered;
+    public static event Action<float>? OnlineResultOffered
+    {
+        add => _resultOffered.Value += value;
+        remove => _resultOffered.Value -= value;
+    }
+
+    // The run's own listeners (a runtime starts with those added where it is created).
+    private static readonly RuntimeLocal<Action<float>?> _resultOffered = RuntimeLocal<Action<float>?>.Inherited();
 }

@@ -16,7 +16,15 @@ public static class OnlineServices
     public const string ServerAddressVariable = "REDLINE_SERVER";
 
     /// <summary>The service to connect to (--server, else <see cref="ServerAddressVariable"/>); null for the standard address.</summary>
-    public static Uri? ServerAddress { get; set; } = FromEnvironment(ServerAddressVariable);
+    public static Uri? ServerAddress
+    {
+        get => _serverAddress.Value;
+        set => _serverAddress.Value = value;
+    }
+
+    // Each run's own, from the environment until set; a new runtime starts from the addresses in force where it is created.
+    private static readonly RuntimeLocal<Uri?> _serverAddress = RuntimeLocal<Uri?>.Inherited(() => FromEnvironment(ServerAddressVariable));
+    private static readonly RuntimeLocal<Uri?> _defaultAddress = RuntimeLocal<Uri?>.Inherited(() => FromEnvironment(DefaultAddressVariable));
 
     /// <summary>The environment variable that moves the standard address (tests point it at a free port).</summary>
     public const string DefaultAddressVariable = "REDLINE_DEFAULT_SERVER";
@@ -25,7 +33,11 @@ public static class OnlineServices
     /// The address that counts as the standard one, where the game hosts the service when nothing listens; null for
     /// the built-in one, unless <see cref="DefaultAddressVariable"/> names another.
     /// </summary>
-    public static Uri? DefaultAddress { get; set; } = FromEnvironment(DefaultAddressVariable);
+    public static Uri? DefaultAddress
+    {
+        get => _defaultAddress.Value;
+        set => _defaultAddress.Value = value;
+    }
 
     private static Uri? FromEnvironment(string variable)
     {

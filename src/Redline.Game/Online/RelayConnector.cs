@@ -21,9 +21,10 @@ public sealed class RelayConnector : Component
     public const int RoomCapacity = 2;
     public const float RoomSearchDelay = 0.5f;
 
-    private static RelayConnector? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<RelayConnector?> instance = new();
 
-    public static RelayConnector? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static RelayConnector? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     /// <summary>Raised each time the connection to the service is reported.</summary>
     public event Action? onConnectEvent;
@@ -56,7 +57,7 @@ public sealed class RelayConnector : Component
     /// <summary>When created: publish, switch the scene synchronisation on, survive scene loads, listen to the service.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         SceneObject.SurviveSceneLoads();
         _room = RoomService.For(Runtime);
         _room.AutomaticallySyncScene = true;
@@ -81,7 +82,7 @@ public sealed class RelayConnector : Component
             room.CreatedRoom -= OnCreatedRoom;
             room.Disconnected -= OnDisconnected;
         }
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Connects with the configured address; while connected (or connecting) nothing at all happens.</summary>

@@ -18,9 +18,10 @@ namespace Redline.Game.Race;
 /// </summary>
 public sealed class GameController : Component
 {
-    private static GameController? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<GameController?> instance = new();
 
-    public static GameController? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static GameController? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public TriggerObject? StartLine;
     public TriggerObject? FinishLine;
@@ -37,11 +38,11 @@ public sealed class GameController : Component
     public PlayerController? playerController => GameplayInitialize.Instance?.minePlayerController;
 
     /// <summary>When created: publish.</summary>
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance[Runtime] = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>The gameplay scene's first frame: the flow check, the rule (which builds the game), the line events.</summary>

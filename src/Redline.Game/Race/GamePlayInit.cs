@@ -14,9 +14,10 @@ public sealed class GamePlayInit : Component
     /// <summary>The track lengths the menus and the room offer, in metres.</summary>
     public static readonly float[] TrackLengths = [200f, 400f, 800f];
 
-    private static GamePlayInit? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<GamePlayInit?> instance = new();
 
-    public static GamePlayInit? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static GamePlayInit? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public GameMode gameMode = GameMode.LocalTimeAttack;
     /// <summary>Index of the map template to build; nothing changes it, so the first map is always used.</summary>
@@ -41,13 +42,13 @@ public sealed class GamePlayInit : Component
     /// <summary>When created: publish, and survive every scene load.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         SceneObject.SurviveSceneLoads();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Online for the online time attack, local otherwise.</summary>

@@ -17,9 +17,10 @@ public sealed class GameplayInitialize : Component
     public const string NetworkPlayerControllerTemplate = PlayerTemplates.NetworkPlayerController;
     public const string OtherPlayerLog = "OnOtherPlayerInstanced()";
 
-    private static GameplayInitialize? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<GameplayInitialize?> instance = new();
 
-    public static GameplayInitialize? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static GameplayInitialize? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     /// <summary>Map template names in the resource store, indexed by <see cref="GamePlayInit.mapIndex"/>.</summary>
     public List<string> MapObjectLists = new();
@@ -39,13 +40,13 @@ public sealed class GameplayInitialize : Component
     /// <summary>When created: publish; nothing is built yet.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         isGamePlay_Initialized = false;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Builds the game: the old one taken down first if there is one, then the map and the player controller.</summary>

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Redline.Tests.Chat;
 
+[Collection(WallPacedService.Name)]
 public sealed class LiveChatServiceTests : IAsyncLifetime
 {
     private RelayHost _host = null!;
@@ -23,11 +24,13 @@ public sealed class LiveChatServiceTests : IAsyncLifetime
         Log = _ => { },
     };
 
-    public async Task InitializeAsync()
+    // Not async: the bed's runtime is current for the flow that built it, and an async method's flow ends with it.
+    public Task InitializeAsync()
     {
-        _host = await RelayHost.StartAsync("http://127.0.0.1:0", logLine: _ => { });
+        _host = RelayHost.StartAsync("http://127.0.0.1:0", logLine: _ => { }).GetAwaiter().GetResult();
         _bed = new ChatTestBed(factory: RelayChatConnection.Factory(Settings()));
         Assert.True(_bed.RunUntilLive(() => Chat.isConnected && Chat.chatClient!.PublicChannelCount == 2, TimeSpan.FromSeconds(10)));
+        return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()

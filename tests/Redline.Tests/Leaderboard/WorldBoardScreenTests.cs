@@ -14,6 +14,7 @@ using Xunit;
 
 namespace Redline.Tests.Leaderboard;
 
+[Collection(WallPacedService.Name)]
 public sealed class WorldBoardScreenTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "redline-board-screens-" + Guid.NewGuid().ToString("N"));

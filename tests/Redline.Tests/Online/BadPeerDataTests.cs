@@ -9,6 +9,7 @@ using Xunit;
 
 namespace Redline.Tests.Online;
 
+[Collection(WallPacedService.Name)]
 public sealed class BadPeerDataTests : IDisposable
 {
     private readonly OnlineTestBed _bed = new();

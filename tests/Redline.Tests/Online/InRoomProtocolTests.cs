@@ -10,6 +10,7 @@ using Xunit;
 
 namespace Redline.Tests.Online;
 
+[Collection(WallPacedService.Name)]
 public sealed class InRoomProtocolTests : IDisposable
 {
     private readonly OnlineTestBed _bed = new();

@@ -10,6 +10,7 @@ using Xunit;
 
 namespace Redline.Tests.Online;
 
+[Collection(WallPacedService.Name)]
 public sealed class InRoomScreenTests : IDisposable
 {
     private static readonly Dictionary<string, int> LobbyRoom = new() { [RelayConnector.LOBBY_PROP_KEY] = 1 };

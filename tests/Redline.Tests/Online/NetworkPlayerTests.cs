@@ -12,6 +12,7 @@ using Xunit;
 
 namespace Redline.Tests.Online;
 
+[Collection(WallPacedService.Name)]
 public sealed class NetworkPlayerTests : IDisposable
 {
     private readonly OnlineTestBed _bed = new();

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Redline.Tests.Online;
 
+[Collection(WallPacedService.Name)]
 public sealed class OnlineLobbyTests : IDisposable
 {
     private readonly OnlineTestBed _bed = new();

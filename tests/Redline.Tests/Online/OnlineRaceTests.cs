@@ -11,6 +11,7 @@ using Xunit;
 
 namespace Redline.Tests.Online;
 
+[Collection(WallPacedService.Name)]
 public sealed class OnlineRaceTests : IDisposable
 {
     private readonly OnlineTestBed _bed = new();

@@ -13,6 +13,7 @@ using Xunit;
 
 namespace Redline.Tests.Online;
 
+[Collection(WallPacedService.Name)]
 public sealed class SendingSideTests : IDisposable
 {
     private readonly OnlineTestBed _bed = new(autopilot: AutopilotStyle.Fall);

@@ -8,6 +8,7 @@ using Xunit;
 
 namespace Redline.Tests.Online;
 
+[Collection(WallPacedService.Name)]
 public sealed class StrayCallTests : IDisposable
 {
     private readonly OnlineTestBed _bed = new();

@@ -6,6 +6,8 @@ using Xunit;
 
 namespace Redline.Tests.Simulation;
 
+// Swaps the console, which the whole process shares.
+[Collection(ProcessWide.Name)]
 public sealed class DrivetrainRunnerTests
 {
     private static readonly TuningLibrary Library = TuningLibrary.Load(ContentFolder.Path).Library

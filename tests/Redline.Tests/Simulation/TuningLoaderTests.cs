@@ -8,6 +8,8 @@ using Redline.Tests.Support;
 
 namespace Redline.Tests.Simulation;
 
+// Swaps the content folder and the shared tuning, which the whole process shares.
+[Collection(ProcessWide.Name)]
 public sealed class TuningLoaderTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "redline-tuning-" + Guid.NewGuid().ToString("N"));

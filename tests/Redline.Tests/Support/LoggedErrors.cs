@@ -15,47 +15,46 @@ namespace Redline.Tests.Support;
 /// </summary>
 public static class LoggedErrors
 {
-    private static readonly object _gate = new();
-    private static readonly List<string> _expected = new();
-    private static readonly List<string> _unexpected = new();
+    // The expectations of the test running in each scope (test collections run side by side, their tests one at a time).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RunScope, Watch> _watches = new();
+
+    private sealed class Watch
+    {
+        public readonly List<string> Expected = new();
+        public readonly List<string> Unexpected = new();
+
+        public void OnError(string line)
+        {
+            lock (this)
+            {
+                foreach (var part in Expected)
+                    if (line.Contains(part, StringComparison.Ordinal)) return;
+                Unexpected.Add(line);
+            }
+        }
+    }
 
     /// <summary>Lets error lines that contain this text pass for the rest of the running test.</summary>
     public static void Expect(string part)
     {
         ArgumentException.ThrowIfNullOrEmpty(part);
-        lock (_gate) _expected.Add(part);
+        if (!_watches.TryGetValue(RunScope.Current, out var watch)) return;
+        lock (watch) watch.Expected.Add(part);
     }
 
     internal static void Begin()
     {
-        lock (_gate)
-        {
-            _expected.Clear();
-            _unexpected.Clear();
-        }
-        Log.ErrorLogged += OnError;
+        var watch = new Watch();
+        _watches.AddOrUpdate(RunScope.Current, watch);
+        Log.ErrorLogged += watch.OnError;
     }
 
     internal static IReadOnlyList<string> End()
     {
-        Log.ErrorLogged -= OnError;
-        lock (_gate)
-        {
-            var lines = _unexpected.ToList();
-            _expected.Clear();
-            _unexpected.Clear();
-            return lines;
-        }
-    }
-
-    private static void OnError(string line)
-    {
-        lock (_gate)
-        {
-            foreach (var part in _expected)
-                if (line.Contains(part, StringComparison.Ordinal)) return;
-            _unexpected.Add(line);
-        }
+        if (!_watches.TryGetValue(RunScope.Current, out var watch)) return [];
+        Log.ErrorLogged -= watch.OnError;
+        _watches.Remove(RunScope.Current);
+        lock (watch) return watch.Unexpected.ToList();
     }
 }
 

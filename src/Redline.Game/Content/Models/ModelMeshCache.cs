@@ -3,9 +3,13 @@ using Redline.Engine;
 
 namespace Redline.Game.Content.Models;
 
-/// <summary>Main thread only, like everything that builds scene objects.</summary>
+/// <summary>
+/// One for the process, so runs side by side (tests, re-rides) share it: a lookup and the build it may need happen
+/// under one lock, so a part is built once whichever run asks first.
+/// </summary>
 public static class ModelMeshCache
 {
+    private static readonly object _gate = new();
     private static readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> _shared = new(StringComparer.Ordinal);
     /// <summary>The one empty mesh every part of a run nobody draws carries.</summary>
@@ -17,23 +21,32 @@ public static class ModelMeshCache
     public static Mesh Get(string key, Func<Mesh> build)
     {
         if (!Draws) return Unseen;
-        if (_meshes.TryGetValue(key, out var mesh)) return mesh;
-        mesh = build();
-        mesh.Name = key;
-        _meshes[key] = mesh;
-        return mesh;
+        lock (_gate)
+        {
+            if (_meshes.TryGetValue(key, out var mesh)) return mesh;
+            mesh = build();
+            mesh.Name = key;
+            _meshes[key] = mesh;
+            return mesh;
+        }
     }
 
     /// <summary>Other derived data shared the same way (layouts, animator controllers).</summary>
     public static T Shared<T>(string key, Func<T> build) where T : class
     {
-        if (_shared.TryGetValue(key, out var value) && value is T t) return t;
-        t = build();
-        _shared[key] = t;
-        return t;
+        lock (_gate)
+        {
+            if (_shared.TryGetValue(key, out var value) && value is T t) return t;
+            t = build();
+            _shared[key] = t;
+            return t;
+        }
     }
 
-    public static int MeshCount => _meshes.Count;
+    public static int MeshCount
+    {
+        get { lock (_gate) return _meshes.Count; }
+    }
 
     /// <summary>
     /// The share of round facets bikes and riders are built with: fewer at the lowest quality level, whose

@@ -14,7 +14,8 @@ public sealed class PersonalBests
     public const string FileName = "bests.json";
     private const string What = "personal bests";
 
-    private static PersonalBests? _current;
+    // The run's own: two runtimes may use two storage folders.
+    private static readonly RuntimeLocal<PersonalBests?> _current = new();
 
     private readonly List<TimeAttackBest> _times = new();
     private readonly List<WheelieBest> _wheelies = new();
@@ -31,8 +32,9 @@ public sealed class PersonalBests
         get
         {
             var path = StorageFolder.File(FileName);
-            if (_current is null || _current.Path != path || _current._stamp != Stamp(path)) _current = Load(path);
-            return _current;
+            var current = _current.Value;
+            if (current is null || current.Path != path || current._stamp != Stamp(path)) _current.Value = current = Load(path);
+            return current;
         }
     }
 

@@ -27,8 +27,8 @@ public sealed class PlayerSettings
     /// <summary>Keys that keep their own meaning everywhere and cannot be bound to a ride action.</summary>
     public static readonly Key[] ReservedKeys = [Key.Escape, Key.F11, Key.Tab];
 
-    private static PlayerSettings? _current;
-    private static int _currentGeneration = -1;
+    // The run's own (two runtimes may use two storage folders), with the folder choice it was read for.
+    private static readonly RuntimeLocal<(PlayerSettings? Settings, int Generation)> _loaded = new(() => (null, -1));
 
     private readonly RideBinding[] _bindings = new RideBinding[Enum.GetValues<RideAction>().Length];
     private float _master = DefaultMasterVolume;
@@ -51,22 +51,31 @@ public sealed class PlayerSettings
     {
         get
         {
-            if (_current is not null && _currentGeneration == StorageFolder.Generation) return _current;
-            _currentGeneration = StorageFolder.Generation;
+            var (current, generation) = _loaded.Value;
+            if (current is not null && generation == StorageFolder.Generation) return current;
+            generation = StorageFolder.Generation;
             var path = StorageFolder.File(FileName);
-            if (_current is null || _current.Path != path)
+            if (current is null || current.Path != path)
             {
-                _current = Load(path);
+                current = Load(path);
                 // The ghost switch lived with the bests before there were settings: a first settings file keeps it.
-                if (_current.Status == SaveFileStatus.Missing && !Bests.PersonalBests.Load(StorageFolder.File(Bests.PersonalBests.FileName)).StoredShowGhosts)
-                    _current._ghost = GhostChoice.Off;
+                if (current.Status == SaveFileStatus.Missing && !Bests.PersonalBests.Load(StorageFolder.File(Bests.PersonalBests.FileName)).StoredShowGhosts)
+                    current._ghost = GhostChoice.Off;
             }
-            return _current;
+            _loaded.Value = (current, generation);
+            return current;
         }
     }
 
-    /// <summary>Raised after any setting changed (on the main thread, by whoever changed it).</summary>
-    public static event Action? Changed;
+    /// <summary>Raised after any setting of the current run changed (on the main thread, by whoever changed it).</summary>
+    public static event Action? Changed
+    {
+        add => _changed.Value += value;
+        remove => _changed.Value -= value;
+    }
+
+    // The run's own listeners: another run's settings are not this run's (a runtime starts with those added where it is created).
+    private static readonly RuntimeLocal<Action?> _changed = RuntimeLocal<Action?>.Inherited();
 
     public string Path { get; }
 
@@ -213,7 +222,7 @@ public sealed class PlayerSettings
 
     private static void RaiseChanged()
     {
-        if (Changed is not { } handlers) return;
+        if (_changed.Value is not { } handlers) return;
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((Action)d)(); }

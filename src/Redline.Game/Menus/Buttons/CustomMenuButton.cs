@@ -4,7 +4,7 @@ using Redline.Engine;
 namespace Redline.Game.Menus.Buttons;
 
 /// <summary>
-/// <see cref="canClick"/> is one lock shared by every custom button: a click takes it and plays "Pressed"; the
+/// <see cref="canClick"/> is one lock shared by every custom button of a run: a click takes it and plays "Pressed"; the
 /// end of that animation (its "ButtonExecute" event) gives it back, plays "Normal" and raises
 /// <see cref="onClickEvent"/>. So while one press animation runs, every other custom button ignores clicks.
 /// The lock is reset whenever any custom button first becomes active, and given back by a button that is
@@ -12,7 +12,21 @@ namespace Redline.Game.Menus.Buttons;
 /// </summary>
 public sealed class CustomMenuButton : Component
 {
-    public static bool canClick = true;
+    /// <summary>The current run's lock (each runtime has its own).</summary>
+    public static bool canClick
+    {
+        get => _canClick.Value;
+        set => _canClick.Value = value;
+    }
+
+    private static readonly RuntimeLocal<bool> _canClick = new(() => true);
+
+    /// <summary>This button's run's lock.</summary>
+    private bool CanClick
+    {
+        get => _canClick[Runtime];
+        set => _canClick[Runtime] = value;
+    }
 
     public UiButton? thisButton;
     /// <summary>The button's real action.</summary>
@@ -27,7 +41,7 @@ public sealed class CustomMenuButton : Component
     /// <summary>When first active (created on an active object): free the lock, find the button control and listen to its clicks.</summary>
     protected override void OnCreated()
     {
-        canClick = true;
+        CanClick = true;
         thisButton ??= GetComponent<UiButton>();
         animator ??= GetComponent<Animator>();
         if (animator is not null) animator.EventRaised += OnAnimationEvent;
@@ -39,7 +53,7 @@ public sealed class CustomMenuButton : Component
     {
         if (!_holdsLock) return;
         _holdsLock = false;
-        canClick = true;
+        CanClick = true;
         animator?.Play(ButtonAnimations.NormalState);
     }
 
@@ -51,8 +65,8 @@ public sealed class CustomMenuButton : Component
 
     public void OnClick()
     {
-        if (!canClick) return;
-        canClick = false;
+        if (!CanClick) return;
+        CanClick = false;
         _holdsLock = true;
         if (animator is null)
         {
@@ -66,7 +80,7 @@ public sealed class CustomMenuButton : Component
     /// <summary>Called by the "Pressed" animation when it ends.</summary>
     public void ButtonExecute()
     {
-        canClick = true;
+        CanClick = true;
         _holdsLock = false;
         animator?.Play(ButtonAnimations.NormalState);
         if (onClickEvent is null) return;

@@ -15,11 +15,12 @@ public sealed class TouchRotationInput : Component
 {
     public const float UnitsPerAxis = 100f;
 
-    private static TouchRotationInput? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<TouchRotationInput?> instance = new();
     private readonly Dictionary<int, Vector2> _tracked = new();
     private readonly List<int> _gone = new();
 
-    public static TouchRotationInput? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static TouchRotationInput? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public PointerButton? touchPointerButton;
     public bool isOnMobile;
@@ -33,11 +34,11 @@ public sealed class TouchRotationInput : Component
     /// <summary>The touch area's control (the hold button under <see cref="touchPointerButton"/>).</summary>
     public UiControl? Area => touchPointerButton?.GetComponent<UiControl>();
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance[Runtime] = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     protected override void OnFrame()

@@ -18,12 +18,13 @@ namespace Redline.Game.Player;
 [PresentationOnly]
 public sealed class CameraController : Component
 {
-    private static CameraController? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<CameraController?> instance = new();
     private ICameraSubject? _subject;
     private Camera? _camera;
     private bool _listenerWasSet;
 
-    public static CameraController? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static CameraController? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     /// <summary>The followed bike; none while a ragdoll is followed.</summary>
     public BikeController? bike;
@@ -63,13 +64,13 @@ public sealed class CameraController : Component
     /// <summary>Publishes itself; it follows nothing yet, unless a scene builder handed it a pivot before its hooks ran.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         isFollowing = FollowPivotTransform is not null;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Start step: one of the wind loops, chosen at random, plays on the wind source.</summary>

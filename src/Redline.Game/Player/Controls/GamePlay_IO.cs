@@ -19,9 +19,10 @@ public sealed class GamePlay_IO : Component
     public const float WheelieRiseRate = 3f;
     public const float WheelieFallRate = 6f;
 
-    private static GamePlay_IO? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<GamePlay_IO?> instance = new();
 
-    public static GamePlay_IO? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static GamePlay_IO? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public SceneObject? RespawnButton;
     public SceneObject? InputPanel;
@@ -77,13 +78,13 @@ public sealed class GamePlay_IO : Component
     /// <summary>When created: publish; the game is not finished.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         isGameFinished = false;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Start step: the respawn button hides; the world box shows the world chat, with what arrived in the menus.</summary>

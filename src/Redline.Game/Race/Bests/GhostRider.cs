@@ -28,8 +28,9 @@ public sealed class GhostRider : Component
 {
     public const string ObjectName = "Ghost";
 
-    private static GhostRider? instance;
-    public static GhostRider? Instance => instance is { IsDestroyed: false } ? instance : null;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<GhostRider?> instance = new();
+    public static GhostRider? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     private bool _looked;
     private bool _started;
@@ -56,11 +57,11 @@ public sealed class GhostRider : Component
     public bool Loading => _loading is not null;
     public GhostTag? NameTag => _tag;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance[Runtime] = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     private static TimeAttackRule? Rule => GameController.Instance?.currentRule as TimeAttackRule;

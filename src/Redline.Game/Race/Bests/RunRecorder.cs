@@ -19,8 +19,9 @@ public sealed class RunRecorder : Component
     /// <summary>The bike counts as moving from this speed (km/h).</summary>
     public const float MovingSpeed = 0.5f;
 
-    private static RunRecorder? instance;
-    public static RunRecorder? Instance => instance is { IsDestroyed: false } ? instance : null;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<RunRecorder?> instance = new();
+    public static RunRecorder? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     private float _nextSample;
     private float _lastTime;
@@ -33,11 +34,11 @@ public sealed class RunRecorder : Component
     /// <summary>The run being recorded (or recorded), null before green.</summary>
     public RunRecord? Record { get; private set; }
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance[Runtime] = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     private static TimeAttackRule? Rule => GameController.Instance?.currentRule as TimeAttackRule;

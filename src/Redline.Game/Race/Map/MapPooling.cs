@@ -12,10 +12,11 @@ namespace Redline.Game.Race.Map;
 /// </summary>
 public sealed class MapPooling : Component
 {
-    private static MapPooling? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<MapPooling?> instance = new();
     private bool _ready;
 
-    public static MapPooling? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static MapPooling? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     /// <summary>The segments, rear-most first: the very list of the map's MapInformations.</summary>
     public List<MapChildren> MapChildrenLists = new();
@@ -38,11 +39,11 @@ public sealed class MapPooling : Component
     /// <summary>True once a usable chain (two or more segments with their anchors) was handed over.</summary>
     public bool IsReady => _ready;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance[Runtime] = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>Takes over a map's chain, which the template already lays out rear-most first; the segments stay where they are.</summary>

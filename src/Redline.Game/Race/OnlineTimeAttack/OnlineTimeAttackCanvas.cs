@@ -23,9 +23,10 @@ public sealed class OnlineTimeAttackCanvas : Component
     public const string NotStartedText = "NOT STARTED";
     public const string JumpStartText = "JUMP START";
 
-    private static OnlineTimeAttackCanvas? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<OnlineTimeAttackCanvas?> instance = new();
 
-    public static OnlineTimeAttackCanvas? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static OnlineTimeAttackCanvas? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public AvatarLibrary avatarLibrary = AvatarPictures.Library;
     public SceneObject? InGameContentObject;
@@ -59,14 +60,14 @@ public sealed class OnlineTimeAttackCanvas : Component
     /// <summary>When created: publish, and hide the race's readouts and the result screen.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         InGameContentObject?.SetActive(false);
         OutroContent?.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>The race's readouts on, hung under the dashboard, at zero.</summary>

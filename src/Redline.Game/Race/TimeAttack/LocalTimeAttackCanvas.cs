@@ -13,9 +13,10 @@ public sealed class LocalTimeAttackCanvas : LocalResultCanvas
 {
     public const string TrackLengthSuffix = "M TIME ATTACK";
 
-    private static LocalTimeAttackCanvas? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<LocalTimeAttackCanvas?> instance = new();
 
-    public static LocalTimeAttackCanvas? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static LocalTimeAttackCanvas? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public SceneObject? LocalStartGameButton;
     public UiLabel? JourneyTimeLabel;
@@ -34,13 +35,13 @@ public sealed class LocalTimeAttackCanvas : LocalResultCanvas
     /// <summary>When created: publish, and hide the run's readouts and the result screen.</summary>
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         base.OnCreated();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>The run's readouts on, hung under the dashboard, at zero.</summary>

@@ -9,9 +9,10 @@ namespace Redline.Game.Race.Wheelie;
 /// <summary>One per gameplay scene; publishes itself and hides both of its contents when created.</summary>
 public sealed class LocalWheelieModeCanvas : LocalResultCanvas
 {
-    private static LocalWheelieModeCanvas? instance;
+    // One per runtime: two runtimes in one process each have their own.
+    private static readonly RuntimeLocal<LocalWheelieModeCanvas?> instance = new();
 
-    public static LocalWheelieModeCanvas? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static LocalWheelieModeCanvas? Instance => instance.Value is { IsDestroyed: false } current ? current : null;
 
     public UiLabel? WheeliePointLabel;
     public UiLabel? DistanceLabel;
@@ -22,13 +23,13 @@ public sealed class LocalWheelieModeCanvas : LocalResultCanvas
 
     protected override void OnCreated()
     {
-        instance = this;
+        instance[Runtime] = this;
         base.OnCreated();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance[Runtime] == this) instance[Runtime] = null;
     }
 
     /// <summary>The run's readouts on, hung under the dashboard, at zero.</summary>

@@ -137,8 +137,9 @@ public sealed class SettingsPanelTests : IDisposable
         Settle();
         Assert.Equal(MainMenuPanel.Home, Main.currentPanel);
 
-        // In a race: P holds the throttle, W does nothing, and the legend names P.
-        Bed.Dispose();
+        // In a race over the same folder (the menus' game ended, its files kept): P holds the throttle, W does
+        // nothing, and the legend names P.
+        Bed.Host.Dispose();
         using var race = new GameplayTestBed(GameMode.LocalTimeAttack, 200f, folder: Bed.Folder);
         Assert.Equal(Key.P, PlayerSettings.Current.Binding(RideAction.Throttle).Key);
         var held = new HashSet<Key>();

@@ -10,6 +10,8 @@ using Xunit;
 
 namespace Redline.Tests.Presentation.Sound;
 
+// Swaps the console and the content folder, which the whole process shares.
+[Collection(ProcessWide.Name)]
 public sealed class SoundSweepCommandTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "redline-sound-" + Guid.NewGuid().ToString("N"));
