@@ -6,8 +6,10 @@ using BenchmarkDotNet.Attributes;
 using Redline.Game.Leaderboard;
 using Redline.Game.Tools;
 using Redline.Leaderboard;
-using Redline.Relay;
 using Redline.Relay.Server;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
+using Redline.Verifier;
 
 namespace Redline.Bench;
 

@@ -8,9 +8,9 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
-using Redline.Relay;
 using Redline.Relay.Server;
 using Redline.Relay.Tests;
+using Redline.Relay.Protocol;
 
 namespace Redline.Bench;
 

@@ -4,8 +4,8 @@ using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.Extensions.DependencyInjection;
 using Redline.Leaderboard;
-using Redline.Relay;
 using Redline.Relay.Server;
+using Redline.Relay.Protocol;
 
 namespace Redline.Bench;
 

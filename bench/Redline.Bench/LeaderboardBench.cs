@@ -4,6 +4,7 @@ using Redline.Engine;
 using Redline.Game.Leaderboard;
 using Redline.Game.Tools;
 using Redline.Leaderboard;
+using Redline.Verifier;
 
 namespace Redline.Bench;
 

@@ -6,7 +6,8 @@ using Redline.Game.Player;
 using Redline.Game.Race;
 using Redline.Game.Race.OnlineTimeAttack;
 using Redline.Game.Tools;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Bench;
 

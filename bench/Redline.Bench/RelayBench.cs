@@ -2,7 +2,8 @@
 // with 0 bytes allocated; an empty drain 0 bytes).
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Bench;
 

@@ -10,6 +10,7 @@ using Redline.Game.Race;
 using Redline.Game.Leaderboard;
 using Redline.Game.Tools;
 using Redline.Leaderboard;
+using Redline.Verifier;
 
 namespace Redline.Bench;
 

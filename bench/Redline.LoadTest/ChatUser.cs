@@ -1,5 +1,6 @@
 // One chat client in the load channel: subscribes, posts at its share of the rate, times what it receives.
 using System.Globalization;
+using Redline.Relay.Client;
 
 namespace Redline.Relay.LoadTest;
 

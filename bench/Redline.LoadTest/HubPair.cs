@@ -2,6 +2,7 @@
 using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.LoadTest;
 

@@ -1,6 +1,7 @@
 // The clients of one load run: pairs that stream to each other and chat clients that post and listen, driven by a
 // few threads that send on schedule; what arrives is timed on the sockets' own threads.
 using System.Diagnostics;
+using Redline.Relay.Client;
 
 namespace Redline.Relay.LoadTest;
 

@@ -1,4 +1,7 @@
 // Two clients that meet by matchmaking on their own track, then stream a bike each at the serialisation rate.
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
+
 namespace Redline.Relay.LoadTest;
 
 /// <summary>Two players streaming to each other: the relay's through the game's client, the floor's raw.</summary>

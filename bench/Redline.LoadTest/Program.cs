@@ -20,7 +20,6 @@
 // figures: servers=K redirects=N claims=N claim_p50_ms=X claim_p99_ms=X
 using System.Diagnostics;
 using System.Globalization;
-using Redline.Relay;
 using Redline.Relay.LoadTest;
 using Redline.Relay.Server;
 

@@ -1,4 +1,5 @@
 // One streaming player's counts: what it sent in the measured window and what of its peer's it received.
+
 namespace Redline.Relay.LoadTest;
 
 /// <summary>

@@ -1,6 +1,7 @@
 // The hub's wire format, as much of it as the load generator speaks: MessagePack invocations with a length prefix.
 using System.Buffers.Binary;
 using System.Text;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.LoadTest;
 

@@ -2,6 +2,7 @@
 // for the given seconds, writes its latencies and send lags to a file and its counts to standard output.
 using System.Diagnostics;
 using System.Globalization;
+using Redline.Relay.Client;
 
 namespace Redline.Relay.LoadTest;
 

@@ -1,7 +1,8 @@
 // The world board's client: sends a finished run and reads a page of the board, each over a short connection of its own.
 using Microsoft.AspNetCore.SignalR.Client;
+using Redline.Relay.Protocol;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 /// <summary>
 /// Neither call touches the game's thread: both run as tasks, and the game looks at the task from its frames.

@@ -1,7 +1,8 @@
 // The game's connection to the chat service: public channels, posts and the online count.
 using Microsoft.AspNetCore.SignalR.Client;
+using Redline.Relay.Protocol;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 /// <summary>
 /// The chat service as the game sees it.

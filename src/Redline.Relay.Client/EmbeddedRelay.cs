@@ -1,8 +1,9 @@
 // Finding the service at the default address, or starting it inside this process when nothing listens there.
 using System.Net;
 using System.Net.Sockets;
+using Redline.Relay.Protocol;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 /// <summary>Where a client connects, or why it cannot.</summary>
 public readonly record struct ResolvedAddress(Uri? Address, DisconnectCause? Failure);

@@ -1,5 +1,6 @@
 // A board place's run record as the service hands it out for a ghost, or why there is none.
-namespace Redline.Relay;
+
+namespace Redline.Relay.Client;
 
 public sealed record GhostRecord
 {

@@ -2,8 +2,9 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
+using Redline.Relay.Protocol;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 internal static class HubConnections
 {

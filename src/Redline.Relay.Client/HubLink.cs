@@ -1,8 +1,9 @@
 // One client connection typed by its hub's two call groups: handlers only for the calls that hub makes, questions
 // only of that hub, and a list of the calls it handles, so a missing handler can be found without matching names.
 using Microsoft.AspNetCore.SignalR.Client;
+using Redline.Relay.Protocol;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 /// <summary>
 /// A hub connection seen through the descriptors of <typeparamref name="TToHub"/> (its methods) and

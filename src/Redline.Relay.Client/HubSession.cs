@@ -1,7 +1,8 @@
 // One connection attempt of a client and what it sends, until closed: a closed session's late reports are no news.
 using Microsoft.AspNetCore.SignalR.Client;
+using Redline.Relay.Protocol;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 /// <summary>A session with the hub whose methods <typeparamref name="TToHub"/> lists: its queue takes only that hub's messages.</summary>
 internal class HubSession<TToHub>

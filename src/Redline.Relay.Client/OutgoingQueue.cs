@@ -1,8 +1,9 @@
 // One connection's sends, in the order the game made them, written by a single task.
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR.Client;
+using Redline.Relay.Protocol;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 /// <summary>
 /// Keeps a client's own messages in order (SignalR gives no order between concurrent sends) and keeps the main

@@ -1,8 +1,9 @@
 // The game's connection to the room service: rooms, remote calls, networked objects and the state stream.
 using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR.Client;
+using Redline.Relay.Protocol;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 /// <summary>
 /// The room service as the game sees it.

@@ -1,5 +1,6 @@
 // Where the clients connect, whether they may host the service themselves, and how often objects stream.
-namespace Redline.Relay;
+
+namespace Redline.Relay.Client;
 
 /// <summary>Connection settings shared by <see cref="RelayClient"/>, <see cref="ChatClient"/> and <see cref="BoardClient"/>.</summary>
 public sealed class RelaySettings

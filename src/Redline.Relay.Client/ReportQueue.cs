@@ -1,7 +1,7 @@
 // Reports made on the network's threads, waiting for the main thread's drain.
 using System.Collections.Concurrent;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Client;
 
 /// <summary>
 /// A queue of actions that apply a report on the main thread. Each carries the connection attempt it belongs to,

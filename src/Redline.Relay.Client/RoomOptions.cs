@@ -1,5 +1,6 @@
 // What a new room is made with.
-namespace Redline.Relay;
+
+namespace Redline.Relay.Client;
 
 public sealed class RoomOptions
 {

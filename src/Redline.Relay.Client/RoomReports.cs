@@ -1,5 +1,7 @@
 // What the room client reports about players, rooms, objects and calls.
-namespace Redline.Relay;
+using Redline.Relay.Protocol;
+
+namespace Redline.Relay.Client;
 
 /// <summary>One player of the current room, by the actor number the server gave it there.</summary>
 public sealed record RelayPlayer(int ActorNumber, bool IsLocal);

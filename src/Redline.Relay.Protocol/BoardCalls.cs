@@ -1,6 +1,6 @@
 // The board hub's calls, typed. The board only answers its callers.
 // Each group is also the side its messages are for: its type is never made, only named (HubMessage<ToClient>).
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 internal static class BoardCalls
 {

@@ -1,7 +1,7 @@
 // What the board hub and its client exchange: a run's answer and a page of the board.
 using MessagePack;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 [MessagePackObject]
 public sealed class SubmitAnswer

@@ -2,7 +2,7 @@
 using System.Buffers;
 using MessagePack;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 /// <summary>
 /// Encodes the arguments of a remote call. Allowed values: null, bool, the integer types, float, double, string,

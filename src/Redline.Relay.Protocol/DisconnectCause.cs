@@ -1,5 +1,5 @@
 // Why a connection to the room or chat service ended (or never stood).
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 public enum DisconnectCause
 {

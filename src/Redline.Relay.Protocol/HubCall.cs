@@ -2,7 +2,7 @@
 // registers its handler with, so the two sides cannot drift apart by argument position unnoticed. Every descriptor
 // names its side (the group that declares it, e.g. RelayCalls.ToClient), and so does every message it builds: a
 // queue or connection of one hub takes no message of another's.
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 /// <summary>One call's method name and arguments, as the connection sends them.</summary>
 internal readonly record struct HubMessage(string Method, object?[] Args);

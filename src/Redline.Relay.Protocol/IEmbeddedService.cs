@@ -1,5 +1,5 @@
 // A service started inside a game process, as its clients see it: where it listens, and a way to stop it.
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 public interface IEmbeddedService : IAsyncDisposable
 {

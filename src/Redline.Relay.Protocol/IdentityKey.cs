@@ -1,7 +1,7 @@
 // A player's signing key: ECDSA P-256, kept by the game as PKCS#8, used to sign the service's nonces.
 using System.Security.Cryptography;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 /// <summary>
 /// Wraps one key pair. The game stores <see cref="ExportPrivateKey"/> in its storage folder; the service keeps only

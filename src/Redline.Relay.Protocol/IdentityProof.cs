@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using MessagePack;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 /// <summary>
 /// The client asks the hub for a nonce, signs <see cref="SignedBytes"/> with its ECDSA P-256 key (SHA-256, the

@@ -1,6 +1,6 @@
 // The room hub's calls, typed: what a client asks of the room server and what the server tells its clients.
 // Each group is also the side its messages are for: its type is never made, only named (HubMessage<ToClient>).
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 internal static class RelayCalls
 {

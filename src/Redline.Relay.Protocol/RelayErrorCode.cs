@@ -1,5 +1,5 @@
 // Codes of the failure reports (joins, creations, refused calls).
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 public static class RelayErrorCode
 {

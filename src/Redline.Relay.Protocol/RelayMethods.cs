@@ -1,6 +1,6 @@
 // Hub paths and method names of the wire protocol; short, because each name travels with every message. Names
 // that travel the same way differ in more than their case: some clients (JavaScript's) fold them to lower case.
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 internal static class RelayMethods
 {

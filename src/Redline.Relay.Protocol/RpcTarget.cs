@@ -1,5 +1,5 @@
 // The four ways a remote call travels inside a room.
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 /// <summary>Who runs a remote call, and whether the room keeps it for players who join later.</summary>
 public enum RpcTarget

@@ -2,7 +2,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Redline.Relay;
+namespace Redline.Relay.Protocol;
 
 /// <summary>
 /// The eleven values a bike's owner streams every serialisation tick, in the order they are written: throttle,

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Redline.Leaderboard;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

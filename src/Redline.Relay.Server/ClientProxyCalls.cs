@@ -1,5 +1,6 @@
 // Sends outside a peer's outbox go through the calls' descriptors too, and only to the clients of the hub that makes them.
 using Microsoft.AspNetCore.SignalR;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

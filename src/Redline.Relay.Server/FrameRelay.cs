@@ -1,5 +1,6 @@
 // The checks and hand-over of one stream frame: the same whether it came through the hub or straight off the socket.
 using Microsoft.Extensions.Logging;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

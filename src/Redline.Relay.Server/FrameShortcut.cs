@@ -1,4 +1,5 @@
 // A stream frame recognised in its wire form and relayed without the hub's invocation machinery.
+
 namespace Redline.Relay.Server;
 
 /// <summary>

@@ -1,4 +1,6 @@
 // A stream frame's message in the hub's MessagePack form, byte for byte, both ways.
+using Redline.Relay.Protocol;
+
 namespace Redline.Relay.Server;
 
 /// <summary>

@@ -1,4 +1,5 @@
 // How many chat users are connected: this server alone, or every server on a shared Redis (RedisOnlineCounter).
+
 namespace Redline.Relay.Server;
 
 public interface IOnlineCounter

@@ -1,6 +1,7 @@
 // The rooms this process hosts, by name, kept in step with the registry.
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

@@ -1,6 +1,8 @@
 // What the server still has to send to one connection: reliable messages in order, and the latest frame per object.
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using Redline.Relay.Protocol;
+using HubMessage = Redline.Relay.Protocol.HubMessage;
 
 namespace Redline.Relay.Server;
 

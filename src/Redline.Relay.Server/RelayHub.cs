@@ -1,6 +1,7 @@
 // The room hub (/v3/relay): checks every request of a peer, then hands it to its room.
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

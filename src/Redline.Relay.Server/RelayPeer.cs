@@ -1,6 +1,7 @@
 // One connection to the room hub: its outbox, its limits and the room it is in.
 using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

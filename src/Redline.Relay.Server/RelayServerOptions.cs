@@ -1,4 +1,5 @@
 // The service's limits: what one peer may send, how much the server keeps for it.
+
 namespace Redline.Relay.Server;
 
 public sealed class RelayServerOptions

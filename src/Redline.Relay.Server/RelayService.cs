@@ -10,6 +10,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Redline.Leaderboard;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

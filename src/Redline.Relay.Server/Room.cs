@@ -1,4 +1,6 @@
 // One room's state, held by the process that hosts it: players, master, properties, flags, kept calls, objects.
+using Redline.Relay.Protocol;
+
 namespace Redline.Relay.Server;
 
 /// <summary>

@@ -1,4 +1,5 @@
 // What the registry knows of a room to find it: name, capacity, flags, matchable properties and head count.
+
 namespace Redline.Relay.Server;
 
 /// <summary>A snapshot of a room's public face. Immutable: rooms publish a new one on every change.</summary>

@@ -2,6 +2,7 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Hosting;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

@@ -5,6 +5,7 @@ using Redline.Game.Leaderboard;
 using Redline.Leaderboard;
 using Redline.Relay.Server;
 using Redline.Relay.Server.Redis;
+using Redline.Verifier;
 
 // A verification worker rides records for the board's pool: the same program, started by the service itself. The
 // service is in a method of its own, so a worker never loads ASP.NET Core, SignalR, SQLite or Redis (compiling this

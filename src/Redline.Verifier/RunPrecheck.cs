@@ -3,8 +3,9 @@
 using System.Globalization;
 using Redline.Game.Bike.Simulation;
 using Redline.Leaderboard;
+using Redline.Game.Leaderboard;
 
-namespace Redline.Game.Leaderboard;
+namespace Redline.Verifier;
 
 /// <summary>
 /// Microseconds of work, done on the hub's thread, so a record that cannot be a genuine run never takes a

@@ -4,8 +4,9 @@ using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Bike.Simulation;
 using Redline.Leaderboard;
+using Redline.Game.Leaderboard;
 
-namespace Redline.Game.Leaderboard;
+namespace Redline.Verifier;
 
 /// <summary>
 /// Reads the record, refuses another build's, checks every value against what the menus and the bench allow, then

@@ -4,8 +4,9 @@ using System.Text;
 using Redline.Engine;
 using Redline.Game.Tools;
 using Redline.Leaderboard;
+using Redline.Game.Leaderboard;
 
-namespace Redline.Game.Leaderboard;
+namespace Redline.Verifier;
 
 /// <summary>
 /// One request a line: <c>id time-bits speed-bits base64-record</c> (the floats as 8 hex digits of their bits);
@@ -26,7 +27,7 @@ public static class VerifyWorker
     public static int Serve(TextReader input, TextWriter output)
     {
         Log.ToConsole = false;
-        Bike.Simulation.TuningLibrary.TryLoadShared();
+        Redline.Game.Bike.Simulation.TuningLibrary.TryLoadShared();
         try { WarmUp(); }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"the verification worker could not warm up: {e.Message}"); }
         WorkerMemory.TrimAfterWarmUp();
@@ -50,7 +51,7 @@ public static class VerifyWorker
     internal static RunVerdict WarmUp()
     {
         var record = new RunTape { TrackLength = 400, Seed = PlayCommand.DefaultSeed, StartFrame = WarmUpStartFrame };
-        if (Bike.Simulation.TuningLibrary.Shared.Get(record.BikeIndex) is { } bike) record.Engine = bike.DefaultEngineMode();
+        if (Redline.Game.Bike.Simulation.TuningLibrary.Shared.Get(record.BikeIndex) is { } bike) record.Engine = bike.DefaultEngineMode();
         BuildVersion.Bytes.CopyTo(record.BuildVersion);
         for (var frame = 0; frame < RunLimits.MaxFrames(record.TrackLength); frame++)
             record.Frames.Add(frame < WarmUpRevFrom ? (byte)0 : frame < WarmUpLaunchFrame ? (byte)(RunTape.Throttle | RunTape.Clutch) : RunTape.Throttle);

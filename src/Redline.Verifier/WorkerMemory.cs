@@ -1,7 +1,7 @@
 // What a verification worker gives back between rides, so an idle worker holds its code and little else.
 using System.Runtime.InteropServices;
 
-namespace Redline.Game.Leaderboard;
+namespace Redline.Verifier;
 
 /// <summary>
 /// Between rides the game keeps under 1 MB alive (its tuning and what the build stamp read; an unwatched ride builds

@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Redline.Leaderboard;
+using Redline.Game.Leaderboard;
 
-namespace Redline.Game.Leaderboard;
+namespace Redline.Verifier;
 
 /// <summary>
 /// At most <c>workers</c> rides at once, each in its own long-lived process (the game's published singletons allow

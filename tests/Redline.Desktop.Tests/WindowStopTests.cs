@@ -1,8 +1,9 @@
 // A game window that hosts the service for itself, asked to stop by the system: it closes in order within 5 s,
 // telling the peers on its service, as when its window is closed.
 using System.Diagnostics;
-using Redline.Relay;
 using Xunit;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Desktop.Tests;
 
@@ -34,7 +35,7 @@ public sealed class WindowStopTests
         }
         using var peer = new ChatClient(new RelaySettings { ServerAddress = address, DefaultAddress = address, HostWhenDefaultIsFree = false, Log = _ => { } });
         var connected = false;
-        var causes = new List<Redline.Relay.DisconnectCause>();
+        var causes = new List<Redline.Relay.Protocol.DisconnectCause>();
         peer.Connected += () => connected = true;
         peer.Disconnected += causes.Add;
         peer.Connect("peer");
@@ -48,7 +49,7 @@ public sealed class WindowStopTests
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.Equal(0, exitCode);
         while (causes.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) { peer.DispatchReports(); await Task.Delay(20); }
-        Assert.Equal([Redline.Relay.DisconnectCause.ServerClosed], causes);
+        Assert.Equal([Redline.Relay.Protocol.DisconnectCause.ServerClosed], causes);
         // It closed as a closed window does: its log ends with the run's summary, and its profile is on disk.
         var log = File.ReadAllText(Path.Combine(data.Path, "redline.log"));
         Assert.Contains("received: closing", log);

@@ -1,6 +1,7 @@
 // End to end through the service: headless runs send their records to a standalone server, which re-rides them; the board lists them.
 using System.Text.RegularExpressions;
 using Xunit;
+using Redline.Verifier;
 
 namespace Redline.Desktop.Tests;
 
@@ -32,12 +33,12 @@ public sealed class WorldBoardTests
             {
                 Headless = true, Autopilot = Redline.Game.Tools.AutopilotStyle.Race, Track = 200f, Seed = 3,
             }, TextWriter.Null)!;
-            var settings = new Redline.Relay.RelaySettings { ServerAddress = server.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
+            var settings = new Redline.Relay.Client.RelaySettings { ServerAddress = server.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
             ride.Record!.Rider = "cheat1";
             var record = Redline.Game.Leaderboard.RunTapeFormat.Write(ride.Record);
-            var forged = Redline.Relay.BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
+            var forged = Redline.Relay.Client.BoardClient.SubmitAsync(settings, Redline.Relay.Protocol.IdentityKey.Create(), "cheat1", "CHEAT", record, ride.RecordTime - 0.001f, ride.RecordSpeed).GetAwaiter().GetResult();
             Assert.False(forged.Accepted);
-            Assert.Equal(Redline.Game.Leaderboard.RunVerifier.NotReplayed, forged.Reason);
+            Assert.Equal(Redline.Verifier.RunVerifier.NotReplayed, forged.Reason);
             Assert.Equal(listed, Board(server.Address));
         }
         Assert.Equal(2, listed.Count);

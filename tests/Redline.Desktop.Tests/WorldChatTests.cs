@@ -83,7 +83,7 @@ public sealed class WorldChatTests : IAsyncLifetime
         var shot = temp.File("world-chat-main-menu.png");
         using var game = new BackgroundRedline(windowed: true, "--server", Server, "--frames", "600", "--screenshot", shot, "--data-dir", temp.File("data"));
 
-        using var client = new Redline.Relay.ChatClient(new Redline.Relay.RelaySettings { ServerAddress = _host.Address, DefaultAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } });
+        using var client = new Redline.Relay.Client.ChatClient(new Redline.Relay.Client.RelaySettings { ServerAddress = _host.Address, DefaultAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } });
         var online = 0;
         var connected = false;
         client.Connected += () => client.Subscribe("World Messenger");

@@ -2,6 +2,8 @@
 // run alone, in the collection below: the hostile suite times an honest pair and weighs the heap, and the stream
 // tests count the frames a client sends in two seconds of the wall clock; other classes' servers and clients in the
 // same process would take the processor from them.
+using Redline.Relay.Client;
+
 namespace Redline.Relay.Tests
 {
     [Xunit.CollectionDefinition(Name, DisableParallelization = true)]

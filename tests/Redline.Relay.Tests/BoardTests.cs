@@ -2,6 +2,8 @@
 using System.Collections.Concurrent;
 using Redline.Leaderboard;
 using Redline.Relay.Server;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

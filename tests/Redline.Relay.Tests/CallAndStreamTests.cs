@@ -1,5 +1,7 @@
 // Remote calls in their four modes and the state stream, between real clients over loopback.
 using System.Numerics;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

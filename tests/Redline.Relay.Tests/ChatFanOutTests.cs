@@ -2,6 +2,7 @@
 // few log lines; an over-long post is refused with its reason and the connection stays.
 using System.Diagnostics;
 using Redline.Relay.Server;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

@@ -1,4 +1,7 @@
 // The chat service over real loopback sockets: channels, the server-held sender id, the online count.
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
+
 namespace Redline.Relay.Tests;
 
 public sealed class ChatTests : IAsyncLifetime

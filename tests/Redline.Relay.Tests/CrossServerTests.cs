@@ -1,5 +1,7 @@
 // Several servers on one real Redis: players on different servers meet, chat crosses, and claims are exclusive.
 using Redline.Relay.Server.Redis;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

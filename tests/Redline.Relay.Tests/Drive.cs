@@ -1,5 +1,6 @@
 // Runs the clients' per-frame drain, as the game's main loop does, until a condition holds.
 using System.Diagnostics;
+using Redline.Relay.Client;
 
 namespace Redline.Relay.Tests;
 

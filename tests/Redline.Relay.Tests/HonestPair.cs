@@ -1,6 +1,7 @@
 // Two well-behaved players in a room of their own, streaming at 30 Hz from a main loop of their own, timing
 // every frame from write to hand-out.
 using System.Diagnostics;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

@@ -3,6 +3,7 @@
 using System.Diagnostics;
 using System.Net;
 using Redline.Relay.Server;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

@@ -5,6 +5,8 @@
 using System.Reflection;
 using Microsoft.AspNetCore.SignalR;
 using Redline.Relay.Server;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

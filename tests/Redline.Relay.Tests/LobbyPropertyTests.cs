@@ -1,5 +1,8 @@
 // What a room may list in the lobby: only the properties the game matches on, since each listed set names a
 // list of open rooms (a key in Redis when servers share one).
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
+
 namespace Redline.Relay.Tests;
 
 public sealed class LobbyPropertyTests

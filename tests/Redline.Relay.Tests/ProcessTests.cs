@@ -4,6 +4,8 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

@@ -2,6 +2,7 @@
 using System.Buffers;
 using System.Numerics;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

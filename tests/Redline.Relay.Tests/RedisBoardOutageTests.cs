@@ -4,6 +4,8 @@ using Redline.Leaderboard;
 using Redline.Relay.Server;
 using Redline.Relay.Server.Redis;
 using StackExchange.Redis;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 
@@ -26,9 +28,9 @@ public sealed class RedisBoardOutageTests
             services: s => s.AddRedlineBoard(_ => new RedisLeaderboardStore(() => Task.FromResult(connection.GetDatabase()), settings.Prefix), _ => new TrustingVerifier()));
         var client = new RelaySettings { ServerAddress = host.Address, DefaultAddress = host.Address, HostWhenDefaultIsFree = false, Log = log.Enqueue };
 
-        Assert.True((await BoardClient.SubmitAsync(client, Redline.Relay.IdentityKey.Create(), "ann", "Ann", [1], 13.5f, 160f)).Accepted);
+        Assert.True((await BoardClient.SubmitAsync(client, Redline.Relay.Protocol.IdentityKey.Create(), "ann", "Ann", [1], 13.5f, 160f)).Accepted);
         redis.Stop();
-        var refused = await BoardClient.SubmitAsync(client, Redline.Relay.IdentityKey.Create(), "bob", "Bob", [1], 12.9f, 170f);
+        var refused = await BoardClient.SubmitAsync(client, Redline.Relay.Protocol.IdentityKey.Create(), "bob", "Bob", [1], 12.9f, 170f);
         Assert.False(refused.Accepted);
         // The id's binding lives in Redis too, so the proof is what cannot be checked first.
         Assert.Contains("try again shortly", refused.Reason);
@@ -41,7 +43,7 @@ public sealed class RedisBoardOutageTests
         // Until the connection is back; a new player each try, so the per-player rate limit stays out of it.
         SubmitAnswer again;
         var tries = 0;
-        while (!(again = await BoardClient.SubmitAsync(client, Redline.Relay.IdentityKey.Create(), "cy" + ++tries, "Cy", [1, (byte)tries], 12.5f, 170f)).Accepted && tries < 100)
+        while (!(again = await BoardClient.SubmitAsync(client, Redline.Relay.Protocol.IdentityKey.Create(), "cy" + ++tries, "Cy", [1, (byte)tries], 12.5f, 170f)).Accepted && tries < 100)
             await Task.Delay(100);
         Assert.True(again.Accepted, again.Reason);
         Assert.Equal("cy" + tries, Assert.Single((await BoardClient.GetBoardAsync(client, 400, -1, null)).Places).PlayerId);

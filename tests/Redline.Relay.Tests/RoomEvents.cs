@@ -1,4 +1,7 @@
 // Everything one room client reported, in order, as short lines a test can read.
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
+
 namespace Redline.Relay.Tests;
 
 public sealed class RoomEvents

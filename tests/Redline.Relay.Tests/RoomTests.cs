@@ -1,4 +1,7 @@
 // Rooms over real loopback sockets: matchmaking, friend rooms, closing, leaving and the master.
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
+
 namespace Redline.Relay.Tests;
 
 public sealed class RoomTests : IAsyncLifetime

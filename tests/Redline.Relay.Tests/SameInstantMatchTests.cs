@@ -3,6 +3,8 @@
 using System.Diagnostics;
 using Redline.Relay.Server.Redis;
 using StackExchange.Redis;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

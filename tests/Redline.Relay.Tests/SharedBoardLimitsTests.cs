@@ -4,6 +4,7 @@ using Redline.Leaderboard;
 using Redline.Relay.Server;
 using Redline.Relay.Server.Redis;
 using StackExchange.Redis;
+using Redline.Relay.Client;
 
 namespace Redline.Relay.Tests;
 

@@ -2,6 +2,7 @@
 // line while the sender goes on.
 using System.Diagnostics;
 using Redline.Relay.Server;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

@@ -1,5 +1,6 @@
 // One signing key per test player id, as one profile has: every call of that player proves with the same key.
 using System.Collections.Concurrent;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Tests;
 

@@ -2,8 +2,7 @@
 // main loop that drains the reports, prints one line per report, and quits on SIGTERM or Ctrl+C as a game closing.
 //   Redline.RelayPeer --default URL --room NAME (--create | --join)
 using System.Diagnostics;
-using Redline.Relay;
-
+using Redline.Relay.Client;
 string? address = null, room = null;
 var create = false;
 for (var i = 0; i < args.Length; i++)

@@ -1,6 +1,7 @@
 // Registers `redline leaderboard` (the world board, printed) and the board's verification worker.
 using Redline.Game.Leaderboard;
 using Redline.Game.Tools;
+using Redline.Verifier;
 
 namespace Redline.Desktop;
 

@@ -2,8 +2,10 @@
 using Redline.Engine;
 using Redline.Game.Leaderboard;
 using Redline.Leaderboard;
-using Redline.Relay;
 using Redline.Relay.Server;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
+using Redline.Verifier;
 
 namespace Redline.Desktop.Hosting;
 

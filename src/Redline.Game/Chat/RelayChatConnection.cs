@@ -1,6 +1,7 @@
 // The world chat's connection over the service's chat client: its reports, drained once a frame, become the manager's.
 using Redline.Engine;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Chat;
 

@@ -2,7 +2,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Redline.Engine;
-using Redline.Relay;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Data;
 

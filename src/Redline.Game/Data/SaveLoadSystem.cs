@@ -2,7 +2,7 @@
 using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Data.Nrbf;
-using Redline.Relay;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Data;
 

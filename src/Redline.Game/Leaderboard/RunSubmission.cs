@@ -5,7 +5,7 @@ using Redline.Engine;
 using Redline.Game.Chat;
 using Redline.Game.Data;
 using Redline.Game.Menus.Look;
-using Redline.Relay;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Leaderboard;
 

@@ -1,6 +1,7 @@
 // The game's way to the world board: where the service is and whether runs are sent.
 using Redline.Engine;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Leaderboard;
 

@@ -2,7 +2,7 @@
 using Redline.Engine;
 using Redline.Game.Data.Bests;
 using Redline.Game.Data.Settings;
-using Redline.Relay;
+using Redline.Relay.Client;
 
 namespace Redline.Game.Leaderboard;
 

@@ -1,5 +1,5 @@
 // A component that takes remote calls by method name.
-using Redline.Relay;
+using Redline.Relay.Client;
 
 namespace Redline.Game.Online;
 

@@ -1,5 +1,5 @@
 // A networked object whose state streams from its owner to its copy.
-using Redline.Relay;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Online;
 

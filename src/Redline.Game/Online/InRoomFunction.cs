@@ -6,7 +6,8 @@ using Redline.Game.Flow;
 using Redline.Game.Menus;
 using Redline.Game.Online.Records;
 using Redline.Game.Race;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Online;
 

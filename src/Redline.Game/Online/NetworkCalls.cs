@@ -1,5 +1,5 @@
 // Reading remote-call arguments from the other device without trusting them.
-using Redline.Relay;
+using Redline.Relay.Client;
 
 namespace Redline.Game.Online;
 

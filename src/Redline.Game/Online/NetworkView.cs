@@ -1,6 +1,6 @@
 // The networked identity of an object the room service created on both devices: its id, its owner, and where its calls and stream go.
 using Redline.Engine;
-using Redline.Relay;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Online;
 

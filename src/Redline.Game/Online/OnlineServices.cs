@@ -1,6 +1,6 @@
 // Where the online services meet the main loop: their settings and their per-frame drains at step 6.
 using Redline.Engine;
-using Redline.Relay;
+using Redline.Relay.Client;
 
 namespace Redline.Game.Online;
 

@@ -8,7 +8,8 @@ using Redline.Game.Online.Records;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Race.Map;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Player;
 

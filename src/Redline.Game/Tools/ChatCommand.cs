@@ -4,7 +4,8 @@ using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Chat;
 using Redline.Game.Online;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Tools;
 

@@ -4,7 +4,8 @@ using Redline.Engine;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Tools;
 

@@ -99,7 +99,7 @@ public static class PlayCommand
         /// <summary>A finished local time attack's record, with its time and speed to the bit (null otherwise).</summary>
         public RunTape? Record { get; init; }
         /// <summary>The run's submission to the world board, when one was sent.</summary>
-        public Task<Relay.SubmitAnswer>? Submission { get; init; }
+        public Task<Relay.Protocol.SubmitAnswer>? Submission { get; init; }
         public float RecordTime { get; init; }
         public float RecordSpeed { get; init; }
         /// <summary>The time attack's recorded run (the chart's samples and a ghost's stream), null when green never came.</summary>
@@ -151,7 +151,7 @@ public static class PlayCommand
             Console.Out.WriteLine(result.Line);
             if (result.Submission is { } sent)
             {
-                var answer = sent.Wait(Relay.BoardClient.SubmitTimeout + TimeSpan.FromSeconds(10)) ? sent.Result : new Relay.SubmitAnswer { Reason = "the service did not answer" };
+                var answer = sent.Wait(Relay.Client.BoardClient.SubmitTimeout + TimeSpan.FromSeconds(10)) ? sent.Result : new Relay.Protocol.SubmitAnswer { Reason = "the service did not answer" };
                 Console.Out.WriteLine("world: " + (result.Mode == GameMode.WheelieMode ? RunSubmission.DescribeWheelie(answer) : RunSubmission.Describe(answer)));
             }
             return result.Finished ? 0 : 1;
@@ -493,7 +493,7 @@ public static class PlayCommand
     {
         var submission = runtime.FindComponent<RunSubmission>();
         var watch = Stopwatch.StartNew();
-        while (submission is { IsSending: true, Answer: null } && watch.Elapsed < Relay.BoardClient.SubmitTimeout * 2)
+        while (submission is { IsSending: true, Answer: null } && watch.Elapsed < Relay.Client.BoardClient.SubmitTimeout * 2)
         {
             runtime.Frame(1f / 60f);
             Thread.Sleep(5);

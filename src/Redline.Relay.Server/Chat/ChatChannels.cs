@@ -1,5 +1,6 @@
 // The chat's channels on this server: who listens to which, and the fan-out of a post to every listener here.
 using System.Collections.Concurrent;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

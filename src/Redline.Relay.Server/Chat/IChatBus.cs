@@ -1,4 +1,5 @@
 // How a post reaches the listeners of every server: straight to this server's, or through Redis to all of them.
+
 namespace Redline.Relay.Server;
 
 internal interface IChatBus

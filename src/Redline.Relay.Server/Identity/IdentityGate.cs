@@ -1,6 +1,7 @@
 // Checks a proof of identity: the nonce this connection was handed, the signature, then the id's binding to the key.
 using Microsoft.Extensions.Logging;
 using Redline.Leaderboard;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

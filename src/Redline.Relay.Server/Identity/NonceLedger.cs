@@ -1,5 +1,6 @@
 // The nonces one connection has been handed and not yet used: each proves one call, once.
 using System.Security.Cryptography;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

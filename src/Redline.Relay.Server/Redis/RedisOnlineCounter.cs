@@ -1,4 +1,5 @@
 // The online count of the whole service: this server's users counted here, the others' read at each heartbeat.
+
 namespace Redline.Relay.Server.Redis;
 
 public sealed class RedisOnlineCounter : IOnlineCounter

@@ -1,4 +1,5 @@
 // The registry's Lua scripts. Each runs atomically in Redis and touches only the keys it is given in KEYS.
+
 namespace Redline.Relay.Server.Redis;
 
 /// <summary>

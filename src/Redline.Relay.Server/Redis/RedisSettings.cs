@@ -1,4 +1,5 @@
 // Where the shared Redis is and how this server takes part: the one place every Redis-backed feature reads.
+
 namespace Redline.Relay.Server.Redis;
 
 /// <summary>

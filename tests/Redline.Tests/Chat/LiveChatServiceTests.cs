@@ -1,9 +1,10 @@
 // The world chat through the real chat service on a free loopback port: lines both ways, and the reconnect.
 using Redline.Engine;
 using Redline.Game.Chat;
-using Redline.Relay;
 using Redline.Relay.Server;
 using Xunit;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Tests.Chat;
 

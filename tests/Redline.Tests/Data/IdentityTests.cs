@@ -1,7 +1,6 @@
 // The profile's identity: ids drawn from the operating system's generator, the signing key beside the profile, a damaged key put aside.
 using Redline.Engine;
 using Redline.Game.Data;
-using Redline.Relay;
 using Xunit;
 
 namespace Redline.Tests.Data;

@@ -5,6 +5,7 @@ using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Tests.Menus;
 using Xunit;
+using Redline.Verifier;
 
 namespace Redline.Tests.Leaderboard;
 

@@ -6,6 +6,7 @@ using Redline.Game.Tools;
 using Redline.Leaderboard;
 using Redline.Tests.Race;
 using Xunit;
+using Redline.Verifier;
 
 namespace Redline.Tests.Leaderboard;
 

@@ -4,6 +4,7 @@ using Redline.Game.Race;
 using Redline.Game.Tools;
 using Redline.Leaderboard;
 using Xunit;
+using Redline.Verifier;
 
 namespace Redline.Tests.Leaderboard;
 

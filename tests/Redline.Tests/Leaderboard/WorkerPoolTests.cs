@@ -2,6 +2,7 @@
 using System.Diagnostics;
 using Redline.Game.Leaderboard;
 using Xunit;
+using Redline.Verifier;
 
 namespace Redline.Tests.Leaderboard;
 

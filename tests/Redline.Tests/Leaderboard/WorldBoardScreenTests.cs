@@ -6,11 +6,12 @@ using Redline.Game.Menus.MainMenu;
 using Redline.Game.Race;
 using Redline.Game.Tools;
 using Redline.Leaderboard;
-using Redline.Relay;
 using Redline.Relay.Server;
 using Redline.Tests.Menus;
 using Redline.Tests.Race;
 using Xunit;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Tests.Leaderboard;
 
@@ -149,9 +150,9 @@ public sealed class WorldBoardScreenTests : IAsyncLifetime
     {
         var settings = new RelaySettings { ServerAddress = _host.Address, HostWhenDefaultIsFree = false, Log = _ => { } };
         var record = new RunTape { TrackLength = 400, BikeIndex = 1 };
-        await BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f);
+        await BoardClient.SubmitAsync(settings, Redline.Relay.Protocol.IdentityKey.Create(), "ann", "Ann", RunTapeFormat.Write(record), 13.25f, 160f);
         record.TrackLength = 800;
-        await BoardClient.SubmitAsync(settings, Redline.Relay.IdentityKey.Create(), "bob", "Bob", RunTapeFormat.Write(record), 25.5f, 190f);
+        await BoardClient.SubmitAsync(settings, Redline.Relay.Protocol.IdentityKey.Create(), "bob", "Bob", RunTapeFormat.Write(record), 25.5f, 190f);
 
         using var bed = new MenuScreenBed();
         var menu = bed.Manager.MainMenu_UI!.GetComponent<MainMenuState>()!;

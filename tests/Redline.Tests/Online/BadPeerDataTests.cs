@@ -4,8 +4,8 @@ using Redline.Game.Data;
 using Redline.Game.Online;
 using Redline.Game.Player;
 using Redline.Game.Race;
-using Redline.Relay;
 using Xunit;
+using Redline.Relay.Client;
 
 namespace Redline.Tests.Online;
 

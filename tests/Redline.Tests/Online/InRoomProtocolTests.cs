@@ -5,8 +5,9 @@ using Redline.Game.Menus.OnlineConnect;
 using Redline.Game.Online;
 using Redline.Game.Online.Records;
 using Redline.Game.Race;
-using Redline.Relay;
 using Xunit;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Tests.Online;
 

@@ -6,9 +6,10 @@ using Redline.Game.Data;
 using Redline.Game.Player;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
-using Redline.Relay;
 using Redline.Tests.Race;
 using Xunit;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Tests.Online;
 

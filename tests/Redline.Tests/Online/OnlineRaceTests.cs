@@ -6,8 +6,8 @@ using Redline.Game.Menus;
 using Redline.Game.Online;
 using Redline.Game.Race;
 using Redline.Game.Race.OnlineTimeAttack;
-using Redline.Relay;
 using Xunit;
+using Redline.Relay.Protocol;
 
 namespace Redline.Tests.Online;
 

@@ -9,9 +9,10 @@ using Redline.Game.Online;
 using Redline.Game.Race;
 using Redline.Game.Race.OnlineTimeAttack;
 using Redline.Game.Tools;
-using Redline.Relay;
 using Redline.Relay.Server;
 using Xunit;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Tests.Online;
 
@@ -87,12 +88,12 @@ internal sealed class OnlineTestBed : IDisposable
         RunUntil(() => Connector.Room!.InRoom && Room.isMaster, "the game's own room");
         var peer = PeerInRoom(create: false, track: track);
         RunUntil(() => peer.Count(InRoomFunction.OnReceivedOtherPlayerDataCall) == 1, "the game's record");
-        peer.Send(InRoomFunction.OnReceivedOtherPlayerDataCall, Relay.RpcTarget.Others, record ?? peer.RecordJson());
+        peer.Send(InRoomFunction.OnReceivedOtherPlayerDataCall, RpcTarget.Others, record ?? peer.RecordJson());
         RunUntil(() => Rule?.IsInitialized == true, "the online rule", wallSeconds: 20);
         var player = peer.Client.Instantiate(Game.Player.PlayerTemplates.NetworkPlayerController, 0f, 0f, 0f)!;
         beforeStart?.Invoke(Rule!);
         RunUntil(() => peer.Count(InRoomFunction.OnReceivedRaceReadyCall) == 1, "the master's ready call");
-        peer.Send(InRoomFunction.OnReceivedRaceReadyCall, Relay.RpcTarget.Others);
+        peer.Send(InRoomFunction.OnReceivedRaceReadyCall, RpcTarget.Others);
         RunUntil(() => peer.Count(InRoomFunction.OnReceiStartRaceSignalCall) == 1, "the start signal");
         return (peer, player.ObjectId);
     }

@@ -1,6 +1,7 @@
 // The other device, played by hand over a real client: it joins or creates rooms, sends the protocol's calls and streams a bike.
 using Redline.Engine;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Tests.Online;
 

@@ -8,8 +8,8 @@ using Redline.Game.Player;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Tools;
-using Redline.Relay;
 using Xunit;
+using Redline.Relay.Protocol;
 
 namespace Redline.Tests.Online;
 

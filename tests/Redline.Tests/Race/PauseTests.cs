@@ -6,6 +6,7 @@ using Redline.Game.Race;
 using Redline.Game.Race.TimeAttack;
 using Redline.Game.Tools;
 using Xunit;
+using Redline.Verifier;
 
 namespace Redline.Tests.Race;
 

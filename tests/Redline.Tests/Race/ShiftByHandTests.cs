@@ -5,6 +5,7 @@ using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Tools;
 using Xunit;
+using Redline.Verifier;
 
 namespace Redline.Tests.Race;
 

@@ -8,7 +8,8 @@ using Redline.Game.Menus.Common;
 using Redline.Game.Menus.OnlineConnect;
 using Redline.Game.Online;
 using Redline.Game.Online.Records;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Menus.InRoom;
 

@@ -9,7 +9,8 @@ using Redline.Game.Menus.Common;
 using Redline.Game.Menus.Look;
 using Redline.Game.Player.Controls;
 using Redline.Game.Race.TimeAttack;
-using Redline.Relay;
+using Redline.Relay.Client;
+using Redline.Relay.Protocol;
 
 namespace Redline.Game.Menus.MainMenu;
 
@@ -160,7 +161,7 @@ public sealed class LeaderboardPanel : Component
     }
 
     /// <summary>The board's page on the service this game uses, at the track shown.</summary>
-    public Uri PageAddress => new(WorldBoard.Server ?? Relay.RelaySettings.StandardAddress, "/?track=" + Track.ToString(CultureInfo.InvariantCulture));
+    public Uri PageAddress => new(WorldBoard.Server ?? RelaySettings.StandardAddress, "/?track=" + Track.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Hands the board's page to the desktop's browser; the status line says where it is either way.</summary>
     public void OpenInBrowser()

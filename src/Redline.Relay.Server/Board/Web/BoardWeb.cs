@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Redline.Leaderboard;
+using Redline.Relay.Protocol;
 
 namespace Redline.Relay.Server;
 

@@ -7,8 +7,8 @@ using Redline.Game.Leaderboard;
 using Redline.Game.Race;
 using Redline.Game.Race.Bests;
 using Redline.Game.Tools;
-using Redline.Relay;
 using Xunit;
+using Redline.Relay.Client;
 
 namespace Redline.Tests.Race.Bests;
 
