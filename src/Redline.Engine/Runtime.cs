@@ -519,7 +519,7 @@ public sealed partial class Runtime : IDisposable
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c._enabledCalled || c._destroyed) continue;
+            if (!c._enabledCalled || c._destroyed || (c._loopHooks & LoopHooks.PhysicsReports) == 0) continue;
             try
             {
                 switch (kind)
@@ -539,7 +539,7 @@ public sealed partial class Runtime : IDisposable
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c._enabledCalled || c._destroyed) continue;
+            if (!c._enabledCalled || c._destroyed || (c._loopHooks & LoopHooks.PhysicsReports) == 0) continue;
             try { c.CallCollision(collision); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed in a collision report: {e}"); }
         }

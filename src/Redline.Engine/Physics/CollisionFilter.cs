@@ -11,6 +11,9 @@ internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         var ca = a.Collider;
         var cb = b.Collider;
+        // Two static colliders (a moved road piece beside its neighbour) never touch: Jitter2 would drop the pair
+        // after this filter anyway, as it drops every pair without a dynamic body, so it is dropped here first.
+        if (ca.AttachedBody is null && cb.AttachedBody is null) return false;
         if (ca.IsTrigger || cb.IsTrigger) return false;
         return world.ShouldCollide(ca, cb);
     }
