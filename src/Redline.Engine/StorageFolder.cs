@@ -17,11 +17,23 @@ public static class StorageFolder
     }
 
     /// <summary>Overrides the folder (the --data-dir switch, tests).</summary>
-    public static void Use(string folder)
+    public static void Use(string folder) => Use(folder, throwaway: false);
+
+    /// <summary>
+    /// Overrides the folder with one that is deleted when the run ends (a headless run's own temporary folder):
+    /// what is saved there need not survive a crash of the machine, so saves skip the flush to the disk.
+    /// </summary>
+    public static void UseThrowaway(string folder) => Use(folder, throwaway: true);
+
+    private static void Use(string folder, bool throwaway)
     {
         _path = System.IO.Path.GetFullPath(folder);
+        Throwaway = throwaway;
         Generation++;
     }
+
+    /// <summary>The folder is deleted when the run ends (<see cref="UseThrowaway"/>).</summary>
+    public static bool Throwaway { get; private set; }
 
     /// <summary>Counts the folder changes: a reader that looks every frame compares it instead of building paths.</summary>
     public static int Generation { get; private set; }

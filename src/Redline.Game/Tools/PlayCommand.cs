@@ -425,7 +425,8 @@ public static class PlayCommand
         Log.ToConsole = false;
         try
         {
-            StorageFolder.Use(options.DataDir ?? temporary!);
+            if (options.DataDir is { } folder) StorageFolder.Use(folder);
+            else StorageFolder.UseThrowaway(temporary!);
             Directory.CreateDirectory(StorageFolder.Path);
             // Logged like the game, so a bike file set aside or a refused value leaves its trace in the folder.
             Log.OpenFile(StorageFolder.Path);
