@@ -136,6 +136,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 SolveMode = _deterministic ? SolveMode.Deterministic : SolveMode.Regular,
                 AllowDeactivation = _allowSleeping,
             };
+            world.DynamicTree.Filter = CollisionFilter.MayPair;
             world.BroadPhaseFilter = new CollisionFilter(this);
             world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter);
             world.PostSubStep += OnPostSubStep;
