@@ -1,11 +1,12 @@
 // The one broad-phase filter of the world: triggers never touch, and layers, ignored pairs and joints decide the rest.
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Redline.Engine;
 
-internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
+internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroadPhaseFilter
 {
     /// <summary>
     /// The tree's own filter, which decides what enters the table of potential pairs: Jitter2's rule (two shapes
@@ -22,13 +23,17 @@ internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
         return hostA != hostB && !(hostA.MotionType == MotionType.Static && hostB.MotionType == MotionType.Static);
     }
 
-    /// <summary>Asked every step for each pair of shapes whose boxes overlap on an awake body.</summary>
+    /// <summary>
+    /// Asked every step for each pair of shapes whose boxes overlap on an awake body, before the narrow phase tests
+    /// it; false: no contact is made. A wheel sunk into the road gets its exact contact here (see
+    /// <see cref="ContactFilter.RegisterSunkSphere"/>), and nothing more is done with the pair.
+    /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.IsTrigger || cb.IsTrigger) return false;
-        return world.ShouldCollide(ca, cb);
+        return world.ShouldCollide(ca, cb) && !ContactFilter.RegisterSunkSphere(jitter, a, b);
     }
 }

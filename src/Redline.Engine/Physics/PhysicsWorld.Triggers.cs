@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
     /// <summary>How far a sphere reaches into a box (negative: the gap between them); null for other pairs of shapes.</summary>
     internal static float? SphereBoxDepth(Collider a, Collider b) => SphereBoxDepth(a.Shape!, b.Shape!);
 
-    private static float? SphereBoxDepth(ColliderShape a, ColliderShape b)
+    internal static float? SphereBoxDepth(ColliderShape a, ColliderShape b)
     {
         var (sphereShape, boxShape) = a.OriginalShape is BoxShape ? (b, a) : (a, b);
         if (sphereShape.OriginalShape is not SphereShape sphere || boxShape.OriginalShape is not BoxShape box) return null;

@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 AllowDeactivation = _allowSleeping,
             };
             world.DynamicTree.Filter = CollisionFilter.MayPair;
-            world.BroadPhaseFilter = new CollisionFilter(this);
+            world.BroadPhaseFilter = new CollisionFilter(this, world);
             world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter);
             world.PostSubStep += OnPostSubStep;
             PairTableSizing.Fit(world.DynamicTree);
