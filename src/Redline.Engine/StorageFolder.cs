@@ -32,6 +32,27 @@ public static class StorageFolder
         Generation++;
     }
 
+    /// <summary>
+    /// Makes a new folder for <see cref="UseThrowaway"/> and uses it. On Linux it is made in shared memory
+    /// (/dev/shm) where that can be done, so what the run saves never reaches a disk (a file saved there and its
+    /// removal cost next to nothing); elsewhere, and as a fallback, in the system's temporary folder.
+    /// </summary>
+    public static string UseNewThrowaway(string prefix)
+    {
+        var name = prefix + Guid.NewGuid().ToString("N");
+        string? folder = null;
+        if (OperatingSystem.IsLinux() && Directory.Exists(MemoryFolder))
+        {
+            try { folder = Directory.CreateDirectory(System.IO.Path.Combine(MemoryFolder, name)).FullName; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        folder ??= Directory.CreateDirectory(System.IO.Path.Combine(System.IO.Path.GetTempPath(), name)).FullName;
+        UseThrowaway(folder);
+        return folder;
+    }
+
+    private const string MemoryFolder = "/dev/shm";
+
     /// <summary>The folder is deleted when the run ends (<see cref="UseThrowaway"/>).</summary>
     public static bool Throwaway { get; private set; }
 
