@@ -29,9 +29,10 @@ public static class BoardClient
             timeout.CancelAfter(SubmitTimeout);
             await using var connection = await ConnectAsync(settings, timeout.Token).ConfigureAwait(false);
             if (connection is null) return new SubmitAnswer { Reason = $"no service at {settings.ServerAddress}" };
-            var nonce = await connection.Ask(BoardCalls.ToHub.Challenge.Message(), timeout.Token).ConfigureAwait(false);
+            var board = Board(connection);
+            var nonce = await board.Ask(BoardCalls.ToHub.Challenge.Message(), timeout.Token).ConfigureAwait(false);
             var proof = key.Prove(IdentityProof.BoardPurpose, playerId, playerName, nonce, record);
-            return await connection.Ask(BoardCalls.ToHub.SubmitRun.Message(proof, record, time, speed), timeout.Token).ConfigureAwait(false);
+            return await board.Ask(BoardCalls.ToHub.SubmitRun.Message(proof, record, time, speed), timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -51,7 +52,7 @@ public static class BoardClient
             timeout.CancelAfter(ReadTimeout);
             await using var connection = await ConnectAsync(settings, timeout.Token).ConfigureAwait(false);
             if (connection is null) return new BoardPage { Reason = $"no service at {settings.ServerAddress}", TrackLength = trackLength, BikeIndex = bikeIndex };
-            return await connection.Ask(BoardCalls.ToHub.GetBoard.Message(trackLength, bikeIndex, playerId ?? "", count), timeout.Token).ConfigureAwait(false);
+            return await Board(connection).Ask(BoardCalls.ToHub.GetBoard.Message(trackLength, bikeIndex, playerId ?? "", count), timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -124,6 +125,9 @@ public static class BoardClient
     private static string Clean(string text) => new(text.Where(c => !char.IsControl(c)).ToArray());
 
     private static string Cut(string text, int max) => text.Length > max ? text[..max] : text;
+
+    /// <summary>A connection to the board hub, seen through the board's calls.</summary>
+    private static HubLink<BoardCalls.ToHub, BoardCalls.ToClient> Board(HubConnection connection) => new(connection);
 
     private static async Task<HubConnection?> ConnectAsync(RelaySettings settings, CancellationToken cancellationToken)
     {

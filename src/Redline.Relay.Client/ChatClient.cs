@@ -148,7 +148,7 @@ public sealed class ChatClient : IDisposable
         var proven = false;
         if (key is not null)
         {
-            var answer = await ProveAsync(connection, userId, name, key).ConfigureAwait(false);
+            var answer = await ProveAsync(Chat(connection), userId, name, key).ConfigureAwait(false);
             proven = answer.Accepted;
             if (!proven) _reports.Post(session, () => ProofRefused?.Invoke(answer.Reason, answer.IdTaken));
         }
@@ -166,18 +166,19 @@ public sealed class ChatClient : IDisposable
     {
         var hub = new UriBuilder(new Uri(address, RelayMethods.ChatPath)) { Query = "user=" + Uri.EscapeDataString(userId) }.Uri;
         var connection = HubConnections.Build(hub, _settings);
-        connection.On(ChatCalls.ToClient.Message, (channel, sender, text) =>
+        var link = Chat(connection);
+        link.On(ChatCalls.ToClient.Message, (channel, sender, text) =>
             _reports.Post(session, () => MessagesReceived?.Invoke(channel, [sender], [text])));
-        connection.On(ChatCalls.ToClient.Subscribed, channels => _reports.Post(session, () =>
+        link.On(ChatCalls.ToClient.Subscribed, channels => _reports.Post(session, () =>
         {
             foreach (var c in channels)
                 if (!_channels.Contains(c)) _channels.Add(c);
             Subscribed?.Invoke(channels);
         }));
-        connection.On(ChatCalls.ToClient.OnlineCountReceived, count => _reports.Post(session, () => OnlineCountReceived?.Invoke(count)));
-        connection.On(ChatCalls.ToClient.Failed, (operation, code, message) =>
+        link.On(ChatCalls.ToClient.OnlineCountReceived, count => _reports.Post(session, () => OnlineCountReceived?.Invoke(count)));
+        link.On(ChatCalls.ToClient.Failed, (operation, code, message) =>
             _reports.Post(session, () => RequestRefused?.Invoke((RelayOperation)operation, (short)code, message)));
-        connection.On(ChatCalls.ToClient.Closing, reason =>
+        link.On(ChatCalls.ToClient.Closing, reason =>
         {
             session.ServerClosing = true;
             if (!session.IsClosed) _settings.Log($"[Relay] the chat server is closing the connection: {reason}");
@@ -191,8 +192,15 @@ public sealed class ChatClient : IDisposable
             _reports.Post(session, () => Lost(session, cause));
             return Task.CompletedTask;
         };
+        session.Handled = link.Handled;
         return connection;
     }
+
+    /// <summary>A connection to the chat hub, seen through the chat's calls.</summary>
+    private static HubLink<ChatCalls.ToHub, ChatCalls.ToClient> Chat(HubConnection connection) => new(connection);
+
+    /// <summary>The chat calls this client's connection has handlers for; none before it connects.</summary>
+    internal IReadOnlyList<HubContract> HandledCalls => _session?.Handled ?? [];
 
     /// <summary>
     /// Proves the id again on the standing connection with a new name (a rename): the lines posted after the answer
@@ -203,25 +211,25 @@ public sealed class ChatClient : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (!IsConnectedAndReady || _session!.Connection is not { } connection) return Task.FromResult(new ProofAnswer { Reason = "not connected" });
         var userId = UserId;
-        return Task.Run(() => ProveAsync(connection, userId, name, key));
+        return Task.Run(() => ProveAsync(Chat(connection), userId, name, key));
     }
 
     /// <summary>Asks for a nonce and sends the proof; failures come back as a refused answer.</summary>
-    private async Task<ProofAnswer> ProveAsync(HubConnection connection, string userId, string name, IdentityKey key)
+    private async Task<ProofAnswer> ProveAsync(HubLink<ChatCalls.ToHub, ChatCalls.ToClient> chat, string userId, string name, IdentityKey key)
     {
         try
         {
             using var timeout = new CancellationTokenSource(_settings.ConnectTimeout);
-            var nonce = await connection.Ask(ChatCalls.ToHub.Challenge.Message(), timeout.Token).ConfigureAwait(false);
-            return await connection.Ask(ChatCalls.ToHub.Prove.Message(
+            var nonce = await chat.Ask(ChatCalls.ToHub.Challenge.Message(), timeout.Token).ConfigureAwait(false);
+            return await chat.Ask(ChatCalls.ToHub.Prove.Message(
                 key.Prove(IdentityProof.ChatPurpose, userId, name, nonce, ReadOnlySpan<byte>.Empty)), timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _settings.Log($"[Relay] the chat did not take this client's proof of identity: {e.GetBaseException().Message}");
+            _settings.Log($"[Relay] the chat did not answer this client's proof of identity: {e.GetBaseException().Message}");
             return new ProofAnswer { Reason = "the chat service did not answer the proof" };
         }
     }
 
-    private sealed class Session : HubSession;
+    private sealed class Session : HubSession<ChatCalls.ToHub>;
 }

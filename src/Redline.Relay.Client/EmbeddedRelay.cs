@@ -28,9 +28,6 @@ public static class EmbeddedRelay
     /// <summary>Whether this process hosts the service now.</summary>
     public static bool IsHosting => _host is not null;
 
-    /// <summary>The address of the service this process hosts, if any.</summary>
-    public static Uri? HostedAddress => _host?.Address;
-
     /// <summary>Resolves where <paramref name="settings"/> should connect: the server address itself unless it is
     /// the default address with nothing (ours) listening, in which case the service is started here first. Never
     /// throws; runs on the caller's thread (the clients call it from a background task).</summary>

@@ -48,7 +48,7 @@ internal static class HubConnections
     /// session was closed meanwhile, or <paramref name="lost"/> has been told why (and the session closed when the
     /// start failed). <paramref name="failure"/> names the attempt in the log line of a failed start.
     /// </summary>
-    public static async Task<HubConnection?> OpenAsync(HubSession session, RelaySettings settings, Func<Uri, HubConnection> build,
+    public static async Task<HubConnection?> OpenAsync<TToHub>(HubSession<TToHub> session, RelaySettings settings, Func<Uri, HubConnection> build,
         Func<Uri, string> failure, Action<DisconnectCause> lost)
     {
         var address = await EmbeddedRelay.ResolveAsync(settings).ConfigureAwait(false);
@@ -69,5 +69,11 @@ internal static class HubConnections
         if (!session.IsClosed) return connection;
         await connection.DisposeAsync().ConfigureAwait(false);
         return null;
+    }
+
+    public static async Task DisposeQuietly(HubConnection connection)
+    {
+        try { await connection.DisposeAsync().ConfigureAwait(false); }
+        catch (Exception) { /* already gone */ }
     }
 }

@@ -9,7 +9,7 @@ namespace Redline.Relay;
 /// thread free of network work: the game posts, a background task sends. Stream frames keep only the latest per
 /// object until they go out, so a connection that stalls never sends a backlog of old states afterwards.
 /// </summary>
-internal sealed class OutgoingQueue
+internal sealed class OutgoingQueue<TToHub>
 {
     private readonly Channel<(HubMessage? Message, int FrameObject)> _channel =
         Channel.CreateUnbounded<(HubMessage?, int)>(new UnboundedChannelOptions { SingleReader = true });
@@ -19,7 +19,8 @@ internal sealed class OutgoingQueue
     /// <summary>Frames replaced by a newer one of the same object before they went out.</summary>
     public long FramesSuperseded;
 
-    public void Post(HubMessage message) => _channel.Writer.TryWrite((message, 0));
+    /// <summary>Queues a message for the hub this queue sends to; another hub's does not compile.</summary>
+    public void Post(HubMessage<TToHub> message) => _channel.Writer.TryWrite((message, 0));
 
     /// <summary>Queues a frame, or replaces the one of the same object still waiting (which keeps its place).</summary>
     public void PostFrame(int objectId, byte[] frame)

@@ -275,7 +275,7 @@ public sealed class RelayClient : IDisposable
 
     // ---- Main-thread bookkeeping ----
 
-    private bool Request(HubMessage message)
+    private bool Request(HubMessage<RelayCalls.ToHub> message)
     {
         if (!IsConnectedAndReady) return false;
         _pendingRequests++;
@@ -283,7 +283,7 @@ public sealed class RelayClient : IDisposable
         return true;
     }
 
-    private bool Send(HubMessage message)
+    private bool Send(HubMessage<RelayCalls.ToHub> message)
     {
         if (_session is null || !_connected) return false;
         _session.Outgoing.Post(message);
@@ -362,12 +362,17 @@ public sealed class RelayClient : IDisposable
         await session.Outgoing.RunAsync(() => session.Connection, _settings.Log).ConfigureAwait(false);
     }
 
+    /// <summary>The room calls this client's connection has handlers for; none before it connects.</summary>
+    internal IReadOnlyList<HubContract> HandledCalls => _session?.Handled ?? [];
+
     /// <summary>A connection to the room hub at <paramref name="address"/> whose reports belong to
     /// <paramref name="session"/>; once the session has moved to another server, the old one's end is no news.</summary>
     private HubConnection Build(Session session, Uri address)
     {
         var connection = HubConnections.Build(new Uri(address, RelayMethods.RelayPath), _settings);
-        Register(connection, session);
+        var link = new HubLink<RelayCalls.ToHub, RelayCalls.ToClient>(connection);
+        Register(link, session);
+        session.Handled = link.Handled;
         connection.Closed += error =>
         {
             if (!ReferenceEquals(session.Connection, connection)) return Task.CompletedTask;
@@ -406,7 +411,7 @@ public sealed class RelayClient : IDisposable
         var to = Build(session, uri);
         if (!await HubConnections.StartAsync(to, _settings, $"could not reach the room's server {uri}").ConfigureAwait(false))
         {
-            await HubSession.DisposeQuietly(to).ConfigureAwait(false);
+            await HubConnections.DisposeQuietly(to).ConfigureAwait(false);
             _reports.Post(session, () => Failure(operation, operation == RelayOperation.JoinRandom ? RelayErrorCode.NoMatchFound : RelayErrorCode.RoomNotFound, "the room's server cannot be reached"));
             return;
         }
@@ -414,11 +419,11 @@ public sealed class RelayClient : IDisposable
         session.Connection = to;
         if (session.IsClosed)
         {
-            await HubSession.DisposeQuietly(to).ConfigureAwait(false);
+            await HubConnections.DisposeQuietly(to).ConfigureAwait(false);
             return;
         }
         session.Outgoing.Post(RelayCalls.ToHub.JoinRoom.Message(room));
-        await HubSession.DisposeQuietly(from).ConfigureAwait(false);
+        await HubConnections.DisposeQuietly(from).ConfigureAwait(false);
     }
 
     /// <summary>Main thread: a failure report of a room request.</summary>
@@ -442,7 +447,7 @@ public sealed class RelayClient : IDisposable
         Disconnected?.Invoke(cause);
     }
 
-    private void Register(HubConnection c, Session s)
+    private void Register(HubLink<RelayCalls.ToHub, RelayCalls.ToClient> c, Session s)
     {
         c.On(RelayCalls.ToClient.JoinedLobby, () => _reports.Post(s, () =>
         {
@@ -483,7 +488,7 @@ public sealed class RelayClient : IDisposable
             _reports.Post(s, () => Failure(op, shortCode, message));
         });
         c.On(RelayCalls.ToClient.Redirect, (operation, address, room) =>
-            _ = Task.Run(() => MoveAsync(s, c, (RelayOperation)operation, address, room)));
+            _ = Task.Run(() => MoveAsync(s, c.Connection, (RelayOperation)operation, address, room)));
         c.On(RelayCalls.ToClient.PlayerEntered, actor => _reports.Post(s, () =>
         {
             if (CurrentRoom is null) return;
@@ -565,7 +570,7 @@ public sealed class RelayClient : IDisposable
         });
         c.On(RelayCalls.ToClient.Closing, reason =>
         {
-            if (!ReferenceEquals(s.Connection, c)) return;
+            if (!ReferenceEquals(s.Connection, c.Connection)) return;
             s.ServerClosing = true;
             if (!s.IsClosed) _settings.Log($"[Relay] the server is closing the connection: {reason}");
             _reports.Post(s, () => Lost(s, DisconnectCause.ServerClosed));
@@ -586,7 +591,7 @@ public sealed class RelayClient : IDisposable
     }
 
     /// <summary>One connection attempt and its life.</summary>
-    private sealed class Session : HubSession
+    private sealed class Session : HubSession<RelayCalls.ToHub>
     {
         /// <summary>The request (an operation number) that was sent on to another server, until its answer.</summary>
         public int RedirectedFrom = -1;

@@ -1,7 +1,7 @@
 // Where the clients connect, whether they may host the service themselves, and how often objects stream.
 namespace Redline.Relay;
 
-/// <summary>Connection settings shared by <see cref="RelayClient"/> and <see cref="ChatClient"/>.</summary>
+/// <summary>Connection settings shared by <see cref="RelayClient"/>, <see cref="ChatClient"/> and <see cref="BoardClient"/>.</summary>
 public sealed class RelaySettings
 {
     /// <summary>The address the game uses when neither --server nor the settings file names one.</summary>

@@ -1,4 +1,4 @@
-// What the /board hub and its client exchange: a run's answer and a page of the board.
+// What the board hub and its client exchange: a run's answer and a page of the board.
 using MessagePack;
 
 namespace Redline.Relay;

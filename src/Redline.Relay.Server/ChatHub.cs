@@ -1,4 +1,4 @@
-// The /chat hub: public channels, posts stamped with the sender id the server holds once the sender proved it,
+// The chat hub (/v3/chat): public channels, posts stamped with the sender id the server holds once the sender proved it,
 // fanned out through each listener's own outbox.
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
@@ -13,7 +13,7 @@ namespace Redline.Relay.Server;
 /// <see cref="Prove"/> with the nonce signed by the key the id is bound to); the name given with the proof is the
 /// name every line of this connection carries, and an announcement must name a run the board checked for it.
 /// </summary>
-internal sealed class ChatHub : Hub
+internal sealed class ChatHub : Hub, ICallsClients<ChatCalls.ToClient>
 {
     public const string Unproven = "prove your signing id before posting";
     private const string StateKey = "chat";
@@ -53,7 +53,7 @@ internal sealed class ChatHub : Hub
         }
         var context = Context;
         var id = context.ConnectionId;
-        var outbox = new PeerOutbox(_chat.Hub.Clients.Client(id), _options.ChatQueueLimit, _metrics, () =>
+        var outbox = new PeerOutbox<ChatCalls.ToClient>(_chat.Hub.Clients.Client(id), _options.ChatQueueLimit, _metrics, () =>
         {
             // Runs inside a post to this listener: the others go on; the socket is cut from another thread, since
             // a write blocked on this reader would keep SignalR's own disconnect waiting.
@@ -194,11 +194,11 @@ internal sealed class ChatHub : Hub
         return true;
     }
 
-    private sealed class ChatPeer(string userId, RelayServerOptions options, PeerOutbox outbox)
+    private sealed class ChatPeer(string userId, RelayServerOptions options, PeerOutbox<ChatCalls.ToClient> outbox)
     {
         public string UserId { get; } = userId;
         /// <summary>Everything the server sends this connection goes through it, in order.</summary>
-        public PeerOutbox Outbox { get; } = outbox;
+        public PeerOutbox<ChatCalls.ToClient> Outbox { get; } = outbox;
         public ConcurrentDictionary<string, byte> Channels { get; } = new(StringComparer.Ordinal);
         public TokenBucket Posts { get; } = new(options.ChatPostsPerSecond, options.ChatBurst);
         public TokenBucket Calls { get; } = new(options.CallsPerSecond, options.CallBurst);

@@ -1,4 +1,4 @@
-// How many chat users are connected: behind a seam so several servers can sum their counts later.
+// How many chat users are connected: this server alone, or every server on a shared Redis (RedisOnlineCounter).
 namespace Redline.Relay.Server;
 
 public interface IOnlineCounter

@@ -9,7 +9,7 @@ namespace Redline.Relay.Server;
 /// per object, so a reader that falls behind gets the newest state, never a backlog. Post from any thread; the
 /// room posts under its lock, which gives every member the same order of the room's messages.
 /// </summary>
-internal sealed class PeerOutbox
+internal sealed class PeerOutbox<TToClient>
 {
     private readonly IClientProxy _client;
     private readonly int _limit;
@@ -30,8 +30,10 @@ internal sealed class PeerOutbox
         _overflow = overflow;
     }
 
-    /// <summary>Queues a message built by one of the calls' descriptors (<see cref="RelayCalls"/>, <see cref="ChatCalls"/>).</summary>
-    public void Post(HubMessage message)
+    /// <summary>Queues a message built by a descriptor of the calls this connection's hub makes; another hub's does not compile.</summary>
+    public void Post(HubMessage<TToClient> message) => Post((HubMessage)message);
+
+    private void Post(HubMessage message)
     {
         var overflowed = false;
         lock (_gate)
@@ -104,7 +106,7 @@ internal sealed class PeerOutbox
         {
             _metrics.Out();
             if (_reliable.Count == 0 && _frameOrder.Count == 0) _pumping = false;
-            else ThreadPool.UnsafeQueueUserWorkItem(static o => _ = ((PeerOutbox)o!).PumpAsync(null), this);
+            else ThreadPool.UnsafeQueueUserWorkItem(static o => _ = ((PeerOutbox<TToClient>)o!).PumpAsync(null), this);
             return;
         }
         _ = PumpAsync(write);

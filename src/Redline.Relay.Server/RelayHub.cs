@@ -1,4 +1,4 @@
-// The /relay hub: checks every request of a peer, then hands it to its room.
+// The room hub (/v3/relay): checks every request of a peer, then hands it to its room.
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 
@@ -9,7 +9,7 @@ namespace Redline.Relay.Server;
 /// Everything a peer sends is untrusted: a bad request is refused with a failure report or dropped with one
 /// log line (at most once a second per connection and kind), and never touches another room.
 /// </summary>
-internal sealed class RelayHub : Hub
+internal sealed class RelayHub : Hub, ICallsClients<RelayCalls.ToClient>
 {
     private const string PeerKey = "peer";
     private readonly RelayPeers _peers;
@@ -35,7 +35,7 @@ internal sealed class RelayHub : Hub
         var context = Context;
         var id = context.ConnectionId;
         RelayPeer? dropped = null;
-        var outbox = new PeerOutbox(_hub.Clients.Client(id), _options.ReliableQueueLimit, _metrics, () =>
+        var outbox = new PeerOutbox<RelayCalls.ToClient>(_hub.Clients.Client(id), _options.ReliableQueueLimit, _metrics, () =>
         {
             // Runs under the room's lock, inside a post: leave the room from another thread. A write blocked on
             // the reader keeps SignalR's own disconnect waiting, so the socket is cut as well.

@@ -10,7 +10,7 @@ internal sealed class RelayPeer
     private readonly Dictionary<int, TokenBucket> _frameBuckets = new();
     private readonly RelayServerOptions _options;
 
-    public RelayPeer(string connectionId, HubCallerContext context, PeerOutbox outbox, RelayServerOptions options)
+    public RelayPeer(string connectionId, HubCallerContext context, PeerOutbox<RelayCalls.ToClient> outbox, RelayServerOptions options)
     {
         ConnectionId = connectionId;
         Context = context;
@@ -21,7 +21,7 @@ internal sealed class RelayPeer
 
     public string ConnectionId { get; }
     public HubCallerContext Context { get; }
-    public PeerOutbox Outbox { get; }
+    public PeerOutbox<RelayCalls.ToClient> Outbox { get; }
     public TokenBucket Calls { get; }
     public DropLog DropLog { get; } = new();
     public bool InLobby { get; set; }

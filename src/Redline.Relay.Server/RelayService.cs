@@ -82,7 +82,8 @@ public static class RelayService
     // Monitors often ask with HEAD; it answers as GET does, without the body.
     private static readonly string[] GetAndHead = ["GET", "HEAD"];
 
-    /// <summary>Maps /relay, /chat, /board, /healthz, /metrics, and the world board's page and API (<see cref="BoardWeb"/>).</summary>
+    /// <summary>Maps the hubs (/v3/relay, /v3/chat, /v3/board), the refusal at the paths of older protocols, /healthz,
+    /// /metrics, and the world board's page and API (<see cref="BoardWeb"/>).</summary>
     public static IEndpointRouteBuilder MapRedlineRelay(this IEndpointRouteBuilder endpoints)
     {
         // The board opens (and checks its file) as the service starts, not on the first player's call.

@@ -229,5 +229,5 @@ internal sealed class Room
 
     /// <summary>A message kept for joiners; <see cref="ObjectId"/> ties it to an object whose end removes it
     /// (-1: kept for the room's life).</summary>
-    private readonly record struct Kept(HubMessage Message, int ObjectId);
+    private readonly record struct Kept(HubMessage<RelayCalls.ToClient> Message, int ObjectId);
 }

@@ -30,9 +30,9 @@ internal sealed class ShutdownNotice(IHostApplicationLifetime lifetime, RelayPee
     private void Notify()
     {
         var clock = Stopwatch.StartNew();
-        var sends = new List<Task> { relay.Clients.All.Send(RelayCalls.ToClient.Closing.Message("the server is stopping")) };
+        var sends = new List<Task> { relay.Send(c => c.All, RelayCalls.ToClient.Closing.Message("the server is stopping")) };
         // Each chat connection of this server by its id: "all" would cross the backplane to other servers' users.
-        foreach (var id in chatPeers.All) sends.Add(chat.Clients.Client(id).Send(ChatCalls.ToClient.Closing.Message("the server is stopping")));
+        foreach (var id in chatPeers.All) sends.Add(chat.Send(c => c.Client(id), ChatCalls.ToClient.Closing.Message("the server is stopping")));
         try { Task.WaitAll(sends.ToArray(), TimeSpan.FromSeconds(1)); }
         catch (AggregateException) { /* a client already gone */ }
         while ((peers.All.Count > 0 || metrics.ChatConnections > 0) && clock.Elapsed < TimeSpan.FromSeconds(1.5)) Thread.Sleep(10);

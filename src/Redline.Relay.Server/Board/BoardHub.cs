@@ -1,4 +1,4 @@
-// The /board hub: a submitted run goes to the leaderboard service (limits, re-riding, the store); a page of the board comes back.
+// The board hub (/v3/board): a submitted run goes to the leaderboard service (limits, re-riding, the store); a page of the board comes back.
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -12,7 +12,7 @@ namespace Redline.Relay.Server;
 /// with the name the proof carries. The verification runs on the service's own workers; the hub awaits it without
 /// holding a thread. A server without a board (no <see cref="LeaderboardService"/> registered) says so.
 /// </summary>
-internal sealed class BoardHub : Hub
+internal sealed class BoardHub : Hub, ICallsClients<BoardCalls.ToClient>
 {
     public const string Unavailable = "this server keeps no world board";
     public const int MaxRecordBytes = 16 * 1024;

@@ -10,17 +10,17 @@ namespace Redline.Relay.Server;
 /// </summary>
 internal sealed class ChatChannels
 {
-    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, PeerOutbox>> _channels = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, PeerOutbox<ChatCalls.ToClient>>> _channels = new(StringComparer.Ordinal);
 
-    public void Join(string channel, string connectionId, PeerOutbox outbox) =>
-        _channels.GetOrAdd(channel, _ => new ConcurrentDictionary<string, PeerOutbox>(StringComparer.Ordinal))[connectionId] = outbox;
+    public void Join(string channel, string connectionId, PeerOutbox<ChatCalls.ToClient> outbox) =>
+        _channels.GetOrAdd(channel, _ => new ConcurrentDictionary<string, PeerOutbox<ChatCalls.ToClient>>(StringComparer.Ordinal))[connectionId] = outbox;
 
     public void Leave(string channel, string connectionId)
     {
         if (!_channels.TryGetValue(channel, out var members)) return;
         members.TryRemove(connectionId, out _);
         // An empty channel is forgotten so channel names cannot pile up; a join racing this re-adds it.
-        if (members.IsEmpty) _channels.TryRemove(new KeyValuePair<string, ConcurrentDictionary<string, PeerOutbox>>(channel, members));
+        if (members.IsEmpty) _channels.TryRemove(new KeyValuePair<string, ConcurrentDictionary<string, PeerOutbox<ChatCalls.ToClient>>>(channel, members));
     }
 
     /// <summary>Queues the message for every listener of the channel on this server; returns how many.</summary>

@@ -197,4 +197,16 @@ public sealed class GameplayControlsTests : IDisposable
         _io.EnableBikeUI();
         Assert.True(readout.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_controls_the_dashboard_and_the_legend_lie_clear_of_each_other()
+    {
+        _io.SetShiftByHand(true);
+        _host.RunFrame();
+        string[] names = ["WheelieButton", "CluthButton", "AcclerationButton", "ManualTranmissionField", "Dashboard", GamePlayHud.LegendName];
+        var rects = names.Select(n => (Name: n, Rect: _host.Runtime.Find(n)!.GetComponent<UiElement>()!.ScreenRect)).ToList();
+        foreach (var a in rects)
+        foreach (var b in rects.Where(b => string.CompareOrdinal(a.Name, b.Name) < 0))
+            Assert.False(a.Rect.Overlaps(b.Rect), $"\"{a.Name}\" at {a.Rect} lies on \"{b.Name}\" at {b.Rect}");
+    }
 }

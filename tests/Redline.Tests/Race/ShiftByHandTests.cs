@@ -1,6 +1,7 @@
 // Shifting by hand in the gameplay scene: keys, gamepad and the on-screen buttons change gear once a press, and only when asked.
 using Redline.Engine;
 using Redline.Game.Leaderboard;
+using Redline.Game.Player.Controls;
 using Redline.Game.Race;
 using Redline.Game.Tools;
 using Xunit;
@@ -116,6 +117,32 @@ public sealed class ShiftByHandTests
         using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 400f, bike: scooter, shiftByHand: true);
         Assert.False(bed.Bike.ShiftByHand);
         Assert.False(bed.Io.ManualTranmissionField!.ActiveInHierarchy);
+        // No clutch either: neither its button nor its legend row, and the rows under it close the gap.
+        Assert.False(bed.Io.CluthButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(["THROTTLE", "WHEELIE", "START", "RESPAWN"], ShownLegend(bed.Io));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "THROTTLE", "CLUTCH", "WHEELIE", "START", "RESPAWN" })]
+    [InlineData(true, new[] { "THROTTLE", "CLUTCH", "WHEELIE", "START", "RESPAWN", "GEARS" })]
+    public void A_geared_bike_s_legend_names_the_clutch_and_the_gears_only_when_shifting_by_hand(bool byHand, string[] rows)
+    {
+        using var bed = new GameplayTestBed(GameMode.LocalTimeAttack, 400f, shiftByHand: byHand);
+        Assert.True(bed.Io.CluthButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(rows, ShownLegend(bed.Io));
+    }
+
+    /// <summary>The legend's shown rows from the top, checked to stand one under the other, the panel fitted around them.</summary>
+    private static string[] ShownLegend(GamePlay_IO io)
+    {
+        var shown = io.LegendRows.Where(r => r.ActiveInHierarchy).ToList();
+        var tops = shown.Select(r => r.GetComponent<UiElement>()!.AnchoredPosition.Y).ToList();
+        Assert.Equal(tops.Order().ToList(), tops);
+        // Each row a line under the one before: no overlap, and no gap where a hidden row was.
+        for (var i = 1; i < tops.Count; i++) Assert.InRange(tops[i] - tops[i - 1], 34f, 40f);
+        var panel = shown[0].Parent!.GetComponent<UiPanel>()!;
+        Assert.InRange(panel.Size.Y - (tops[^1] + 34f), 0f, 30f);
+        return shown.Select(r => r.Name["Legend Row ".Length..]).ToArray();
     }
 
     [Fact]

@@ -8,9 +8,9 @@ using Redline.Game.Menus.Look;
 namespace Redline.Game.Player.Controls;
 
 /// <summary>
-/// Layout on the 1920×1080 reference canvas: the wheelie and clutch buttons bottom-left under the left thumb,
-/// the throttle bottom-right under the right one, the dashboard bottom-centre between them, the legend of keys
-/// top-right, the world chat slot top-left, the jump-start banner and the respawn button in the middle.
+/// Layout on the 1920×1080 reference canvas: the wheelie and clutch buttons bottom-left under the left thumb (the
+/// clutch clear of the dashboard), the throttle bottom-right under the right one, the dashboard bottom-centre
+/// between them, the legend of keys top-right, the world chat slot top-left, the jump-start banner and the respawn button in the middle.
 /// Every control is named as in <see cref="GamePlay_IO"/>, so tests and scripts tap them by name.
 /// </summary>
 public static class GamePlayHud
@@ -51,7 +51,7 @@ public static class GamePlayHud
         io.WheelieButton = HoldControl(runtime, panel, "WheelieButton", "WHEELIE", GameplayControlBindings.WheelieLegend,
             new Vector2(0f, 1f), new Vector2(64f, -64f), 270f);
         io.CluthButton = HoldControl(runtime, panel, "CluthButton", "CLUTCH", GameplayControlBindings.ClutchLegend,
-            new Vector2(0f, 1f), new Vector2(370f, -64f), 210f);
+            new Vector2(0f, 1f), new Vector2(352f, -64f), 210f);
         io.AcclerationButton = HoldControl(runtime, panel, "AcclerationButton", "THROTTLE", GameplayControlBindings.ThrottleLegend,
             new Vector2(1f, 1f), new Vector2(-64f, -64f), 300f, accent: true);
 
@@ -103,15 +103,17 @@ public static class GamePlayHud
         return b;
     }
 
-    /// <summary>The keys of every control, top-right, small enough to leave the road in view.</summary>
-    /// <summary>The legend's height: five rows, six with the gears row of shifting by hand.</summary>
-    public static float LegendHeight(bool shiftByHand) => shiftByHand ? 250f : 214f;
+    private const float LegendRowHeight = 36f;
+    private const float LegendPadding = 18f;
 
+    /// <summary>The legend's height for its shown rows: five on a geared bike, six with the gears row of shifting by hand.</summary>
+    public static float LegendHeight(int rows) => 2f * LegendPadding - 2f + rows * LegendRowHeight;
+
+    /// <summary>The keys of every control, top-right, small enough to leave the road in view.</summary>
     private static void BuildLegend(Runtime runtime, SceneObject parent, GamePlay_IO io, InputDeviceLook look)
     {
         var o = runtime.CreateObject(LegendName, parent);
         var panel = o.AddComponent<UiPanel>();
-        panel.SetAnchored(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(430f, LegendHeight(shiftByHand: false)));
         panel.Color = UiColor.FromRgba(0x0E101399);
         panel.CornerRadius = UiTheme.RadiusSmall;
         (string Control, string Keys)[] rows =
@@ -123,25 +125,44 @@ public static class GamePlayHud
             ("RESPAWN", GameplayControlBindings.RespawnLegend),
             ("GEARS", GameplayControlBindings.GearsLegend),
         ];
-        for (var i = 0; i < rows.Length; i++)
+        foreach (var (control, keyText) in rows)
         {
-            var y = 18f + i * 36f;
-            // Each row is its own object, so the gears row can hide while the bike shifts by itself.
-            var row = runtime.CreateObject($"Legend Row {rows[i].Control}", o);
-            row.AddComponent<UiElement>().SetAnchored(Vector2.Zero, Vector2.Zero, new Vector2(430f, 250f));
-            var name = MenuWidgets.Label(runtime, row, $"Legend {rows[i].Control}", rows[i].Control, Vector2.Zero, new Vector2(20f, y),
+            // Each row is its own object, so a row can hide (the clutch on an automatic, the gears while the bike
+            // shifts by itself) and the rows below it move up.
+            var row = runtime.CreateObject($"Legend Row {control}", o);
+            row.AddComponent<UiElement>().SetAnchored(Vector2.Zero, Vector2.Zero, new Vector2(430f, LegendRowHeight));
+            var name = MenuWidgets.Label(runtime, row, $"Legend {control}", control, Vector2.Zero, new Vector2(20f, 0f),
                 new Vector2(170f, 34f), UiTheme.FontCaption, UiTheme.TextMuted, bold: true);
             name.RichText = false;
-            var keys = MenuWidgets.Label(runtime, row, $"Legend {rows[i].Control} Keys", rows[i].Keys, Vector2.Zero, new Vector2(190f, y),
+            var keys = MenuWidgets.Label(runtime, row, $"Legend {control} Keys", keyText, Vector2.Zero, new Vector2(190f, 0f),
                 new Vector2(230f, 34f), UiTheme.FontCaption);
             keys.RichText = false;
-            look.legends.Add((keys, rows[i].Control, ""));
-            if (rows[i].Control == "GEARS")
+            look.legends.Add((keys, control, ""));
+            io.LegendRows.Add(row);
+            if (control == "GEARS")
             {
                 io.GearsLegendRow = row;
                 row.SetActive(false);
             }
+            if (control == "CLUTCH") io.ClutchLegendRow = row;
         }
+        StackLegend(io);
+    }
+
+    /// <summary>Puts the legend's shown rows one under the other and fits its panel around them.</summary>
+    public static void StackLegend(GamePlay_IO io)
+    {
+        var shown = 0;
+        UiPanel? panel = null;
+        foreach (var row in io.LegendRows)
+        {
+            panel ??= row.Parent?.GetComponent<UiPanel>();
+            if (!row.ActiveSelf) continue;
+            if (row.GetComponent<UiElement>() is { } element)
+                element.SetAnchored(Vector2.Zero, new Vector2(0f, LegendPadding + shown * LegendRowHeight), new Vector2(430f, LegendRowHeight));
+            shown++;
+        }
+        panel?.SetAnchored(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(430f, LegendHeight(shown)));
     }
 
     private static void BuildOutputPanel(Runtime runtime, SceneObject root, GamePlay_IO io)

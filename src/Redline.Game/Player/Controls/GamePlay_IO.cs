@@ -40,6 +40,10 @@ public sealed class GamePlay_IO : Component
     public SceneObject? StartInRedLightPanel;
     /// <summary>The key legend's row for the gear presses, shown while shifting by hand.</summary>
     public SceneObject? GearsLegendRow;
+    /// <summary>The key legend's row for the clutch, hidden on a bike without one.</summary>
+    public SceneObject? ClutchLegendRow;
+    /// <summary>The key legend's rows, top to bottom, shown or not.</summary>
+    public readonly List<SceneObject> LegendRows = new();
 
     public bool isBikeCanInput;
     /// <summary>The bike's input record, owned here and handed to the bike by the player controller.</summary>
@@ -164,11 +168,8 @@ public sealed class GamePlay_IO : Component
     {
         ShiftByHand = byHand;
         ManualTranmissionField?.SetActive(byHand);
-        if (GearsLegendRow is { } row)
-        {
-            row.SetActive(byHand);
-            if (row.Parent?.GetComponent<UiPanel>() is { } legend) legend.Size = legend.Size with { Y = GamePlayHud.LegendHeight(byHand) };
-        }
+        GearsLegendRow?.SetActive(byHand);
+        GamePlayHud.StackLegend(this);
         _gearUpAsked = false;
         _gearDownAsked = false;
     }
@@ -222,8 +223,16 @@ public sealed class GamePlay_IO : Component
         button.IsPress = false;
     }
 
-    public void Enable_CluthButton() => CluthButton?.SceneObject.SetActive(true);
-    public void Disable_CluthButton() => CluthButton?.SceneObject.SetActive(false);
+    public void Enable_CluthButton() => ShowClutch(true);
+    public void Disable_CluthButton() => ShowClutch(false);
+
+    /// <summary>The clutch button and its legend row come and go together: an automatic has no clutch to name.</summary>
+    private void ShowClutch(bool shown)
+    {
+        CluthButton?.SceneObject.SetActive(shown);
+        ClutchLegendRow?.SetActive(shown);
+        GamePlayHud.StackLegend(this);
+    }
 
     public void EnableRespawnButton() => RespawnButton?.SetActive(true);
 
