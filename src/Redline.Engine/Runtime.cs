@@ -34,6 +34,7 @@ public sealed partial class Runtime : IDisposable
     private double _accumulator;
     private bool _componentsDirty;
     private bool _disposed;
+    private bool _compactionHeld;
 
     private static readonly Predicate<Component> IsDestroyedComponent = c => c._destroyed;
     private static readonly Predicate<SceneObject> IsDestroyedObject = o => o._destroyed;
@@ -466,7 +467,7 @@ public sealed partial class Runtime : IDisposable
 
     private void Compact()
     {
-        if (!_componentsDirty) return;
+        if (!_componentsDirty || _compactionHeld) return;
         _componentsDirty = false;
         _components.RemoveAll(IsDestroyedComponent);
         _looped.RemoveAll(IsDestroyedComponent);
@@ -549,8 +550,12 @@ public sealed partial class Runtime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Every tree goes, then the lists are compacted once (not after each tree: hundreds of components).
+        _compactionHeld = true;
         foreach (var o in _objects.ToArray())
             if (!o._destroyed && o.Parent is null) DestroyImmediate(o);
+        _compactionHeld = false;
+        Compact();
         DisposeSubsystems();
         Physics.Dispose();
         try { Disposed?.Invoke(); }
