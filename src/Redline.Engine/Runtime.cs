@@ -515,6 +515,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Hands a trigger or collision report to every active component of an object.</summary>
     internal void DeliverTrigger(SceneObject target, Collider other, int kind)
     {
+        if (target.ReportListeners == 0) return;
         // By index: a handler may add components, and an interface foreach would allocate each report.
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
@@ -536,6 +537,7 @@ public sealed partial class Runtime : IDisposable
 
     internal void DeliverCollision(SceneObject target, in Collision collision)
     {
+        if (target.ReportListeners == 0) return;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
