@@ -1,0 +1,44 @@
+// `verify-loop [N]`: rides one genuine 400 m record N times in this process and prints what a warm verification
+// costs, for a profiler to sample or for a quick figure. Run it as a worker runs, on one core:
+//   DOTNET_TieredCompilation=0 DOTNET_gcServer=0 DOTNET_gcConcurrent=0 taskset -c 8 dotnet Redline.Bench.dll verify-loop 200
+// and under perf with DOTNET_PerfMapEnabled=1 DOTNET_EnableWriteXorExecute=0, so the JIT's code has names.
+using System.Diagnostics;
+using Redline.Engine;
+using Redline.Game.Leaderboard;
+using Redline.Game.Tools;
+
+namespace Redline.Bench;
+
+public static class VerifyLoop
+{
+    public const string Verb = "verify-loop";
+
+    public static int Run(string[] args)
+    {
+        var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 200;
+        Log.ToConsole = false;
+        var ride = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Track = 400f, Seed = 1 }, TextWriter.Null)
+            ?? throw new InvalidOperationException("the run did not start");
+        var record = RunTapeFormat.Write(ride.Record ?? throw new InvalidOperationException("the run was not recorded"));
+        var first = RunVerifier.Verify(record, ride.RecordTime, ride.RecordSpeed);
+        if (!first.Accepted) throw new InvalidOperationException("the genuine run was refused: " + first.Reason);
+        Console.WriteLine($"first verification: {first.CpuMilliseconds:0.0} ms CPU ({ride.Record.Frames.Count} frames)");
+        var cpu = new List<double>(count);
+        var gcs = GC.CollectionCount(0);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        var wall = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++)
+        {
+            var v = RunVerifier.Verify(record, ride.RecordTime, ride.RecordSpeed);
+            if (!v.Accepted) throw new InvalidOperationException("refused: " + v.Reason + " " + v.Detail);
+            cpu.Add(v.CpuMilliseconds);
+        }
+        wall.Stop();
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+        gcs = GC.CollectionCount(0) - gcs;
+        var warm = cpu.Skip(count / 5).Order().ToList();
+        Console.WriteLine($"warm verification CPU over {warm.Count}: median {warm[warm.Count / 2]:0.00} ms, fastest {warm[0]:0.00}, slowest {warm[^1]:0.00}; "
+            + $"wall {wall.Elapsed.TotalMilliseconds / count:0.00} ms each; {allocated / count / 1024.0:0} KB allocated each; {gcs} gen0 collections");
+        return 0;
+    }
+}
