@@ -6,6 +6,7 @@ using System.Diagnostics;
 using Redline.Engine;
 using Redline.Game.Leaderboard;
 using Redline.Game.Tools;
+using Redline.Leaderboard;
 
 namespace Redline.Bench;
 
@@ -15,11 +16,12 @@ public static class VerifyLoop
 
     public static int Run(string[] args)
     {
-        var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 200;
         Log.ToConsole = false;
         var ride = PlayCommand.RunHeadless(new PlayCommand.Options { Headless = true, Autopilot = AutopilotStyle.Race, Track = 400f, Seed = 1 }, TextWriter.Null)
             ?? throw new InvalidOperationException("the run did not start");
         var record = RunTapeFormat.Write(ride.Record ?? throw new InvalidOperationException("the run was not recorded"));
+        if (args.Length > 1 && args[1] == "worker") return Worker(record, ride.RecordTime, ride.RecordSpeed);
+        var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 200;
         var first = RunVerifier.Verify(record, ride.RecordTime, ride.RecordSpeed);
         if (!first.Accepted) throw new InvalidOperationException("the genuine run was refused: " + first.Reason);
         Console.WriteLine($"first verification: {first.CpuMilliseconds:0.0} ms CPU ({ride.Record.Frames.Count} frames)");
@@ -39,6 +41,34 @@ public static class VerifyLoop
         var warm = cpu.Skip(count / 5).Order().ToList();
         Console.WriteLine($"warm verification CPU over {warm.Count}: median {warm[warm.Count / 2]:0.00} ms, fastest {warm[0]:0.00}, slowest {warm[^1]:0.00}; "
             + $"wall {wall.Elapsed.TotalMilliseconds / count:0.00} ms each; {allocated / count / 1024.0:0} KB allocated each; {gcs} gen0 collections");
+        return 0;
+    }
+
+    /// <summary>
+    /// `verify-loop worker`: the same record through a pool of one real worker (Redline.Server's verify-worker, built
+    /// beside this bench): the first verification once the worker has warmed up, and the first of one that has not.
+    /// </summary>
+    private static int Worker(byte[] record, float time, float speed)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Redline.sln"))) root = root.Parent ?? throw new InvalidOperationException("no Redline.sln above the bench");
+        var server = Path.Combine(root.FullName, "src/Redline.Server/bin/Release/net10.0/Redline.Server.dll");
+        if (!File.Exists(server)) throw new InvalidOperationException($"build Redline.Server first: {server} is missing");
+        var command = new WorkerCommand("dotnet", [server, VerifyWorker.Verb]);
+        foreach (var warm in new[] { true, false })
+        {
+            using var pool = new WorkerPoolRunVerifier(command, workers: 1, warmOnStart: warm);
+            if (warm) Thread.Sleep(3000); // the worker starts and warms itself while the server waits for its first run
+            var clock = Stopwatch.StartNew();
+            var first = pool.VerifyAsync(record, time, speed).GetAwaiter().GetResult();
+            var wall = clock.Elapsed.TotalMilliseconds;
+            if (!first.Accepted) throw new InvalidOperationException("refused: " + first.Reason + " " + first.Detail);
+            var cpu = new List<double>();
+            for (var i = 0; i < 50; i++) cpu.Add(pool.VerifyAsync(record, time, speed).GetAwaiter().GetResult().CpuMilliseconds);
+            cpu.Sort();
+            Console.WriteLine($"worker {(warm ? "warmed at the pool's start" : "started by the first request")}: first verification {wall:0} ms wall, "
+                + $"{first.CpuMilliseconds:0.0} ms CPU; then median {cpu[25]:0.0} ms CPU, fastest {cpu[0]:0.0}");
+        }
         return 0;
     }
 }
