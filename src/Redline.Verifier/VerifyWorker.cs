@@ -17,40 +17,48 @@ public static class VerifyWorker
 {
     public const string Verb = "verify-worker";
 
+    /// <summary>
+    /// The detail of a refusal whose ride needed more heap than the worker's hard limit: the run is refused and the
+    /// pool replaces the worker, since a ride cut short may leave the game's singletons half built.
+    /// </summary>
+    public const string OutOfHeap = "the ride needed more memory than a verification worker's heap may hold";
+
     public static int Serve(TextReader input, TextWriter output)
     {
         Log.ToConsole = false;
-        TuningLibrary_TryLoad();
-        Warm();
+        Bike.Simulation.TuningLibrary.TryLoadShared();
+        try { WarmUp(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"the verification worker could not warm up: {e.Message}"); }
+        WorkerMemory.TrimAfterWarmUp();
         while (input.ReadLine() is { } line)
         {
             var (id, verdict) = Answer(line);
+            // Before the answer, so the pool reads the worker's memory as the next ride finds it.
+            WorkerMemory.TrimAfterRide();
             output.WriteLine(Format(id, verdict));
             output.Flush();
         }
         return 0;
     }
 
-    private static void TuningLibrary_TryLoad() => Bike.Simulation.TuningLibrary.TryLoadShared();
-
     /// <summary>
-    /// Before the first request: one unwatched autopilot ride through the same scene, so the code a verification
-    /// runs is compiled and the templates and meshes are built while the worker waits, not while a player does.
+    /// Before the first request: a verification of a made-up 400 m record (rev on the clutch, launch, full throttle to
+    /// the end of the time allowed), so the code a verification runs (reading and checking the record, the
+    /// unwatched replay to the finish line) is compiled and the templates are built while the worker waits, not while
+    /// a player does. The record holds more frames than the ride to the finish takes, so it is refused there; only the ride matters.
     /// </summary>
-    private static void Warm()
+    internal static RunVerdict WarmUp()
     {
-        try
-        {
-            PlayCommand.RunHeadless(new PlayCommand.Options
-            {
-                Headless = true, Autopilot = AutopilotStyle.Race, Track = 400f, Presents = false,
-            }, TextWriter.Null);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Warning($"the verification worker could not warm up: {e.Message}");
-        }
+        var record = new RunTape { TrackLength = 400, Seed = PlayCommand.DefaultSeed, StartFrame = WarmUpStartFrame };
+        if (Bike.Simulation.TuningLibrary.Shared.Get(record.BikeIndex) is { } bike) record.Engine = bike.DefaultEngineMode();
+        BuildVersion.Bytes.CopyTo(record.BuildVersion);
+        for (var frame = 0; frame < RunLimits.MaxFrames(record.TrackLength); frame++)
+            record.Frames.Add(frame < WarmUpRevFrom ? (byte)0 : frame < WarmUpLaunchFrame ? (byte)(RunTape.Throttle | RunTape.Clutch) : RunTape.Throttle);
+        return RunVerifier.Verify(RunTapeFormat.Write(record), 0f, 0f);
     }
+
+    /// <summary>The made-up record's start press, its revving on the clutch and its launch, as an autopilot ride does them.</summary>
+    private const int WarmUpStartFrame = 108, WarmUpRevFrom = 37, WarmUpLaunchFrame = 302;
 
     private static (string Id, RunVerdict Verdict) Answer(string line)
     {
@@ -67,7 +75,11 @@ public static class VerifyWorker
         {
             return (id, RunVerifier.Verify(record, BitConverter.Int32BitsToSingle(timeBits), BitConverter.Int32BitsToSingle(speedBits)));
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (OutOfMemoryException)
+        {
+            return (id, RunVerdict.Refused("the run could not be ridden again") with { Detail = OutOfHeap });
+        }
+        catch (Exception e)
         {
             Log.Error($"verifying a record failed: {e}");
             return (id, RunVerdict.Refused("the run could not be ridden again"));

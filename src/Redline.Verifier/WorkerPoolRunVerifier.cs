@@ -17,11 +17,15 @@ namespace Redline.Game.Leaderboard;
 /// </summary>
 public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposable
 {
-    /// <summary>What a worker may hold after a ride before it is replaced (a warm worker holds about 100-120 MB).</summary>
-    public const long DefaultMemoryLimit = 160L << 20;
+    /// <summary>What a worker may hold after a ride before it is replaced (a warm worker holds about 80 MB, most of it the runtime and its code).</summary>
+    public const long DefaultMemoryLimit = 128L << 20;
 
-    /// <summary>The heap no worker's collector may pass: a runaway ride fails instead of taking the machine.</summary>
-    public const long HeapHardLimit = 192L << 20;
+    /// <summary>
+    /// The heap no worker's collector may pass: the game keeps about 19 MB alive and a ride makes 5-10 MB of garbage
+    /// (the longest record the board takes rides well inside it), so a ride that needs more is a runaway; it is refused (<see cref="VerifyWorker.OutOfHeap"/>) and its worker replaced
+    /// instead of taking the machine.
+    /// </summary>
+    public const long HeapHardLimit = 64L << 20;
 
     private readonly WorkerCommand _command;
     private readonly TimeSpan _timeout;
@@ -101,7 +105,13 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
                 worker = null;
                 return RunVerdict.Refused("the run could not be ridden again");
             }
-            if (worker.MeasureMemory() > MemoryLimit)
+            if (verdict.Detail == VerifyWorker.OutOfHeap)
+            {
+                Log?.Invoke($"leaderboard: a verification worker ran out of its {HeapHardLimit >> 20} MB heap; it is replaced");
+                Retire(worker);
+                worker = null;
+            }
+            else if (worker.MeasureMemory() > MemoryLimit)
             {
                 Log?.Invoke($"leaderboard: a verification worker holds {worker.LastMemory >> 20} MB, over its {MemoryLimit >> 20} MB; it is replaced");
                 Retire(worker);
@@ -214,7 +224,8 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
     /// <summary>
     /// A worker rides one record at a time on one thread: the workstation collector without its background thread,
     /// whatever the server runs with (its runtime settings would pass to a process of the same program, and the
-    /// server collector alone holds about 140 MB a worker), and a hard ceiling on its heap.
+    /// server collector alone holds about 140 MB a worker), and a hard ceiling on its heap. It formats nothing for
+    /// people but in the invariant culture, so it runs without the ICU libraries (about 3 MB resident).
     /// </summary>
     internal static void WorkerEnvironment(IDictionary<string, string?> environment)
     {
@@ -229,6 +240,7 @@ public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposa
         // Compiled once, fully, while the worker warms up: tiering recompiles on a background thread during rides,
         // which cost a warm worker about 30 ms of CPU a ride against 20 ms without it (and a few MB).
         environment["DOTNET_TieredCompilation"] = "0";
+        environment["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1";
     }
 
     private void Retire(Worker worker)

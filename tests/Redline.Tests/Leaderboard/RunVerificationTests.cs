@@ -41,6 +41,15 @@ public sealed class RunVerificationTests
     }
 
     [Fact]
+    public void A_workers_warm_up_record_rides_all_the_way_to_the_finish_line()
+    {
+        // Refused only at the finish, so the whole replay was compiled before the first player's run comes in.
+        var verdict = VerifyWorker.WarmUp();
+        Assert.Equal(RunVerifier.NotReplayed, verdict.Reason);
+        Assert.Matches("^the run reaches the finish in frame [0-9]+, but the record holds [0-9]+ frames$", verdict.Detail);
+    }
+
+    [Fact]
     public void A_lowered_or_changed_claim_is_refused()
     {
         var (record, time, speed) = Run200.Value;

@@ -121,6 +121,67 @@ public sealed class WorkerPoolTests
         }
     }
 
+    /// <summary>A worker that answers every request as refused with <paramref name="detail"/> (a shell expression), noting each start in the folder.</summary>
+    private static WorkerCommand Refusing(string folder, string detail) =>
+        Shell($"echo start >> '{folder}/starts'; while read id t s r; do printf '%s 0 400 2 %s %s 5 %s %s\\n' \"$id\" \"$t\" \"$s\" "
+            + $"\"$(printf %s refused | base64 -w0)\" \"$(printf %s \"{detail}\" | base64 -w0)\"; done");
+
+    [Fact]
+    public async Task A_worker_whose_ride_ran_out_of_heap_is_replaced_and_its_run_refused()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "redline-pool-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var pool = new WorkerPoolRunVerifier(Refusing(folder, VerifyWorker.OutOfHeap), workers: 1, warmOnStart: false);
+            for (var i = 0; i < 2; i++)
+            {
+                var verdict = await pool.VerifyAsync(new byte[] { 1 }, 13f, 160f);
+                Assert.False(verdict.Accepted);
+                Assert.Equal(VerifyWorker.OutOfHeap, verdict.Detail);
+            }
+            Assert.Equal(2, Starts(folder));
+            Assert.Equal(0, pool.Running);
+            // Any other refusal keeps its worker.
+            using var other = new WorkerPoolRunVerifier(Refusing(folder, "frame 12 presses a control the game was not taking then"), workers: 1, warmOnStart: false);
+            for (var i = 0; i < 2; i++) Assert.False((await other.VerifyAsync(new byte[] { 1 }, 13f, 160f)).Accepted);
+            Assert.Equal(3, Starts(folder));
+            Assert.Equal(1, other.Running);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_started_worker_runs_with_the_workers_settings_and_not_the_servers()
+    {
+        // The server's own collector settings, as an operator might set them for it.
+        Environment.SetEnvironmentVariable("DOTNET_GCHeapCount", "4");
+        try
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "redline-pool-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            try
+            {
+                using var pool = new WorkerPoolRunVerifier(
+                    Refusing(folder, "$DOTNET_gcServer $DOTNET_gcConcurrent $DOTNET_TieredCompilation $DOTNET_SYSTEM_GLOBALIZATION_INVARIANT $DOTNET_GCHeapHardLimit heaps=$DOTNET_GCHeapCount"),
+                    workers: 1, warmOnStart: false);
+                var verdict = await pool.VerifyAsync(new byte[] { 1 }, 13f, 160f);
+                Assert.Equal($"0 0 0 1 {WorkerPoolRunVerifier.HeapHardLimit:x} heaps=", verdict.Detail);
+            }
+            finally
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DOTNET_GCHeapCount", null);
+        }
+    }
+
     [Fact]
     public void Workers_run_the_workstation_collector_whatever_the_server_was_started_with()
     {
