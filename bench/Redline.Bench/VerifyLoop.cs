@@ -64,10 +64,13 @@ public static class VerifyLoop
             var wall = clock.Elapsed.TotalMilliseconds;
             if (!first.Accepted) throw new InvalidOperationException("refused: " + first.Reason + " " + first.Detail);
             var cpu = new List<double>();
+            clock.Restart();
             for (var i = 0; i < 50; i++) cpu.Add(pool.VerifyAsync(record, time, speed).GetAwaiter().GetResult().CpuMilliseconds);
+            var each = clock.Elapsed.TotalMilliseconds / 50;
             cpu.Sort();
+            // The wall time a verification takes through the pool includes what the worker does between rides (its trim).
             Console.WriteLine($"worker {(warm ? "warmed at the pool's start" : "started by the first request")}: first verification {wall:0} ms wall, "
-                + $"{first.CpuMilliseconds:0.0} ms CPU; then median {cpu[25]:0.0} ms CPU, fastest {cpu[0]:0.0}");
+                + $"{first.CpuMilliseconds:0.0} ms CPU; then median {cpu[25]:0.0} ms CPU in the ride, fastest {cpu[0]:0.0}; {each:0.0} ms wall each through the pool ({1000 / each:0} a second)");
         }
         return 0;
     }
