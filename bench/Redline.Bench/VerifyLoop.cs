@@ -27,6 +27,7 @@ public static class VerifyLoop
         Console.WriteLine($"first verification: {first.CpuMilliseconds:0.0} ms CPU ({ride.Record.Frames.Count} frames)");
         var cpu = new List<double>(count);
         var gcs = GC.CollectionCount(0);
+        var (gen1, gen2) = (GC.CollectionCount(1), GC.CollectionCount(2));
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < count; i++)
@@ -38,9 +39,10 @@ public static class VerifyLoop
         wall.Stop();
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         gcs = GC.CollectionCount(0) - gcs;
+        (gen1, gen2) = (GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         var warm = cpu.Skip(count / 5).Order().ToList();
         Console.WriteLine($"warm verification CPU over {warm.Count}: median {warm[warm.Count / 2]:0.00} ms, fastest {warm[0]:0.00}, slowest {warm[^1]:0.00}; "
-            + $"wall {wall.Elapsed.TotalMilliseconds / count:0.00} ms each; {allocated / count / 1024.0:0} KB allocated each; {gcs} gen0 collections");
+            + $"wall {wall.Elapsed.TotalMilliseconds / count:0.00} ms each; {allocated / count / 1024.0:0} KB allocated each; {gcs} collections ({gen1} reaching gen1, {gen2} gen2)");
         return 0;
     }
 
