@@ -91,16 +91,22 @@ internal sealed class ContactFilter(INarrowPhaseFilter? next) : INarrowPhaseFilt
         else v.Z = value;
     }
 
+    /// <summary>The sphere's centre in the box's own frame; its centre, the box's centre and the box's rotation in the world.</summary>
+    internal static JVector SphereCentreInBox(ColliderShape sphereShape, ColliderShape boxShape, out JVector centre, out JVector boxCentre, out JMatrix boxRotation)
+    {
+        var sphereBody = sphereShape.RigidBody!;
+        var boxBody = boxShape.RigidBody!;
+        centre = sphereBody.Position + JVector.Transform(sphereShape.Translation, sphereBody.Orientation);
+        boxCentre = boxBody.Position + JVector.Transform(boxShape.Translation, boxBody.Orientation);
+        boxRotation = JMatrix.Multiply(JMatrix.CreateFromQuaternion(boxBody.Orientation), boxShape.Transformation);
+        return JVector.TransposedTransform(centre - boxCentre, boxRotation);
+    }
+
     /// <summary>The contact of a sphere with a box: points on each, the normal from the box toward the sphere, the depth.</summary>
     private static bool SphereAgainstBox(ColliderShape sphereShape, SphereShape sphere, ColliderShape boxShape, BoxShape box,
         out JVector onSphere, out JVector onBox, out JVector normal, out float depth)
     {
-        var sphereBody = sphereShape.RigidBody!;
-        var boxBody = boxShape.RigidBody!;
-        var centre = sphereBody.Position + JVector.Transform(sphereShape.Translation, sphereBody.Orientation);
-        var boxCentre = boxBody.Position + JVector.Transform(boxShape.Translation, boxBody.Orientation);
-        var boxRotation = JMatrix.Multiply(JMatrix.CreateFromQuaternion(boxBody.Orientation), boxShape.Transformation);
-        var local = JVector.TransposedTransform(centre - boxCentre, boxRotation);
+        var local = SphereCentreInBox(sphereShape, boxShape, out var centre, out var boxCentre, out var boxRotation);
         var half = box.Size * 0.5f;
         var radius = sphere.Radius;
 

@@ -119,12 +119,7 @@ public sealed partial class PhysicsWorld
     {
         var (sphereShape, boxShape) = a.OriginalShape is BoxShape ? (b, a) : (a, b);
         if (sphereShape.OriginalShape is not SphereShape sphere || boxShape.OriginalShape is not BoxShape box) return null;
-        var sphereBody = sphereShape.RigidBody!;
-        var boxBody = boxShape.RigidBody!;
-        var centre = sphereBody.Position + JVector.Transform(sphereShape.Translation, sphereBody.Orientation);
-        var boxCentre = boxBody.Position + JVector.Transform(boxShape.Translation, boxBody.Orientation);
-        var boxRotation = JMatrix.Multiply(JMatrix.CreateFromQuaternion(boxBody.Orientation), boxShape.Transformation);
-        var local = JVector.TransposedTransform(centre - boxCentre, boxRotation);
+        var local = ContactFilter.SphereCentreInBox(sphereShape, boxShape, out _, out _, out _);
         var half = box.Size * 0.5f;
         var outside = new JVector(MathF.Max(MathF.Abs(local.X) - half.X, 0f), MathF.Max(MathF.Abs(local.Y) - half.Y, 0f), MathF.Max(MathF.Abs(local.Z) - half.Z, 0f));
         if (outside.LengthSquared() > 0f) return sphere.Radius - outside.Length();
