@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace Redline.Game.Leaderboard;
 
 /// <summary>
-/// Between rides the game keeps about 19 MB alive (its tuning, and the scenery meshes and sound clips it caches), yet
-/// the collector would keep the space a ride's garbage took, 40 MB and more, committed until its next collection. A
+/// Between rides the game keeps under 1 MB alive (its tuning and what the build stamp read; an unwatched ride builds
+/// no meshes or sounds), yet the collector would keep the space a ride's garbage took, 40 MB and more, committed until its next collection. A
 /// compacting full collection that gives the free space back after each ride costs about a millisecond and keeps
 /// the worker at its floor.
 /// </summary>

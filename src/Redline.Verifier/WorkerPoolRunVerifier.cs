@@ -17,11 +17,11 @@ namespace Redline.Game.Leaderboard;
 /// </summary>
 public sealed class WorkerPoolRunVerifier : IRunVerifier, IWorkerStats, IDisposable
 {
-    /// <summary>What a worker may hold after a ride before it is replaced (a warm worker holds about 80 MB, most of it the runtime and its code).</summary>
+    /// <summary>What a worker may hold after a ride before it is replaced (a warm worker holds about 53 MB, most of it the runtime and its code).</summary>
     public const long DefaultMemoryLimit = 128L << 20;
 
     /// <summary>
-    /// The heap no worker's collector may pass: the game keeps about 19 MB alive and a ride makes 5-10 MB of garbage
+    /// The heap no worker's collector may pass: the game keeps under 1 MB alive and a ride makes 5-10 MB of garbage
     /// (the longest record the board takes rides well inside it), so a ride that needs more is a runaway; it is refused (<see cref="VerifyWorker.OutOfHeap"/>) and its worker replaced
     /// instead of taking the machine.
     /// </summary>

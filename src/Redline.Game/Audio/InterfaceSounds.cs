@@ -24,27 +24,27 @@ public static class InterfaceSounds
     private static readonly Lazy<AudioClip> _messageReceived = new(BuildMessageReceived);
 
     /// <summary>A confident two-note rise: starting a race, restarting.</summary>
-    public static AudioClip Menu => _menu.Value;
+    public static AudioClip Menu => HeardClip.Of(_menu);
     /// <summary>The rise played backwards, lower: going home.</summary>
-    public static AudioClip Return => _return.Value;
+    public static AudioClip Return => HeardClip.Of(_return);
     /// <summary>A soft short click for moving around the menus.</summary>
-    public static AudioClip InMenu => _inMenu.Value;
+    public static AudioClip InMenu => HeardClip.Of(_inMenu);
     /// <summary>A high dry tick for tabs and panels.</summary>
-    public static AudioClip MenuTab => _tab.Value;
+    public static AudioClip MenuTab => HeardClip.Of(_tab);
     /// <summary>A plucked note for picking an item (bike, avatar, part).</summary>
-    public static AudioClip Item => _item.Value;
+    public static AudioClip Item => HeardClip.Of(_item);
     /// <summary>A low double buzz: the item cannot be taken.</summary>
-    public static AudioClip FailedItem => _failedItem.Value;
+    public static AudioClip FailedItem => HeardClip.Of(_failedItem);
     /// <summary>A falling sweep for backing out.</summary>
-    public static AudioClip Cancel => _cancel.Value;
+    public static AudioClip Cancel => HeardClip.Of(_cancel);
     /// <summary>A whoosh that lands on a ping: a result line appearing.</summary>
-    public static AudioClip OutroLabel => _outroLabel.Value;
+    public static AudioClip OutroLabel => HeardClip.Of(_outroLabel);
     /// <summary>A low hit under a bright chord: the result header.</summary>
-    public static AudioClip OutroHeader => _outroHeader.Value;
+    public static AudioClip OutroHeader => HeardClip.Of(_outroHeader);
     /// <summary>A round pop: the result buttons appearing.</summary>
-    public static AudioClip OutroButton => _outroButton.Value;
+    public static AudioClip OutroButton => HeardClip.Of(_outroButton);
     /// <summary>A two-tone chime: a chat message arrived.</summary>
-    public static AudioClip MessageReceived => _messageReceived.Value;
+    public static AudioClip MessageReceived => HeardClip.Of(_messageReceived);
 
     /// <summary>Every clip with the name of the source that plays it, in the order of the sound object's sources.</summary>
     public static IEnumerable<AudioClip> All =>

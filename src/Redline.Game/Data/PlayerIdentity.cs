@@ -43,10 +43,17 @@ public static class PlayerIdentity
     }
 
     /// <summary>"sign" or "Id" (even odds), then two numbers from 0 to 999 in plain decimal, all from the operating system's generator.</summary>
-    public static string NewSigningId()
+    public static string NewSigningId() => SigningId(RandomNumberGenerator.GetInt32);
+
+    /// <summary>
+    /// An id of the same form from the ordinary generator, for a run nobody watches (a re-ride on a server): it signs in
+    /// nowhere, and the operating system's generator would load the platform's cryptography into a verification worker.
+    /// </summary>
+    public static string NewUnwatchedId() => SigningId(Random.Shared.Next);
+
+    private static string SigningId(Func<int, int> below)
     {
-        var prefix = RandomNumberGenerator.GetInt32(2) == 0 ? "sign" : "Id";
-        return prefix + RandomNumberGenerator.GetInt32(1000).ToString(CultureInfo.InvariantCulture)
-            + RandomNumberGenerator.GetInt32(1000).ToString(CultureInfo.InvariantCulture);
+        var prefix = below(2) == 0 ? "sign" : "Id";
+        return prefix + below(1000).ToString(CultureInfo.InvariantCulture) + below(1000).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -74,12 +74,14 @@ public sealed class SaveLoadSystem : Component
         else
         {
             var fresh = new PlayerData();
-            if (fresh.SigningId.Trim().Length == 0) fresh.SigningId = NewSigningId();
+            if (fresh.SigningId.Trim().Length == 0) fresh.SigningId = Runtime.Presents ? NewSigningId() : PlayerIdentity.NewUnwatchedId();
             if (fresh.PlayerName.Trim().Length == 0) fresh.PlayerName = fresh.SigningId;
             _playerData = fresh;
             Save_PlayerData();
         }
-        LoadIdentity();
+        // A run nobody watches (a re-ride on a server) sends nothing anywhere, so it needs no signing key; reading or
+        // making one would load the platform's cryptography into a verification worker.
+        if (Runtime.Presents) LoadIdentity();
     }
 
     /// <summary>The key beside the profile; a damaged key file (put aside) means a new identity: a new id with the new key.</summary>

@@ -1,5 +1,4 @@
 // Which build of the ride a run was made with: the code that decides a ride and the tuning, bike and track data it reads.
-using System.Security.Cryptography;
 using Redline.Engine;
 using Redline.Game.Content;
 
@@ -45,7 +44,7 @@ public static class BuildVersion
     /// <summary>The version of this build's code with the content folder at <paramref name="contentRoot"/> (none: code alone).</summary>
     public static byte[] For(string? contentRoot)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         RideCode.AppendTo(hash);
         // The libraries the engine stands on, the physics among them: names and versions, and the physics' own module id.
         foreach (var library in typeof(Runtime).Assembly.GetReferencedAssemblies().OrderBy(a => a.FullName, StringComparer.Ordinal))

@@ -1,7 +1,6 @@
 // The code that decides a ride, by name, and a hash of what it does (its IL with every reference spelled out).
 using System.Reflection;
 using System.Reflection.Emit;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Redline.Game.Leaderboard;
@@ -63,7 +62,7 @@ public static class RideCode
     }
 
     /// <summary>Adds the stamped code to a hash.</summary>
-    public static void AppendTo(IncrementalHash hash)
+    public static void AppendTo(Sha256 hash)
     {
         foreach (var type in StampedTypes()) AppendType(hash, type);
     }
@@ -76,7 +75,7 @@ public static class RideCode
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    private static void AppendType(IncrementalHash hash, Type type)
+    private static void AppendType(Sha256 hash, Type type)
     {
         var text = new StringBuilder();
         text.Append("type ").Append(type.FullName).Append(" : ").Append(type.BaseType?.FullName).Append('\n');
@@ -98,7 +97,7 @@ public static class RideCode
         }
     }
 
-    private static void Append(IncrementalHash hash, StringBuilder text)
+    private static void Append(Sha256 hash, StringBuilder text)
     {
         hash.AppendData(Encoding.UTF8.GetBytes(text.ToString()));
         text.Clear();

@@ -14,8 +14,9 @@ internal sealed class GameplayTestBed : IDisposable
     private readonly bool _ownsFolder;
 
     /// <param name="folder">A storage folder to play in (kept afterwards); by default a new one, deleted at the end.</param>
+    /// <param name="presents">False: a run nobody watches or hears, as a re-ride on a server.</param>
     public GameplayTestBed(GameMode mode = GameMode.LocalTimeAttack, float track = 400f, AutopilotStyle? autopilot = null, int seed = 7, int? bike = null,
-        string? folder = null, bool shiftByHand = false)
+        string? folder = null, bool shiftByHand = false, bool presents = true)
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "redline-gameplay-" + Guid.NewGuid().ToString("N"));
@@ -24,7 +25,8 @@ internal sealed class GameplayTestBed : IDisposable
         Log.ToConsole = false;
         Log.ClearRecent();
         Host = new HeadlessHost(1f / 60f);
-        Options = new PlayCommand.Options { Mode = mode, Track = track, Autopilot = autopilot, Seed = seed, Bike = bike, Headless = true, ShiftByHand = shiftByHand };
+        Host.Runtime.Presents = presents;
+        Options = new PlayCommand.Options { Mode = mode, Track = track, Autopilot = autopilot, Seed = seed, Bike = bike, Headless = true, ShiftByHand = shiftByHand, Presents = presents };
         PlayCommand.Configure(Runtime, Options);
         // The game controller's first frame builds the game; the player controller's start step builds the bike.
         Host.RunFrame();

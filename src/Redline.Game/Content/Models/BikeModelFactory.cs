@@ -137,9 +137,12 @@ public static class BikeModelFactory
         {
             var (pipe, can) = style.ExhaustFinishes[i];
             var variant = i;
-            var model = ModelMeshCache.SharedModel($"{key}/exhaust/{i}", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust"));
-            var view = Show($"Exhaust {i}", root, $"exhaust/{i}", () => model.Mesh, coarse: detail =>
-                ModelMeshCache.SharedModelAt($"{key}/exhaust/{variant}", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust"), detail).Mesh);
+            // A run nobody watches keeps only where the gases leave, under a key of its own, and none of the pipe's meshes.
+            var model = ModelMeshCache.Draws
+                ? ModelMeshCache.SharedModel($"{key}/exhaust/{i}", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust"))
+                : ModelMeshCache.Shared($"{key}/exhaust/{i}/outlet", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust") with { Mesh = ModelMeshCache.Unseen });
+            var view = Show($"Exhaust {i}", root, $"exhaust/{i}", () => model.Mesh, coarse: detail => !ModelMeshCache.Draws ? ModelMeshCache.Unseen
+                : ModelMeshCache.SharedModelAt($"{key}/exhaust/{variant}", () => BikeExhaustMeshes.Build(layout, pipe, can, variant, "exhaust"), detail).Mesh);
             var outlet = Child($"Exhaust {i} Outlet", view, model.Outlet);
             skin.Exhausts.Add(new ExhuastParts { viewObject = view, EffectTransform = outlet.Node });
             outlets.Add(outlet.Node);

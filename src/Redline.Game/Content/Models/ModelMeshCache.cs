@@ -8,12 +8,15 @@ public static class ModelMeshCache
 {
     private static readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> _shared = new(StringComparer.Ordinal);
-    private static readonly Mesh Unseen = new("unseen");
+    /// <summary>The one empty mesh every part of a run nobody draws carries.</summary>
+    public static readonly Mesh Unseen = new("unseen");
+
+    /// <summary>False in a run nobody watches (a re-ride on a server): its parts carry <see cref="Unseen"/>, and no memory.</summary>
+    public static bool Draws => !Runtime.HasCurrent || Runtime.Current.Presents;
 
     public static Mesh Get(string key, Func<Mesh> build)
     {
-        // Nobody draws an unwatched run (a re-ride on a server): its parts carry one empty mesh, and no memory.
-        if (Runtime.HasCurrent && !Runtime.Current.Presents) return Unseen;
+        if (!Draws) return Unseen;
         if (_meshes.TryGetValue(key, out var mesh)) return mesh;
         mesh = build();
         mesh.Name = key;

@@ -40,6 +40,8 @@ public static class DistanceBoardMesh
     public static Mesh Digit(int digit)
     {
         if ((uint)digit > 9) throw new ArgumentOutOfRangeException(nameof(digit), digit, "a digit is 0..9");
+        // A run nobody watches draws no digits: it gets the empty mesh, and never keeps it here for a watched run.
+        if (!ModelMeshCache.Draws) return ModelMeshCache.Unseen;
         return Digits[digit] ?? BuildDigit(digit);
     }
 

@@ -112,14 +112,19 @@ public static class DragStripMap
         var ground = Show(Child("Ground", segment, Vector3.Zero), ModelMeshCache.Get($"track/ground/{seed}", () => TrackGroundMesh.Build(seed)), MaterialKind.Ground, castShadows: false);
         ground.LodMesh = ModelMeshCache.Get($"track/ground/{seed}/far", () => TrackGroundMesh.Build(seed, far: true));
         ground.LodDistance = FarSurfaceDistance;
-        var scenery = ModelMeshCache.Shared($"track/scenery/{theme}/{seed}", () => TrackScenery.Build(theme, seed));
-        foreach (var piece in scenery.Pieces)
+        // The scenery is only ever drawn (its barriers' colliders are the boxes above): a run nobody watches builds
+        // none of it, and keeps none of its megabytes of meshes.
+        if (runtime.Presents)
         {
-            var r = Show(Child(piece.Name, segment, Vector3.Zero), piece.Near, castShadows: piece.CastsShadows);
-            r.LodMesh = piece.Far;
-            r.LodDistance = piece.LodDistance;
+            var scenery = ModelMeshCache.Shared($"track/scenery/{theme}/{seed}", () => TrackScenery.Build(theme, seed));
+            foreach (var piece in scenery.Pieces)
+            {
+                var r = Show(Child(piece.Name, segment, Vector3.Zero), piece.Near, castShadows: piece.CastsShadows);
+                r.LodMesh = piece.Far;
+                r.LodDistance = piece.LodDistance;
+            }
+            if (scenery.Lamps.VertexCount > 0) Show(Child("Lamps", segment, Vector3.Zero), scenery.Lamps, MaterialKind.Emissive);
         }
-        if (scenery.Lamps.VertexCount > 0) Show(Child("Lamps", segment, Vector3.Zero), scenery.Lamps, MaterialKind.Emissive);
 
         var boards = segment.AddComponent<DistanceBoard>();
         boards.ZeroMark = zeroMark;

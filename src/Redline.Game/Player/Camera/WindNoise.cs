@@ -14,9 +14,11 @@ public static class WindNoise
     private const float Crossfade = 0.5f;
 
     private static IReadOnlyList<AudioClip>? _loops;
+    private static readonly IReadOnlyList<AudioClip> Unheard = new[] { HeardClip.Unheard, HeardClip.Unheard, HeardClip.Unheard };
 
-    /// <summary>Three different loops (built on first use, main thread).</summary>
-    public static IReadOnlyList<AudioClip> Loops => _loops ??= new[] { Build("wind a", 11u, 1f), Build("wind b", 23u, 1.25f), Build("wind c", 37u, 0.85f) };
+    /// <summary>Three different loops (built on first use, main thread); silent stand-ins for a run nobody hears.</summary>
+    public static IReadOnlyList<AudioClip> Loops => HeardClip.Unwatched ? Unheard
+        : _loops ??= new[] { Build("wind a", 11u, 1f), Build("wind b", 23u, 1.25f), Build("wind c", 37u, 0.85f) };
 
     /// <summary>One loop; <paramref name="tone"/> shifts the gusts' pitch (1 is a mid howl).</summary>
     public static AudioClip Build(string name, uint seed, float tone)

@@ -20,10 +20,10 @@ public static class StartLightSounds
         .Tone(Waveform.Sine, SynthKit.NoteToHz(93)).Duration(0.5f).Envelope(0.003f, 0.2f, 0.4f, 0.25f).Gain(0.12f)
         .Build(SampleRate));
 
-    public static AudioClip Counting => _counting.Value;
-    public static AudioClip Red => _red.Value;
-    public static AudioClip Yellow => _yellow.Value;
-    public static AudioClip Green => _green.Value;
+    public static AudioClip Counting => HeardClip.Of(_counting);
+    public static AudioClip Red => HeardClip.Of(_red);
+    public static AudioClip Yellow => HeardClip.Of(_yellow);
+    public static AudioClip Green => HeardClip.Of(_green);
 
     private static AudioClip Beep(string name, int note, float seconds) => new ToneBuilder(name)
         .Tone(Waveform.Square, SynthKit.NoteToHz(note)).Duration(seconds).Envelope(0.003f, 0.05f, 0.6f, 0.08f).PulseWidth(0.4f).LowPass(3000).Gain(0.22f)

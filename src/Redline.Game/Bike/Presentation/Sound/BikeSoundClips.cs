@@ -19,16 +19,16 @@ public static class BikeSoundClips
     };
 
     /// <summary>The dogs of the next gear snapping in: a dull clunk under a short metallic click.</summary>
-    public static AudioClip ShiftUp => _shiftUp.Value;
+    public static AudioClip ShiftUp => HeardClip.Of(_shiftUp);
     /// <summary>A down-shift: a softer clunk with a second click as the lever returns.</summary>
-    public static AudioClip ShiftDown => _shiftDown.Value;
+    public static AudioClip ShiftDown => HeardClip.Of(_shiftDown);
     /// <summary>A rear tyre screeching on tarmac; loops without a seam.</summary>
-    public static AudioClip Screech => _screech.Value;
+    public static AudioClip Screech => HeardClip.Of(_screech);
     /// <summary>Metal and plastic hitting the road: a thud with a crunch.</summary>
-    public static AudioClip Impact => _impact.Value;
+    public static AudioClip Impact => HeardClip.Of(_impact);
 
     /// <summary>One of the backfire bangs (index wraps).</summary>
-    public static AudioClip Backfire(int index) => _backfires[((index % BackfireCount) + BackfireCount) % BackfireCount].Value;
+    public static AudioClip Backfire(int index) => HeardClip.Of(_backfires[((index % BackfireCount) + BackfireCount) % BackfireCount]);
 
     private static AudioClip BuildShiftUp() => new ToneBuilder("shift up")
         .Tone(Waveform.Sine, 110f, 62f).Duration(0.05f).Envelope(0.001f, 0.05f, 0f, 0.03f).Gain(0.55f)
