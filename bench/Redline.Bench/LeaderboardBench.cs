@@ -1,5 +1,7 @@
 // The world board: re-riding a genuine 400 m record (the server's cost per submission) and the SQLite board's writes and reads.
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Redline.Engine;
 using Redline.Game.Leaderboard;
 using Redline.Game.Tools;
@@ -15,8 +17,21 @@ namespace Redline.Bench;
 /// 10,000 players. The setup prints the record's size in bytes.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(WorkerSettings))]
 public class LeaderboardBench
 {
+    /// <summary>
+    /// Measured as a verification worker runs (the pool starts workers with these settings): workstation collector
+    /// without the background thread, and no tiered compilation, whose recompiling in the background cost a warm
+    /// ride more than the ride on one core.
+    /// </summary>
+    private sealed class WorkerSettings : ManualConfig
+    {
+        public WorkerSettings() =>
+            AddJob(Job.Default.WithGcServer(false).WithGcConcurrent(false)
+                .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
+    }
+
     private const int Players = 10_000;
 
     private byte[] _record = [];

@@ -35,6 +35,7 @@ public sealed partial class Runtime : IDisposable
     private double _accumulator;
     private bool _componentsDirty;
     private bool _disposed;
+    private bool _compactionHeld;
 
     private static readonly Predicate<Component> IsDestroyedComponent = c => c._destroyed;
     private static readonly Predicate<SceneObject> IsDestroyedObject = o => o._destroyed;
@@ -475,7 +476,7 @@ public sealed partial class Runtime : IDisposable
 
     private void Compact()
     {
-        if (!_componentsDirty) return;
+        if (!_componentsDirty || _compactionHeld) return;
         _componentsDirty = false;
         _components.RemoveAll(IsDestroyedComponent);
         _looped.RemoveAll(IsDestroyedComponent);
@@ -523,12 +524,13 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Hands a trigger or collision report to every active component of an object.</summary>
     internal void DeliverTrigger(SceneObject target, Collider other, int kind)
     {
+        if (target.ReportListeners == 0) return;
         // By index: a handler may add components, and an interface foreach would allocate each report.
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c._enabledCalled || c._destroyed) continue;
+            if (!c._enabledCalled || c._destroyed || (c._loopHooks & LoopHooks.PhysicsReports) == 0) continue;
             try
             {
                 switch (kind)
@@ -544,11 +546,12 @@ public sealed partial class Runtime : IDisposable
 
     internal void DeliverCollision(SceneObject target, in Collision collision)
     {
+        if (target.ReportListeners == 0) return;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c._enabledCalled || c._destroyed) continue;
+            if (!c._enabledCalled || c._destroyed || (c._loopHooks & LoopHooks.PhysicsReports) == 0) continue;
             try { c.CallCollision(collision); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed in a collision report: {e}"); }
         }
@@ -558,8 +561,12 @@ public sealed partial class Runtime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Every tree goes, then the lists are compacted once (not after each tree: hundreds of components).
+        _compactionHeld = true;
         foreach (var o in _objects.ToArray())
             if (!o._destroyed && o.Parent is null) DestroyImmediate(o);
+        _compactionHeld = false;
+        Compact();
         DisposeSubsystems();
         Physics.Dispose();
         try { Disposed?.Invoke(); }

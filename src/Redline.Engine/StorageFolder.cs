@@ -4,7 +4,7 @@ namespace Redline.Engine;
 /// <summary>Each run's own (see <see cref="RuntimeLocal{T}"/>): two runtimes in one process may keep their files apart.</summary>
 public static class StorageFolder
 {
-    private sealed record Chosen(string Path, int Generation);
+    private sealed record Chosen(string Path, int Generation, bool Throwaway);
 
     private static readonly RuntimeLocal<Chosen?> _chosen = RuntimeLocal<Chosen?>.Inherited();
     private static int _generations;
@@ -21,8 +21,40 @@ public static class StorageFolder
     }
 
     /// <summary>Overrides the folder (the --data-dir switch, tests).</summary>
-    public static void Use(string folder) =>
-        _chosen.Value = new Chosen(System.IO.Path.GetFullPath(folder), Interlocked.Increment(ref _generations));
+    public static void Use(string folder) => Use(folder, throwaway: false);
+
+    /// <summary>
+    /// Overrides the folder with one that is deleted when the run ends (a headless run's own temporary folder):
+    /// what is saved there need not survive a crash of the machine, so saves skip the flush to the disk.
+    /// </summary>
+    public static void UseThrowaway(string folder) => Use(folder, throwaway: true);
+
+    private static void Use(string folder, bool throwaway) =>
+        _chosen.Value = new Chosen(System.IO.Path.GetFullPath(folder), Interlocked.Increment(ref _generations), throwaway);
+
+    /// <summary>
+    /// Makes a new folder for <see cref="UseThrowaway"/> and uses it. On Linux it is made in shared memory
+    /// (/dev/shm) where that can be done, so what the run saves never reaches a disk (a file saved there and its
+    /// removal cost next to nothing); elsewhere, and as a fallback, in the system's temporary folder.
+    /// </summary>
+    public static string UseNewThrowaway(string prefix)
+    {
+        var name = prefix + Guid.NewGuid().ToString("N");
+        string? folder = null;
+        if (OperatingSystem.IsLinux() && Directory.Exists(MemoryFolder))
+        {
+            try { folder = Directory.CreateDirectory(System.IO.Path.Combine(MemoryFolder, name)).FullName; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        folder ??= Directory.CreateDirectory(System.IO.Path.Combine(System.IO.Path.GetTempPath(), name)).FullName;
+        UseThrowaway(folder);
+        return folder;
+    }
+
+    private const string MemoryFolder = "/dev/shm";
+
+    /// <summary>The folder is deleted when the run ends (<see cref="UseThrowaway"/>).</summary>
+    public static bool Throwaway => _chosen.Value?.Throwaway ?? false;
 
     /// <summary>
     /// Tells the folder choices apart (every choice in the process has its own number): a reader that looks every

@@ -1,5 +1,4 @@
 // Rides a submitted record again, headless, through the same path as `redline play --headless`, and judges the claim.
-using System.Diagnostics;
 using System.Globalization;
 using Redline.Engine;
 using Redline.Game.Bike.Simulation;
@@ -28,8 +27,9 @@ public static class RunVerifier
 
     public static RunVerdict Verify(ReadOnlySpan<byte> bytes, float claimedTime, float claimedSpeed)
     {
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        double Cpu() => (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+        // The process's CPU (every thread, the collector's too), read from the system's own count: no Process object.
+        var cpu = Environment.CpuUsage.TotalTime;
+        double Cpu() => (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds;
         if (!RunTapeFormat.TryRead(bytes, out var record, out var error)) return RunVerdict.Refused(error, cpuMilliseconds: Cpu());
         if (!record.BuildVersion.AsSpan().SequenceEqual(BuildVersion.Bytes))
             return RunVerdict.Refused(OtherBuild, record.TrackLength, record.BikeIndex, Cpu())

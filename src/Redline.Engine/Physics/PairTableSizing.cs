@@ -14,7 +14,8 @@ namespace Redline.Engine;
 /// <para>
 /// Pair order follows the table size: the narrow phase visits pairs in slot order, and a pair's slot depends on
 /// the table's size. In Jitter2's deterministic mode, which our worlds step in, the results did not depend on it
-/// when measured (the physics reference scene's pose hash was the same at 1,024, 2,048 and 16,384 slots); that
+/// when measured (the physics reference scene's pose hash was the same at 1,024, 2,048 and 16,384 slots, and a
+/// set of whole rides ended with the same bits at 256 slots as at 1,024); that
 /// pinned hash, checked in a fresh process by the physics tests, shows it should an upgrade or a change here
 /// make the order matter.
 /// </para>
@@ -27,8 +28,11 @@ namespace Redline.Engine;
 /// </summary>
 internal static class PairTableSizing
 {
-    /// <summary>Slots of the small table: a 512-pair world fits before Jitter2 grows it.</summary>
-    public const int SmallSize = 1024;
+    /// <summary>
+    /// Slots of the small table: a 128-pair world fits before Jitter2 grows it. A ride holds about ten (a bike's
+    /// wheels on the road pieces; two static colliders never pair), and walking the table is a cost of every step.
+    /// </summary>
+    public const int SmallSize = 256;
 
     /// <summary>A grown table is cut back once its pairs would fill no more than a quarter of the small one.</summary>
     private const int ShrinkBelow = SmallSize / 4;

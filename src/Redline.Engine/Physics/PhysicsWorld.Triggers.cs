@@ -1,5 +1,7 @@
 // Trigger overlaps: an overlap query per trigger each step, turned into enter, stay and leave reports.
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Redline.Engine;
 
@@ -41,6 +43,9 @@ public sealed partial class PhysicsWorld
             var shape = trigger.Shape!;
             var host = shape.RigidBody!;
             var box = shape.WorldBoundingBox;
+            // A static trigger meets only colliders on bodies. The query keeps a shape when its box touches this
+            // box; when no body's shape does, the query would find nothing that counts, so it is not made.
+            if (trigger.AttachedBody is null && !TouchesBodyShape(box)) continue;
             _proxies.Clear();
             tree.Query(_proxies, box);
             for (var i = 0; i < _proxies.Count; i++)
@@ -53,7 +58,7 @@ public sealed partial class PhysicsWorld
                 // Two triggers meet once: from the one with the smaller id.
                 if (other.IsTrigger && other.Id < trigger.Id) continue;
                 if (!ShouldCollide(trigger, other)) continue;
-                if (!NarrowPhase.Overlap(shape, otherShape, host.Orientation, otherHost.Orientation, host.Position, otherHost.Position)) continue;
+                if (!Overlaps(shape, otherShape)) continue;
                 var key = PairKey(trigger.Id, other.Id);
                 if (!_nextTriggerKeys.Add(key)) continue;
                 _nextTriggerPairs.Add(new TriggerPair(trigger, other, key));
@@ -73,6 +78,53 @@ public sealed partial class PhysicsWorld
         _nextTriggerPairs.Clear();
         _nextTriggerKeys.Clear();
         _proxies.Clear();
+    }
+
+    /// <summary>Whether the box touches the box of any shape on a body (the test the tree's query makes of each shape).</summary>
+    private bool TouchesBodyShape(in JBoundingBox box)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i].Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+                if (!JBoundingBox.Disjoint(colliders[j].Shape!.WorldBoundingBox, box)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether two shapes overlap, as the general convex test answers. A sphere sunk into a box (a wheel's sensor in
+    /// the road) by more than <see cref="SureOverlap"/> is answered by the exact test alone: a convex test cannot
+    /// find a direction that separates shapes overlapping by far more than its rounding, so it says yes too.
+    /// </summary>
+    private static bool Overlaps(ColliderShape a, ColliderShape b) => SphereBoxDepth(a, b) > SureOverlap || ConvexOverlap(a, b);
+
+    /// <summary>How deep (in world units, 2 mm) a sphere must sink into a box before the exact test answers alone.</summary>
+    internal const float SureOverlap = 0.01f;
+
+    private static bool ConvexOverlap(ColliderShape a, ColliderShape b)
+    {
+        var hostA = a.RigidBody!;
+        var hostB = b.RigidBody!;
+        return NarrowPhase.Overlap(a, b, hostA.Orientation, hostB.Orientation, hostA.Position, hostB.Position);
+    }
+
+    /// <summary>The general convex test of two colliders in the world, as triggers made it before the exact shortcut.</summary>
+    internal static bool ConvexOverlap(Collider a, Collider b) => ConvexOverlap(a.Shape!, b.Shape!);
+
+    /// <summary>How far a sphere reaches into a box (negative: the gap between them); null for other pairs of shapes.</summary>
+    internal static float? SphereBoxDepth(Collider a, Collider b) => SphereBoxDepth(a.Shape!, b.Shape!);
+
+    internal static float? SphereBoxDepth(ColliderShape a, ColliderShape b)
+    {
+        var (sphereShape, boxShape) = a.OriginalShape is BoxShape ? (b, a) : (a, b);
+        if (sphereShape.OriginalShape is not SphereShape sphere || boxShape.OriginalShape is not BoxShape box) return null;
+        var local = ContactFilter.SphereCentreInBox(sphereShape, boxShape, out _, out _, out _);
+        var half = box.Size * 0.5f;
+        var outside = new JVector(MathF.Max(MathF.Abs(local.X) - half.X, 0f), MathF.Max(MathF.Abs(local.Y) - half.Y, 0f), MathF.Max(MathF.Abs(local.Z) - half.Z, 0f));
+        if (outside.LengthSquared() > 0f) return sphere.Radius - outside.Length();
+        // The centre is inside: the sphere reaches its radius past the nearest face.
+        return sphere.Radius + MathF.Min(half.X - MathF.Abs(local.X), MathF.Min(half.Y - MathF.Abs(local.Y), half.Z - MathF.Abs(local.Z)));
     }
 
     /// <summary>A collider that leaves the world ends its overlaps now, with a leave report to both sides.</summary>

@@ -136,7 +136,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 SolveMode = _deterministic ? SolveMode.Deterministic : SolveMode.Regular,
                 AllowDeactivation = _allowSleeping,
             };
-            world.BroadPhaseFilter = new CollisionFilter(this);
+            world.DynamicTree.Filter = CollisionFilter.MayPair;
+            // Jitter2 re-inserts one leaf of the tree every step to keep a big world's tree tidy. Ours hold a few dozen
+            // shapes, and the moving ones are re-inserted anyway whenever they leave their margins: it only cost time.
+            // The tree's shape decides the order queries list what they find, never what they find.
+            world.DynamicTree.EnableAutomaticOptimization = false;
+            world.BroadPhaseFilter = new CollisionFilter(this, world);
             world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter);
             world.PostSubStep += OnPostSubStep;
             PairTableSizing.Fit(world.DynamicTree);

@@ -13,6 +13,8 @@ internal enum LoopHooks : byte
     LateFrame = 4,
     /// <summary>The type is <see cref="PresentationOnlyAttribute"/>: its hooks are skipped while nothing is presented.</summary>
     PresentationOnly = 8,
+    /// <summary>The type hears trigger or collision reports: the others are not handed each step's reports.</summary>
+    PhysicsReports = 16,
 }
 
 internal static class LoopHookTable
@@ -28,9 +30,12 @@ internal static class LoopHookTable
         if (Overrides(type, "OnFrame")) hooks |= LoopHooks.Frame;
         if (Overrides(type, "OnLateFrame")) hooks |= LoopHooks.LateFrame;
         if (type.IsDefined(typeof(PresentationOnlyAttribute), inherit: true)) hooks |= LoopHooks.PresentationOnly;
+        if (Overrides(type, "OnTriggerEnter", typeof(Collider)) || Overrides(type, "OnTriggerStay", typeof(Collider))
+            || Overrides(type, "OnTriggerLeave", typeof(Collider)) || Overrides(type, "OnCollision", typeof(Collision)))
+            hooks |= LoopHooks.PhysicsReports;
         return hooks;
     }
 
-    private static bool Overrides(Type type, string hook) =>
-        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    private static bool Overrides(Type type, string hook, params Type[] parameters) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, parameters)?.DeclaringType != typeof(Component);
 }

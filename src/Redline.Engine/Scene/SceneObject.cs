@@ -32,6 +32,9 @@ public sealed class SceneObject
     public int Layer { get; set; }
     public Node Node { get; }
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Components added here that hear trigger or collision reports (a road piece has none: its reports are not walked).</summary>
+    internal int ReportListeners { get; private set; }
     public SceneObject? Parent => Node.Parent?.Owner;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
@@ -77,6 +80,7 @@ public sealed class SceneObject
         if (component.SceneObject is not null) throw new InvalidOperationException("component already belongs to an object");
         component.SceneObject = this;
         _components.Add(component);
+        if ((component._loopHooks & LoopHooks.PhysicsReports) != 0) ReportListeners++;
         Runtime.Register(component);
         return component;
     }

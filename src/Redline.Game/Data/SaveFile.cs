@@ -65,8 +65,9 @@ internal static class SaveFile
     }
 
     /// <summary>
-    /// Writes the bytes to a temporary file in the same folder, flushes it to the disk and renames it over the
-    /// old file, so the file at <paramref name="path"/> is always either the old or the new one, whole.
+    /// Writes the bytes to a temporary file in the same folder, flushes it to the disk (unless the storage folder
+    /// is a throwaway one) and renames it over the old file, so the file at <paramref name="path"/> is always either
+    /// the old or the new one, whole.
     /// False (with a log line) when it could not be written.
     /// </summary>
     /// <param name="ownerOnly">The file holds a secret: on Unix it is made readable by its owner only.</param>
@@ -80,7 +81,8 @@ internal static class SaveFile
             using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                // A folder thrown away after the run (a headless run's own) need not survive a power cut.
+                stream.Flush(flushToDisk: !StorageFolder.Throwaway);
             }
             File.Move(temporary, path, overwrite: true);
             return true;

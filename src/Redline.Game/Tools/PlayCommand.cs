@@ -420,12 +420,13 @@ public static class PlayCommand
     {
         ArgumentNullException.ThrowIfNull(options);
         errors ??= Console.Error;
-        var temporary = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "redline-play-" + Guid.NewGuid().ToString("N")) : null;
+        string? temporary = null;
         var logToConsole = Log.ToConsole;
         Log.ToConsole = false;
         try
         {
-            StorageFolder.Use(options.DataDir ?? temporary!);
+            if (options.DataDir is { } folder) StorageFolder.Use(folder);
+            else temporary = StorageFolder.UseNewThrowaway("redline-play-");
             Directory.CreateDirectory(StorageFolder.Path);
             // Logged like the game, so a bike file set aside or a refused value leaves its trace in the folder.
             Log.OpenFile(StorageFolder.Path);

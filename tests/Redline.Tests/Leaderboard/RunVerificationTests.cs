@@ -1,4 +1,5 @@
 // A run recorded by the game is re-ridden from its inputs: the genuine one is accepted, every kind of forgery refused.
+using Redline.Engine;
 using Redline.Game.Bike.Simulation;
 using Redline.Game.Leaderboard;
 using Redline.Game.Race;
@@ -183,7 +184,9 @@ public sealed class RunVerificationTests
 
     /// <summary>
     /// The re-ride leaves out what only shows or sounds (drawing, sound, particles, the ghost, the readouts, the rider's
-    /// pose); the time must not notice: watched and unwatched, a record rides to the same bits.
+    /// pose); the ride must not notice: watched and unwatched, a record rides to the same time and speed, and every
+    /// body in the world takes the same pose at the same velocity in every frame (a difference too small to move
+    /// the finish on one record would move it on another).
     /// </summary>
     [Theory]
     [InlineData(0, 400f, AutopilotStyle.Race)]
@@ -201,6 +204,32 @@ public sealed class RunVerificationTests
             Assert.Equal(BitConverter.SingleToInt32Bits(time), BitConverter.SingleToInt32Bits(found.Time));
             Assert.Equal(BitConverter.SingleToInt32Bits(speed), BitConverter.SingleToInt32Bits(found.Speed));
         }
+        Assert.Equal(Traced(PlayCommand.Options.ToReplay(record) with { Presents = true }), Traced(PlayCommand.Options.ToReplay(record)));
+    }
+
+    /// <summary>Rides as a headless play does, folding every body's pose and velocity bits after every frame into one hash.</summary>
+    private static ulong Traced(PlayCommand.Options options)
+    {
+        var folder = StorageFolder.UseNewThrowaway("redline-trace-");
+        try
+        {
+            using var host = new HeadlessHost(1f / 60f);
+            host.Runtime.Presents = options.Presents;
+            PlayCommand.Configure(host.Runtime, options);
+            var hash = 14695981039346656037UL;
+            void Fold(float value) => hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(value)) * 1099511628211UL;
+            Assert.True(host.RunUntil(() =>
+            {
+                foreach (var body in host.Runtime.Physics.Bodies)
+                {
+                    var (p, r, v) = (body.Node.Position, body.Node.Rotation, body.Velocity);
+                    foreach (var value in new[] { p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W, v.X, v.Y, v.Z }) Fold(value);
+                }
+                return PlayCommand.IsOver();
+            }, options.MaxSeconds), "the traced ride never ended");
+            return hash;
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Fact]

@@ -180,10 +180,13 @@ public sealed class GamePlay_IO : Component
 
     private static bool IsShown(PointerButton? button) => button is not null && button.SceneObject.ActiveInHierarchy;
 
-    /// <summary>Copies the output record onto the readouts; they keep their values until a record is attached.</summary>
+    /// <summary>
+    /// Copies the output record onto the readouts; they keep their values until a record is attached. A run nobody
+    /// watches has nothing to read them.
+    /// </summary>
     public void OutputProcess()
     {
-        if (BikeOutput is not { } output) return;
+        if (BikeOutput is not { } output || !Runtime.Presents) return;
         if (RpmSlider is not null) RpmSlider.SetValueWithoutNotify(output.RPM);
         if (GearLabel is not null) DisplayNumbers.ShowWhole(GearLabel, output.Gear + 1);
         if (SpeedLabel is not null) DisplayNumbers.ShowF0(SpeedLabel, output.Speed);

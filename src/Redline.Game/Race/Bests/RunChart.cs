@@ -62,7 +62,8 @@ public sealed class RunChart : Component
         var image = runtime.CreateObject("Plot", frame.SceneObject).AddComponent<UiImage>();
         image.Stretch();
         image.PreserveAspect = false;
-        chart.texture = new UiTexture((int)(plotSize.X * Resolution), (int)(plotSize.Y * Resolution), "run chart");
+        // The plot's pixels (a few megabytes) are painted for a watching player only.
+        if (runtime.Presents) chart.texture = new UiTexture((int)(plotSize.X * Resolution), (int)(plotSize.Y * Resolution), "run chart");
         image.Texture = chart.texture;
         chart.PlotOrigin = new Vector2(left, top);
         chart.PlotSize = plotSize;

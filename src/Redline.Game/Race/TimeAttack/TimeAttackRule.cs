@@ -79,8 +79,9 @@ public sealed class TimeAttackRule : GameRule
     {
         if (!isGreenLightTurnedOn || isFinished) return;
         timer += Time.FrameDeltaTime;
+        // The clock and the distance bar are read by a watching player only.
         var canvas = LocalTimeAttackCanvas.Instance;
-        if (canvas is null) return;
+        if (canvas is null || !Runtime.Presents) return;
         canvas.SetJourneyTimeLabel(timer);
         canvas.SetJourneyDistanceUI(GameController.Instance?.currentDistance() ?? 0f);
     }

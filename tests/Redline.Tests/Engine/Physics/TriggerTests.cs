@@ -171,4 +171,38 @@ public sealed class TriggerTests : IDisposable
 
         Assert.Empty(log.Triggers);
     }
+
+    /// <summary>
+    /// A wheel's sensor sunk into the road is answered by the exact sphere-and-box test, the rest by the general
+    /// convex test; both must give the general test's answer, on a long road piece far down the track, tilted or not.
+    /// </summary>
+    [Theory]
+    [InlineData(0.011f, 0f, 0f)]   // just past the depth the exact test answers alone
+    [InlineData(0.06f, 0f, 0f)]    // a wheel's sensor resting on the road
+    [InlineData(0.06f, 20f, 0f)]   // on a ramp
+    [InlineData(0.06f, 0f, 99.9f)] // over the end of the piece, where the next one begins
+    [InlineData(0.9f, 7f, 40f)]    // centre inside the box
+    [InlineData(0.005f, 20f, 0f)]  // within the band: the general test answers
+    [InlineData(-0.005f, 20f, 0f)] // apart, though a tilted box's bounds take the sphere in
+    [InlineData(-0.011f, 20f, 0f)]
+    [InlineData(-0.5f, 20f, 99.9f)]
+    public void A_sphere_trigger_in_a_road_box_overlaps_exactly_when_the_convex_test_says_so(float depth, float tiltDegrees, float along)
+    {
+        _scene.Physics.Gravity = Vector3.Zero;
+        const float radius = 0.6f;
+        var road = _scene.Ground(tag: "Asphast", size: new Vector3(20f, 2f, 200f), at: new Vector3(0f, 0f, 4000f));
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -tiltDegrees * MathF.PI / 180f);
+        road.Node.Rotation = tilt;
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        var face = road.Node.Position + up + Vector3.Transform(new Vector3(0f, 0f, along), tilt);
+        var sensor = _scene.Sphere("wheel", face + up * (radius - depth), radius).SceneObject.GetComponent<SphereCollider>()!;
+        sensor.IsTrigger = true;
+
+        _scene.Steps(1);
+
+        Assert.Equal(depth, PhysicsWorld.SphereBoxDepth(sensor, road)!.Value, 0.001f);
+        var convex = PhysicsWorld.ConvexOverlap(sensor, road);
+        Assert.Equal(depth > 0f, convex);
+        Assert.Equal(convex ? 1 : 0, _scene.Physics.TriggerOverlapCount);
+    }
 }
