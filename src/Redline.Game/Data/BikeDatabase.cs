@@ -76,7 +76,8 @@ public sealed partial class BikeDatabase : Component
                 continue;
             }
             entry.bikeSaveData.bikeData = CreateNewBikeData(i);
-            SaveToBackupFile(i);
+            // A run nobody watches, in a folder deleted when it ends, never reads this file again: the record stays in memory.
+            if (!(StorageFolder.Throwaway && !Runtime.Presents)) SaveToBackupFile(i);
         }
     }
 
