@@ -39,6 +39,9 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> _pointerWasDown = new();
     private static readonly IReadOnlyList<Pointer> NoPointers = Array.Empty<Pointer>();
     private bool _muted;
+    // Set by the first report of a key or button down, a key press or an axis off centre; never cleared, since the
+    // "was" state of such a report outlives it by a frame.
+    private bool _touched;
     private string _typedText = "";
     private float _mouseWheel;
     private string _pastedText = "";
@@ -62,6 +65,12 @@ public sealed class InputState
 
     /// <summary>Whether <see cref="Mute"/> holds for the rest of this frame.</summary>
     public bool Muted => _muted;
+
+    /// <summary>
+    /// Nothing was ever reported down, pressed or pushed (a host with no devices, a ride nobody plays): every key,
+    /// button and axis reads at rest, so a reader of bindings may skip looking them up.
+    /// </summary>
+    public bool Untouched => !_touched;
 
     public bool IsDown(Key key) => !_muted && _down[(int)key];
 
@@ -121,7 +130,11 @@ public sealed class InputState
         _mouseWheel = 0f;
     }
 
-    public void SetKey(Key key, bool down) => _down[(int)key] = down;
+    public void SetKey(Key key, bool down)
+    {
+        _down[(int)key] = down;
+        _touched |= down;
+    }
 
     /// <summary>
     /// Reports one press of a key since the last frame (a host that sees each key-down event calls it once per
@@ -132,9 +145,18 @@ public sealed class InputState
         if (key == Key.None) return;
         _presses[(int)key]++;
         _down[(int)key] = true;
+        _touched = true;
     }
-    public void SetButton(GamepadButton b, bool down) => _padDown[(int)b] = down;
-    public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+    public void SetButton(GamepadButton b, bool down)
+    {
+        _padDown[(int)b] = down;
+        _touched |= down;
+    }
+    public void SetAxis(GamepadAxis a, float value)
+    {
+        _axes[(int)a] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+        _touched |= _axes[(int)a] != 0f;
+    }
     public void AddTypedText(string text) => _typedText += text;
 
     /// <summary>Reports a pointer for this frame; pressed and released are worked out from the last frame.</summary>

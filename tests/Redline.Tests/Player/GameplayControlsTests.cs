@@ -115,6 +115,36 @@ public sealed class GameplayControlsTests : IDisposable
         Assert.Equal(throttle, _io.AcclerationButton!.IsPress);
     }
 
+    /// <summary>Each kind of device report, the first one on a fresh input, reads as the action bound to it.</summary>
+    [Theory]
+    [InlineData("key", true, false, false, false)]
+    [InlineData("key press", false, false, false, true)]
+    [InlineData("button", false, false, false, true)]
+    [InlineData("axis", false, true, false, false)]
+    [InlineData("key released", false, false, false, false)]
+    public void A_first_report_of_any_kind_reads_as_its_binding(string report, bool throttle, bool clutch, bool wheelie, bool gearUp)
+    {
+        var input = new InputState();
+        Assert.Equal(ControlHolds.None, GameplayControlBindings.Read(input));
+        switch (report)
+        {
+            case "key": input.SetKey(Key.W, true); break;
+            case "key press": input.AddKeyPress(Key.E); break;
+            case "button": input.SetButton(GamepadButton.RightShoulder, true); break;
+            case "axis": input.SetAxis(GamepadAxis.LeftTrigger, 1f); break;
+            case "key released": input.SetKey(Key.W, false); break;
+        }
+        var holds = GameplayControlBindings.Read(input);
+        Assert.Equal((throttle, clutch, wheelie, gearUp), (holds.Throttle, holds.Clutch, holds.Wheelie, holds.GearUp));
+        if (report != "key") return;
+        // Let go the next frame: the key was down last frame and is not now, and no press is seen again.
+        input.BeginFrame();
+        input.SetKey(Key.W, false);
+        Assert.Equal(ControlHolds.None, GameplayControlBindings.Read(input));
+        input.SetKey(Key.W, true);
+        Assert.True(GameplayControlBindings.Read(input).Throttle);
+    }
+
     [Fact]
     public void Keys_stand_aside_while_a_text_field_has_the_keyboard()
     {

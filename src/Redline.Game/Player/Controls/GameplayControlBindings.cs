@@ -88,6 +88,8 @@ public static class GameplayControlBindings
     public static ControlHolds Read(InputState input, bool keyboardFree = true)
     {
         ArgumentNullException.ThrowIfNull(input);
+        // No device ever reported anything (a ride nobody plays): nothing is held, whatever the bindings say.
+        if (input.Untouched) return ControlHolds.None;
         return new ControlHolds(IsHeld(input, RideAction.Throttle, keyboardFree), IsHeld(input, RideAction.Clutch, keyboardFree),
             IsHeld(input, RideAction.Wheelie, keyboardFree),
             WasPressed(input, RideAction.GearUp, keyboardFree), WasPressed(input, RideAction.GearDown, keyboardFree));
