@@ -16,6 +16,9 @@ public sealed class ResourceStore
 
     public bool HasTemplate(string name) => _templates.ContainsKey(name);
 
+    /// <summary>The builder registered under a name, or null: two stores that hold the same builder build the same tree.</summary>
+    public Action<SceneObject>? Builder(string name) => _templates.GetValueOrDefault(name);
+
     /// <summary>Registers a shared asset (settings, meshes, clips) by name.</summary>
     public void RegisterAsset(string name, object asset) => _assets[name] = asset;
 

@@ -195,13 +195,25 @@ public sealed class SaveLoadSystem : Component
 
     private static byte Draw(byte count) => (byte)GameRandom.Range(0, count);
 
+    // The counts a rider builder's tree holds, kept for the process: the tree is built from the builder's own
+    // fixed lists, and every ride would otherwise build a whole rider just to count them.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Action<SceneObject>, Tuple<(byte, byte, byte, byte, byte)>> _outfitCounts = new();
+
     private (byte Helmet, byte Shirt, byte Hand, byte Pant, byte Shoes)? ReadOutfitCounts()
     {
-        if (!Runtime.Resources.HasTemplate(RacerTemplate))
+        if (Runtime.Resources.Builder(RacerTemplate) is not { } builder)
         {
             Log.Warning($"no template \"{RacerTemplate}\": the rider keeps the outfit {Describe(_playerData.racerOutfitInformations)}");
             return null;
         }
+        if (_outfitCounts.TryGetValue(builder, out var known)) return known.Item1;
+        var counts = CountOutfits();
+        if (counts is { } found) _outfitCounts.AddOrUpdate(builder, Tuple.Create(found));
+        return counts;
+    }
+
+    private (byte Helmet, byte Shirt, byte Hand, byte Pant, byte Shoes)? CountOutfits()
+    {
         // Built under an inactive holder so none of the rider's hooks run; only its authored variant lists are read.
         // The holder goes at the end of the frame: destroying objects now could disturb the loop that called us.
         var holder = Runtime.CreateObject("outfit count probe");

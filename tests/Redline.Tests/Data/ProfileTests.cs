@@ -209,6 +209,35 @@ public class ProfileTests
     }
 
     [Fact]
+    public void RandomOutfitCountsARiderBuilderOnceAndAnotherBuilderAfresh()
+    {
+        using var bed = new SaveTestBed();
+        Action<SceneObject> wide = root => root.AddComponent<OutfitCounts>().HelmetCount = 200;
+        Action<SceneObject> narrow = root => root.AddComponent<OutfitCounts>().HelmetCount = 1;
+        bed.Runtime.Resources.RegisterTemplate(SaveLoadSystem.RacerTemplate, wide);
+        var system = bed.StartProfile();
+        system.SetRandomRacerOutfitInfs();
+        bed.Host.RunFrame();
+        // Counted already: no rider is built to count it again.
+        system.SetRandomRacerOutfitInfs();
+        Assert.Null(bed.Runtime.FindIncludingInactive("outfit count probe"));
+        var helmets = new HashSet<int>();
+        for (var i = 0; i < 50; i++)
+        {
+            system.SetRandomRacerOutfitInfs();
+            helmets.Add(system.playerData.racerOutfitInformations.helmetIndex);
+        }
+        Assert.True(helmets.Count > 10, $"only {helmets.Count} distinct helmets");
+
+        bed.Runtime.Resources.RegisterTemplate(SaveLoadSystem.RacerTemplate, narrow);
+        for (var i = 0; i < 50; i++)
+        {
+            system.SetRandomRacerOutfitInfs();
+            Assert.Equal(0, system.playerData.racerOutfitInformations.helmetIndex);
+        }
+    }
+
+    [Fact]
     public void RandomOutfitWithoutARiderTemplateKeepsTheOutfitAndSaysSo()
     {
         using var bed = new SaveTestBed();
