@@ -4,7 +4,7 @@ namespace Redline.Engine;
 /// <summary>Each run's own (see <see cref="RuntimeLocal{T}"/>): two runtimes in one process may keep their files apart.</summary>
 public static class StorageFolder
 {
-    private sealed record Chosen(string Path, int Generation, bool Throwaway);
+    private sealed record Chosen(string Path, int Generation, bool Throwaway, bool MadeEmpty = false);
 
     private static readonly RuntimeLocal<Chosen?> _chosen = RuntimeLocal<Chosen?>.Inherited();
     private static int _generations;
@@ -29,8 +29,8 @@ public static class StorageFolder
     /// </summary>
     public static void UseThrowaway(string folder) => Use(folder, throwaway: true);
 
-    private static void Use(string folder, bool throwaway) =>
-        _chosen.Value = new Chosen(System.IO.Path.GetFullPath(folder), Interlocked.Increment(ref _generations), throwaway);
+    private static void Use(string folder, bool throwaway, bool madeEmpty = false) =>
+        _chosen.Value = new Chosen(System.IO.Path.GetFullPath(folder), Interlocked.Increment(ref _generations), throwaway, madeEmpty);
 
     /// <summary>
     /// Makes a new folder for <see cref="UseThrowaway"/> and uses it. On Linux it is made in shared memory
@@ -47,7 +47,7 @@ public static class StorageFolder
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         folder ??= Directory.CreateDirectory(System.IO.Path.Combine(System.IO.Path.GetTempPath(), name)).FullName;
-        UseThrowaway(folder);
+        Use(folder, throwaway: true, madeEmpty: true);
         return folder;
     }
 
@@ -55,6 +55,13 @@ public static class StorageFolder
 
     /// <summary>The folder is deleted when the run ends (<see cref="UseThrowaway"/>).</summary>
     public static bool Throwaway => _chosen.Value?.Throwaway ?? false;
+
+    /// <summary>
+    /// True when <paramref name="folder"/> is the chosen folder and this process made it, new and empty, for this
+    /// run (<see cref="UseNewThrowaway"/>): nothing another process left can be in it.
+    /// </summary>
+    public static bool IsMadeEmptyForThisRun(string folder) =>
+        _chosen.Value is { MadeEmpty: true } chosen && System.IO.Path.GetFullPath(folder) == chosen.Path;
 
     /// <summary>
     /// Tells the folder choices apart (every choice in the process has its own number): a reader that looks every

@@ -114,6 +114,9 @@ internal static class SaveFile
         var folder = Path.GetDirectoryName(path);
         var name = Path.GetFileName(path);
         if (string.IsNullOrEmpty(folder) || string.IsNullOrEmpty(name)) return;
+        // A folder this process made empty for the run holds only its own writes, none older than the run: every
+        // ride of a verification worker would otherwise list it for nothing.
+        if (StorageFolder.IsMadeEmptyForThisRun(folder)) return;
         string[] candidates;
         try { candidates = Directory.GetFiles(folder, name + ".*.tmp"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }

@@ -114,6 +114,9 @@ public sealed class SaveLoadSystem : Component
     /// <summary>Writes the whole profile to its file, replacing the old file only once the new one is complete.</summary>
     public bool Save_PlayerData()
     {
+        // A run nobody watches, in a folder deleted when it ends, reads the profile only once, at creation (before any
+        // save): what it would write is never read, and the record in memory is the profile.
+        if (!_saveBlocked && StorageFolder.Throwaway && !Runtime.Presents) return true;
         var path = SavePath;
         if (_saveBlocked)
         {
