@@ -2,6 +2,7 @@
 using Redline.Engine;
 using Redline.Game.Content.Models;
 using Redline.Game.Data;
+using Redline.Game.Data.Nrbf;
 using Redline.Game.Tools;
 using Redline.Tests.Race;
 using Xunit;
@@ -46,5 +47,24 @@ public sealed class UnwatchedRideTests
         Assert.Contains(sources, s => s.Clip is not null);
         Assert.All(sources, s => Assert.False(ReferenceEquals(s.Clip, HeardClip.Unheard), $"{s.Name} carries the silent frame"));
         Assert.NotNull(SaveLoadSystem.Instance!.Identity);
+    }
+
+    /// <summary>
+    /// In a data folder of its own (not one thrown away after the run), a ride saves as the game does, watched or not:
+    /// the profile on disk is the one it rides with, and every bike has its file.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ride_in_a_data_folder_of_its_own_saves_its_profile_and_bike_files_watched_or_not(bool presents)
+    {
+        using var bed = new GameplayTestBed(autopilot: AutopilotStyle.Race, bike: 2, presents: presents);
+        bed.Seconds(1f);
+        var held = SaveLoadSystem.Instance!.playerData;
+        Assert.Equal(SaveFileStatus.Loaded, SaveFile.Load(Path.Combine(bed.Folder, SaveLoadSystem.DefaultSaveFileName), "profile", PlayerDataFormat.Read, out var saved));
+        Assert.Equal(PlayerDataFormat.Write(held), PlayerDataFormat.Write(saved!));
+        Assert.Equal(2, saved!.BikeIndex);
+        var bikes = BikeDatabase.Instance!;
+        Assert.All(Enumerable.Range(0, bikes.bikeLists.Count), i => Assert.True(File.Exists(bikes.BackupPath(i)), $"bike {i} has no file"));
     }
 }
