@@ -9,12 +9,15 @@ public static class StorageFolder
     private static readonly RuntimeLocal<Chosen?> _chosen = RuntimeLocal<Chosen?>.Inherited();
     private static int _generations;
 
-    /// <summary>The storage folder; created on first use.</summary>
+    /// <summary>The storage folder; created on first use (a throwaway one when it is chosen).</summary>
     public static string Path
     {
         get
         {
-            var path = _chosen.Value?.Path ?? DefaultPath();
+            var chosen = _chosen.Value;
+            // A folder made for the run exists already (only the run's end deletes it); a ride asks for it often.
+            if (chosen is { MadeEmpty: true }) return chosen.Path;
+            var path = chosen?.Path ?? DefaultPath();
             Directory.CreateDirectory(path);
             return path;
         }
